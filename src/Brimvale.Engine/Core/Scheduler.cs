@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// Delayed calls by method name and resumable routines, run after the frame steps. Both are owned by a
+/// component and stop with it.
+/// </summary>
+public sealed class Scheduler
+{
+    private struct Delayed
+    {
+        public Component Target;
+        public string Name;
+        public Action Call;
+        public float Due;
+        public float Rate; // < 0: once
+        public bool Cancelled;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private readonly List<Delayed> _delayed = new(64);
+    private readonly List<Routine> _routines = new(64);
+    private readonly Clock _clock;
+
+    internal Scheduler(Clock clock) => _clock = clock;
+
+    public int PendingDelayedCount => _delayed.Count;
+    public int RoutineCount => _routines.Count;
+
+    internal void AddDelayed(Component target, string name, float delay, float rate)
+    {
+        var method = Methods.GetOrAdd((target.GetType(), name), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (method == null)
+            throw new ArgumentException($"{target.GetType().Name} has no parameterless method \"{name}\" to invoke");
+        _delayed.Add(new Delayed
+        {
+            Target = target, Name = name, Call = (Action)Delegate.CreateDelegate(typeof(Action), target, method),
+            Due = _clock.FrameTime + MathF.Max(0f, delay), Rate = rate,
+        });
+    }
+
+    internal void Cancel(Component target, string? name)
+    {
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            var d = _delayed[i];
+            if (d.Target == target && (name == null || d.Name == name)) { d.Cancelled = true; _delayed[i] = d; }
+        }
+    }
+
+    internal bool IsPending(Component target, string? name)
+    {
+        foreach (var d in _delayed)
+            if (!d.Cancelled && d.Target == target && (name == null || d.Name == name)) return true;
+        return false;
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        _routines.Add(r);
+        Advance(r); // the first stretch runs at once, up to its first yield
+        return r;
+    }
+
+    internal void StopRoutine(Routine r) => r.IsDone = true;
+
+    internal void StopRoutines(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.IsDone = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        Cancel(owner, null);
+        StopRoutines(owner);
+    }
+
+    /// <summary>Runs due delayed calls, then advances routines whose waits are over.</summary>
+    internal void Run()
+    {
+        float now = _clock.FrameTime;
+        int n = _delayed.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var d = _delayed[i];
+            if (d.Cancelled || d.Due > now) continue;
+            if (d.Target.IsDestroyed) { d.Cancelled = true; _delayed[i] = d; continue; }
+            if (d.Rate < 0f) d.Cancelled = true;
+            else d.Due += d.Rate;
+            _delayed[i] = d;
+            d.Call();
+        }
+        _delayed.RemoveAll(static d => d.Cancelled);
+
+        int m = _routines.Count;
+        for (int i = 0; i < m; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.IsActiveAndEnabled) { r.IsDone = true; continue; }
+            if (Ready(r)) Advance(r);
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private bool Ready(Routine r)
+    {
+        switch (r.Waiting)
+        {
+            case null: return true;
+            case WaitForSeconds:
+                return _clock.FrameTime >= r.WaitUntilTime;
+            case WaitForSecondsRealtime:
+                return _clock.UnscaledTime >= r.WaitUntilTime;
+            case WaitUntil w:
+                return w.Condition();
+            case AsyncOperation op:
+                return op.IsDone;
+            case Routine child:
+                return child.IsDone;
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        r.Waiting = null;
+        while (r.Stack.Count > 0 && !r.IsDone)
+        {
+            var top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    r.Stack.Push(nested); // a nested routine runs at once, inside this one
+                    continue;
+                case WaitForSeconds w:
+                    r.WaitUntilTime = _clock.FrameTime + w.Seconds;
+                    break;
+                case WaitForSecondsRealtime w:
+                    r.WaitUntilTime = _clock.UnscaledTime + w.Seconds;
+                    break;
+                case WaitUntil w when w.Condition():
+                    continue;
+            }
+            r.Waiting = y;
+            return;
+        }
+        r.IsDone = true;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// Position, rotation (degrees about z) and scale of an object relative to its parent. A negative x scale
+/// mirrors everything below it, which is how figures face left.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    internal List<Transform> Children => _children;
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>World position; z is carried through unrotated (it is the draw depth).</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation in degrees about z (mirroring flips its sense).</summary>
+    public float Rotation
+    {
+        get
+        {
+            float r = _localRotation;
+            for (var p = Parent; p != null; p = p.Parent)
+                r = (p._localScale.X * p._localScale.Y < 0 ? -r : r) + p._localRotation;
+            return r;
+        }
+        set => _localRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>The product of scales up the tree (ignores rotation skew, which the game never uses).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = Parent; p != null; p = p.Parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Local(local);
+        return Parent == null ? p : Parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        var d = p - _localPosition;
+        if (_localRotation != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(-_localRotation * Mathf.Deg2Rad);
+            d = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
+        }
+        return new Vector3(
+            _localScale.X == 0 ? 0 : d.X / _localScale.X,
+            _localScale.Y == 0 ? 0 : d.Y / _localScale.Y,
+            _localScale.Z == 0 ? 0 : d.Z / _localScale.Z);
+    }
+
+    private Vector3 Local(Vector3 p)
+    {
+        var x = p.X * _localScale.X;
+        var y = p.Y * _localScale.Y;
+        if (_localRotation != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(_localRotation * Mathf.Deg2Rad);
+            (x, y) = (x * cos - y * sin, x * sin + y * cos);
+        }
+        return new Vector3(x + _localPosition.X, y + _localPosition.Y, p.Z * _localScale.Z + _localPosition.Z);
+    }
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (none for the root). With <paramref name="keepWorld"/>
+    /// the world position is kept; otherwise the local values are.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent \"{GameObject.Name}\" under its own descendant");
+        var world = Position;
+        var worldRot = Rotation;
+        GameObject.DetachFromParentList();
+        Parent?._children.Remove(this);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this);
+        GameObject.AttachToParentList();
+        if (keepWorld) { Position = world; Rotation = worldRot; }
+        GameObject.RefreshActiveInHierarchy();
+    }
+
+    public int GetSiblingIndex() => Parent == null ? GameObject.RootIndex : Parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by a "/"-separated path of child names; none when missing.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.GameObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p.Parent) if (p == other) return true;
+        return false;
+    }
+}
