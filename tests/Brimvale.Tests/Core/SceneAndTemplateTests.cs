@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text.Json;
+using Brimvale.Engine;
+
+namespace Brimvale.Tests.Core;
+
+public sealed class SceneAndTemplateTests : IDisposable
+{
+    private readonly Runtime _rt = new(seed: 1);
+    public void Dispose() => _rt.Dispose();
+
+    public enum Kind { Small, Large }
+
+    [Serializable]
+    public sealed class Stats
+    {
+        public int hp;
+        public List<int> levels = new();
+    }
+
+    public sealed class Soldier : Component
+    {
+        public float speed;
+        public Kind kind;
+        public Vector2 offset;
+        public Transform? head;
+        public GameObject? effect;
+        public Stats stats = new();
+        public int[] costs = [];
+        private int _runtimeOnly = 7;
+        public int RuntimeOnly { get => _runtimeOnly; set => _runtimeOnly = value; }
+    }
+
+    private static GameObject Build(string json) =>
+        (GameObject)typeof(Resources).Assembly.GetType("Brimvale.Engine.TemplateBuilder")!
+            .GetMethod("Build")!.Invoke(null, ["Test/Soldier", JsonDocument.Parse(json).RootElement])!;
+
+    private const string SoldierJson = """
+    { "name": "Soldier", "components": [ { "type": "Soldier", "fields": {
+        "speed": 2.5, "kind": "Large", "offset": [1, 2], "head": "Body/Head",
+        "stats": { "hp": 40, "levels": [1, 2] }, "costs": [10, 20] } } ],
+      "children": [ { "name": "Body", "children": [ { "name": "Head", "position": [0, 1.5, 0] } ] } ] }
+    """;
+
+    [Fact]
+    public void Templates_set_fields_by_name_and_resolve_references_inside_the_tree()
+    {
+        var template = Build(SoldierJson);
+        var s = template.GetComponent<Soldier>()!;
+        Assert.Equal(2.5f, s.speed);
+        Assert.Equal(Kind.Large, s.kind);
+        Assert.Equal(new Vector2(1, 2), s.offset);
+        Assert.Same(template.Transform.Find("Body/Head"), s.head);
+        Assert.Equal(40, s.stats.hp);
+        Assert.Null(template.Scene); // a template is outside every scene
+    }
+
+    [Theory]
+    [InlineData("""{ "components": [ { "type": "NoSuchThing" } ] }""", "NoSuchThing")]
+    [InlineData("""{ "components": [ { "type": "Soldier", "fields": { "sped": 1 } } ] }""", "sped")]
+    [InlineData("""{ "components": [ { "type": "Soldier", "fields": { "kind": "Huge" } } ] }""", "Huge")]
+    [InlineData("""{ "components": [ { "type": "Soldier", "fields": { "head": "Nowhere" } } ] }""", "Nowhere")]
+    [InlineData("""{ "colour": 1 }""", "colour")]
+    public void Bad_template_data_fails_at_load_naming_the_file_and_field(string json, string named)
+    {
+        var e = Assert.Throws<System.Reflection.TargetInvocationException>(() => Build(json));
+        var ce = Assert.IsType<ContentException>(e.InnerException);
+        Assert.Contains("Test/Soldier", ce.Message);
+        Assert.Contains(named, ce.Message);
+    }
+
+    [Fact]
+    public void Instances_are_independent_copies_with_remapped_references()
+    {
+        var template = Build(SoldierJson);
+        var a = GameObject.Instantiate(template);
+        var b = GameObject.Instantiate(a.GetComponent<Soldier>()!);
+        var sa = a.GetComponent<Soldier>()!;
+        sa.stats.levels.Add(3);
+        sa.costs[0] = 99;
+        sa.RuntimeOnly = 1;
+
+        Assert.Same(a.Transform.Find("Body/Head"), sa.head);
+        Assert.Same(b.transform.Find("Body/Head"), b.head);
+        Assert.Equal([1, 2], b.stats.levels);
+        Assert.Equal(10, b.costs[0]);
+        Assert.Equal(7, b.RuntimeOnly); // private state starts fresh
+        Assert.Equal([1, 2], template.GetComponent<Soldier>()!.stats.levels);
+        Assert.Equal(_rt.SceneManager.ActiveScene, a.Scene);
+    }
+
+    [Fact]
+    public void Scene_change_replaces_objects_but_keeps_persistent_ones_and_notifies()
+    {
+        _rt.SceneManager.Register("Game", scene => new GameObject("made by Game"));
+        var keep = new GameObject("keep");
+        GameObject.DontDestroyOnLoad(keep);
+        var drop = new GameObject("drop");
+        string? loaded = null;
+        _rt.SceneManager.SceneLoaded += s => loaded = s.Name;
+        _rt.Tick(0.5f);
+        _rt.SceneManager.LoadScene("Game");
+        _rt.Tick(0.01f);
+        _rt.Tick(0.01f);
+        Assert.Equal("Game", loaded);
+        Assert.True(drop.IsDestroyed);
+        Assert.False(keep.IsDestroyed);
+        Assert.NotNull(GameObject.Find("made by Game"));
+        Assert.True(Time.TimeSinceSceneLoad < 0.05f);
+    }
+
+    [Fact]
+    public void Resource_paths_cannot_leave_the_content_folder()
+    {
+        Assert.Throws<ArgumentException>(() => Resources.Load<TextAsset>("../../etc/passwd"));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using Brimvale.Engine;
+
+namespace Brimvale.Tests.Core;
+
+public sealed class SchedulerTests : IDisposable
+{
+    private readonly Runtime _rt = new(seed: 1);
+    public void Dispose() => _rt.Dispose();
+
+    internal sealed class Caller : Component
+    {
+        public int Pings, Pongs;
+        public readonly List<string> Log = new();
+        public void Ping() => Pings++;
+        public void Pong() => Pongs++;
+
+        public IEnumerator Waits(object wait, string label)
+        {
+            Log.Add(label + ":start");
+            yield return wait;
+            Log.Add(label + ":end");
+        }
+    }
+
+    private void Run(float seconds, float dt = 0.01f)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += dt) _rt.Tick(dt);
+    }
+
+    [Fact]
+    public void Delayed_calls_by_name_run_once_repeat_and_cancel_by_name()
+    {
+        var c = new GameObject("c").AddComponent<Caller>();
+        c.Invoke("Ping", 0.1f);
+        c.Invoke("Ping", 0.2f); // several pending under one name
+        c.InvokeRepeating("Pong", 0.05f, 0.1f);
+        Run(0.15f);
+        Assert.Equal(1, c.Pings);
+        Assert.True(c.IsInvoking("Ping"));
+        Run(0.1f);
+        Assert.Equal(2, c.Pings);
+        Assert.Equal(3, c.Pongs); // 0.05, 0.15, 0.25
+        c.CancelInvoke("Pong");
+        Run(0.3f);
+        Assert.Equal(3, c.Pongs);
+        Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void Invoking_a_missing_method_fails_at_once_naming_it()
+    {
+        var c = new GameObject("c").AddComponent<Caller>();
+        var e = Assert.Throws<ArgumentException>(() => c.Invoke("Nope", 1f));
+        Assert.Contains("Nope", e.Message);
+    }
+
+    [Fact]
+    public void Time_scale_zero_holds_scaled_waits_and_calls_but_not_real_time_waits()
+    {
+        var c = new GameObject("c").AddComponent<Caller>();
+        c.Invoke("Ping", 0.05f);
+        c.StartRoutine(c.Waits(new WaitForSeconds(0.05f), "game"));
+        c.StartRoutine(c.Waits(new WaitForSecondsRealtime(0.05f), "real"));
+        _rt.Clock.TimeScale = 0f;
+        Run(0.5f);
+        Assert.Equal(0, c.Pings);
+        Assert.Equal(["game:start", "real:start", "real:end"], c.Log);
+        _rt.Clock.TimeScale = 1f;
+        Run(0.1f);
+        Assert.Equal(1, c.Pings);
+        Assert.Contains("game:end", c.Log);
+    }
+
+    [Theory]
+    [InlineData("switch-off")]
+    [InlineData("destroy")]
+    public void Routines_and_delayed_calls_stop_with_their_object(string how)
+    {
+        var c = new GameObject("c").AddComponent<Caller>();
+        c.Invoke("Ping", 0.05f);
+        c.StartRoutine(c.Waits(new WaitForSeconds(0.05f), "r"));
+        if (how == "destroy") GameObject.Destroy(c.gameObject);
+        else c.gameObject.SetActive(false);
+        Run(0.2f);
+        if (how != "destroy") c.gameObject.SetActive(true);
+        Run(0.2f);
+        Assert.Equal(0, c.Pings);
+        Assert.Equal(["r:start"], c.Log);
+    }
+
+    [Fact]
+    public void Wait_until_next_frame_and_async_loads_resume_routines()
+    {
+        var c = new GameObject("c").AddComponent<Caller>();
+        bool flag = false;
+        c.StartRoutine(c.Waits(new WaitUntil(() => flag), "until"));
+        c.StartRoutine(c.Waits(null!, "frame"));
+        _rt.SceneManager.Register("Next", _ => { });
+        var op = _rt.SceneManager.LoadSceneAsync("Next");
+        op.AllowSceneActivation = false;
+        GameObject.DontDestroyOnLoad(c.gameObject);
+        c.StartRoutine(c.Waits(op, "load"));
+        _rt.Tick(0.01f);
+        Assert.Equal(["until:start", "frame:start", "load:start", "frame:end"], c.Log);
+        flag = true;
+        _rt.Tick(0.01f);
+        Assert.Contains("until:end", c.Log);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.DoesNotContain("load:end", c.Log);
+        op.AllowSceneActivation = true;
+        _rt.Tick(0.01f);
+        _rt.Tick(0.01f);
+        Assert.Contains("load:end", c.Log);
+        Assert.Equal("Next", _rt.SceneManager.ActiveScene.Name);
+    }
+}
