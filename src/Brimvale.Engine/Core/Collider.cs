@@ -6,8 +6,11 @@ namespace Brimvale.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    // template data, so copies of a trigger stay triggers
+    [SerializeField] private bool _isTrigger;
+
     /// <summary>A trigger reports touches and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>World-space box around the shape.</summary>
     public abstract Bounds Bounds { get; }

@@ -115,6 +115,12 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
+    internal void ReplaceComponentSilently(Component old, Component replacement)
+    {
+        replacement.Attach(this);
+        _components[_components.IndexOf(old)] = replacement;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)

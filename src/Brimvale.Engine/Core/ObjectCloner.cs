@@ -88,6 +88,14 @@ internal static class ObjectCloner
         return list.ToArray();
     });
 
+    /// <summary>Copies the data fields of <paramref name="src"/>'s type onto <paramref name="dst"/>, an instance of a subclass.</summary>
+    public static void CopyFieldsAcross(Component src, Component dst)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance) { [src] = dst };
+        dst.Enabled = src.Enabled;
+        CopyFields(src, dst, src.GetType(), map);
+    }
+
     private static void CopyFields(object src, object dst, Type type, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(type))

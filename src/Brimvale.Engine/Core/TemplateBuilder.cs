@@ -11,8 +11,8 @@ namespace Brimvale.Engine;
 ///   "components": [ { "type": "Hacklor", "enabled": true, "fields": { "health": 100, "head": "Body/Head" } } ],
 ///   "children": [ { "name": "Body", ... } ] }
 /// </code>
-/// "extends" starts from a copy of another template; its components are then updated by type and its
-/// children by name. References inside "fields" name objects of this template by path ("." is the root)
+/// "extends" starts from a copy of another template; its components are then updated by type (a
+/// subclass of a base component replaces it and keeps its values) and its children by name. References inside "fields" name objects of this template by path ("." is the root)
 /// or other templates by "@path".
 /// </summary>
 internal static class TemplateBuilder
@@ -69,7 +69,15 @@ internal static class TemplateBuilder
                 var type = typeName == null ? null : ComponentTypes.Find(typeName);
                 if (type == null) throw new ContentException($"{cw}: unknown component type \"{typeName}\"");
                 var comp = go.Components.FirstOrDefault(x => x.GetType() == type);
-                if (comp == null)
+                var baseComp = comp == null ? go.Components.FirstOrDefault(x => type.IsSubclassOf(x.GetType())) : null;
+                if (baseComp != null)
+                {
+                    // a kind specialising its base template's component takes its place, keeping its values
+                    comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+                    ObjectCloner.CopyFieldsAcross(baseComp, comp);
+                    go.ReplaceComponentSilently(baseComp, comp);
+                }
+                else if (comp == null)
                 {
                     comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
                     go.AddComponentSilently(comp);

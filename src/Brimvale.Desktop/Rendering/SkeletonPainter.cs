@@ -1,0 +1,482 @@
+using System.Numerics;
+using Brimvale.Engine.Animation;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws posed skeletons as clean stick figures: bones as thick lines with round joints in the army
+/// colour (the far side a shade darker), a round head, and each attachment as a simple shape (sword,
+/// spear, shield, bow, pickaxe, helmet, bag, quiver, arrow, staff, crown, star, club). A dark outline
+/// pass under the whole figure keeps it readable on any ground and at phone sizes, and lines never get
+/// thinner than a pixel and a half. Painting allocates nothing per frame.
+/// Not thread-safe: call it from the drawing thread only.
+/// </summary>
+public static class SkeletonPainter
+{
+    private const float MinLinePixels = 1.6f;
+
+    private static readonly RColor Ink = new(24, 22, 30, 255);
+    private static readonly RColor Steel = new(201, 209, 217, 255);
+    private static readonly RColor DarkSteel = new(112, 122, 134, 255);
+    private static readonly RColor Wood = new(139, 90, 43, 255);
+    private static readonly RColor DarkWood = new(96, 60, 30, 255);
+    private static readonly RColor Leather = new(122, 74, 34, 255);
+    private static readonly RColor Gold = new(242, 194, 48, 255);
+    private static readonly RColor String = new(236, 232, 220, 255);
+    private static readonly RColor StarYellow = new(255, 221, 64, 255);
+
+    // Shape outlines in the shape's own frame, computed once.
+    private static readonly Vector2[] BowCurve = MakeBow();
+    private static readonly Vector2[] Star = MakeStar();
+    private static readonly Vector2[] Dome = MakeDome();
+
+    private static readonly SkeletonDrawList Shared = new();
+
+    // The drawing library's mode number for quads.
+    private const int QuadsMode = 0x0007;
+
+    // Rims for discs of 6, 8, ... 32 segments.
+    private static readonly Vector2[][] Rings = MakeRings();
+
+    /// <summary>Draws <paramref name="skeleton"/> (its world transform up to date) in the army's colour.</summary>
+    public static void Draw(Skeleton skeleton, in SkeletonScreenMapping map, RColor armyColour) =>
+        Draw(skeleton, map, armyColour, RColor.White);
+
+    /// <summary>Draws <paramref name="skeleton"/> in the army's colour with every colour multiplied by <paramref name="tint"/>.</summary>
+    public static void Draw(Skeleton skeleton, in SkeletonScreenMapping map, RColor armyColour, RColor tint)
+    {
+        Shared.Clear();
+        Build(skeleton, map, armyColour, tint, Shared);
+        Render(Shared);
+    }
+
+    /// <summary>Draws a figure component with its own tint (<see cref="SkeletonComponent.Color"/>); nothing without a rig.</summary>
+    public static void Draw(SkeletonComponent figure, in SkeletonScreenMapping map, RColor armyColour)
+    {
+        if (!figure.HasSkeleton) return;
+        var t = figure.Color;
+        Draw(figure.Skeleton, map, armyColour, new RColor(t.R, t.G, t.B, t.A));
+    }
+
+    public static RColor ToRaylib(Brimvale.Engine.Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// Sends the drawing steps to the drawing library, in order, as one run of quads on the default
+    /// texture. Mixing the library's line and circle calls would switch the batch's mode at every step
+    /// and turn each step into a draw call of its own; one mode keeps a whole army in a few.
+    /// </summary>
+    // PERF: every figure's steps each frame; no allocation, no trigonometry.
+    public static void Render(SkeletonDrawList list)
+    {
+        if (list.Count == 0) return;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(QuadsMode);
+        Rlgl.TexCoord2f(0f, 0f);
+        foreach (ref readonly var p in list.Items)
+        {
+            var c = p.Colour;
+            switch (p.Shape)
+            {
+                case SkeletonPrimitive.Kind.Line:
+                {
+                    var d = p.B - p.A;
+                    float len = d.Length();
+                    if (len < 1e-4f) break;
+                    var n = new Vector2(-d.Y, d.X) * (p.Size * 0.5f / len);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    // Corners in the order the library faces toward the viewer (screen y runs down).
+                    Vertex(p.A + n);
+                    Vertex(p.B + n);
+                    Vertex(p.B - n);
+                    Vertex(p.A - n);
+                    break;
+                }
+                case SkeletonPrimitive.Kind.Circle:
+                {
+                    var ring = Ring(p.Size);
+                    int segments = ring.Length - 1;
+                    Rlgl.CheckRenderBatchLimit(segments * 2);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    // Each quad covers two slices of the disc: centre, then three points round the rim.
+                    for (int k = 0; k < segments; k += 2)
+                    {
+                        Vertex(p.A);
+                        Vertex(p.A + ring[k] * p.Size);
+                        Vertex(p.A + ring[k + 1] * p.Size);
+                        Vertex(p.A + ring[k + 2] * p.Size);
+                    }
+                    break;
+                }
+                case SkeletonPrimitive.Kind.Triangle:
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Vertex(p.A);
+                    Vertex(p.B);
+                    Vertex(p.C);
+                    Vertex(p.C);
+                    break;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 v) => Rlgl.Vertex2f(v.X, v.Y);
+
+    /// <summary>Unit rim points (clockwise on screen, first repeated last) for a disc of that pixel radius.</summary>
+    internal static Vector2[] Ring(float radius)
+    {
+        // Few segments for small discs: most joints on a battlefield are a few pixels across.
+        int half = Math.Clamp((int)(radius * 0.5f) + 3, 3, Rings.Length + 2);
+        return Rings[half - 3];
+    }
+
+    /// <summary>
+    /// Appends the drawing steps of <paramref name="skeleton"/> to <paramref name="into"/> without drawing:
+    /// first the outline of every slot, then the slots in draw order.
+    /// </summary>
+    // PERF: runs for every figure each frame; no allocation.
+    public static void Build(Skeleton skeleton, in SkeletonScreenMapping map, RColor armyColour, RColor tint, SkeletonDrawList into)
+    {
+        float unit = map.UnitPixels;
+        if (!(unit > 0f)) return;
+        var ctx = new Context(into, map, unit, Multiply(armyColour, tint), tint);
+        var slots = skeleton.Slots;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            ctx.Outline = pass == 0;
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var slot = slots[i];
+                if (slot.Attachment is { } a) DrawAttachment(ref ctx, slot.Bone, a);
+            }
+        }
+    }
+
+    private static void DrawAttachment(ref Context c, Bone bone, Attachment a)
+    {
+        var bf = Frame.OfBone(bone, c.Map);
+        if (a.Shape == AttachmentShape.Limb)
+        {
+            var body = a.Colour is { } lc ? c.Tinted(lc) : c.Army;
+            if (a.Far) body = Shade(body, 0.72f);
+            // A limb hanging from another limb starts under that limb's round end: no cap of its own there.
+            bool startCap = bone.Parent is not { } parent
+                            || bone.Skeleton.FindSlot(parent.Name)?.Attachment is not { Shape: AttachmentShape.Limb };
+            c.Limb(bf, bone.Data.Length, a.Width, body, startCap);
+            return;
+        }
+        var f = bf.Then(a.X, a.Y, a.Rotation, a.ScaleX, a.ScaleY);
+        RColor Main(RColor usual, ref Context cx) => a.Colour is { } col ? cx.Tinted(col) : cx.Tinted(usual);
+        switch (a.Shape)
+        {
+            case AttachmentShape.Head:
+            {
+                var body = a.Colour is { } hc ? c.Tinted(hc) : c.Army;
+                if (a.Far) body = Shade(body, 0.72f);
+                float r = a.Width * 0.5f;
+                c.Dot(f, 0f, 0f, r, body);
+                // An eye on the facing side tells at a glance which way a figure looks.
+                if (!c.Outline && r * c.Unit * f.Scale > 5f) c.Dot(f, 0.12f * r, -0.45f * r, 0.13f * r, c.Tinted(Ink));
+                break;
+            }
+            case AttachmentShape.Sword:
+            {
+                var steel = Main(Steel, ref c);
+                c.Bar(f, -0.07f, 0f, 0.05f, 0f, 0.045f, c.Tinted(Leather), round: false);
+                c.Dot(f, -0.085f, 0f, 0.03f, c.Tinted(Gold));
+                c.Bar(f, 0.05f, -0.085f, 0.05f, 0.085f, 0.04f, c.Tinted(DarkSteel), round: true);
+                c.Bar(f, 0.06f, 0f, 0.56f, 0f, 0.056f, steel, round: false);
+                c.Tri(f, 0.56f, -0.028f, 0.67f, 0f, 0.56f, 0.028f, steel);
+                break;
+            }
+            case AttachmentShape.Spear:
+            {
+                c.Bar(f, -0.45f, 0f, 0.82f, 0f, 0.035f, c.Tinted(Wood), round: true);
+                c.Tri(f, 0.78f, -0.055f, 1.02f, 0f, 0.78f, 0.055f, Main(Steel, ref c));
+                break;
+            }
+            case AttachmentShape.Staff:
+            {
+                c.Bar(f, -0.3f, 0f, 0.9f, 0f, 0.045f, c.Tinted(DarkWood), round: true);
+                c.Dot(f, 0.95f, 0f, 0.09f, c.Tinted(Gold));
+                c.Dot(f, 0.95f, 0f, 0.065f, a.Colour is { } g ? c.Tinted(g) : Lighten(c.Army, 0.45f));
+                break;
+            }
+            case AttachmentShape.Pickaxe:
+            {
+                var head = Main(DarkSteel, ref c);
+                c.Bar(f, -0.06f, 0f, 0.56f, 0f, 0.04f, c.Tinted(Wood), round: true);
+                c.Bar(f, 0.56f, 0f, 0.5f, 0.2f, 0.05f, head, round: true);
+                c.Bar(f, 0.56f, 0f, 0.51f, -0.24f, 0.05f, head, round: true);
+                break;
+            }
+            case AttachmentShape.Club:
+            {
+                var wood = Main(Wood, ref c);
+                c.Bar(f, 0f, 0f, 0.5f, 0f, 0.07f, wood, round: true);
+                c.Bar(f, 0.5f, 0f, 0.84f, 0f, 0.12f, wood, round: true);
+                c.Dot(f, 0.86f, 0f, 0.1f, wood);
+                c.Tri(f, 0.7f, 0.07f, 0.76f, 0.16f, 0.8f, 0.08f, c.Tinted(DarkSteel));
+                c.Tri(f, 0.78f, -0.08f, 0.84f, -0.17f, 0.88f, -0.08f, c.Tinted(DarkSteel));
+                break;
+            }
+            case AttachmentShape.Bow:
+            {
+                var wood = Main(Wood, ref c);
+                var tipA = BowCurve[0];
+                var tipB = BowCurve[^1];
+                c.Bar(f, tipA.X, tipA.Y, tipB.X, tipB.Y, 0.012f, c.Tinted(String), round: false);
+                for (int i = 1; i < BowCurve.Length; i++)
+                    c.Bar(f, BowCurve[i - 1].X, BowCurve[i - 1].Y, BowCurve[i].X, BowCurve[i].Y, 0.04f, wood, round: true);
+                break;
+            }
+            case AttachmentShape.Shield:
+            {
+                c.Dot(f, 0f, 0f, 0.21f, Main(Steel, ref c));
+                c.Dot(f, 0f, 0f, 0.17f, c.Army);
+                c.Dot(f, 0f, 0f, 0.05f, c.Tinted(DarkSteel));
+                break;
+            }
+            case AttachmentShape.Helmet:
+            {
+                var steel = Main(Steel, ref c);
+                for (int i = 1; i < Dome.Length; i++) c.Tri(f, 0f, 0f, Dome[i - 1].X, Dome[i - 1].Y, Dome[i].X, Dome[i].Y, steel);
+                c.Bar(f, -0.22f, 0f, 0.22f, 0f, 0.045f, c.Tinted(DarkSteel), round: true);
+                c.Bar(f, 0f, 0.19f, -0.15f, 0.25f, 0.05f, c.Army, round: true);
+                break;
+            }
+            case AttachmentShape.Crown:
+            {
+                var gold = Main(Gold, ref c);
+                c.Bar(f, -0.13f, 0f, 0.13f, 0f, 0.05f, gold, round: false);
+                c.Tri(f, -0.14f, 0f, -0.1f, 0.14f, -0.04f, 0f, gold);
+                c.Tri(f, -0.05f, 0f, 0f, 0.17f, 0.05f, 0f, gold);
+                c.Tri(f, 0.04f, 0f, 0.1f, 0.14f, 0.14f, 0f, gold);
+                break;
+            }
+            case AttachmentShape.Bag:
+            case AttachmentShape.GoldBag:
+            {
+                var leather = Main(Leather, ref c);
+                c.Dot(f, 0f, 0f, 0.13f, leather);
+                c.Tri(f, -0.065f, 0.17f, 0.065f, 0.17f, 0f, 0.08f, leather);
+                c.Bar(f, -0.04f, 0.11f, 0.04f, 0.11f, 0.025f, c.Tinted(DarkWood), round: true);
+                if (a.Shape == AttachmentShape.GoldBag)
+                {
+                    c.Dot(f, -0.045f, 0.02f, 0.045f, c.Tinted(Gold));
+                    c.Dot(f, 0.05f, -0.03f, 0.04f, c.Tinted(Gold));
+                    c.Dot(f, 0.01f, 0.075f, 0.035f, c.Tinted(Gold));
+                }
+                break;
+            }
+            case AttachmentShape.Quiver:
+            {
+                var fletch = c.Army;
+                c.Bar(f, 0.42f, -0.025f, 0.55f, -0.035f, 0.016f, c.Tinted(Wood), round: false);
+                c.Bar(f, 0.42f, 0.02f, 0.57f, 0.035f, 0.016f, c.Tinted(Wood), round: false);
+                c.Tri(f, 0.52f, -0.035f, 0.6f, -0.02f, 0.6f, -0.07f, fletch);
+                c.Tri(f, 0.54f, 0.035f, 0.62f, 0.07f, 0.62f, 0.02f, fletch);
+                c.Bar(f, 0f, 0f, 0.42f, 0f, 0.1f, Main(Leather, ref c), round: false);
+                c.Bar(f, 0.34f, -0.055f, 0.34f, 0.055f, 0.03f, c.Tinted(DarkWood), round: false);
+                break;
+            }
+            case AttachmentShape.Arrow:
+            {
+                float w = a.Width > 0f ? a.Width : 0.025f;
+                c.Bar(f, -0.35f, 0f, 0.3f, 0f, w, c.Tinted(Wood), round: false);
+                c.Tri(f, 0.28f, -0.04f, 0.39f, 0f, 0.28f, 0.04f, Main(Steel, ref c));
+                c.Tri(f, -0.36f, 0f, -0.25f, 0f, -0.4f, 0.05f, c.Army);
+                c.Tri(f, -0.36f, 0f, -0.25f, 0f, -0.4f, -0.05f, c.Army);
+                break;
+            }
+            case AttachmentShape.Star:
+            {
+                var fill = Main(StarYellow, ref c);
+                for (int k = 0; k < 10; k++)
+                {
+                    var p0 = Star[k];
+                    var p1 = Star[(k + 1) % 10];
+                    c.Tri(f, 0f, 0f, p0.X, p0.Y, p1.X, p1.Y, fill);
+                }
+                break;
+            }
+        }
+    }
+
+    /// <summary>An affine map from a shape's frame straight to screen pixels.</summary>
+    private readonly struct Frame(float a, float b, float c, float d, float x, float y, float scale)
+    {
+        private readonly float _a = a, _b = b, _c = c, _d = d, _x = x, _y = y;
+
+        /// <summary>Skeleton units per unit of this frame (widths in the frame times this, times the mapping's unit, give pixels).</summary>
+        public float Scale { get; } = scale;
+
+        public static Frame OfBone(Bone bone, in SkeletonScreenMapping map)
+        {
+            float sx = map.PixelsPerUnit * map.ScaleX, sy = -map.PixelsPerUnit * map.ScaleY;
+            var o = map.ToScreen(bone.WorldX, bone.WorldY);
+            return new Frame(sx * bone.A, sx * bone.B, sy * bone.C, sy * bone.D, o.X, o.Y,
+                MathF.Sqrt(MathF.Abs(bone.A * bone.D - bone.B * bone.C)));
+        }
+
+        public Frame Then(float x, float y, float rotation, float scaleX, float scaleY)
+        {
+            var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+            float la = cos * scaleX, lb = -sin * scaleY, lc = sin * scaleX, ld = cos * scaleY;
+            var o = Point(x, y);
+            return new Frame(_a * la + _b * lc, _a * lb + _b * ld, _c * la + _d * lc, _c * lb + _d * ld, o.X, o.Y,
+                Scale * MathF.Sqrt(MathF.Abs(scaleX * scaleY)));
+        }
+
+        public Vector2 Point(float x, float y) => new(_a * x + _b * y + _x, _c * x + _d * y + _y);
+    }
+
+    private struct Context(SkeletonDrawList list, SkeletonScreenMapping map, float unit, RColor army, RColor tint)
+    {
+        public readonly SkeletonDrawList List = list;
+        public readonly SkeletonScreenMapping Map = map;
+        public readonly float Unit = unit;
+        public readonly RColor Army = army;
+        public readonly RColor Tint = tint;
+        public bool Outline;
+
+        private readonly float OutlinePixels => Math.Clamp(0.022f * Unit, 0.8f, 2.5f);
+        private readonly RColor InkColour => Multiply(Ink, Tint);
+
+        public readonly RColor Tinted(RColor c) => Multiply(c, Tint);
+        public readonly RColor Tinted(Brimvale.Engine.Color c) => Multiply(new RColor(c.R, c.G, c.B, c.A), Tint);
+
+        public readonly void Bar(in Frame f, float x0, float y0, float x1, float y1, float width, RColor colour, bool round)
+        {
+            var a = f.Point(x0, y0);
+            var b = f.Point(x1, y1);
+            float w = MathF.Max(width * Unit * f.Scale, MinLinePixels);
+            if (Outline)
+            {
+                w += 2f * OutlinePixels;
+                colour = InkColour;
+            }
+            List.Line(a, b, w, colour);
+            if (round)
+            {
+                List.Circle(a, w * 0.5f, colour);
+                List.Circle(b, w * 0.5f, colour);
+            }
+        }
+
+        public readonly void Limb(in Frame f, float length, float width, RColor colour, bool startCap)
+        {
+            var a = f.Point(0f, 0f);
+            var b = f.Point(length, 0f);
+            float w = MathF.Max(width * Unit * f.Scale, MinLinePixels);
+            if (Outline)
+            {
+                w += 2f * OutlinePixels;
+                colour = InkColour;
+            }
+            List.Line(a, b, w, colour);
+            if (startCap) List.Circle(a, w * 0.5f, colour);
+            List.Circle(b, w * 0.5f, colour);
+        }
+
+        public readonly void Dot(in Frame f, float x, float y, float radius, RColor colour)
+        {
+            float r = MathF.Max(radius * Unit * f.Scale, MinLinePixels * 0.5f);
+            if (Outline)
+            {
+                r += OutlinePixels;
+                colour = InkColour;
+            }
+            List.Circle(f.Point(x, y), r, colour);
+        }
+
+        public readonly void Tri(in Frame f, float x0, float y0, float x1, float y1, float x2, float y2, RColor colour)
+        {
+            var a = f.Point(x0, y0);
+            var b = f.Point(x1, y1);
+            var c = f.Point(x2, y2);
+            if (Outline)
+            {
+                // Push the corners out from the middle: a cheap outline that holds for the small convex pieces used here.
+                var m = (a + b + c) / 3f;
+                float o = OutlinePixels * 1.6f;
+                a = Grow(a, m, o);
+                b = Grow(b, m, o);
+                c = Grow(c, m, o);
+                colour = InkColour;
+            }
+            List.Triangle(a, b, c, colour);
+        }
+
+        private static Vector2 Grow(Vector2 p, Vector2 centre, float by)
+        {
+            var d = p - centre;
+            float len = d.Length();
+            return len < 1e-4f ? p : p + d / len * by;
+        }
+    }
+
+    private static RColor Multiply(RColor c, RColor t) =>
+        new((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), (byte)(c.A * t.A / 255));
+
+    private static RColor Shade(RColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    private static RColor Lighten(RColor c, float t) =>
+        new((byte)(c.R + (255 - c.R) * t), (byte)(c.G + (255 - c.G) * t), (byte)(c.B + (255 - c.B) * t), c.A);
+
+    private static Vector2[][] MakeRings()
+    {
+        var rings = new Vector2[14][];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            int segments = 6 + 2 * i;
+            var r = new Vector2[segments + 1];
+            for (int k = 0; k <= segments; k++)
+            {
+                float ang = -2f * MathF.PI * k / segments;
+                r[k] = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+            }
+            rings[i] = r;
+        }
+        return rings;
+    }
+
+    private static Vector2[] MakeBow()
+    {
+        // The belly bulges toward +y, the string runs straight between the tips.
+        var p = new Vector2[9];
+        for (int i = 0; i < p.Length; i++)
+        {
+            float t = -1f + 2f * i / (p.Length - 1);
+            p[i] = new Vector2(0.42f * t, 0.11f * (1f - t * t) - 0.02f);
+        }
+        return p;
+    }
+
+    private static Vector2[] MakeStar()
+    {
+        var p = new Vector2[10];
+        for (int k = 0; k < 10; k++)
+        {
+            float r = k % 2 == 0 ? 0.17f : 0.075f;
+            float ang = (90f + 36f * k) * (MathF.PI / 180f);
+            p[k] = new Vector2(r * MathF.Cos(ang), r * MathF.Sin(ang));
+        }
+        return p;
+    }
+
+    private static Vector2[] MakeDome()
+    {
+        var p = new Vector2[9];
+        for (int i = 0; i < p.Length; i++)
+        {
+            float ang = MathF.PI * i / (p.Length - 1);
+            p[i] = new Vector2(0.19f * MathF.Cos(ang), 0.19f * MathF.Sin(ang));
+        }
+        return p;
+    }
+}

@@ -1,0 +1,379 @@
+namespace Brimvale.Engine.Animation;
+
+/// <summary>
+/// Plays animations of one rig on numbered tracks and poses a skeleton with them. Higher tracks are
+/// applied over lower ones, each weighted by its entry's <see cref="TrackEntry.Alpha"/>; a new entry
+/// fades in over the one it replaces for its <see cref="TrackEntry.MixDuration"/>.
+/// <para>
+/// Notifications (<see cref="Start"/>, <see cref="Complete"/>, <see cref="End"/>, <see cref="Event"/>) are
+/// delivered after the call that caused them has finished its work, so a subscriber may set or clear
+/// animations from inside a notification. Events fire only from the current entry of each track, never
+/// from an entry that is fading out.
+/// </para>
+/// </summary>
+public sealed class AnimationState
+{
+    /// <summary>Highest track number accepted.</summary>
+    public const int MaxTrackIndex = 63;
+
+    private enum NoticeKind { Start, Complete, End, Event }
+
+    private readonly record struct Notice(NoticeKind Kind, TrackEntry Entry, EventData? Event);
+
+    private readonly List<TrackEntry?> _tracks = new(4);
+    private readonly List<Notice> _notices = new(16);
+    private bool _draining;
+
+    public AnimationState(AnimationStateData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Data = data;
+    }
+
+    public AnimationStateData Data { get; }
+    /// <summary>Speed of every track; 0 holds them all.</summary>
+    public float TimeScale { get; set; } = 1f;
+    /// <summary>Current entry of each track number (none for an empty track).</summary>
+    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
+
+    /// <summary>An entry began playing on its track.</summary>
+    public event Action<TrackEntry>? Start;
+    /// <summary>An entry reached the end of its animation (for a looping one: each loop).</summary>
+    public event Action<TrackEntry>? Complete;
+    /// <summary>An entry left its track: cleared, or faded out under the entry that replaced it.</summary>
+    public event Action<TrackEntry>? End;
+    /// <summary>A keyed event of the current animation on any track was passed.</summary>
+    public event Action<AnimationEvent>? Event;
+
+    /// <summary>The entry playing (or waiting to start) on the track; none for an empty or unknown track.</summary>
+    public TrackEntry? GetCurrent(int trackIndex) =>
+        (uint)trackIndex < (uint)_tracks.Count ? _tracks[trackIndex] : null;
+
+    /// <summary>Plays the named animation of the rig on the track at once; see <see cref="SetAnimation(int, AnimationClip, bool)"/>.</summary>
+    /// <exception cref="ArgumentException">The rig has no animation of that name.</exception>
+    public TrackEntry SetAnimation(int trackIndex, string animationName, bool loop) =>
+        SetAnimation(trackIndex, Find(animationName), loop);
+
+    /// <summary>
+    /// Plays <paramref name="animation"/> on the track at once, replacing what plays there (which fades out
+    /// over the new entry's mix duration, by default the pair's mix) and dropping what was queued.
+    /// </summary>
+    public TrackEntry SetAnimation(int trackIndex, AnimationClip animation, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(animation);
+        EnsureTrack(trackIndex);
+        var current = _tracks[trackIndex];
+        var entry = new TrackEntry(trackIndex, animation, loop) { IsActive = true };
+        if (current != null)
+        {
+            DropQueue(current);
+            if (current.Started)
+            {
+                entry.MixingFrom = current;
+                entry.MixDuration = Data.GetMix(current.Animation, animation);
+            }
+            else current.IsActive = false;
+        }
+        _tracks[trackIndex] = entry;
+        Begin(entry);
+        Drain();
+        return entry;
+    }
+
+    /// <summary>Queues the named animation of the rig; see <see cref="AddAnimation(int, AnimationClip, bool, float)"/>.</summary>
+    /// <exception cref="ArgumentException">The rig has no animation of that name.</exception>
+    public TrackEntry AddAnimation(int trackIndex, string animationName, bool loop, float delay) =>
+        AddAnimation(trackIndex, Find(animationName), loop, delay);
+
+    /// <summary>
+    /// Queues <paramref name="animation"/> after the last entry of the track. With a positive
+    /// <paramref name="delay"/> it starts that many seconds after the entry before it started; otherwise at
+    /// that entry's end (the end of the loop in progress for a looping current entry) plus the delay.
+    /// On an empty track it starts at once, or after a positive delay.
+    /// </summary>
+    public TrackEntry AddAnimation(int trackIndex, AnimationClip animation, bool loop, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(animation);
+        EnsureTrack(trackIndex);
+        var entry = new TrackEntry(trackIndex, animation, loop) { IsActive = true };
+        var last = _tracks[trackIndex];
+        if (last == null)
+        {
+            _tracks[trackIndex] = entry;
+            if (delay > 0f) entry.Delay = delay;
+            else Begin(entry);
+            Drain();
+            return entry;
+        }
+        bool lastIsCurrent = true;
+        while (last.Next != null)
+        {
+            last = last.Next;
+            lastIsCurrent = false;
+        }
+        entry.MixDuration = Data.GetMix(last.Animation, animation);
+        entry.Delay = delay > 0f ? delay : MathF.Max(0f, EndOf(last, lastIsCurrent) + delay);
+        last.Next = entry;
+        return entry;
+    }
+
+    /// <summary>Fades what plays on the track out over <paramref name="mixDuration"/> seconds; the track is then empty.</summary>
+    public TrackEntry SetEmptyAnimation(int trackIndex, float mixDuration)
+    {
+        var e = SetAnimation(trackIndex, AnimationClip.Empty, false);
+        e.MixDuration = MathF.Max(0f, mixDuration);
+        return e;
+    }
+
+    /// <summary>Queues a fade-out of the track's last entry over <paramref name="mixDuration"/>, starting as <see cref="AddAnimation(int, AnimationClip, bool, float)"/> says.</summary>
+    public TrackEntry AddEmptyAnimation(int trackIndex, float mixDuration, float delay)
+    {
+        var e = AddAnimation(trackIndex, AnimationClip.Empty, false, delay);
+        e.MixDuration = MathF.Max(0f, mixDuration);
+        return e;
+    }
+
+    /// <summary>Empties the track at once, without a fade; its entries end.</summary>
+    public void ClearTrack(int trackIndex)
+    {
+        if ((uint)trackIndex >= (uint)_tracks.Count) return;
+        var current = _tracks[trackIndex];
+        if (current == null) return;
+        _tracks[trackIndex] = null;
+        DropQueue(current);
+        EndChain(current);
+        Drain();
+    }
+
+    /// <summary>Empties every track at once.</summary>
+    public void ClearTracks()
+    {
+        bool wasDraining = _draining;
+        _draining = true;
+        try
+        {
+            for (int i = 0; i < _tracks.Count; i++) ClearTrack(i);
+        }
+        finally { _draining = wasDraining; }
+        Drain();
+    }
+
+    /// <summary>
+    /// Advances every track by <paramref name="delta"/> seconds (times <see cref="TimeScale"/> and each
+    /// entry's own time scale): fades progress, queued entries start when due, finished fades to the empty
+    /// animation empty their track, and events passed by the current entries are delivered.
+    /// </summary>
+    // PERF: runs for every figure each frame; allocation-free.
+    public void Update(float delta)
+    {
+        if (!(delta > 0f)) delta = 0f;
+        delta *= TimeScale;
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var current = _tracks[i];
+            if (current == null) continue;
+            float step = delta * current.TimeScale;
+            if (!current.Started)
+            {
+                current.Delay -= step;
+                if (current.Delay > 0f) continue;
+                step = -current.Delay;
+                current.Delay = 0f;
+                Begin(current);
+            }
+            if (current.MixingFrom != null) UpdateMixingFrom(current, delta);
+            Advance(current, step);
+
+            while (current.Next is { } next && current.TrackTime >= next.Delay)
+            {
+                // Carry only the part of this frame's advance that lies past the start, in seconds.
+                float over = current.TrackTime - next.Delay;
+                float seconds = current.TimeScale > 0f ? MathF.Min(over / current.TimeScale, delta) : 0f;
+                current.Next = null;
+                next.Delay = 0f;
+                next.MixingFrom = current;
+                next.MixTime = seconds;
+                _tracks[i] = next;
+                Begin(next);
+                Advance(next, seconds * next.TimeScale);
+                current = next;
+            }
+
+            if (current.IsEmptyAnimation && current.MixingFrom == null && current.Next == null)
+            {
+                _tracks[i] = null;
+                EndChain(current);
+            }
+        }
+        Drain();
+    }
+
+    /// <summary>
+    /// Poses <paramref name="skeleton"/>: bones start from the rest pose and each track is applied in
+    /// order. Returns whether any track played. Call <see cref="Skeleton.UpdateWorldTransform"/> afterwards.
+    /// </summary>
+    // PERF: runs for every figure each frame; allocation-free.
+    public bool Apply(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        skeleton.SetBonesToSetupPose();
+        bool applied = false;
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var e = _tracks[i];
+            if (e == null || !e.Started) continue;
+            applied = true;
+            float mix = 1f;
+            if (e.MixingFrom != null)
+            {
+                mix = e.MixFraction;
+                ApplyFading(e.MixingFrom, skeleton, 1f - mix, e.Animation);
+            }
+            e.Animation.Apply(skeleton, e.TrackTime, e.Loop, e.Alpha * mix, e.Alpha * mix, null);
+        }
+        return applied;
+    }
+
+    // The outgoing entry keeps its full weight on what the incoming clip also keys (the incoming one then
+    // blends over it), and fades by the remaining share on the rest, so nothing sags toward the rest pose.
+    private static void ApplyFading(TrackEntry from, Skeleton skeleton, float share, AnimationClip heldBy)
+    {
+        if (from.MixingFrom != null)
+            ApplyFading(from.MixingFrom, skeleton, share * (1f - from.MixFraction), from.Animation);
+        from.Animation.Apply(skeleton, from.TrackTime, from.Loop, from.Alpha * share, from.Alpha, heldBy);
+    }
+
+    private void UpdateMixingFrom(TrackEntry to, float delta)
+    {
+        var from = to.MixingFrom!;
+        if (from.MixingFrom != null) UpdateMixingFrom(from, delta);
+        // Mix progress follows the state's clock, not the entry's speed, so a held (time scale 0) entry still fades in.
+        to.MixTime += delta;
+        if (to.MixTime >= to.MixDuration)
+        {
+            to.MixingFrom = null;
+            EndChain(from);
+        }
+        else from.TrackTime += delta * from.TimeScale;
+    }
+
+    private void Advance(TrackEntry e, float step)
+    {
+        if (!(step > 0f)) return;
+        float before = e.TrackTime;
+        float after = before + step;
+        e.TrackTime = after;
+        float duration = e.Animation.Duration;
+        if (duration <= 0f) return;
+        if (!e.Loop)
+        {
+            if (before >= duration) return;
+            bool reachedEnd = after >= duration;
+            QueueEvents(e, before, reachedEnd ? duration : after, reachedEnd);
+            if (reachedEnd) _notices.Add(new Notice(NoticeKind.Complete, e, null));
+            return;
+        }
+        float loopsBefore = MathF.Floor(before / duration);
+        float loopsAfter = MathF.Floor(after / duration);
+        float from = Math.Clamp(before - loopsBefore * duration, 0f, duration);
+        float to = Math.Clamp(after - loopsAfter * duration, 0f, duration);
+        if (loopsAfter == loopsBefore)
+        {
+            QueueEvents(e, from, to, false);
+            return;
+        }
+        QueueEvents(e, from, duration, true);
+        _notices.Add(new Notice(NoticeKind.Complete, e, null));
+        // A step spanning several loops delivers one more whole loop at most, so a long hitch cannot flood subscribers.
+        if (loopsAfter - loopsBefore > 1f)
+        {
+            QueueEvents(e, 0f, duration, true);
+            _notices.Add(new Notice(NoticeKind.Complete, e, null));
+        }
+        QueueEvents(e, 0f, to, false);
+    }
+
+    // Events at times in [from, to), or [from, to] when the window closes at the clip's end.
+    private void QueueEvents(TrackEntry e, float from, float to, bool inclusiveEnd)
+    {
+        var events = e.Animation.EventArray;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var ev = events[i];
+            if (ev.Time < from) continue;
+            if (ev.Time > to || (ev.Time == to && !inclusiveEnd)) break;
+            _notices.Add(new Notice(NoticeKind.Event, e, ev));
+        }
+    }
+
+    private static float EndOf(TrackEntry e, bool isCurrent)
+    {
+        float d = e.Animation.Duration;
+        if (isCurrent && e.Loop && d > 0f) return (MathF.Floor(e.TrackTime / d) + 1f) * d;
+        return d;
+    }
+
+    private void Begin(TrackEntry e)
+    {
+        e.Started = true;
+        _notices.Add(new Notice(NoticeKind.Start, e, null));
+    }
+
+    private static void DropQueue(TrackEntry e)
+    {
+        for (var n = e.Next; n != null; n = n.Next) n.IsActive = false;
+        e.Next = null;
+    }
+
+    private void EndChain(TrackEntry e)
+    {
+        for (var x = e; x != null;)
+        {
+            x.IsActive = false;
+            if (x.Started) _notices.Add(new Notice(NoticeKind.End, x, null));
+            var older = x.MixingFrom;
+            x.MixingFrom = null;
+            x = older;
+        }
+    }
+
+    private void Drain()
+    {
+        if (_draining) return;
+        _draining = true;
+        try
+        {
+            // Subscribers may add notices while we walk: read by index until none are left.
+            for (int i = 0; i < _notices.Count; i++)
+            {
+                var n = _notices[i];
+                switch (n.Kind)
+                {
+                    case NoticeKind.Start: Start?.Invoke(n.Entry); break;
+                    case NoticeKind.Complete: Complete?.Invoke(n.Entry); break;
+                    case NoticeKind.End: End?.Invoke(n.Entry); break;
+                    case NoticeKind.Event: Event?.Invoke(new AnimationEvent(n.Entry, n.Event!)); break;
+                }
+            }
+        }
+        finally
+        {
+            _notices.Clear();
+            _draining = false;
+        }
+    }
+
+    private void EnsureTrack(int trackIndex)
+    {
+        if ((uint)trackIndex > MaxTrackIndex)
+            throw new ArgumentOutOfRangeException(nameof(trackIndex), trackIndex, $"Track numbers run from 0 to {MaxTrackIndex}");
+        while (_tracks.Count <= trackIndex) _tracks.Add(null);
+    }
+
+    private AnimationClip Find(string animationName)
+    {
+        ArgumentNullException.ThrowIfNull(animationName);
+        return Data.SkeletonData.FindAnimation(animationName)
+               ?? throw new ArgumentException($"Skeleton \"{Data.SkeletonData.Name}\" has no animation \"{animationName}\"", nameof(animationName));
+    }
+}

@@ -1,0 +1,150 @@
+namespace Brimvale.Engine.Animation;
+
+/// <summary>
+/// A figure made of a skeleton posed by an animation state with numbered tracks. The skeleton is made
+/// on first use from the template's rig name, skin and animation, so other components may reach its
+/// slots and bones in their own creation step. Each frame the state advances, is applied and the world
+/// transform is updated. The battlefield figure is <see cref="SkeletonAnimation"/>, the interface figure
+/// <see cref="UiSkeleton"/>; slot dressing serves both through this type.
+/// </summary>
+public abstract class SkeletonComponent : Component
+{
+    [SerializeField] private string skeletonDataName = "";
+    [SerializeField] private string initialSkinName = "";
+    [SerializeField] private string initialAnimation = "";
+    [SerializeField] private bool initialLoop = true;
+    [SerializeField] private float timeScale = 1f;
+    [SerializeField] private Color color = Color.White;
+
+    private SkeletonData? _explicitData;
+    private SkeletonData? _data;
+    private Skeleton? _skeleton;
+    private AnimationState? _state;
+
+    /// <summary>Name of the rig under content/Skeletons/. Changing it makes a fresh skeleton on next use.</summary>
+    public string SkeletonDataName
+    {
+        get => skeletonDataName;
+        set
+        {
+            value ??= "";
+            if (skeletonDataName == value) return;
+            skeletonDataName = value;
+            _explicitData = null;
+            Reset();
+        }
+    }
+
+    /// <summary>Skin worn when the skeleton is made; empty for the default skin alone.</summary>
+    public string InitialSkinName { get => initialSkinName; set => initialSkinName = value ?? ""; }
+    /// <summary>Animation set on track 0 when the skeleton is made; empty for none.</summary>
+    public string InitialAnimation { get => initialAnimation; set => initialAnimation = value ?? ""; }
+    public bool InitialLoop { get => initialLoop; set => initialLoop = value; }
+
+    /// <summary>Whether a rig is set (by name or directly), so <see cref="Skeleton"/> can be made.</summary>
+    public bool HasSkeleton => _explicitData != null || !string.IsNullOrEmpty(skeletonDataName);
+
+    /// <summary>The rig. Setting it directly replaces the rig name and makes a fresh skeleton on next use.</summary>
+    /// <exception cref="InvalidOperationException">No rig is set.</exception>
+    public SkeletonData SkeletonData
+    {
+        get => _data ??= _explicitData ?? (string.IsNullOrEmpty(skeletonDataName)
+            ? throw new InvalidOperationException($"{Describe()} has no skeleton data")
+            : SkeletonLibrary.Get(skeletonDataName));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Reset();
+            _explicitData = value;
+            skeletonDataName = value.Name;
+        }
+    }
+
+    /// <exception cref="InvalidOperationException">No rig is set.</exception>
+    public Skeleton Skeleton
+    {
+        get
+        {
+            Initialize();
+            return _skeleton!;
+        }
+    }
+
+    /// <exception cref="InvalidOperationException">No rig is set.</exception>
+    public AnimationState AnimationState
+    {
+        get
+        {
+            Initialize();
+            return _state!;
+        }
+    }
+
+    /// <summary>Speed of the figure's animation (what slow and freeze change); 0 holds it.</summary>
+    public float TimeScale { get => timeScale; set => timeScale = value; }
+
+    /// <summary>Tint multiplied into everything drawn; white leaves the colours as they are.</summary>
+    public Color Color { get => color; set => color = value; }
+
+    /// <summary>Seconds the figure advances by in this frame's step, before <see cref="TimeScale"/>.</summary>
+    protected abstract float FrameDelta { get; }
+
+    /// <summary>
+    /// Makes the skeleton and its state now (also done on first use); with <paramref name="overwrite"/>
+    /// makes them afresh, dropping what played and what was dressed.
+    /// </summary>
+    /// <exception cref="ContentException">The template names a skin or animation the rig lacks.</exception>
+    public void Initialize(bool overwrite = false)
+    {
+        if (_skeleton != null && !overwrite) return;
+        var data = SkeletonData;
+        var skeleton = new Skeleton(data);
+        if (!string.IsNullOrEmpty(initialSkinName) && !skeleton.SetSkin(initialSkinName))
+            throw new ContentException($"{Describe()}: skeleton \"{data.Name}\" has no skin \"{initialSkinName}\"");
+        skeleton.SetSlotsToSetupPose();
+        var state = new AnimationState(new AnimationStateData(data));
+        if (!string.IsNullOrEmpty(initialAnimation))
+        {
+            if (data.FindAnimation(initialAnimation) == null)
+                throw new ContentException($"{Describe()}: skeleton \"{data.Name}\" has no animation \"{initialAnimation}\"");
+            state.SetAnimation(0, initialAnimation, initialLoop);
+            state.Apply(skeleton);
+        }
+        skeleton.UpdateWorldTransform();
+        _skeleton = skeleton;
+        _state = state;
+    }
+
+    /// <summary>
+    /// Advances the animation state by <paramref name="deltaTime"/> seconds (times <see cref="TimeScale"/>),
+    /// poses the skeleton and updates its world transform. The frame step does this on its own; call it
+    /// to advance at once (a pose shown before the first frame).
+    /// </summary>
+    // PERF: once per figure per frame; allocation-free.
+    public void Update(float deltaTime)
+    {
+        Initialize();
+        _state!.Update(deltaTime * timeScale);
+        _state.Apply(_skeleton!);
+        _skeleton!.UpdateWorldTransform();
+    }
+
+    protected internal override void OnCreated()
+    {
+        if (HasSkeleton) Initialize();
+    }
+
+    protected internal override void StepFrame()
+    {
+        if (HasSkeleton) Update(FrameDelta);
+    }
+
+    private void Reset()
+    {
+        _data = null;
+        _skeleton = null;
+        _state = null;
+    }
+
+    private string Describe() => $"{GetType().Name} on \"{(gameObject != null ? gameObject.Name : "?")}\"";
+}

@@ -1,0 +1,73 @@
+namespace Brimvale.Engine.Animation;
+
+/// <summary>
+/// One animation on one track of an <see cref="AnimationState"/>: playing now, fading out under the
+/// entry that replaced it, or queued. An entry is never reused once it has ended, so holding on to one
+/// is safe; it simply stops changing.
+/// </summary>
+public sealed class TrackEntry
+{
+    private float _trackTime;
+
+    internal TrackEntry(int trackIndex, AnimationClip animation, bool loop)
+    {
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+    }
+
+    public int TrackIndex { get; }
+    public AnimationClip Animation { get; }
+    public string AnimationName => Animation.Name;
+    public bool IsEmptyAnimation => Animation.IsEmpty;
+    public bool Loop { get; set; }
+
+    /// <summary>
+    /// Seconds this entry has played, scaled by its own and the state's time scale. Writing it jumps the
+    /// animation: events between the old and the new time do not fire; events from the new time on do.
+    /// </summary>
+    public float TrackTime
+    {
+        get => _trackTime;
+        set => _trackTime = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Position within the animation in seconds: wrapped when looping, held at the end otherwise.</summary>
+    public float AnimationTime => Animation.ClipTime(_trackTime, Loop);
+    /// <summary>The animation's length in seconds.</summary>
+    public float AnimationEnd => Animation.Duration;
+
+    /// <summary>
+    /// For a queued entry: the track time of the entry before it at which this one starts. For an entry
+    /// put on an empty track with a delay: seconds still to wait before it starts.
+    /// </summary>
+    public float Delay { get; set; }
+
+    /// <summary>Speed of this entry relative to the state; 0 holds it where it is.</summary>
+    public float TimeScale { get; set; } = 1f;
+    /// <summary>Weight of this entry over the tracks below it (or over the setup pose on the lowest track), 0 to 1.</summary>
+    public float Alpha { get; set; } = 1f;
+    /// <summary>Seconds over which this entry fades in over the one it replaced; 0 cuts at once.</summary>
+    public float MixDuration { get; set; }
+    /// <summary>Seconds of the fade-in that have passed.</summary>
+    public float MixTime { get; internal set; }
+
+    /// <summary>The entry queued to play after this one, or none.</summary>
+    public TrackEntry? Next { get; internal set; }
+    /// <summary>The entry this one is fading in over, or none once the mix is done.</summary>
+    public TrackEntry? MixingFrom { get; internal set; }
+
+    /// <summary>The animation has reached its end at least once (for a looping one: finished a loop).</summary>
+    public bool IsComplete => _trackTime >= Animation.Duration;
+
+    /// <summary>Still on its track, current or fading out; false once it has ended or was dropped from the queue.</summary>
+    public bool IsActive { get; internal set; }
+
+    /// <summary>Has begun playing (false only for an entry put on an empty track that is still waiting out its delay).</summary>
+    internal bool Started { get; set; }
+
+    /// <summary>Fraction of the fade-in done, 0 to 1.</summary>
+    internal float MixFraction => MixDuration <= 0f ? 1f : MathF.Min(1f, MixTime / MixDuration);
+
+    public override string ToString() => $"{TrackIndex}:{Animation.Name}";
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Brimvale.Engine.Physics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// Base of the 2D collider shapes. A collider takes part in the physics world while it is switched on
+/// (its component enabled and its object active). It is part of the nearest <see cref="Rigidbody2D"/> on
+/// its object or above it, when that body is switched on, and moves with it; otherwise it is a static
+/// collider that follows its transform at each physics step. Colliders of one body never touch each other.
+/// Shapes follow the object's scale, and <see cref="Collider.Bounds"/> is computed from the transform as it
+/// is now, whether or not the collider is switched on.
+/// </summary>
+public abstract class Collider2D : Collider
+{
+    /// <summary>Half extents below this are raised to it, so a zero scale or size never makes a degenerate shape.</summary>
+    internal const float MinHalfExtent = 0.0005f;
+
+    [SerializeField] private Vector2 _offset;
+
+    internal PhysicsWorld? World;
+    internal int WorldIndex = -1;
+
+    /// <summary>Counts switch-ons; a touch recorded under an older generation belongs to a previous life.</summary>
+    internal int Generation;
+
+    /// <summary>
+    /// The trigger flag as the world sees it this step. Triggers are plain fixtures whose contacts the world
+    /// switches off before they are solved: the library's own sensors allocate on every overlap test.
+    /// </summary>
+    internal bool ActsAsTrigger;
+
+    private Rigidbody2D? _attached;
+    private Fixture? _fixture;
+    private Body? _fixtureBody;
+    private Body? _ownBody;
+    private Transform? _seenParent;
+    private bool _needsAttach = true;
+    private bool _shapeDirty = true;
+    private ShapePlacement _built;
+    private int _builtLayer = -1;
+    private int _builtMaskVersion = -1;
+    private Vector2 _ownBodyPosition;
+    private float _ownBodyRotation;
+
+    /// <summary>Centre of the shape relative to the object, in the object's local units (scaled with it).</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            _shapeDirty = true;
+        }
+    }
+
+    /// <summary>The switched-on rigid body this collider is part of, or none for a static collider.</summary>
+    internal Rigidbody2D? AttachedRigidbody => _attached;
+
+    /// <summary>World-space box around the shape; z is the object's depth, with no extent.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            var t = transform;
+            var centre = t.TransformPoint(new Vector3(_offset, 0f));
+            var half = WorldHalfExtents(Scale2D(t), t.Rotation);
+            return new Bounds(centre, new Vector3(half, 0f));
+        }
+    }
+
+    /// <summary>Whether queries see this collider: switched on, and not part of a body left out of the simulation.</summary>
+    internal bool IsQueryable => IsActiveAndEnabled && (_attached == null || _attached.Simulated);
+
+    // ---- shape hooks for the concrete colliders ----
+
+    /// <summary>A new shape placed in its body's space.</summary>
+    private protected abstract Shape CreateShape(in ShapePlacement placement);
+
+    /// <summary>Reshapes <paramref name="shape"/> in place for the current size and the given placement.</summary>
+    private protected abstract void ResizeShape(Shape shape, in ShapePlacement placement);
+
+    /// <summary>Half size of the world box around the shape, for an object of this scale and world rotation (degrees).</summary>
+    private protected abstract Vector2 WorldHalfExtents(Vector2 scale, float rotation);
+
+    /// <summary>Whether the world point lies inside the shape as the transform places it now.</summary>
+    internal abstract bool ContainsPoint(Vector2 point);
+
+    /// <summary>Whether the shape as the transform places it now overlaps the world circle.</summary>
+    internal abstract bool OverlapsCircle(Vector2 centre, float radius);
+
+    /// <summary>Marks the shape for a rebuild at the next physics step (size, radius or offset changed).</summary>
+    private protected void ShapeChanged() => _shapeDirty = true;
+
+    /// <summary>The object's world scale in x and y, signs kept.</summary>
+    private protected static Vector2 Scale2D(Transform t)
+    {
+        var s = t.LossyScale;
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>World centre of the shape and the transform's world rotation in radians.</summary>
+    private protected void WorldPlacement(out Vector2 centre, out float rotationRadians)
+    {
+        var t = transform;
+        var c = t.TransformPoint(new Vector3(_offset, 0f));
+        centre = new Vector2(c.X, c.Y);
+        rotationRadians = t.Rotation * Mathf.Deg2Rad;
+    }
+
+    // ---- lifecycle ----
+
+    protected internal override void OnSwitchedOn()
+    {
+        World = PhysicsWorld.Current;
+        Generation++;
+        _needsAttach = true;
+        World.AddCollider(this);
+    }
+
+    protected internal override void OnSwitchedOff()
+    {
+        World?.RemoveCollider(this);
+        Detach();
+        if (_ownBody != null) _ownBody.Enabled = false;
+    }
+
+    protected internal override void OnDisposed()
+    {
+        if (_ownBody != null) World?.DestroyBody(_ownBody);
+        _ownBody = null;
+        _fixture = null;
+        _fixtureBody = null;
+    }
+
+    // ---- world hooks ----
+
+    /// <summary>Asks for the collider to be placed on the right body at the next sync (a rigid body above it came).</summary>
+    internal void RequestAttach() => _needsAttach = true;
+
+    /// <summary>Takes the fixture off its body now, so a body that goes away leaves no shape of ours on it.</summary>
+    internal void Detach()
+    {
+        if (_fixture != null && _fixtureBody != null) _fixtureBody.Remove(_fixture);
+        _fixtureBody = null;
+        var rb = _attached;
+        _attached = null;
+        if (rb != null)
+        {
+            rb.RemoveRider(this);
+            rb.ApplyMass();
+        }
+        _needsAttach = true;
+    }
+
+    /// <summary>
+    /// Brings the fixture up to date with the component and its object: body, shape, placement and scale,
+    /// trigger flag, layer and the collision matrix, and (for a static collider) the transform's pose.
+    /// PERF: runs for every switched-on collider each physics step; it only compares values unless something changed.
+    /// </summary>
+    internal void Refresh()
+    {
+        var world = World!;
+        var t = transform;
+        if (!_needsAttach && _fixture != null && t.Parent != _seenParent)
+        {
+            // re-parented: only a change of body needs a new fixture; a new place on the same body does not
+            _seenParent = t.Parent;
+            if (NearestBody() != _attached) _needsAttach = true;
+        }
+        if (_needsAttach || _fixture == null)
+        {
+            Attach(world);
+            return;
+        }
+
+        bool reshaped = false;
+        var placement = ShapePlacement.Of(t, _attached?.transform ?? t, _offset);
+        if (_shapeDirty || !placement.Equals(_built))
+        {
+            ResizeShape(_fixture.Shape, placement);
+            _built = placement;
+            _shapeDirty = false;
+            reshaped = true;
+        }
+        ActsAsTrigger = IsTrigger;
+        ApplyFilter(world, force: false);
+
+        if (_attached == null) PlaceOwnBody(t, reshaped);
+        else if (reshaped) _attached.FixturesChanged = true;
+    }
+
+    private Rigidbody2D? NearestBody()
+    {
+        var rb = gameObject.GetComponentInParent<Rigidbody2D>();
+        return rb != null && rb.IsActiveAndEnabled && rb.Body != null ? rb : null;
+    }
+
+    private void Attach(PhysicsWorld world)
+    {
+        if (_fixture != null && _fixtureBody != null) _fixtureBody.Remove(_fixture);
+        _fixtureBody = null;
+        _attached?.RemoveRider(this);
+        _needsAttach = false;
+
+        var t = transform;
+        _seenParent = t.Parent;
+        _attached = NearestBody();
+        var placement = ShapePlacement.Of(t, _attached?.transform ?? t, _offset);
+        if (_fixture == null) _fixture = new Fixture(CreateShape(placement)) { Tag = this };
+        else ResizeShape(_fixture.Shape, placement);
+        _built = placement;
+        _shapeDirty = false;
+
+        Body target;
+        if (_attached != null)
+        {
+            if (_ownBody != null) _ownBody.Enabled = false;
+            target = _attached.Body!;
+        }
+        else
+        {
+            _ownBody ??= world.CreateStaticBody();
+            _ownBody.Enabled = true;
+            target = _ownBody;
+        }
+        target.Add(_fixture);
+        _fixtureBody = target;
+        ActsAsTrigger = IsTrigger;
+        // the library refilters through the fixture's body, so the filter goes on once it has one
+        ApplyFilter(world, force: true);
+
+        if (_attached != null)
+        {
+            _attached.AddRider(this);
+            _attached.ApplyMass(); // adding a shape makes the library recompute the mass
+        }
+        else PlaceOwnBody(t, force: true);
+    }
+
+    private void ApplyFilter(PhysicsWorld world, bool force)
+    {
+        int layer = gameObject.Layer;
+        if ((uint)layer > 31u) layer = 0; // an out-of-range layer acts as the default one
+        if (!force && layer == _builtLayer && world.MaskVersion == _builtMaskVersion) return;
+        _fixture!.CollisionCategories = (Category)(1 << layer);
+        _fixture.CollidesWith = (Category)world.MaskOf(layer);
+        _builtLayer = layer;
+        _builtMaskVersion = world.MaskVersion;
+    }
+
+    private void PlaceOwnBody(Transform t, bool force)
+    {
+        var p = t.Position;
+        float r = t.Rotation;
+        if (!force && p.X == _ownBodyPosition.X && p.Y == _ownBodyPosition.Y && r == _ownBodyRotation) return;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(r))
+        {
+            // a broken transform must not reach the broad phase; the collider stays where it was
+            Log.Warning($"Collider on \"{gameObject.Name}\" has a non-finite position; it is left where it was");
+            return;
+        }
+        _ownBodyPosition = new Vector2(p.X, p.Y);
+        _ownBodyRotation = r;
+        // SetTransform (not the contact-free variant) finds new contacts now, so a collider moved into
+        // another begins touching in this very step
+        _ownBody!.SetTransform(new AVector2(p.X, p.Y), r * Mathf.Deg2Rad);
+    }
+}

@@ -1,0 +1,292 @@
+using Brimvale.Engine.Physics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// The runtime's 2D physics world: one per runtime, made on first use and stepped by the runtime after
+/// every component's physics step. Each step: bodies moved by code follow their transforms, colliders are
+/// brought up to date, the world advances by the fixed step, stepped bodies are copied to their transforms,
+/// and then every trigger that began touching another collider in this step reports it with
+/// <see cref="Component.OnTouched"/> (see <see cref="Step"/>).
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly List<Rigidbody2D> _rigidbodies = new(64);
+    private readonly List<Collider2D> _colliders = new(128);
+    private readonly List<TriggerTouch> _touches = new(32);
+    private readonly uint[] _masks = new uint[32];
+    private bool _disposed;
+
+    private PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        // gravity is applied per body (it has a gravity scale), so the library's own is off
+        _world = new World(AVector2.Zero);
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
+        Array.Fill(_masks, uint.MaxValue);
+        runtime.AddFixedSystem(this);
+    }
+
+    /// <summary>The physics world of the current runtime, made (and registered for stepping) on first use.</summary>
+    public static PhysicsWorld Current =>
+        Runtime.Require().GetService(static () => new PhysicsWorld(Runtime.Require()));
+
+    private Vector2 _gravity = new(0f, -9.81f);
+
+    /// <summary>Acceleration of every dynamic body, times its gravity scale; (0, -9.81) by default.</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set => _gravity = AetherConvert.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite");
+    }
+
+    /// <summary>Bumped on every change of the collision matrix, so colliders refresh their filters.</summary>
+    internal int MaskVersion { get; private set; }
+
+    internal uint MaskOf(int layer) => _masks[layer];
+
+    /// <summary>
+    /// One fixed step: bodies and colliders follow their transforms, the world advances by
+    /// <paramref name="dt"/>, stepped bodies are copied to their transforms, and then each trigger that
+    /// began touching a collider calls <see cref="Component.OnTouched"/> on every switched-on component of
+    /// its object (and the other side's too when that is a trigger as well). A touch is dropped when either
+    /// collider was switched off or destroyed before its turn came.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (_disposed || !(dt > 0f)) return;
+        SyncTransforms();
+        var g = _gravity;
+        // PERF: index loops over the live lists; nothing here allocates
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.Simulated) rb.BeforeStep(dt, g);
+        }
+        _world.Step(dt);
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.Simulated) rb.AfterStep();
+        }
+        DeliverTouches();
+    }
+
+    /// <summary>Moves every body and static collider to its transform now, if code moved the transform.</summary>
+    public void SyncTransforms()
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.Simulated) rb.SyncFromTransform();
+        }
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh();
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.FixturesChanged) rb.RefreshFixtures();
+        }
+    }
+
+    // ---- collision matrix ----
+
+    internal void SetIgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore)
+        {
+            _masks[a] &= ~(1u << b);
+            _masks[b] &= ~(1u << a);
+        }
+        else
+        {
+            _masks[a] |= 1u << b;
+            _masks[b] |= 1u << a;
+        }
+        MaskVersion++;
+    }
+
+    internal bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_masks[a] & (1u << b)) == 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31u) throw new ArgumentOutOfRangeException(name, layer, "A layer is a number from 0 to 31");
+    }
+
+    // ---- queries (shapes as their transforms place them now, triggers included) ----
+
+    internal Collider2D? OverlapPoint(Vector2 point, int layerMask)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (InMask(c, layerMask) && c.IsQueryable && c.ContainsPoint(point)) return c;
+        }
+        return null;
+    }
+
+    internal int OverlapCircleAll(Vector2 centre, float radius, int layerMask, List<Collider> results)
+    {
+        results.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (InMask(c, layerMask) && c.IsQueryable && c.OverlapsCircle(centre, radius)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    private static bool InMask(Collider2D c, int layerMask)
+    {
+        int layer = c.gameObject.Layer;
+        if ((uint)layer > 31u) layer = 0;
+        return (layerMask & (1 << layer)) != 0;
+    }
+
+    // ---- membership, used by the components ----
+
+    internal Body CreateDynamicBody()
+    {
+        var body = _world.CreateBody(AVector2.Zero, 0f, BodyType.Dynamic);
+        Prepare(body);
+        return body;
+    }
+
+    internal Body CreateStaticBody()
+    {
+        var body = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        Prepare(body);
+        return body;
+    }
+
+    private static void Prepare(Body body)
+    {
+        body.IgnoreGravity = true;
+        // a sleeping body misses colliders teleported onto it, and triggers must never miss a touch
+        body.SleepingAllowed = false;
+        // PERF: discrete collision, as the game was tuned with; the library's time-of-impact pass
+        // allocates for every contact on every step
+        body.IgnoreCCD = true;
+    }
+
+    internal void DestroyBody(Body body)
+    {
+        if (!_disposed && body.World == _world) _world.Remove(body);
+    }
+
+    internal void AddRigidbody(Rigidbody2D rb)
+    {
+        if (rb.WorldIndex >= 0) return;
+        rb.WorldIndex = _rigidbodies.Count;
+        _rigidbodies.Add(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody2D rb)
+    {
+        int i = rb.WorldIndex;
+        if (i < 0 || i >= _rigidbodies.Count || _rigidbodies[i] != rb) return;
+        int last = _rigidbodies.Count - 1;
+        _rigidbodies[i] = _rigidbodies[last];
+        _rigidbodies[i].WorldIndex = i;
+        _rigidbodies.RemoveAt(last);
+        rb.WorldIndex = -1;
+    }
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.WorldIndex >= 0) return;
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        int i = c.WorldIndex;
+        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
+        int last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].WorldIndex = i;
+        _colliders.RemoveAt(last);
+        c.WorldIndex = -1;
+    }
+
+    // ---- trigger touches ----
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (a.ActsAsTrigger || b.ActsAsTrigger))
+            _touches.Add(new TriggerTouch(a, a.Generation, a.ActsAsTrigger, b, b.Generation, b.ActsAsTrigger));
+        return true;
+    }
+
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        // a trigger pushes nothing: its contact is left out of this step's solve
+        if (contact.FixtureA.Tag is Collider2D { ActsAsTrigger: true } || contact.FixtureB.Tag is Collider2D { ActsAsTrigger: true })
+            contact.Enabled = false;
+    }
+
+    private void DeliverTouches()
+    {
+        if (_touches.Count == 0) return;
+        try
+        {
+            // no world step runs inside the callbacks, so the list cannot grow while it is walked
+            for (int i = 0; i < _touches.Count; i++)
+            {
+                var t = _touches[i];
+                if (t.ASensor) Deliver(t.A, t.GenerationA, t.B, t.GenerationB);
+                if (t.BSensor) Deliver(t.B, t.GenerationB, t.A, t.GenerationA);
+            }
+        }
+        finally
+        {
+            // a throwing callback must not make the next step deliver these again
+            _touches.Clear();
+        }
+    }
+
+    private static void Deliver(Collider2D trigger, int triggerGeneration, Collider2D other, int otherGeneration)
+    {
+        var comps = trigger.gameObject.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            // an earlier callback may have switched either side off
+            if (!IsLive(trigger, triggerGeneration) || !IsLive(other, otherGeneration)) return;
+            var c = comps[i];
+            if (c.IsActiveAndEnabled) c.OnTouched(other);
+        }
+    }
+
+    private static bool IsLive(Collider2D c, int generation) =>
+        c.Generation == generation && c.WorldIndex >= 0 && c.IsActiveAndEnabled;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _runtime.RemoveFixedSystem(this);
+        _touches.Clear();
+        _rigidbodies.Clear();
+        _colliders.Clear();
+        _world.Clear();
+    }
+}

@@ -1,0 +1,387 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Brimvale.Engine.Physics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// A 2D rigid body. While switched on it is a body in the runtime's physics world, carrying the colliders
+/// of its own object. After each world step its position (x, y) and rotation are copied to the transform;
+/// the transform's z (the draw depth) is left alone. Moving the transform from code teleports the body
+/// at the next physics step (velocity kept). A body starts at rest each time it is switched on.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    /// <summary>The lightest mass a body may have; lighter values are raised to it.</summary>
+    public const float MinMass = 0.0001f;
+
+    [SerializeField] private float _mass = 1f;
+    [SerializeField] private float _linearDrag;
+    [SerializeField] private float _angularDrag = 0.05f;
+    [SerializeField] private float _gravityScale = 1f;
+    [SerializeField] private bool _isKinematic;
+    [SerializeField] private bool _simulated = true;
+    [SerializeField] private bool _freezeRotation;
+
+    [ThreadStatic] private static List<Collider2D>? ColliderScratch;
+
+    private readonly List<Collider2D> _riders = new(4);
+
+    internal Body? Body;
+    internal PhysicsWorld? World;
+    internal int WorldIndex = -1;
+
+    /// <summary>Switched on and in the world; a switched-off body keeps its library body but takes no orders.</summary>
+    [MemberNotNullWhen(true, nameof(Body))]
+    private bool InWorld => Body != null && WorldIndex >= 0;
+
+    /// <summary>A collider of this body changed shape in place; the broad phase is updated once for all of them.</summary>
+    internal bool FixturesChanged;
+
+    // The transform's pose as it was left by the last copy or sync: a difference means code moved it.
+    private Vector2 _seenPosition;
+    private float _seenRotation;
+    // The body's pose at the last copy, so a body at rest does not rewrite its transform.
+    private AVector2 _copiedBodyPosition;
+    private float _copiedBodyAngle;
+    private Vector2 _pendingVelocity;
+    private bool _hasMoveTarget;
+    private Vector2 _moveTarget;
+    private AVector2 _velocityBeforeMove;
+
+    /// <summary>Linear velocity in units per second. Non-finite values are refused (the body stops instead).</summary>
+    public Vector2 Velocity
+    {
+        get => InWorld ? Body.LinearVelocity.ToNumerics() : _pendingVelocity;
+        set
+        {
+            if (!AetherConvert.IsFinite(value))
+            {
+                Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": non-finite velocity {value} refused; the body stops");
+                value = Vector2.Zero;
+            }
+            if (InWorld) Body.LinearVelocity = value.ToAether();
+            else _pendingVelocity = value;
+        }
+    }
+
+    /// <summary>Mass in kilograms, independent of the collider sizes; at least <see cref="MinMass"/>.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = value >= MinMass ? value : MinMass; // NaN fails the comparison too
+            ApplyMass();
+        }
+    }
+
+    /// <summary>
+    /// Linear drag: each physics step the velocity is divided by (1 + step × drag). 0 is none; negative
+    /// values count as 0.
+    /// </summary>
+    public float LinearDrag
+    {
+        get => _linearDrag;
+        set => _linearDrag = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Angular drag, applied to the spin as <see cref="LinearDrag"/> is to the velocity.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set => _angularDrag = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Multiplier of the world's gravity for this body (0: weightless). Kinematic bodies ignore gravity.</summary>
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set => _gravityScale = float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>A kinematic body moves only by its velocity: no forces, gravity or pushes from contacts.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body == null) return;
+            Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+            ApplyMass(); // a change of body type recomputes the mass from the shapes
+        }
+    }
+
+    /// <summary>
+    /// Off: the body and its colliders leave the simulation (no stepping, no contacts, no queries) and the
+    /// transform is free; on again: the body restarts from where the transform is.
+    /// </summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            if (!InWorld) return;
+            Body.Enabled = value;
+            if (value)
+            {
+                // teleporting to the transform also finds the contacts of the revived body in this step
+                var (p, r) = TransformPose();
+                if (AetherConvert.IsFinite(p) && float.IsFinite(r)) Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
+                RememberPose();
+            }
+            else _hasMoveTarget = false;
+        }
+    }
+
+    /// <summary>The body keeps its rotation: neither contacts nor torques turn it.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            if (_freezeRotation == value) return;
+            _freezeRotation = value;
+            if (Body == null) return;
+            Body.FixedRotation = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>World position of the body; setting it teleports the body and moves the transform at once (z kept).</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            if (!InWorld || !_simulated)
+            {
+                var p = transform.Position;
+                return new Vector2(p.X, p.Y);
+            }
+            SyncFromTransform();
+            return Body.Position.ToNumerics();
+        }
+        set
+        {
+            if (!AetherConvert.IsFinite(value))
+            {
+                Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": non-finite position {value} refused");
+                return;
+            }
+            var t = transform;
+            t.Position = new Vector3(value, t.Position.Z);
+            if (!InWorld) return;
+            _hasMoveTarget = false;
+            Body.SetTransform(value.ToAether(), Body.Rotation);
+            RememberPose();
+        }
+    }
+
+    /// <summary>World rotation of the body in degrees about z; setting it turns the body and the transform at once.</summary>
+    public float Rotation
+    {
+        get
+        {
+            if (!InWorld || !_simulated) return transform.Rotation;
+            SyncFromTransform();
+            return Body.Rotation * Mathf.Rad2Deg;
+        }
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": non-finite rotation refused");
+                return;
+            }
+            transform.Rotation = value;
+            if (!InWorld) return;
+            Body.SetTransform(Body.Position, value * Mathf.Deg2Rad);
+            RememberPose();
+        }
+    }
+
+    /// <summary>
+    /// Adds a force for the next physics step (<see cref="ForceMode2D.Force"/>) or changes the momentum at
+    /// once (<see cref="ForceMode2D.Impulse"/>). Only dynamic, simulated, switched-on bodies are pushed;
+    /// non-finite vectors are ignored.
+    /// </summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!InWorld || !_simulated || _isKinematic) return;
+        if (!AetherConvert.IsFinite(force))
+        {
+            Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": non-finite force {force} ignored");
+            return;
+        }
+        if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(force.ToAether());
+        else Body.ApplyForce(force.ToAether());
+    }
+
+    /// <summary>
+    /// Moves the body to <paramref name="position"/> during the next physics step, sweeping through
+    /// (so it touches what lies on the way) rather than teleporting; its own velocity is kept afterwards.
+    /// </summary>
+    public void MovePosition(Vector2 position)
+    {
+        if (!AetherConvert.IsFinite(position))
+        {
+            Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": non-finite move target {position} ignored");
+            return;
+        }
+        if (!InWorld || !_simulated)
+        {
+            Position = position;
+            return;
+        }
+        _moveTarget = position;
+        _hasMoveTarget = true;
+    }
+
+    // ---- lifecycle ----
+
+    protected internal override void OnSwitchedOn()
+    {
+        World = PhysicsWorld.Current;
+        if (Body == null)
+        {
+            Body = World.CreateDynamicBody();
+            Body.Tag = this;
+        }
+        Body.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        Body.FixedRotation = _freezeRotation;
+        var (p, r) = TransformPose();
+        if (!AetherConvert.IsFinite(p) || !float.IsFinite(r)) (p, r) = (Vector2.Zero, 0f);
+        Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
+        Body.LinearVelocity = _pendingVelocity.ToAether();
+        Body.AngularVelocity = 0f;
+        _pendingVelocity = Vector2.Zero;
+        _hasMoveTarget = false;
+        Body.Enabled = _simulated;
+        ApplyMass();
+        RememberPose();
+        World.AddRigidbody(this);
+        // the colliders of this object and below move onto this body at the next sync
+        var found = ColliderScratch ??= new List<Collider2D>(16);
+        gameObject.GetComponentsInChildren(found);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].WorldIndex >= 0) found[i].RequestAttach();
+        found.Clear();
+    }
+
+    protected internal override void OnSwitchedOff()
+    {
+        World?.RemoveRigidbody(this);
+        // the colliders of this body leave it now; those still switched on find their new body at the next sync
+        for (int i = _riders.Count - 1; i >= 0; i--) _riders[i].Detach();
+        _riders.Clear();
+        if (Body != null)
+        {
+            Body.Enabled = false;
+            Body.LinearVelocity = AVector2.Zero;
+            Body.AngularVelocity = 0f;
+        }
+        _hasMoveTarget = false;
+        _pendingVelocity = Vector2.Zero;
+    }
+
+    protected internal override void OnDisposed()
+    {
+        if (Body != null) World?.DestroyBody(Body);
+        Body = null;
+    }
+
+    // ---- world hooks ----
+
+    /// <summary>Sets the mass again after anything that makes the physics library recompute it from the shapes.</summary>
+    internal void ApplyMass()
+    {
+        if (Body != null && Body.BodyType == BodyType.Dynamic) Body.Mass = _mass;
+    }
+
+    internal void AddRider(Collider2D c) => _riders.Add(c);
+    internal void RemoveRider(Collider2D c) => _riders.Remove(c);
+
+    /// <summary>Updates the broad phase after fixtures of this body changed shape in place.</summary>
+    internal void RefreshFixtures()
+    {
+        FixturesChanged = false;
+        if (Body != null && _simulated) Body.SetTransform(Body.Position, Body.Rotation);
+    }
+
+    /// <summary>Teleports the body to its transform when code moved the transform since the last copy.</summary>
+    internal void SyncFromTransform()
+    {
+        if (Body == null) return;
+        var (p, r) = TransformPose();
+        if (p == _seenPosition && r == _seenRotation) return;
+        if (!AetherConvert.IsFinite(p) || !float.IsFinite(r))
+        {
+            Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": the transform has a non-finite pose; the body stays where it was");
+            return;
+        }
+        Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
+        RememberPose();
+    }
+
+    /// <summary>Drag, gravity and a pending move for the coming step. PERF: runs for every simulated body each step.</summary>
+    internal void BeforeStep(float dt, Vector2 gravity)
+    {
+        var body = Body!;
+        if (_hasMoveTarget)
+        {
+            _velocityBeforeMove = body.LinearVelocity;
+            float spin = body.AngularVelocity;
+            body.ResetDynamics(); // forces added for this step would carry it past the target
+            body.AngularVelocity = spin;
+            body.LinearVelocity = ((_moveTarget - body.Position.ToNumerics()) / dt).ToAether();
+            body.LinearDamping = 0f;
+            return;
+        }
+        if (body.BodyType != BodyType.Dynamic) return;
+        // The library damps by (1 - dt·c), which overshoots for large drags; c / (1 + dt·c) makes it 1 / (1 + dt·drag).
+        body.LinearDamping = _linearDrag / (1f + dt * _linearDrag);
+        body.AngularDamping = _angularDrag / (1f + dt * _angularDrag);
+        if (_gravityScale != 0f)
+            body.ApplyForce(new AVector2(gravity.X * _gravityScale * body.Mass, gravity.Y * _gravityScale * body.Mass));
+    }
+
+    /// <summary>Copies the stepped pose to the transform (x, y and rotation; z untouched). PERF: every simulated body each step.</summary>
+    internal void AfterStep()
+    {
+        var body = Body!;
+        if (_hasMoveTarget)
+        {
+            _hasMoveTarget = false;
+            body.LinearVelocity = _velocityBeforeMove;
+        }
+        var bp = body.Position;
+        float angle = body.Rotation;
+        if (bp == _copiedBodyPosition && angle == _copiedBodyAngle) return;
+        var t = transform;
+        if (bp != _copiedBodyPosition) t.Position = new Vector3(bp.X, bp.Y, t.Position.Z);
+        if (angle != _copiedBodyAngle) t.Rotation = angle * Mathf.Rad2Deg;
+        RememberPose();
+    }
+
+    private (Vector2 Position, float Rotation) TransformPose()
+    {
+        var t = transform;
+        var p = t.Position;
+        return (new Vector2(p.X, p.Y), t.Rotation);
+    }
+
+    private void RememberPose()
+    {
+        (_seenPosition, _seenRotation) = TransformPose();
+        if (Body == null) return;
+        _copiedBodyPosition = Body.Position;
+        _copiedBodyAngle = Body.Rotation;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Brimvale.Engine;
+using Brimvale.Engine.Animation;
+
+namespace Brimvale.Tests.Animation;
+
+public class SkeletonComponentTests
+{
+    private static T Figure<T>(string animation = "Walk") where T : SkeletonComponent, new()
+    {
+        var figure = new GameObject("Figure").AddComponent<T>();
+        figure.SkeletonData = AnimationFixture.Data();
+        figure.AnimationState.SetAnimation(0, animation, true);
+        return figure;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.5f)]
+    [InlineData(1f, 0.5f, 0.25f)]
+    [InlineData(0f, 1f, 0f)]
+    public void A_battlefield_figure_advances_by_game_time_times_its_own_time_scale(float gameScale, float figureScale, float expected)
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<SkeletonAnimation>();
+        figure.TimeScale = figureScale;
+        Time.TimeScale = gameScale;
+        for (int i = 0; i < 5; i++) rt.Tick(0.1f);
+        Assert.Equal(expected, figure.AnimationState.GetCurrent(0)!.TrackTime, 3);
+        // The pose follows in the same frame step.
+        Assert.Equal(expected * 80f, figure.Skeleton.FindBone("arm")!.Rotation, 2);
+    }
+
+    [Fact]
+    public void An_interface_figure_keeps_moving_while_the_game_is_paused()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<UiSkeleton>();
+        Time.TimeScale = 0f;
+        for (int i = 0; i < 5; i++) rt.Tick(0.1f);
+        Assert.Equal(0.5f, figure.AnimationState.GetCurrent(0)!.TrackTime, 3);
+    }
+
+    [Fact]
+    public void Advancing_by_hand_poses_at_once_and_a_figure_without_data_says_so()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<SkeletonAnimation>();
+        figure.Update(0.25f);
+        Assert.Equal(20f, figure.Skeleton.FindBone("arm")!.Rotation, 3);
+
+        var bare = new GameObject("Bare").AddComponent<SkeletonAnimation>();
+        Assert.False(bare.HasSkeleton);
+        rt.Tick(0.1f); // stepping a figure without a rig does nothing
+        var ex = Assert.Throws<InvalidOperationException>(() => bare.Skeleton);
+        Assert.Contains("\"Bare\"", ex.Message);
+    }
+
+    [Fact]
+    public void A_template_naming_a_skin_the_rig_lacks_fails_with_the_object_and_skin_named()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = new GameObject("Hero").AddComponent<SkeletonAnimation>();
+        figure.InitialSkinName = "purple";
+        figure.SkeletonData = AnimationFixture.Data();
+        var ex = Assert.Throws<ContentException>(() => figure.Skeleton);
+        Assert.Contains("\"Hero\"", ex.Message);
+        Assert.Contains("\"purple\"", ex.Message);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 2f, 5f, 90f, 1f)]
+    [InlineData(true, 1f, 2f, 5f, 90f, -1f)]
+    [InlineData(false, -1f, 0f, 5f, 90f, -1f)]
+    public void A_bone_follower_sits_on_its_bone_keeping_its_own_depth(bool flip, float objectScaleX, float objectX, float depth, float expectedRotation, float expectedScaleSign)
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<SkeletonAnimation>("Raise"); // forearm turned up from the arm's tip at (1, 0)
+        figure.transform.LocalPosition = new Vector3(objectX, 0f, 0f);
+        figure.transform.LocalScale = new Vector3(objectScaleX, 1f, 1f);
+        figure.Skeleton.FlipX = flip;
+        var follower = new GameObject("Pin").AddComponent<BoneFollower>();
+        follower.transform.Position = new Vector3(0f, 0f, depth);
+        follower.SkeletonAnimation = figure;
+        follower.BoneName = "forearm";
+
+        rt.Tick(0.1f);
+
+        float side = (flip ? -1f : 1f) * objectScaleX;
+        var p = follower.transform.Position;
+        Assert.Equal(objectX + side * 1f, p.X, 3);
+        Assert.Equal(0f, p.Y, 3);
+        Assert.Equal(depth, p.Z);
+        Assert.True(follower.IsValid);
+        Assert.Equal(expectedScaleSign, MathF.Sign(follower.transform.LocalScale.X));
+        // A mirrored pin is turned half round, so its mirrored x axis still runs up the bone.
+        float expected = expectedScaleSign < 0 ? expectedRotation + 180f : expectedRotation;
+        Assert.Equal(0f, AnimationClip.WrapDegrees(follower.transform.Rotation - expected), 2);
+    }
+
+    [Fact]
+    public void A_bone_follower_without_its_bone_stays_put()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<SkeletonAnimation>();
+        var follower = new GameObject("Pin").AddComponent<BoneFollower>();
+        follower.transform.Position = new Vector3(3f, 4f, 0f);
+        follower.SkeletonAnimation = figure;
+        follower.BoneName = "tail";
+        rt.Tick(0.1f);
+        Assert.False(follower.IsValid);
+        Assert.Equal(new Vector3(3f, 4f, 0f), follower.transform.Position);
+    }
+}

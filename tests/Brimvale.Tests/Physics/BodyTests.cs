@@ -1,0 +1,220 @@
+using System.Numerics;
+using Brimvale.Engine;
+
+namespace Brimvale.Tests.Physics;
+
+public sealed class BodyTests
+{
+    private static Rigidbody2D Body(string name, Vector3 at, float gravityScale = 1f)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.GravityScale = gravityScale;
+        go.AddComponent<CircleCollider2D>();
+        return rb;
+    }
+
+    private static void Steps(Runtime rt, int n)
+    {
+        for (int i = 0; i < n; i++) rt.Tick(0.02f);
+    }
+
+    [Fact]
+    public void A_falling_body_moves_its_transform_in_x_and_y_and_leaves_the_depth_alone()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("stone", new Vector3(3f, 10f, 7f));
+        Steps(rt, 50);
+
+        var p = rb.transform.Position;
+        Assert.Equal(3f, p.X, 4);
+        Assert.Equal(7f, p.Z);
+        // one second under -9.81, integrated step by step: 10 - 9.81 * 0.02² * (1 + 2 + ... + 50)
+        Assert.Equal(10f - 9.81f * 0.0004f * 1275f, p.Y, 2);
+        Assert.Equal(-9.81f, rb.Velocity.Y, 2);
+        Assert.Equal(new Vector2(p.X, p.Y), rb.Position);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(-1f)]
+    public void Gravity_scale_multiplies_the_fall(float scale)
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("b", Vector3.Zero, scale);
+        Steps(rt, 25);
+        Assert.Equal(-9.81f * 0.5f * scale, rb.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_kinematic_body_ignores_gravity_and_forces_and_moves_by_its_velocity()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("k", Vector3.Zero);
+        rb.IsKinematic = true;
+        rb.Velocity = new Vector2(2f, 0f);
+        rb.AddForce(new Vector2(0f, 1000f));
+        Steps(rt, 50);
+        Assert.Equal(new Vector2(2f, 0f), rb.Velocity);
+        Assert.Equal(2f, rb.transform.Position.X, 3);
+        Assert.Equal(0f, rb.transform.Position.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(10f, 10f / 1.2f)] // divided by 1 + step × drag
+    [InlineData(100f, 10f / 3f)] // even a large drag only slows, never reverses or zeroes in one step
+    public void Linear_drag_slows_the_body_each_step(float drag, float afterOneStep)
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("d", Vector3.Zero, gravityScale: 0f);
+        rb.LinearDrag = drag;
+        rt.Tick(0.0f); // first steps and switch-on happen before the velocity is set, as in play
+        rb.Velocity = new Vector2(10f, 0f);
+        rt.Tick(0.02f);
+        Assert.Equal(afterOneStep, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Forces_act_over_one_step_and_impulses_at_once_against_the_set_mass_not_the_shape()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("m", Vector3.Zero, gravityScale: 0f);
+        rb.GetComponent<CircleCollider2D>()!.Radius = 3f; // a big shape must not change the mass
+        rb.Mass = 2f;
+        rt.Tick(0f);
+
+        rb.AddForce(new Vector2(100f, 0f));
+        rt.Tick(0.02f);
+        Assert.Equal(1f, rb.Velocity.X, 4); // 100 / 2 × 0.02
+        rt.Tick(0.02f);
+        Assert.Equal(1f, rb.Velocity.X, 4); // the force was used up by its step
+
+        rb.AddForce(new Vector2(0f, 4f), ForceMode2D.Impulse);
+        Assert.Equal(2f, rb.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void Moving_the_transform_from_code_teleports_the_body_and_keeps_its_velocity()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("t", Vector3.Zero, gravityScale: 0f);
+        rt.Tick(0f);
+        rb.Velocity = new Vector2(1f, 0f);
+        Steps(rt, 5);
+
+        rb.transform.Position = new Vector3(-20f, 4f, 3f);
+        Assert.Equal(new Vector2(-20f, 4f), rb.Position); // the body already answers from the new place
+        rt.Tick(0.02f);
+
+        var p = rb.transform.Position;
+        Assert.Equal(-20f + 0.02f, p.X, 4);
+        Assert.Equal(4f, p.Y, 4);
+        Assert.Equal(3f, p.Z);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void Setting_the_body_position_moves_the_transform_at_once()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("p", new Vector3(0f, 0f, 5f), gravityScale: 0f);
+        rb.Position = new Vector2(2f, -1f);
+        Assert.Equal(new Vector3(2f, -1f, 5f), rb.transform.Position);
+        rt.Tick(0.02f);
+        Assert.Equal(new Vector3(2f, -1f, 5f), rb.transform.Position);
+    }
+
+    [Fact]
+    public void Move_position_arrives_in_the_next_step_and_keeps_the_bodys_own_velocity()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("mp", Vector3.Zero, gravityScale: 0f);
+        rb.IsKinematic = true;
+        rt.Tick(0f);
+        rb.MovePosition(new Vector2(1f, 1f));
+        Assert.Equal(Vector2.Zero, rb.Position); // not a teleport
+        rt.Tick(0.02f);
+        Assert.Equal(1f, rb.Position.X, 4);
+        Assert.Equal(1f, rb.Position.Y, 4);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void An_unsimulated_body_stands_still_and_restarts_from_its_transform()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("s", Vector3.Zero);
+        rb.Simulated = false;
+        Steps(rt, 10);
+        Assert.Equal(Vector3.Zero, rb.transform.Position);
+
+        rb.transform.Position = new Vector3(5f, 5f, 0f);
+        rb.Simulated = true;
+        rt.Tick(0.02f);
+        Assert.Equal(5f, rb.transform.Position.X, 4);
+        Assert.True(rb.transform.Position.Y < 5f);
+    }
+
+    [Fact]
+    public void Setting_the_rotation_turns_body_and_transform_and_a_frozen_rotation_holds_it()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("r", Vector3.Zero, gravityScale: 0f);
+        rb.Rotation = 30f;
+        Assert.Equal(30f, rb.transform.Rotation, 3);
+        rb.FreezeRotation = true;
+        Steps(rt, 3);
+        Assert.Equal(30f, rb.transform.Rotation, 3);
+        Assert.Equal(30f, rb.Rotation, 3);
+    }
+
+    [Fact]
+    public void A_body_starts_at_rest_each_time_it_is_switched_on()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("pool", Vector3.Zero);
+        Steps(rt, 10);
+        rb.gameObject.SetActive(false);
+        rb.gameObject.SetActive(true);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+
+        rb.gameObject.SetActive(false);
+        rb.Velocity = new Vector2(3f, 0f); // set while pooled: kept for the next life
+        rb.gameObject.SetActive(true);
+        Assert.Equal(new Vector2(3f, 0f), rb.Velocity);
+    }
+
+    [Fact]
+    public void Non_finite_values_never_reach_the_simulation()
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("nan", Vector3.Zero, gravityScale: 0f);
+        rt.Tick(0f);
+        rb.Velocity = new Vector2(float.NaN, 1f); // e.g. a normalised zero vector
+        rb.AddForce(new Vector2(float.PositiveInfinity, 0f));
+        rb.Position = new Vector2(float.NaN, 0f);
+        rt.Tick(0.02f);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.transform.Position);
+
+        rb.transform.Position = new Vector3(float.NaN, 0f, 0f);
+        rt.Tick(0.02f);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void Mass_is_kept_positive(float mass)
+    {
+        using var rt = new Runtime(1);
+        var rb = Body("mass", Vector3.Zero, gravityScale: 0f);
+        rb.Mass = mass;
+        Assert.Equal(Rigidbody2D.MinMass, rb.Mass);
+    }
+}
