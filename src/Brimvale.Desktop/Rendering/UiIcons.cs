@@ -1,0 +1,111 @@
+using System.Numerics;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// The interface's drawn icons, named after "icon:" in an image's shape: pause, play, gold, population,
+/// shield, sword, castle, spell, star, gem, close, check, plus and arrow (pointing right, to be turned).
+/// Each fills its box in the image's colour with a darker and a lighter shade of it.
+/// </summary>
+internal static class UiIcons
+{
+    /// <summary>Draws the icon into <paramref name="c"/>'s unit box; false for a name it does not know.</summary>
+    public static bool Draw(ReadOnlySpan<char> name, in ShapeCanvas c, RColor color)
+    {
+        var dark = Tone.Shade(color, 0.6f);
+        var light = Tone.Shade(color, 1.35f);
+        switch (name)
+        {
+            case "pause":
+                c.Rect(0.22f, 0.15f, 0.42f, 0.85f, color);
+                c.Rect(0.58f, 0.15f, 0.78f, 0.85f, color);
+                return true;
+            case "play":
+                c.Tri(new(0.25f, 0.12f), new(0.25f, 0.88f), new(0.88f, 0.5f), color);
+                return true;
+            case "gold":
+                c.Circle(new(0.5f, 0.5f), 0.46f, dark);
+                c.Circle(new(0.5f, 0.5f), 0.39f, color);
+                c.Ring(new(0.5f, 0.5f), 0.24f, 0.24f, 0.3f, 0.3f, dark, dark);
+                c.Circle(new(0.42f, 0.6f), 0.07f, light);
+                return true;
+            case "population":
+                c.Circle(new(0.5f, 0.7f), 0.19f, color);
+                c.Sector(new(0.5f, 0.08f), 0.38f, 0.4f, 0f, MathF.PI, color);
+                return true;
+            case "shield":
+                Shield(c, 1f, color);
+                Shield(c, 0.62f, light);
+                return true;
+            case "sword":
+                c.Bar(new(0.3f, 0.3f), new(0.8f, 0.8f), 0.13f, light);
+                c.Tri(new(0.75f, 0.85f), new(0.85f, 0.75f), new(0.93f, 0.93f), light);
+                c.Bar(new(0.17f, 0.43f), new(0.43f, 0.17f), 0.09f, color);
+                c.Bar(new(0.3f, 0.3f), new(0.12f, 0.12f), 0.08f, dark);
+                c.Circle(new(0.1f, 0.1f), 0.07f, color);
+                return true;
+            case "castle":
+                c.Rect(0.15f, 0.08f, 0.85f, 0.66f, color);
+                c.Rect(0.15f, 0.66f, 0.31f, 0.84f, color);
+                c.Rect(0.42f, 0.66f, 0.58f, 0.84f, color);
+                c.Rect(0.69f, 0.66f, 0.85f, 0.84f, color);
+                c.Rect(0.4f, 0.08f, 0.6f, 0.32f, dark);
+                c.Circle(new(0.5f, 0.32f), 0.1f, dark);
+                return true;
+            case "spell":
+                Star(c, new(0.45f, 0.45f), 0.4f, 0.17f, color);
+                c.Circle(new(0.82f, 0.8f), 0.07f, light);
+                c.Circle(new(0.68f, 0.92f), 0.04f, light);
+                c.Circle(new(0.92f, 0.64f), 0.04f, light);
+                return true;
+            case "star":
+                Star(c, new(0.5f, 0.48f), 0.47f, 0.2f, color);
+                return true;
+            case "gem":
+                c.Poly([new(0.5f, 0.05f), new(0.92f, 0.62f), new(0.75f, 0.88f), new(0.25f, 0.88f), new(0.08f, 0.62f)], color);
+                c.Tri(new(0.25f, 0.88f), new(0.08f, 0.62f), new(0.5f, 0.62f), light);
+                c.Tri(new(0.5f, 0.05f), new(0.5f, 0.62f), new(0.92f, 0.62f), dark);
+                return true;
+            case "close":
+                c.Bar(new(0.2f, 0.2f), new(0.8f, 0.8f), 0.16f, color);
+                c.Bar(new(0.2f, 0.8f), new(0.8f, 0.2f), 0.16f, color);
+                return true;
+            case "check":
+                c.Limb(new(0.16f, 0.5f), new(0.4f, 0.24f), 0.14f, color);
+                c.Limb(new(0.4f, 0.24f), new(0.86f, 0.8f), 0.14f, color);
+                return true;
+            case "plus":
+                c.Rect(0.42f, 0.15f, 0.58f, 0.85f, color);
+                c.Rect(0.15f, 0.42f, 0.85f, 0.58f, color);
+                return true;
+            case "arrow":
+                c.Bar(new(0.04f, 0.5f), new(0.6f, 0.5f), 0.22f, color);
+                c.Tri(new(0.55f, 0.88f), new(0.55f, 0.12f), new(0.98f, 0.5f), color);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static void Shield(in ShapeCanvas c, float size, RColor color)
+    {
+        var centre = new Vector2(0.5f, 0.52f);
+        Vector2 P(float x, float y) => centre + (new Vector2(x, y) - centre) * size;
+        c.Poly([P(0.14f, 0.88f), P(0.86f, 0.88f), P(0.86f, 0.52f), P(0.5f, 0.06f), P(0.14f, 0.52f)], color);
+    }
+
+    private static void Star(in ShapeCanvas c, Vector2 centre, float outer, float inner, RColor color)
+    {
+        // five points, fanned from the centre as ten triangles (the outline is not convex)
+        var prev = centre + new Vector2(0f, outer);
+        for (int i = 1; i <= 10; i++)
+        {
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = (i & 1) == 1 ? inner : outer;
+            var next = centre + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+            c.Tri(centre, prev, next, color);
+            prev = next;
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Brimvale.Engine;
+using Brimvale.Engine.UI;
+using Image = Brimvale.Engine.UI.Image;
+using Raylib = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active canvas of a runtime over the world, bottom canvas first, walking each in the same
+/// order the pointer is hit-tested in. Images draw their shape ("rect", "roundrect", "circle"), a drawn icon
+/// ("icon:&lt;name&gt;", <see cref="UiIcons"/>) or a named sprite shape from the <see cref="ShapeLibrary"/>;
+/// fills, outlines, fade-group alpha and masks (scissor rectangles) apply. Texts draw with the game fonts,
+/// wrapped, aligned and styled by their markup; turned texts are drawn upright at their place. Nothing is
+/// allocated per frame once each text has been laid out.
+/// </summary>
+public sealed class UiPainter : IUiVisitor
+{
+    private readonly FontLibrary _fonts;
+    private readonly ShapeLibrary _shapes;
+    private readonly List<Canvas> _canvases = new(8);
+    private readonly ConditionalWeakTable<Text, UiTextLayout> _layouts = new();
+    private readonly HashSet<string> _unknownIcons = new(StringComparer.Ordinal);
+    private readonly UiTextMeasure _measure;
+    private bool _clipOn;
+    private Rect _clip;
+
+    public UiPainter(FontLibrary fonts, ShapeLibrary shapes)
+    {
+        _fonts = fonts;
+        _shapes = shapes;
+        _measure = (text, size, bold) => _fonts.Measure(text, size, bold).X;
+    }
+
+    /// <summary>Graphics drawn in the last frame, for diagnostics.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Draws the runtime's canvases; call between BeginDrawing and EndDrawing, after the world.</summary>
+    public void Draw(Runtime runtime)
+    {
+        Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
+        LastDrawCount = 0;
+        var self = this;
+        // PERF: index loop over a reused list; the walk itself allocates nothing
+        for (int i = 0; i < _canvases.Count; i++) UiTree.Walk(_canvases[i], ref self);
+        SetClip(false, default);
+    }
+
+    bool IUiVisitor.Visit(in UiNode node)
+    {
+        // an empty mask hides everything below it
+        if (node.HasClip && (node.Clip.Width <= 0f || node.Clip.Height <= 0f)) return false;
+        var graphic = node.Graphic;
+        if (graphic == null || node.Alpha <= 0f) return true;
+        SetClip(node.HasClip, node.Clip);
+        var outline = node.GameObject.GetComponent<Outline>();
+        if (outline is { Enabled: false }) outline = null;
+        switch (graphic)
+        {
+            case Image image: DrawImage(node, image, outline); break;
+            case Text text: DrawText(node, text, outline); break;
+        }
+        LastDrawCount++;
+        return true;
+    }
+
+    // ---- images ----
+
+    private void DrawImage(in UiNode node, Image image, Outline? outline)
+    {
+        var color = Tone.Fade(image.EffectiveColor.ToRaylib(), node.Alpha);
+        var rect = node.LocalRect;
+        if (image.PreserveAspect)
+        {
+            var (x, y, w, h) = UiFillGeometry.FitAspect(rect.Width, rect.Height, image.Aspect);
+            rect = new Rect(rect.X + x, rect.Y + y, w, h);
+        }
+        var canvas = CanvasFor(node.LocalToScreen, rect);
+        bool filled = image.FillMethod != FillMethod.None && image.FillAmount < 1f;
+        if (filled && image.FillAmount <= 0f) return;
+
+        if (outline != null)
+        {
+            var oc = Tone.Fade(outline.EffectColor.ToRaylib(), node.Alpha);
+            var d = outline.EffectDistance;
+            for (int k = 0; k < 4; k++)
+            {
+                var offset = new Vector2((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? d.Y : -d.Y);
+                var shifted = new ShapeCanvas(canvas.Origin + Vector2.TransformNormal(offset, node.LocalToScreen), canvas.AxisX, canvas.AxisY, canvas.WorldSize);
+                DrawFilled(node, image, shifted, rect, oc, filled);
+            }
+        }
+        if (color.A > 0) DrawFilled(node, image, canvas, rect, color, filled);
+    }
+
+    private void DrawFilled(in UiNode node, Image image, in ShapeCanvas canvas, in Rect rect, RColor color, bool filled)
+    {
+        if (!filled)
+        {
+            DrawShape(image, canvas, rect, color);
+            return;
+        }
+        if (image.FillMethod == FillMethod.Radial360)
+        {
+            if (image.Shape == Image.CircleShape)
+            {
+                var (start, sweep) = UiFillGeometry.RadialSweep(image.FillAmount, image.FillOrigin, image.FillClockwise);
+                canvas.Sector(new Vector2(0.5f, 0.5f), 0.5f, 0.5f, start, start + sweep, color);
+                return;
+            }
+            var fan = ShapeCanvas.Points(UiFillGeometry.MaxFanPoints);
+            int n = UiFillGeometry.RadialFan(image.FillAmount, image.FillOrigin, image.FillClockwise, fan);
+            canvas.Poly(fan[..n], color);
+            return;
+        }
+        var (x0, y0, x1, y1) = UiFillGeometry.LinearFill(image.FillMethod, image.FillAmount, image.FillOrigin);
+        bool upright = MathF.Abs(canvas.AxisX.Y) < 1e-3f && MathF.Abs(canvas.AxisY.X) < 1e-3f;
+        if (!upright)
+        {
+            // a turned fill shows its part as a plain box; the scissor below only cuts upright boxes
+            canvas.Rect(x0, y0, x1, y1, color);
+            return;
+        }
+        var a = canvas.Map(x0, y0);
+        var b = canvas.Map(x1, y1);
+        var part = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        if (node.HasClip) part = Intersect(part, node.Clip);
+        if (part.Width <= 0f || part.Height <= 0f) return;
+        SetClip(true, part);
+        DrawShape(image, canvas, rect, color);
+        SetClip(node.HasClip, node.Clip);
+    }
+
+    private void DrawShape(Image image, in ShapeCanvas canvas, in Rect rect, RColor color)
+    {
+        var shape = image.Shape;
+        switch (shape)
+        {
+            case Image.RectShape:
+                canvas.Rect(0f, 0f, 1f, 1f, color);
+                return;
+            case Image.RoundRectShape:
+                float rx = rect.Width > 0f ? image.CornerRadius / rect.Width : 0f;
+                float ry = rect.Height > 0f ? image.CornerRadius / rect.Height : 0f;
+                if (rx <= 0f || ry <= 0f) canvas.Rect(0f, 0f, 1f, 1f, color);
+                else canvas.RoundRect(0f, 0f, 1f, 1f, rx, ry, color);
+                return;
+            case Image.CircleShape:
+                canvas.Ellipse(new Vector2(0.5f, 0.5f), 0.5f, 0.5f, color);
+                return;
+        }
+        if (image.IsIcon(out var icon))
+        {
+            if (UiIcons.Draw(icon, canvas, color)) return;
+            if (_unknownIcons.Add(shape)) Log.Warning($"Unknown interface icon \"{shape}\"; drawing a placeholder");
+            canvas.Rect(0f, 0f, 1f, 1f, new RColor((byte)255, (byte)0, (byte)200, color.A));
+            return;
+        }
+        _shapes.Draw(shape, canvas, color, default);
+    }
+
+    private static ShapeCanvas CanvasFor(in Matrix3x2 toScreen, in Rect r) => new(
+        Vector2.Transform(new Vector2(r.XMin, r.YMin), toScreen),
+        Vector2.TransformNormal(new Vector2(r.Width, 0f), toScreen),
+        Vector2.TransformNormal(new Vector2(0f, r.Height), toScreen),
+        new Vector2(r.Width, r.Height));
+
+    // ---- texts ----
+
+    private void DrawText(in UiNode node, Text text, Outline? outline)
+    {
+        var runs = text.Runs;
+        if (runs.Count == 0) return;
+        float scale = Vector2.TransformNormal(Vector2.UnitX, node.LocalToScreen).Length();
+        float size = text.FontSize * scale;
+        if (size < 1f) return;
+        var box = node.ScreenBounds;
+        var layout = _layouts.GetValue(text, static _ => new UiTextLayout());
+        layout.Update(text.Version, runs, box.Width, size, text.WordWrap, _measure);
+
+        float lineHeight = size * FontLibrary.LineSpacing;
+        float height = layout.LineWidths.Count * lineHeight;
+        int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float top = box.Y + row switch { 0 => 0f, 1 => (box.Height - height) / 2f, _ => box.Height - height };
+        var baseColor = Graphic.Multiply(text.Color, text.TintColor);
+
+        if (outline != null)
+        {
+            var oc = Tone.Fade(outline.EffectColor.ToRaylib(), node.Alpha * baseColor.A / 255f);
+            var d = outline.EffectDistance * scale;
+            for (int k = 0; k < 4; k++)
+            {
+                // canvas y is up, the screen's is down
+                var offset = new Vector2((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? -d.Y : d.Y);
+                DrawPieces(layout, runs, box, top, column, lineHeight, size, offset, oc, baseColor, node.Alpha);
+            }
+        }
+        DrawPieces(layout, runs, box, top, column, lineHeight, size, Vector2.Zero, null, baseColor, node.Alpha);
+    }
+
+    /// <summary>Draws the laid-out pieces, each in its run's colour over the text's, or all in <paramref name="fixedColor"/>.</summary>
+    private void DrawPieces(UiTextLayout layout, IReadOnlyList<TextRun> runs, in Rect box, float top, int column, float lineHeight,
+        float size, Vector2 offset, RColor? fixedColor, Brimvale.Engine.Color textColor, float alpha)
+    {
+        foreach (var piece in layout.Pieces)
+        {
+            var run = runs[piece.Run];
+            float lineWidth = layout.LineWidths[piece.Line];
+            float left = box.X + column switch { 0 => 0f, 1 => (box.Width - lineWidth) / 2f, _ => box.Width - lineWidth };
+            var at = new Vector2(left + piece.X, top + piece.Line * lineHeight) + offset;
+            var c = fixedColor ?? Tone.Fade(run.ColorOver(textColor).ToRaylib(), alpha);
+            if (c.A == 0) continue;
+            _fonts.Draw(run.Text.AsSpan(piece.Start, piece.Length), at, size, c, run.Bold);
+        }
+    }
+
+    // ---- masks ----
+
+    private void SetClip(bool on, in Rect clip)
+    {
+        if (on == _clipOn && (!on || clip == _clip)) return;
+        if (_clipOn) Raylib.EndScissorMode();
+        _clipOn = on;
+        _clip = clip;
+        if (!on) return;
+        int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(clip.XMax) - x, (int)MathF.Ceiling(clip.YMax) - y);
+    }
+
+    private static Rect Intersect(in Rect a, in Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0f, 0f) : Rect.MinMax(x0, y0, x1, y1);
+    }
+}

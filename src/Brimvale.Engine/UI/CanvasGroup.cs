@@ -1,0 +1,44 @@
+using Brimvale.Engine.Tweening;
+
+namespace Brimvale.Engine.UI;
+
+/// <summary>
+/// A fade group over an object and everything below it: <see cref="Alpha"/> multiplies the opacity of every
+/// graphic inside, <see cref="BlocksRaycasts"/> false lets the pointer pass through them, and
+/// <see cref="Interactable"/> false turns every control inside non-interactable. Nested groups combine
+/// (alphas multiply; any group that lets the pointer through or disables interaction wins) unless a group
+/// ignores its parents. A disabled group has no effect. Alpha does not change what the pointer hits.
+/// </summary>
+public sealed class CanvasGroup : Component, IAlpha
+{
+    [SerializeField] private float _alpha = 1f;
+    [SerializeField] private bool _blocksRaycasts = true;
+    [SerializeField] private bool _interactable = true;
+    [SerializeField] private bool _ignoreParentGroups;
+
+    /// <summary>Opacity of everything in the group, 0 to 1 (clamped; NaN counts as 0).</summary>
+    public float Alpha { get => _alpha; set => _alpha = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); }
+
+    /// <summary>Whether graphics in the group take the pointer. False lets touches reach what lies behind.</summary>
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => _blocksRaycasts = value; }
+
+    /// <summary>Whether controls in the group respond. False still blocks the pointer.</summary>
+    public bool Interactable { get => _interactable; set => _interactable = value; }
+
+    /// <summary>When set, groups above this one are not taken into account.</summary>
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => _ignoreParentGroups = value; }
+
+    /// <summary>Whether the groups over <paramref name="go"/> (itself included) let its controls respond.</summary>
+    public static bool AllowsInteraction(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            // PERF: a short walk over a few components per level; called for live controls only
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g._interactable) return false;
+            if (g._ignoreParentGroups) return true;
+        }
+        return true;
+    }
+}
