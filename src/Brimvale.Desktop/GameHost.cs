@@ -1,0 +1,148 @@
+using Brimvale.Desktop.Audio;
+using Brimvale.Desktop.Rendering;
+using Brimvale.Engine;
+using Brimvale.Engine.Audio;
+using Brimvale.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop;
+
+/// <summary>
+/// The window and its loop. Each frame: window size and input into the runtime, one engine tick, then the
+/// drawing — cleared with the main camera's background, the world in draw order (blurred when the camera
+/// asks), then the interface on top.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private const int TargetFps = 60;
+    private const int MinWidth = 640, MinHeight = 360;
+    // A screenshot run advances by whole sixtieths whatever the machine's speed, so its picture is repeatable.
+    private const float ScreenshotFrameTime = 1f / TargetFps;
+    private static readonly RColor NoCameraBackground = new(16, 18, 24, 255);
+
+    private readonly HostOptions _options;
+    private Runtime? _runtime;
+    private FontLibrary? _fonts;
+    private WorldPainter? _world;
+    private UiPainter? _ui;
+    private BlurEffect? _blur;
+    private readonly RaylibAudioBackend _audio = new();
+    private bool _windowOpen;
+
+    public GameHost(HostOptions options) => _options = options;
+
+    /// <summary>Opens the window and runs until it is closed or the asked-for frames are done; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set)");
+            return 1;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Brimvale");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is a display available?)");
+            return 1;
+        }
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+        // Without sound hardware raylib warns and the device stays closed; the game then plays silently.
+        if (!_audio.Init()) Console.Error.WriteLine("No audio device; sound is off");
+
+        _fonts = FontLibrary.Load(ContentPaths.Root);
+        var shapes = new ShapeLibrary();
+        _world = new WorldPainter(shapes, _fonts);
+        _ui = new UiPainter(_fonts, shapes);
+        _blur = new BlurEffect();
+
+        _runtime = new Runtime(_options.Seed ?? Environment.TickCount);
+        AudioSystem.Current.Backend = _audio;
+        DesktopScenes.RegisterAll(_runtime.SceneManager);
+        if (!_runtime.SceneManager.HasScene(_options.Scene))
+        {
+            Console.Error.WriteLine($"No scene named \"{_options.Scene}\"");
+            return 2;
+        }
+        UpdateScreenSize();
+        _runtime.SceneManager.LoadScene(_options.Scene);
+        // builds the scene before the first frame is drawn
+        _runtime.Tick(0f);
+
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            UpdateScreenSize();
+            RaylibInput.Feed(_runtime.Input);
+            _runtime.Tick(_options.Frames.HasValue ? ScreenshotFrameTime : Raylib.GetFrameTime());
+            frame++;
+            bool last = _options.Frames is { } n && frame >= n;
+
+            Raylib.BeginDrawing();
+            DrawFrame();
+            int exit = 0;
+            if (last && _options.ScreenshotPath is { } path)
+            {
+                if (ScreenCapture.Save(path)) Console.WriteLine($"Saved screenshot {Path.GetFullPath(path)} ({Screen.Width}x{Screen.Height})");
+                else { Console.Error.WriteLine($"Could not write screenshot \"{path}\""); exit = 1; }
+            }
+            Raylib.EndDrawing();
+            if (last) return exit;
+        }
+        return 0;
+    }
+
+    // HACK: raylib 5.5 crashes inside InitWindow when its windowing layer cannot start, instead of
+    // reporting it; on Linux that is a missing display, so look first. Can go once raylib reports the failure.
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static void UpdateScreenSize()
+    {
+        Screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
+        Screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
+    }
+
+    private void DrawFrame()
+    {
+        var camera = Camera.Main;
+        var background = camera?.BackgroundColor.ToRaylib() ?? NoCameraBackground;
+        var view = WorldView.Of(camera);
+        var registry = RenderRegistry.Current;
+        int blur = camera?.BlurPasses ?? 0;
+
+        Draw2D.BeginFrame();
+        if (blur > 0)
+        {
+            _blur!.BeginWorld(Screen.Width, Screen.Height, background);
+            _world!.Paint(registry, view);
+            _blur.EndWorldAndDraw(blur);
+        }
+        else
+        {
+            Raylib.ClearBackground(background);
+            _world!.Paint(registry, view);
+        }
+        // the interface is never blurred: it is what the blur sits behind
+        _ui!.Draw(_runtime!);
+    }
+
+    public void Dispose()
+    {
+        _runtime?.Dispose();
+        _runtime = null;
+        if (!_windowOpen) return;
+        _blur?.Dispose();
+        _fonts?.Dispose();
+        _audio.Shutdown();
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Brimvale.Desktop;
+
+/// <summary>What the command line asks of the desktop host.</summary>
+public sealed class HostOptions
+{
+    public const string Usage = """
+        Usage: Brimvale.Desktop [--scene NAME] [--seed N] [--windowed WxH] [--screenshot FILE.png] [--frames N]
+          --scene NAME           the scene to open (default "Battlefield")
+          --seed N               seed of the game's random generator (default: from the clock)
+          --windowed WxH         window size in pixels (default 1280x720)
+          --screenshot FILE.png  after the frames below, save the window as a PNG and exit
+          --frames N             run N frames, then exit (default 30 with --screenshot)
+        """;
+
+    /// <summary>Frames run before a screenshot when no count is given.</summary>
+    public const int DefaultScreenshotFrames = 30;
+
+    public string Scene { get; private set; } = Brimvale.Game.GameScene.Name;
+    public int? Seed { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to run before exiting; none runs until the window is closed.</summary>
+    public int? Frames { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one (and the result is none).</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.ShowHelp = true;
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) return Fail(out error, "--scene needs a scene name");
+                    o.Scene = scene;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--windowed":
+                    if (!TryParseSize(Value(), out var w, out var h))
+                        return Fail(out error, "--windowed needs a size like 1280x720 (each side 64 to 16384)");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--screenshot":
+                    var path = Value();
+                    if (string.IsNullOrWhiteSpace(path)) return Fail(out error, "--screenshot needs a file name");
+                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, "--screenshot writes PNG files; give a name ending in .png");
+                    o.ScreenshotPath = path;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return Fail(out error, "--frames needs a count of at least 1");
+                    o.Frames = frames;
+                    break;
+                default:
+                    return Fail(out error, $"Unknown argument \"{arg}\"");
+            }
+        }
+        if (o.ScreenshotPath != null) o.Frames ??= DefaultScreenshotFrames;
+        return o;
+    }
+
+    private static HostOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

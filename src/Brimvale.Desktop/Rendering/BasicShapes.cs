@@ -1,0 +1,62 @@
+using System.Numerics;
+using Brimvale.Engine.Rendering;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>The plain geometric shapes: each fills its box.</summary>
+internal static class BasicShapes
+{
+    public static void RegisterAll(ShapeLibrary library)
+    {
+        library.Register(SpriteShapes.Rect, Rect);
+        library.Register(SpriteShapes.RoundRect, RoundRect);
+        library.Register(SpriteShapes.Circle, Ellipse);
+        library.Register(SpriteShapes.Ellipse, Ellipse);
+        library.Register(SpriteShapes.Triangle, Triangle);
+        library.Register(SpriteShapes.Capsule, Capsule);
+        library.Register(SpriteShapes.Gradient, Gradient);
+        library.Register(SpriteShapes.Glow, Glow);
+    }
+
+    private static void Rect(in ShapeCanvas c, RColor main, RColor secondary) => c.Rect(0f, 0f, 1f, 1f, main);
+
+    private static void Ellipse(in ShapeCanvas c, RColor main, RColor secondary) =>
+        c.Ellipse(new Vector2(0.5f, 0.5f), 0.5f, 0.5f, main);
+
+    private static void Triangle(in ShapeCanvas c, RColor main, RColor secondary) =>
+        c.Tri(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), main);
+
+    // Corners a quarter of the shorter side, so the rounding looks the same on long and short boxes.
+    private static void RoundRect(in ShapeCanvas c, RColor main, RColor secondary) => Rounded(c, main, 0.25f);
+
+    private static void Capsule(in ShapeCanvas c, RColor main, RColor secondary) => Rounded(c, main, 0.5f);
+
+    private static void Rounded(in ShapeCanvas c, RColor main, float share)
+    {
+        var w = c.WorldSize;
+        float r = MathF.Min(MathF.Abs(w.X), MathF.Abs(w.Y)) * share;
+        float rx = w.X == 0f ? 0f : r / MathF.Abs(w.X);
+        float ry = w.Y == 0f ? 0f : r / MathF.Abs(w.Y);
+        c.RoundRect(0f, 0f, 1f, 1f, rx, ry, main);
+    }
+
+    private static void Gradient(in ShapeCanvas c, RColor main, RColor secondary) =>
+        c.RectVertical(0f, 0f, 1f, 1f, Tone.IsClear(secondary) ? Tone.Shade(main, 0.7f) : secondary, main);
+
+    // Brightest in the middle and falling off smoothly; enough rings that no band shows.
+    private static void Glow(in ShapeCanvas c, RColor main, RColor secondary)
+    {
+        const int Rings = 10;
+        var centre = new Vector2(0.5f, 0.5f);
+        float inner = 0.5f / Rings;
+        c.Ellipse(centre, inner, inner, main, Tone.Fade(main, GlowAlpha(inner)));
+        for (int i = 1; i < Rings; i++)
+        {
+            float r0 = 0.5f * i / Rings, r1 = 0.5f * (i + 1) / Rings;
+            c.Ring(centre, r0, r0, r1, r1, Tone.Fade(main, GlowAlpha(r0)), Tone.Fade(main, GlowAlpha(r1)));
+        }
+    }
+
+    private static float GlowAlpha(float r) => MathF.Pow(1f - r / 0.5f, 2.4f);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Screen-space filled triangles with a colour per corner, straight into the batch. Back-face culling is off
+/// while the host draws (<see cref="BeginFrame"/>), so winding never matters, mirrored shapes included.
+/// </summary>
+public static class Draw2D
+{
+    private const int Triangles = 0x0004;
+
+    /// <summary>Called once per frame before any world or interface drawing.</summary>
+    public static void BeginFrame() => Rlgl.DisableBackfaceCulling();
+
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color) => Triangle(a, color, b, color, c, color);
+
+    public static void Triangle(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc)
+    {
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>A convex quadrilateral given corner by corner around its edge.</summary>
+    public static void Quad(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc, Vector2 d, RColor cd)
+    {
+        Triangle(a, ca, b, cb, c, cc);
+        Triangle(a, ca, c, cc, d, cd);
+    }
+
+    public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color) =>
+        Quad(a, color, b, color, c, color, d, color);
+
+    /// <summary>An axis-aligned screen rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public static void RectVertical(float x, float y, float w, float h, RColor top, RColor bottom) =>
+        Quad(new Vector2(x, y), top, new Vector2(x + w, y), top, new Vector2(x + w, y + h), bottom, new Vector2(x, y + h), bottom);
+}

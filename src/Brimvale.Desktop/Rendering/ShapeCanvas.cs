@@ -1,0 +1,200 @@
+using System.Numerics;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Where a shape draws: an affine map from the shape's own coordinates to screen pixels. Shape coordinates
+/// run over the sprite's box, (0, 0) its bottom-left and (1, 1) its top-right as the world sees it
+/// (y up), already placed, rotated, scaled and mirrored. <see cref="Grid"/> gives a finer design grid
+/// over the same box. Every primitive fills; curved ones pick their segment count from their pixel size.
+/// </summary>
+public readonly struct ShapeCanvas
+{
+    // PERF: one scratch outline shared by every shape (drawing is single-threaded); no primitive uses it itself.
+    private static readonly Vector2[] Scratch = new Vector2[130];
+
+    public ShapeCanvas(Vector2 origin, Vector2 axisX, Vector2 axisY, Vector2 worldSize)
+    {
+        Origin = origin;
+        AxisX = axisX;
+        AxisY = axisY;
+        WorldSize = worldSize;
+    }
+
+    /// <summary>Screen position of shape point (0, 0).</summary>
+    public Vector2 Origin { get; }
+    /// <summary>Screen step of one shape unit along x.</summary>
+    public Vector2 AxisX { get; }
+    /// <summary>Screen step of one shape unit along y.</summary>
+    public Vector2 AxisY { get; }
+    /// <summary>Size of the whole box in world units (scale included), for shapes that repeat details by length.</summary>
+    public Vector2 WorldSize { get; }
+
+    /// <summary>The same box divided into <paramref name="width"/> × <paramref name="height"/> grid units.</summary>
+    public ShapeCanvas Grid(float width, float height) => new(Origin, AxisX / width, AxisY / height, WorldSize);
+
+    /// <summary>Pixel length of one shape unit (the larger of the two axes).</summary>
+    public float PixelsPerUnit => MathF.Max(AxisX.Length(), AxisY.Length());
+
+    public Vector2 Map(Vector2 p) => Origin + p.X * AxisX + p.Y * AxisY;
+    public Vector2 Map(float x, float y) => Origin + x * AxisX + y * AxisY;
+
+    public void Tri(Vector2 a, Vector2 b, Vector2 c, RColor color) => Draw2D.Triangle(Map(a), Map(b), Map(c), color);
+
+    public void Tri(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc) =>
+        Draw2D.Triangle(Map(a), ca, Map(b), cb, Map(c), cc);
+
+    /// <summary>A convex quadrilateral, corners in order around it.</summary>
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color) =>
+        Draw2D.Quad(Map(a), Map(b), Map(c), Map(d), color);
+
+    public void Rect(float x0, float y0, float x1, float y1, RColor color) =>
+        Draw2D.Quad(Map(x0, y0), Map(x1, y0), Map(x1, y1), Map(x0, y1), color);
+
+    /// <summary>A rectangle shaded from <paramref name="bottom"/> at y0 to <paramref name="top"/> at y1.</summary>
+    public void RectVertical(float x0, float y0, float x1, float y1, RColor bottom, RColor top) =>
+        Draw2D.Quad(Map(x0, y0), bottom, Map(x1, y0), bottom, Map(x1, y1), top, Map(x0, y1), top);
+
+    /// <summary>A rectangle shaded from <paramref name="left"/> at x0 to <paramref name="right"/> at x1.</summary>
+    public void RectHorizontal(float x0, float y0, float x1, float y1, RColor left, RColor right) =>
+        Draw2D.Quad(Map(x0, y0), left, Map(x1, y0), right, Map(x1, y1), right, Map(x0, y1), left);
+
+    /// <summary>A convex polygon, fanned from its first corner.</summary>
+    public void Poly(ReadOnlySpan<Vector2> points, RColor color)
+    {
+        if (points.Length < 3) return;
+        var a = Map(points[0]);
+        var prev = Map(points[1]);
+        for (int i = 2; i < points.Length; i++)
+        {
+            var next = Map(points[i]);
+            Draw2D.Triangle(a, prev, next, color);
+            prev = next;
+        }
+    }
+
+    /// <summary>Number of segments for a curve of <paramref name="radius"/> shape units.</summary>
+    public int SegmentsFor(float radius, float sweep = MathF.Tau)
+    {
+        float px = radius * PixelsPerUnit;
+        int n = (int)(MathF.Sqrt(MathF.Max(px, 0f)) * 4f * sweep / MathF.Tau);
+        return Math.Clamp(n, 6, Scratch.Length - 2);
+    }
+
+    public void Ellipse(Vector2 centre, float rx, float ry, RColor color) => Ellipse(centre, rx, ry, color, color);
+
+    /// <summary>A filled ellipse shaded from <paramref name="centreColor"/> in the middle to <paramref name="rimColor"/> at the edge.</summary>
+    public void Ellipse(Vector2 centre, float rx, float ry, RColor centreColor, RColor rimColor)
+    {
+        int n = SegmentsFor(MathF.Max(rx, ry));
+        var c = Map(centre);
+        var prev = Map(centre.X + rx, centre.Y);
+        for (int i = 1; i <= n; i++)
+        {
+            var (s, co) = MathF.SinCos(i * MathF.Tau / n);
+            var next = Map(centre.X + rx * co, centre.Y + ry * s);
+            Draw2D.Triangle(c, centreColor, prev, rimColor, next, rimColor);
+            prev = next;
+        }
+    }
+
+    public void Circle(Vector2 centre, float r, RColor color) => Ellipse(centre, r, r, color, color);
+
+    /// <summary>
+    /// The band between two concentric ellipses (inner radii <paramref name="irx"/>, <paramref name="iry"/>),
+    /// shaded from <paramref name="innerColor"/> to <paramref name="outerColor"/>.
+    /// </summary>
+    public void Ring(Vector2 centre, float irx, float iry, float orx, float ory, RColor innerColor, RColor outerColor)
+    {
+        int n = SegmentsFor(MathF.Max(orx, ory));
+        var pi = Map(centre.X + irx, centre.Y);
+        var po = Map(centre.X + orx, centre.Y);
+        for (int i = 1; i <= n; i++)
+        {
+            var (s, co) = MathF.SinCos(i * MathF.Tau / n);
+            var ni = Map(centre.X + irx * co, centre.Y + iry * s);
+            var no = Map(centre.X + orx * co, centre.Y + ory * s);
+            Draw2D.Quad(pi, innerColor, po, outerColor, no, outerColor, ni, innerColor);
+            pi = ni;
+            po = no;
+        }
+    }
+
+    /// <summary>A filled pie slice from angle <paramref name="from"/> to <paramref name="to"/> (radians, counter-clockwise from +x).</summary>
+    public void Sector(Vector2 centre, float rx, float ry, float from, float to, RColor color)
+    {
+        int n = SegmentsFor(MathF.Max(rx, ry), MathF.Abs(to - from));
+        var c = Map(centre);
+        var (s0, c0) = MathF.SinCos(from);
+        var prev = Map(centre.X + rx * c0, centre.Y + ry * s0);
+        for (int i = 1; i <= n; i++)
+        {
+            var (s, co) = MathF.SinCos(from + (to - from) * i / n);
+            var next = Map(centre.X + rx * co, centre.Y + ry * s);
+            Draw2D.Triangle(c, prev, next, color);
+            prev = next;
+        }
+    }
+
+    /// <summary>A straight bar of <paramref name="width"/> shape units from a to b, square ends.</summary>
+    public void Bar(Vector2 a, Vector2 b, float width, RColor color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len <= 0f) return;
+        var n = new Vector2(-d.Y, d.X) * (width / 2f / len);
+        Quad(a + n, b + n, b - n, a - n, color);
+    }
+
+    /// <summary>A bar with round ends (a limb, a spear shaft).</summary>
+    public void Limb(Vector2 a, Vector2 b, float width, RColor color)
+    {
+        Bar(a, b, width, color);
+        Circle(a, width / 2f, color);
+        Circle(b, width / 2f, color);
+    }
+
+    /// <summary>A rectangle with corners rounded by <paramref name="radius"/> shape units along x and y.</summary>
+    public void RoundRect(float x0, float y0, float x1, float y1, float rx, float ry, RColor color)
+    {
+        rx = MathF.Min(rx, (x1 - x0) / 2f);
+        ry = MathF.Min(ry, (y1 - y0) / 2f);
+        Rect(x0 + rx, y0, x1 - rx, y1, color);
+        Rect(x0, y0 + ry, x0 + rx, y1 - ry, color);
+        Rect(x1 - rx, y0 + ry, x1, y1 - ry, color);
+        const float q = MathF.PI / 2f;
+        Sector(new Vector2(x1 - rx, y1 - ry), rx, ry, 0f, q, color);
+        Sector(new Vector2(x0 + rx, y1 - ry), rx, ry, q, 2f * q, color);
+        Sector(new Vector2(x0 + rx, y0 + ry), rx, ry, 2f * q, 3f * q, color);
+        Sector(new Vector2(x1 - rx, y0 + ry), rx, ry, 3f * q, 4f * q, color);
+    }
+
+    /// <summary>
+    /// The area between a curve and the line y = <paramref name="baseY"/>, each column shaded from
+    /// <paramref name="bottom"/> at the base to <paramref name="top"/> at <paramref name="topY"/>.
+    /// The curve's points run left to right.
+    /// </summary>
+    public void Ridge(ReadOnlySpan<Vector2> curve, float baseY, float topY, RColor bottom, RColor top)
+    {
+        if (curve.Length < 2) return;
+        float span = topY - baseY;
+        RColor ColorAt(float y) => span == 0f ? top : Tone.Mix(bottom, top, (y - baseY) / span);
+        var pb = Map(curve[0].X, baseY);
+        var pt = Map(curve[0]);
+        var ct = ColorAt(curve[0].Y);
+        for (int i = 1; i < curve.Length; i++)
+        {
+            var nb = Map(curve[i].X, baseY);
+            var nt = Map(curve[i]);
+            var cn = ColorAt(curve[i].Y);
+            Draw2D.Quad(pb, bottom, pt, ct, nt, cn, nb, bottom);
+            pb = nb;
+            pt = nt;
+            ct = cn;
+        }
+    }
+
+    /// <summary>A scratch buffer of up to <paramref name="count"/> points for building an outline; the next shape overwrites it.</summary>
+    public static Span<Vector2> Points(int count) => Scratch.AsSpan(0, Math.Min(count, Scratch.Length));
+}

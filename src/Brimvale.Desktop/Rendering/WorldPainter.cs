@@ -1,0 +1,123 @@
+using System.Numerics;
+using Brimvale.Engine;
+using Brimvale.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's renderers in the registry's draw order: sprites as their named shapes, lines as
+/// joined strokes, world text with the game font, skeletal figures through <see cref="SkeletonPainter"/>.
+/// Renderers of other kinds go to <see cref="OtherRenderer"/> in the same walk, so they keep their place
+/// in the order. Anything off screen is skipped.
+/// </summary>
+public sealed class WorldPainter
+{
+    private readonly List<Renderer> _sorted = new(1024);
+    private Vector2[] _linePoints = new Vector2[64];
+
+    public WorldPainter(ShapeLibrary shapes, FontLibrary fonts)
+    {
+        Shapes = shapes;
+        Fonts = fonts;
+    }
+
+    public ShapeLibrary Shapes { get; }
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Draws a renderer of a kind this painter does not know; none skips such renderers.</summary>
+    public Action<Renderer, WorldView>? OtherRenderer { get; set; }
+
+    /// <summary>Renderers drawn in the last frame (after culling), for diagnostics.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Paint(RenderRegistry registry, in WorldView view)
+    {
+        registry.GetSorted(_sorted);
+        int drawn = 0;
+        // PERF: index loop over a reused list; the draw path allocates nothing per renderer
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var r = _sorted[i];
+            if (!view.Sees(r.Bounds)) continue;
+            drawn++;
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(s, view); break;
+                case LineRenderer l: DrawLine(l, view); break;
+                case TextRenderer t: DrawText(t, view); break;
+                case SkeletonRenderer f: DrawFigure(f, view); break;
+                default: OtherRenderer?.Invoke(r, view); break;
+            }
+        }
+        LastDrawCount = drawn;
+    }
+
+    /// <summary>The canvas that maps a sprite's box onto the screen through its object's transform.</summary>
+    public static ShapeCanvas CanvasFor(SpriteRenderer s, in WorldView view)
+    {
+        var t = s.transform;
+        var size = s.Size;
+        float fx = s.FlipX ? -1f : 1f;
+        // The transform is affine in x and y, so three points give the whole map from box to world.
+        var o = t.TransformPoint(new Vector3(-s.Pivot.X * size.X * fx, -s.Pivot.Y * size.Y, 0f));
+        var ex = t.TransformPoint(new Vector3((1f - s.Pivot.X) * size.X * fx, -s.Pivot.Y * size.Y, 0f)) - o;
+        var ey = t.TransformPoint(new Vector3(-s.Pivot.X * size.X * fx, (1f - s.Pivot.Y) * size.Y, 0f)) - o;
+        var worldSize = new Vector2(new Vector2(ex.X, ex.Y).Length(), new Vector2(ey.X, ey.Y).Length());
+        return new ShapeCanvas(view.ToScreen(o), view.ToScreenDirection(new Vector2(ex.X, ex.Y)),
+            view.ToScreenDirection(new Vector2(ey.X, ey.Y)), worldSize);
+    }
+
+    private void DrawSprite(SpriteRenderer s, in WorldView view)
+    {
+        if (s.Color.A == 0 && s.SecondaryColor.A == 0) return;
+        Shapes.Draw(s.Shape, CanvasFor(s, view), s.Color.ToRaylib(), s.SecondaryColor.ToRaylib());
+    }
+
+    private static void DrawFigure(SkeletonRenderer r, in WorldView view)
+    {
+        if (r.Figure is not { HasSkeleton: true } figure) return;
+        var t = r.transform;
+        var scale = t.LossyScale;
+        var map = new SkeletonScreenMapping(view.ToScreen(t.Position), view.PixelsPerUnit, scale.X, scale.Y);
+        SkeletonPainter.Draw(figure, map, r.ArmyColor.ToRaylib());
+    }
+
+    private void DrawLine(LineRenderer l, in WorldView view)
+    {
+        int n = l.Points.Count;
+        if (n < 2 || l.Color.A == 0) return;
+        if (_linePoints.Length < n) _linePoints = new Vector2[Math.Max(n, _linePoints.Length * 2)];
+        for (int i = 0; i < n; i++) _linePoints[i] = view.ToScreen(l.WorldPoint(i));
+        float width = MathF.Max(l.Width * view.PixelsPerUnit, 1f);
+        var color = l.Color.ToRaylib();
+        if (n == 2) Raylib.DrawLineEx(_linePoints[0], _linePoints[1], width, color);
+        else Raylib.DrawSplineLinear(_linePoints, n, width, color);
+    }
+
+    private void DrawText(TextRenderer t, in WorldView view)
+    {
+        if (string.IsNullOrEmpty(t.Text) || t.Color.A == 0) return;
+        var tr = t.transform;
+        var scale = tr.LossyScale;
+        float px = t.Size * MathF.Abs(scale.Y) * view.PixelsPerUnit;
+        if (px < 1f) return;
+        var anchor = view.ToScreen(tr.Position);
+        var block = Fonts.Measure(t.Text, px, t.Bold);
+        float align = t.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => 1f, _ => 0.5f };
+        float rotation = tr.Rotation;
+        var color = t.Color.ToRaylib();
+        if (rotation == 0f)
+        {
+            Fonts.DrawAligned(t.Text, new Vector2(anchor.X, anchor.Y - block.Y / 2f), px, color, align, t.Bold);
+            return;
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(anchor.X, anchor.Y, 0f);
+        // world angles turn counter-clockwise with y up; on screen y points down
+        Rlgl.Rotatef(-rotation, 0f, 0f, 1f);
+        Fonts.DrawAligned(t.Text, new Vector2(0f, -block.Y / 2f), px, color, align, t.Bold);
+        Rlgl.PopMatrix();
+    }
+}

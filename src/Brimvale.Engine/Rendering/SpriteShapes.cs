@@ -1,0 +1,27 @@
+namespace Brimvale.Engine.Rendering;
+
+/// <summary>
+/// Names of the procedural shapes every host draws. A <see cref="SpriteRenderer.Shape"/> may also name any
+/// other shape the host's shape library knows; an unknown name draws as a placeholder, never fails.
+/// </summary>
+public static class SpriteShapes
+{
+    public const string Rect = "rect";
+    public const string RoundRect = "roundrect";
+    public const string Circle = "circle";
+    public const string Ellipse = "ellipse";
+    public const string Triangle = "triangle";
+    public const string Capsule = "capsule";
+    /// <summary>A rectangle shaded from <see cref="SpriteRenderer.Color"/> at the top to <see cref="SpriteRenderer.SecondaryColor"/> at the bottom.</summary>
+    public const string Gradient = "gradient";
+    /// <summary>A soft disc fading from its colour at the centre to nothing at the rim.</summary>
+    public const string Glow = "glow";
+    public const string Hill = "hill";
+    public const string Cloud = "cloud";
+    public const string Tree = "tree";
+    public const string Pine = "pine";
+    public const string Rock = "rock";
+    public const string Tuft = "tuft";
+    public const string Wall = "wall";
+    public const string Statue = "statue";
+}

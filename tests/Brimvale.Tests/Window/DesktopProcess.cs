@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Brimvale.Tests.Window;
+
+/// <summary>Runs the built desktop executable with arguments and collects what it printed.</summary>
+internal static class DesktopProcess
+{
+    private const string AssemblyName = "Brimvale.Desktop.dll";
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>
+    /// The desktop program: beside the test assembly when its run files were copied there, else in the
+    /// desktop project's own output for the same configuration.
+    /// </summary>
+    public static string Locate()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "Brimvale.Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, AssemblyName)))
+            return Path.Combine(here, AssemblyName);
+        // bin/<configuration>/<framework>/ below the tests project
+        var framework = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
+        string configuration = framework.Parent?.Name ?? "Debug";
+        for (var dir = framework; dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Brimvale.sln"))) continue;
+            var candidate = Path.Combine(dir.FullName, "src", "Brimvale.Desktop", "bin", configuration, framework.Name, AssemblyName);
+            if (File.Exists(candidate)) return candidate;
+            throw new FileNotFoundException($"Build the desktop project first; expected {candidate}");
+        }
+        throw new FileNotFoundException("Cannot find the desktop program next to the tests or in a source checkout");
+    }
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        var program = Locate();
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            WorkingDirectory = Path.GetDirectoryName(program)!,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop program did not finish within {timeout.TotalSeconds} s:\n{errors.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+}

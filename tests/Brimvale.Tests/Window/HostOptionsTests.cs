@@ -1,0 +1,43 @@
+using Brimvale.Desktop;
+
+namespace Brimvale.Tests.Window;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void No_arguments_open_the_battlefield_in_a_1280_by_720_window_until_closed()
+    {
+        var o = HostOptions.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("Game", 1280, 720), (o.Scene, o.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.Seed);
+    }
+
+    [Fact]
+    public void Every_option_is_read_and_a_screenshot_alone_runs_a_default_number_of_frames()
+    {
+        var o = HostOptions.Parse(["--scene", "Menu", "--seed", "-5", "--windowed", "800x600", "--screenshot", "/tmp/a.png"], out _)!;
+        Assert.Equal(("Menu", -5, 800, 600, "/tmp/a.png"), (o.Scene, o.Seed, o.Width, o.Height, o.ScreenshotPath));
+        Assert.Equal(HostOptions.DefaultScreenshotFrames, o.Frames);
+        Assert.Equal(7, HostOptions.Parse(["--frames", "7", "--screenshot", "b.PNG"], out _)!.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--windowed", "1280")]
+    [InlineData("--windowed", "10x10")]
+    [InlineData("--windowed", "-1280x720")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--screenshot", "--frames")]
+    [InlineData("--scene", "")]
+    [InlineData("--fullscreen", "yes")]
+    public void A_bad_argument_is_refused_with_a_message(string option, string value)
+    {
+        Assert.Null(HostOptions.Parse([option, value], out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
