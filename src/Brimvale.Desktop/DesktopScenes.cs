@@ -9,6 +9,7 @@ public static class DesktopScenes
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(BattlefieldPreviewScene.SceneName, BattlefieldPreviewScene.Build);
+        scenes.Register(ShowcaseScene.SceneName, ShowcaseScene.Build);
         Brimvale.Game.GameScene.Register(scenes);
     }
 }

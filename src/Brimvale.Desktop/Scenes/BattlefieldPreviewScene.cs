@@ -33,28 +33,42 @@ public static class BattlefieldPreviewScene
     private static readonly Color SkyMiddle = Color.FromHex("#78afdf");
     private static readonly Color SkyHaze = Color.FromHex("#f4dcb4");
 
-    private static readonly Color FriendlyArmy = Color.FromHex("#2f6fd6");
-    private static readonly Color EnemyArmy = Color.FromHex("#c8382c");
+    /// <summary>The colour of the left army (the player's), on its banners and its figures.</summary>
+    public static readonly Color FriendlyArmy = Color.FromHex("#2f6fd6");
+    /// <summary>The colour of the right army.</summary>
+    public static readonly Color EnemyArmy = Color.FromHex("#c8382c");
 
     public static void Build(Scene scene)
     {
-        var camera = BuildCamera();
+        var camera = BuildStrip(FieldLeft, scrollable: true);
+        BuildHint(camera.transform);
+    }
+
+    /// <summary>
+    /// Builds the strip itself into the active scene: the main camera (looking at <paramref name="cameraX"/>,
+    /// held within the field), sky, clouds, hills, ground and both armies' buildings. With
+    /// <paramref name="scrollable"/> the player can pan the camera; otherwise it stays put.
+    /// </summary>
+    public static Camera BuildStrip(float cameraX, bool scrollable)
+    {
+        var camera = BuildCamera(cameraX, scrollable);
         BuildSky(camera.transform);
         BuildClouds();
         BuildHills();
         BuildGround();
         BuildArmyEnd(direction: 1, FriendlyArmy, Color.FromHex("#ddd4c2"), Color.FromHex("#b9ae9b"));
         BuildArmyEnd(direction: -1, EnemyArmy, Color.FromHex("#9a9088"), Color.FromHex("#8c8279"));
-        BuildHint(camera.transform);
+        return camera;
     }
 
-    private static Camera BuildCamera()
+    private static Camera BuildCamera(float x, bool scrollable)
     {
         var go = new GameObject("Main Camera");
-        go.Transform.Position = new Vector3(FieldLeft, CameraY, -10f);
+        go.Transform.Position = new Vector3(x, CameraY, -10f);
         var camera = go.AddComponent<Camera>();
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = SkyTop;
+        if (!scrollable) return camera;
         var controller = go.AddComponent<PreviewCameraController>();
         controller.FieldLeft = FieldLeft;
         controller.FieldRight = FieldRight;

@@ -1,0 +1,61 @@
+using Brimvale.Engine;
+using Brimvale.Game.Entities.Ai;
+
+namespace Brimvale.Game;
+
+/// <summary>Names the level (and the opponent) of the next battle, before the battle scene is loaded.</summary>
+public static class LevelLoader
+{
+    /// <summary>Resource path of the default test level, used when no level was chosen or found.</summary>
+    public const string DefaultLevelPath = "Levels/Tests/TestLevel";
+
+    /// <summary>Loads the named level template and the opponent (none outside the tournament) for the next battle.</summary>
+    public static void SetLevelToLoad(string levelToLoad, Personality? personality)
+    {
+        GameController.LevelTemplateToLoad = LoadLevelTemplate(levelToLoad);
+        GameController.PersonalityToLoad = personality;
+    }
+
+    /// <summary>
+    /// The template at "Levels/" + name, or none when there is no such level. "Level3" becomes
+    /// "Level3FletchanTutorial" while the remote configuration asks for the archer tutorial. A name that
+    /// would reach outside the levels, or a file that is not a level, also gives none (logged).
+    /// </summary>
+    public static Level? LoadLevelTemplate(string levelToLoad)
+    {
+        if (levelToLoad == "Level3" && Exists.Alive(RemoteConfig.Instance) && RemoteConfig.Instance!.hasFletchanTutorial)
+            levelToLoad = "Level3FletchanTutorial";
+        return LoadTemplateAt("Levels/" + levelToLoad);
+    }
+
+    /// <summary>The default test level's template.</summary>
+    public static Level LoadDefaultLevelTemplate() =>
+        LoadTemplateAt(DefaultLevelPath)
+        ?? throw new ContentException($"{DefaultLevelPath}: the default level is missing or has no Level component");
+
+    /// <summary>An editor hook: nothing happens in the game.</summary>
+    public static void DebugEditorLevelLoader() { }
+
+    private static Level? LoadTemplateAt(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        {
+            Log.Error($"LevelLoader: refusing level path \"{path}\"");
+            return null;
+        }
+        GameObject? template;
+        try
+        {
+            template = Resources.Load<GameObject>(path);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"LevelLoader: {e.Message}");
+            return null;
+        }
+        if (template == null) return null;
+        var level = template.GetComponent<Level>();
+        if (level == null) Log.Error($"LevelLoader: \"{path}\" has no Level component");
+        return level;
+    }
+}

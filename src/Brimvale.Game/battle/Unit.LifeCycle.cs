@@ -1,0 +1,503 @@
+using System.Numerics;
+using Brimvale.Engine;
+using Brimvale.Engine.Animation;
+using Brimvale.Engine.Rendering;
+using Brimvale.Store;
+using Skin = Brimvale.Store.Skin;
+
+namespace Brimvale.Game.Entities;
+
+// A unit's lives: the set-up of each life (with its one-time part), dressing, multipliers and scale, the
+// health bar, the selection marks, and the end of a life (back to the pool, or rising as undead).
+public partial class Unit
+{
+    /// <summary>The resource the health bar is made from.</summary>
+    public const string HealthBarResource = "HealthBarCanvas";
+
+    /// <summary>Seconds a dead body stays on the field before it goes back to its pool.</summary>
+    public const float DeadBodyRemoveDelay = 25f;
+
+    /// <summary>Seconds after death at which an undead rises from the body.</summary>
+    public const float RiseAsUndeadDelay = 2f;
+
+    /// <summary>The army an undead rises for after this unit's death; none when the body is simply removed.</summary>
+    [NonSerialized] private Team? _riseForTeam;
+
+    /// <summary>The previous life's galvanic charge, on its way out.</summary>
+    [NonSerialized] private GalvanicCharge? _discardedCharge;
+
+    /// <summary>The unit's own collider, taken when the object is made.</summary>
+    protected override void OnCreated() => collider2d = GetComponent<Collider2D>();
+
+    /// <summary>
+    /// Readies the unit for a life in <paramref name="team"/>. The first call also finds the figure, body
+    /// and colliders, puts them on their layers, listens to the figure's events and makes the health bar;
+    /// every call clears what a previous life left (status effects, stuck arrows, reaping, spawn-group
+    /// flags, a pending removal), dresses the unit, gives it full health and a new plain AI and switches
+    /// it and its collider on. Kinds extend it and end by making their own AI.
+    /// </summary>
+    public virtual void Init(Team team)
+    {
+        ArgumentNullException.ThrowIfNull(team);
+        if (!hasInited) InitOnce();
+
+        // A body that rose or was removed early may still have its end-of-life call pending; it must not
+        // end this new life.
+        CancelInvoke(nameof(Remove));
+        CancelInvoke(nameof(RiseAsUndead));
+        _riseForTeam = null;
+        // Burn, stun, freeze and slow belong to one life; without this a body removed while burning or
+        // slowed would come back that way.
+        ResetStatusEffects();
+
+        // Stuck projectiles are let go here once projectiles exist.
+        var charge = GetComponent<GalvanicCharge>();
+        if (charge != null)
+        {
+            charge.ResetCharge();
+            GameObject.Destroy(charge);
+            _discardedCharge = charge;
+        }
+        arrowWasStuckIn = false;
+        IsBeingReaped(false);
+        SetToSimpleColliderMode(false);
+        foreach (var f in allBoneFollowers)
+            if (f != null && !f.IsDestroyed) f.Enabled = false;
+
+        doesAlwaysAttack = false;
+        doesAlwaysAttackStatue = false;
+        isSpawnedAsReinforcement = false;
+
+        SetToSetupPose();
+        bool friendly = team.direction == 1;
+        if (friendly) currentSkin = SkinShopController.Instance.GetCurrentUnitSkin(templateType);
+        SetSlots(skeletonAnimation);
+        if (friendly) SetSlotsFromCampaignData(skeletonAnimation, true);
+        swooshSlot = FigureSkeleton()?.FindSlot("Swoosh");
+
+        Team = team;
+        health = MaxHealth;
+        lastRunCommand = Time.Now;
+
+        ai = new Ai.Ai(this);
+        hasInited = true;
+
+        Enabled = true;
+        if (collider2d != null) collider2d.Enabled = true;
+
+        hasBeenSlowed = false;
+        poisonPerPeriod = 0;
+
+        SoundManager.PlayRandomSound(spawnSound, transform.Position, 1.5f, false, 40, SoundManager.MIXER_GROUP.DEFAULT);
+
+        if (healthBar != null)
+        {
+            healthBar.BarColor = Color.White;
+            healthBar.BarSprite = team.direction == 1 ? healthBar.goodBar : healthBar.badBar;
+        }
+        SetStar(false);
+        if (FigureRenderer() != null) RenderLayer.SetRenderLayer(gameObject, null, 0f);
+        UpdateBattleFieldScale();
+    }
+
+    // The part of Init that each object runs once, whatever its number of lives.
+    private void InitOnce()
+    {
+        starSlot = skeletonAnimation != null && skeletonAnimation.HasSkeleton ? skeletonAnimation.Skeleton.FindSlot("root") : null;
+
+        skeletonAnimation = GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
+        skeletonRenderer = skeletonAnimation;
+        starSlot ??= FigureSkeleton()?.FindSlot("root");
+        var renderer = FigureRenderer();
+        if (renderer != null) renderer.SortingLayer = SortingLayers.Stage;
+
+        rigidbody2d = GetComponent<Rigidbody2D>();
+        boxCollider2d ??= GetComponentInChildren<BoxCollider2D>(includeInactive: true);
+
+        int bodyLayer = LayerMask.NameToLayer("BodyCollider");
+        foreach (var c in GetComponentsInChildren<Collider2D>(includeInactive: true)) c.gameObject.Layer = bodyLayer;
+        if (boxCollider2d != null) boxCollider2d.gameObject.Layer = bodyLayer;
+        gameObject.Layer = LayerMask.NameToLayer("BodySpaceCollider");
+
+        if (skeletonAnimation != null && skeletonAnimation.HasSkeleton) skeletonAnimation.AnimationState.Event += HandleAnimationEvent;
+
+        float g = idleAnimationGapTime;
+        nextIdleAnimationGapTime = g / 2f + Random.Range(g / 2f, g);
+        lastIdleAnimationPlayTime = Time.Now;
+
+        if (skeletonAnimation != null) originalScale = skeletonAnimation.transform.LocalScale;
+
+        CreateHealthBar();
+
+        if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
+        hasBeenSlowed = false;
+        hasBeenFrozen = false;
+        lastHealthChange = Time.Now;
+    }
+
+    /// <summary>Shows the first stand pose at once: no loop, no mixing, advanced by 0.1 s.</summary>
+    public virtual void SetToSetupPose()
+    {
+        if (standAnimations is not { Length: > 0 }) return;
+        var figure = skeletonAnimation;
+        if (figure == null || !figure.HasSkeleton) return;
+        var clip = figure.SkeletonData.FindAnimation(standAnimations[0]);
+        if (clip == null) return;
+        var entry = figure.AnimationState.SetAnimation(0, clip, false);
+        entry.MixDuration = 0f;
+        figure.Update(0.1f);
+    }
+
+    /// <summary>
+    /// Makes the health bar, once per object: a copy of the "HealthBarCanvas" resource under the unit,
+    /// sized for the unit, placed above its body and switched off until the unit is hurt.
+    /// </summary>
+    public virtual void CreateHealthBar()
+    {
+        Physics2D.SyncTransforms();
+        var template = Resources.Load<GameObject>(HealthBarResource);
+        if (template == null)
+        {
+            Log.Error($"Unit: no \"{HealthBarResource}\" resource; \"{gameObject.Name}\" has no health bar");
+            return;
+        }
+        var bar = GameObject.Instantiate(template);
+        bar.Transform.SetParent(transform, keepWorld: false);
+        bar.Transform.LocalScale *= 0.37f * healthBarScalingRatio;
+        originalHealthBarScale = bar.Transform.LocalScale;
+        healthBar = GetComponentInChildren<HealthBar>(includeInactive: true);
+        SetHealthBarPosition(true);
+        bar.SetActive(false);
+    }
+
+    /// <summary>
+    /// Places the health bar above the body, sized by the unit's depth; the first time from the body box,
+    /// afterwards keeping its x and following the unit's y. Also renews <see cref="height"/>.
+    /// </summary>
+    // PERF: run every frame of every unit; reads the box's bounds (computed whether or not the box is on),
+    // so the box is never switched to measure it.
+    public virtual void SetHealthBarPosition(bool isFirst)
+    {
+        if (healthBar == null) return;
+        if (isFirst) Physics2D.SyncTransforms();
+        var up = transform.Position;
+        float s = BattlefieldPresenter.BattlefieldScale(up.Y);
+        var barTransform = healthBar.transform;
+        barTransform.LocalScale = originalHealthBarScale * s;
+
+        var box = boxCollider2d;
+        float boxHeight = height;
+        float x, baseY;
+        if (box != null)
+        {
+            var b = box.Bounds;
+            boxHeight = b.Size.Y;
+            height = boxHeight * 0.9f;
+            x = isFirst ? b.Center.X : barTransform.Position.X;
+            baseY = isFirst ? b.Min.Y : up.Y;
+        }
+        else
+        {
+            // No body box (a plain template): the unit's own height stands in for it.
+            x = isFirst ? up.X : barTransform.Position.X;
+            baseY = up.Y;
+        }
+        barTransform.Position = new Vector3(x, baseY + (boxHeight + healthBarHeadOffset + 0.25f) * s, -0.01f);
+        RenderLayer.SetRenderLayer(healthBar.gameObject, gameObject, -0.01f);
+    }
+
+    /// <summary>
+    /// Each frame of a living unit: the status icon, then the bar shown (filled at once) while the unit is
+    /// hurt and was hurt or healed lately or carries a galvanic charge, hidden otherwise; while shown its
+    /// fill eases toward the health ratio.
+    /// </summary>
+    public virtual void UpdateHealthBar()
+    {
+        if (UserInterface.instance == null || healthBar == null) return;
+        healthBar.UpdateStatus(this);
+        var barObject = healthBar.gameObject;
+        float max = MaxHealth;
+        // A carried galvanic charge keeps the bar up: it shows the charges under it.
+        bool hide = !HasGalvanicCharge()
+                    && (MathF.Abs(health - max) < 1f || Time.Now - lastHealthChange >= healthBarShowTimeAfterChange);
+        float ratio = max > 0f ? health / max : 0f;
+        if (hide)
+        {
+            if (barObject.ActiveSelf) barObject.SetActive(false);
+        }
+        else
+        {
+            if (!barObject.ActiveSelf)
+            {
+                barObject.SetActive(true);
+                healthBar.SetBarAmount(ratio, 1f);
+            }
+            healthBar.SetBarAmount(ratio, 0.1f);
+        }
+        SetHealthBarPosition(false);
+    }
+
+    /// <summary>
+    /// Puts a skin on the unit for this life with a forced upgrade level (-1 for none), dresses its upgrade
+    /// slots unless it is the empty skin, and refills health for the skin's maximum. None clears the skin.
+    /// </summary>
+    public void SetSkin(Skin? skinToSet, int overrideLevel)
+    {
+        currentSkin = skinToSet;
+        skinLevelOverride = overrideLevel;
+        if (!ReferenceEquals(skinToSet, SkinShopController.Instance.None))
+            SetSlotsFromCampaignData(skeletonAnimation, Team != null && Team.direction == 1);
+        health = MaxHealth;
+    }
+
+    /// <summary>The level of an upgrade for dressing: the campaign's, or the forced level clamped to 0..5.</summary>
+    public int UpgradeLevel(string key) =>
+        skinLevelOverride == -1 ? CampaignData.GetUpgradeLevel(key) : Math.Clamp(skinLevelOverride, 0, 5);
+
+    /// <summary>The upgrade level of an enemy unit: the forced level, else the campaign difficulty + 1.</summary>
+    public int GetEnemyTeamUpgradeLevel() => skinLevelOverride != -1 ? skinLevelOverride : (int)CampaignData.difficulty + 1;
+
+    /// <summary>Dresses the five attachment slots from the unit's slot names; empty names leave a slot.</summary>
+    public virtual void SetSlots(SkeletonAnimation? skeletonRenderer)
+    {
+        SetSlot(skeletonRenderer, SLOT_ARROW, slot_arrow1);
+        SetSlot(skeletonRenderer, SLOT_HELMET, slot_helm);
+        SetSlot(skeletonRenderer, SLOT_WEAPON, slot_weapon);
+        SetSlot(skeletonRenderer, SLOT_BAG, slot_bag);
+        SetSlot(skeletonRenderer, SLOT_QUIVER, slot_quiver);
+    }
+
+    /// <summary>
+    /// Dresses the five slots from a level override, from its hard or insane record on those difficulties
+    /// (each empty name there falling back to the override's own); empty names leave a slot.
+    /// </summary>
+    public virtual void SetCustomSlots(SkeletonAnimation? skeletonRenderer, Level.UnitOverrides overrides)
+    {
+        ArgumentNullException.ThrowIfNull(overrides);
+        var r = CampaignData.difficulty switch
+        {
+            CampaignData.DIFFICULTY.INSANE => overrides.skinInsaneOverrides,
+            CampaignData.DIFFICULTY.HARD => overrides.skinHardOverrides,
+            _ => null,
+        };
+        SetSlot(skeletonRenderer, SLOT_ARROW, Pick(r?.slot_arrow, overrides.slot_arrow));
+        SetSlot(skeletonRenderer, SLOT_HELMET, Pick(r?.slot_helm, overrides.slot_helm));
+        SetSlot(skeletonRenderer, SLOT_WEAPON, Pick(r?.slot_weapon, overrides.slot_weapon));
+        SetSlot(skeletonRenderer, SLOT_BAG, Pick(r?.slot_bag, overrides.slot_bag));
+        SetSlot(skeletonRenderer, SLOT_QUIVER, Pick(r?.slot_quiver, overrides.slot_quiver));
+
+        static string Pick(string? preferred, string fallback) => string.IsNullOrEmpty(preferred) ? fallback : preferred;
+    }
+
+    /// <summary>
+    /// Puts the named attachment on a slot of the battlefield figure; an empty name leaves the slot. A slot
+    /// or attachment the rig lacks is logged ("Can't find skin: ") and skipped.
+    /// </summary>
+    public virtual void SetSlot(SkeletonAnimation? skeletonRenderer, string slot, string attachment)
+    {
+        if (string.IsNullOrEmpty(attachment)) return;
+        if (skeletonRenderer == null || !skeletonRenderer.HasSkeleton) return;
+        if (!skeletonRenderer.Skeleton.SetAttachment(slot, attachment, out var error)) Log.Warning("Can't find skin: " + error);
+    }
+
+    /// <summary>Puts the named attachment on a slot of an interface figure; an empty name leaves the slot.</summary>
+    /// <exception cref="InvalidOperationException">The rig has no such slot or attachment.</exception>
+    public virtual void SetSlot(UiSkeleton? skeletonGraphic, string slot, string attachment)
+    {
+        if (string.IsNullOrEmpty(attachment)) return;
+        if (skeletonGraphic == null || !skeletonGraphic.HasSkeleton) return;
+        if (!skeletonGraphic.Skeleton.SetAttachment(slot, attachment, out var error)) throw new InvalidOperationException(error);
+    }
+
+    /// <summary>Empties the helmet, weapon, arrow and quiver slot names; the bag keeps its name.</summary>
+    public void ResetUpgradeSlots()
+    {
+        slot_helm = "";
+        slot_weapon = "";
+        slot_arrow1 = "";
+        slot_quiver = "";
+    }
+
+    /// <summary>
+    /// The level's health and damage factors, from the override's hard or insane record on those
+    /// difficulties where that record gives one; 0 counts as 1. Health is refilled.
+    /// </summary>
+    public void SetMultipliers(Level.UnitOverrides o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        float h = o.healthMultiplier, d = o.damageMultiplier;
+        var r = CampaignData.difficulty switch
+        {
+            CampaignData.DIFFICULTY.INSANE => o.insaneOverrides,
+            CampaignData.DIFFICULTY.HARD => o.hardOverrides,
+            _ => null,
+        };
+        if (r != null)
+        {
+            if (r.healthMultiplier != 0f) h = r.healthMultiplier;
+            if (r.damageMultiplier != 0f) d = r.damageMultiplier;
+        }
+        SetMultipliers(h, d);
+    }
+
+    /// <summary>Sets the health and damage factors (0 counts as 1) and refills health.</summary>
+    public void SetMultipliers(float h, float d)
+    {
+        healthMutliplier = h == 0f ? 1f : h;
+        damageMultiplier = d == 0f ? 1f : d;
+        health = MaxHealth;
+    }
+
+    /// <summary>Scales the unit uniformly, keeping the way it is mirrored; 0 or the current factor changes nothing.</summary>
+    public void SetScaleModifier(float s)
+    {
+        if (s == 0f || s == scaleModifier) return;
+        float sign = transform.LocalScale.X >= 0f ? 1f : -1f;
+        transform.LocalScale = new Vector3(s * sign, s, s);
+        scaleModifier = s;
+    }
+
+    /// <summary>Sizes the figure for the depth the unit stands at.</summary>
+    // PERF: run every frame by the frame step; one scale write.
+    public void UpdateBattleFieldScale()
+    {
+        var figure = skeletonAnimation;
+        if (figure == null || ReferenceEquals(figure.gameObject, gameObject)) return;
+        figure.transform.LocalScale = originalScale * BattlefieldPresenter.BattlefieldScale(transform.Position.Y);
+    }
+
+    /// <summary>Moves the unit to <paramref name="p"/>, with its draw depth and size for that depth.</summary>
+    public void SetPosition(Vector3 p)
+    {
+        transform.Position = p;
+        RenderLayer.SetRenderLayer(gameObject, null, 0f);
+        UpdateBattleFieldScale();
+    }
+
+    /// <summary>Shows the selection star over the unit (the army's colour) or takes it off; nothing without the star slot.</summary>
+    public void SetStar(bool isSelected)
+    {
+        var slot = starSlot;
+        if (slot == null) return;
+        if (!isSelected)
+        {
+            slot.Attachment = null;
+            return;
+        }
+        string star = Team != null && Team.direction == 1 ? "StarFriendly" : "StarEnemy";
+        slot.Attachment = slot.Skeleton.GetAttachment("root", star);
+    }
+
+    /// <summary>
+    /// The player just took control of this unit: the selection sound, the selection effect on the unit
+    /// (the large one for the giant bosses), and, when the unit stands, its selected reaction.
+    /// </summary>
+    public void SelectedUnit()
+    {
+        SoundManager.PlaySoundUserInterface("UnitSelected", 1f);
+        var effect = Pools.GetEffect(type is Type.GIANT_BOSS or Type.GIANT_LEADER ? EffectNames.UnitSelectLarge : EffectNames.UnitSelect);
+        if (effect != null)
+        {
+            effect.Transform.Position = transform.Position;
+            effect.Transform.SetParent(transform, keepWorld: true);
+        }
+        if (IsInStandAnimation()) PlayAnimation(unitSelectedAnimation, false, 1f, 0, false, false);
+    }
+
+    /// <summary>Marks the unit as one of a reinforcement group.</summary>
+    public void SetAsReinforcement() => isSpawnedAsReinforcement = true;
+
+    /// <summary>Ends the life without a death: out of the army, switched off with no health, and back to the pool.</summary>
+    public void RemoveWithoutKilling()
+    {
+        Team?.RemoveUnit(this);
+        SetStar(false);
+        Enabled = false;
+        health = 0f;
+        if (healthBar != null) healthBar.gameObject.SetActive(false);
+        if (collider2d != null) collider2d.Enabled = false;
+        Remove();
+    }
+
+    /// <summary>Switches the unit's object off, which gives it back to its pool.</summary>
+    public void Remove() => gameObject.SetActive(false);
+
+    /// <summary>
+    /// The end of a dead unit: an undead rises from it 2 s later for its own army when its skin raises the
+    /// dead, or for the killer's army when the killer is the player's controlled unit and its skin raises
+    /// the dead; otherwise the body goes back to its pool 25 s later. Called by <see cref="Kill"/>.
+    /// </summary>
+    /// <param name="killer">The unit that dealt the killing blow; none for none.</param>
+    public void RemoveOrRiseAfterDeath(Unit? killer)
+    {
+        Team? riseFor = null;
+        if (GetCurrentSkin().hasSpawnDeadOnDeath) riseFor = Team;
+        else if (killer != null && !killer.IsDestroyed && killer.GetCurrentSkin().hasSpawnDeadOnDeath
+                 && ReferenceEquals(UserInterface.instance?.unitSelected, killer))
+            riseFor = killer.Team;
+
+        if (riseFor == null)
+        {
+            Invoke(nameof(Remove), DeadBodyRemoveDelay);
+            return;
+        }
+        // A delayed call rather than a routine: the dead unit's component is switched off, which would
+        // stop a routine, and the wait is the same two seconds of battle time.
+        _riseForTeam = riseFor;
+        Invoke(nameof(RiseAsUndead), RiseAsUndeadDelay);
+    }
+
+    // The undead rising from this body: built at once for the chosen army, counting its population, as an
+    // always-attacking unit with this unit's undead factors, placed at the spawn bone; then the body goes.
+    private void RiseAsUndead()
+    {
+        var team = _riseForTeam;
+        _riseForTeam = null;
+        if (team == null) return;
+
+        var spawn = transform.Position;
+        var bone = FigureSkeleton()?.FindBone(boneToSpawnDeadFrom);
+        if (bone != null) spawn = BoneWorldPosition(bone);
+
+        var group = new Level.SpawnGroup { doesAlwaysAttack = true };
+        var overrides = new Level.UnitOverrides
+        {
+            unit = deadToSpawn,
+            healthMultiplier = deadHealthModifier,
+            damageMultiplier = deadDamageMultiplier,
+            scaleModifier = deadScaleModifier,
+            shouldRise = true,
+        };
+        var risen = team.BuildUnit(deadToSpawn, true, group, overrides);
+        if (risen != null)
+        {
+            risen.isSpawnedFromUndeadSkin = true;
+            risen.SetPosition(spawn);
+            var p = risen.transform.Position;
+            var dirt = Pools.GetEffect(EffectNames.DirtRise);
+            if (dirt != null) dirt.Transform.Position = new Vector3(p.X, p.Y + 0.1f, p.Z + p.Y - 0.1f);
+        }
+        Remove();
+    }
+
+    private Vector3 BoneWorldPosition(Bone bone)
+    {
+        var figure = skeletonAnimation!;
+        var local = new Vector3(bone.WorldX, bone.WorldY, 0f);
+        return figure.transform.TransformPoint(local);
+    }
+
+    // A charge destroyed at this life's start is gone only at the end of the frame; it no longer counts.
+    private bool HasGalvanicCharge()
+    {
+        var c = GetComponent<GalvanicCharge>();
+        return c != null && !c.IsDestroyed && !ReferenceEquals(c, _discardedCharge);
+    }
+
+    private Skeleton? FigureSkeleton() =>
+        skeletonAnimation != null && skeletonAnimation.HasSkeleton ? skeletonAnimation.Skeleton : null;
+
+    // The renderer that draws the figure: the first one under the figure's object.
+    private Renderer? FigureRenderer() =>
+        skeletonAnimation != null ? skeletonAnimation.gameObject.GetComponentInChildren<Renderer>(includeInactive: true) : null;
+}

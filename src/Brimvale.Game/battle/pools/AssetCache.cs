@@ -1,0 +1,124 @@
+using Brimvale.Engine;
+using Brimvale.Game.Entities;
+
+namespace Brimvale.Game;
+
+/// <summary>
+/// The registry of object templates, made once per run from the resource "AssetCache" and kept across
+/// scene loads: every unit type to its unit template and every effect name to its effect template. The
+/// battle's <see cref="Pools"/> are built from it, so a battle never loads a template by path.
+/// </summary>
+/// <remarks>
+/// A key given twice in the lists is bad content: it is logged, and the later entry replaces the
+/// earlier one both here and in the pools, so what is priced and what is built always agree.
+/// </remarks>
+public class AssetCache : Component
+{
+    /// <summary>Resource path of the cache's template.</summary>
+    public const string ResourcePath = "AssetCache";
+
+    // Thread-local so that worlds on different threads (tests) each have their own; the game has one.
+    [ThreadStatic] private static AssetCache? _instance;
+
+    // The template reader writes these, so they cannot be readonly.
+#pragma warning disable IDE0044
+    /// <summary>One template per unit type, filed under its <see cref="Unit.templateType"/>.</summary>
+    [SerializeField] private List<Unit> _unitTemplatesList = new();
+
+    /// <summary>One template per effect; the object's name is its effect name.</summary>
+    [SerializeField] private List<GameObject> _effectTemplatesList = new();
+#pragma warning restore IDE0044
+
+    private Dictionary<Unit.Type, Unit> _unitTemplates = new();
+    private Dictionary<string, GameObject> _effectTemplates = new(StringComparer.Ordinal);
+
+    /// <summary>The live cache, or none before the first <see cref="Setup"/> of the run.</summary>
+    internal static AssetCache? Instance => Exists.Alive(_instance) ? _instance : null;
+
+    /// <summary>
+    /// Makes the cache from its resource unless one is live. Fails with a <see cref="ContentException"/>
+    /// when the resource is missing or bad.
+    /// </summary>
+    public static void Setup()
+    {
+        if (Instance != null) return;
+        Log.Info("Setup asset cache");
+        var template = Resources.Load<GameObject>(ResourcePath)
+                       ?? throw new ContentException($"{ResourcePath}: the asset cache resource is missing");
+        GameObject.Instantiate(template);
+    }
+
+    protected override void OnCreated()
+    {
+        if (Instance != null)
+        {
+            Log.Info("Instance already exists so destroy");
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+        Init();
+    }
+
+    protected override void OnDisposed()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    /// <summary>The live cache's unit template list, or none when no cache is live.</summary>
+    public static IReadOnlyList<Unit>? UnitTemplatesList() => Instance?._unitTemplatesList;
+
+    /// <summary>The live cache's effect template list, or none when no cache is live.</summary>
+    public static IReadOnlyList<GameObject>? EffectTemplatesList() => Instance?._effectTemplatesList;
+
+    /// <summary>The template object registered for the type; none when it has none or no cache is live.</summary>
+    public static GameObject? GetUnitTemplate(Unit.Type unitType) =>
+        Instance is { } c && c._unitTemplates.TryGetValue(unitType, out var u) ? u.gameObject : null;
+
+    /// <summary>The template object registered under the effect name; none when it has none or no cache is live.</summary>
+    public static GameObject? GetEffectTemplate(string effect) =>
+        Instance is { } c && c._effectTemplates.TryGetValue(effect, out var e) ? e : null;
+
+    /// <summary>The template at "Units/" + <paramref name="unit"/>, read by path without the registry; none when missing.</summary>
+    public static GameObject? GetUnitTemplateForArmory(string unit) => Resources.Load<GameObject>("Units/" + unit);
+
+    private void Init()
+    {
+        var units = new Dictionary<Unit.Type, Unit>();
+        Log.Info("Load units");
+        for (int i = 0; i < _unitTemplatesList.Count; i++)
+        {
+            var template = _unitTemplatesList[i];
+            if (template == null)
+            {
+                Log.Error($"Asset cache: unit template entry {i} is empty");
+                continue;
+            }
+            if (units.TryGetValue(template.templateType, out var earlier))
+                Log.Error($"Asset cache: two unit templates for {template.templateType}: \"{template.gameObject.Name}\" replaces \"{earlier.gameObject.Name}\"");
+            units[template.templateType] = template;
+        }
+        Log.Info("Finished units");
+
+        var effects = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        Log.Info("Load effects");
+        for (int i = 0; i < _effectTemplatesList.Count; i++)
+        {
+            var template = _effectTemplatesList[i];
+            if (template == null)
+            {
+                Log.Error($"Asset cache: effect template entry {i} is empty");
+                continue;
+            }
+            if (effects.ContainsKey(template.Name))
+                Log.Error($"Asset cache: two effect templates named \"{template.Name}\": the later one replaces the earlier");
+            effects[template.Name] = template;
+        }
+        Log.Info("Done effects");
+
+        _unitTemplates = units;
+        _effectTemplates = effects;
+        Log.Info("Finished asset cache init");
+    }
+}
