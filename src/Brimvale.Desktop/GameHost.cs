@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
         {
             UpdateScreenSize();
             RaylibInput.Feed(_runtime.Input);
+            FeedScriptedTaps(frame);
             _runtime.Tick(_options.Frames.HasValue ? ScreenshotFrameTime : Raylib.GetFrameTime());
             frame++;
             bool last = _options.Frames is { } n && frame >= n;
@@ -95,6 +96,15 @@ public sealed class GameHost : IDisposable
             if (last) return exit;
         }
         return 0;
+    }
+
+    private void FeedScriptedTaps(int frame)
+    {
+        foreach (var (pos, at) in _options.Taps)
+        {
+            if (frame == at) _runtime!.Input.SetMouse(pos, 0, held: true);
+            else if (frame == at + 1) _runtime!.Input.SetMouse(pos, 0, held: false);
+        }
     }
 
     // HACK: raylib 5.5 crashes inside InitWindow when its windowing layer cannot start, instead of

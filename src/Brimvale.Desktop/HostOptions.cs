@@ -7,11 +7,12 @@ public sealed class HostOptions
 {
     public const string Usage = """
         Usage: Brimvale.Desktop [--scene NAME] [--seed N] [--windowed WxH] [--screenshot FILE.png] [--frames N]
-          --scene NAME           the scene to open (default "Battlefield")
+          --scene NAME           the scene to open (default "Game")
           --seed N               seed of the game's random generator (default: from the clock)
           --windowed WxH         window size in pixels (default 1280x720)
           --screenshot FILE.png  after the frames below, save the window as a PNG and exit
           --frames N             run N frames, then exit (default 30 with --screenshot)
+          --tap X,Y@F            tap the screen at pixel X,Y on frame F (repeatable; for scripted runs)
         """;
 
     /// <summary>Frames run before a screenshot when no count is given.</summary>
@@ -27,6 +28,9 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Scripted taps: a press at the position on that frame, released on the next.</summary>
+    public List<(System.Numerics.Vector2 Position, int Frame)> Taps { get; } = new();
 
     /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one (and the result is none).</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -74,6 +78,10 @@ public sealed class HostOptions
                         return Fail(out error, "--frames needs a count of at least 1");
                     o.Frames = frames;
                     break;
+                case "--tap":
+                    if (!TryParseTap(Value(), out var tap)) return Fail(out error, "--tap needs a position and frame like 640,420@60");
+                    o.Taps.Add(tap);
+                    break;
                 default:
                     return Fail(out error, $"Unknown argument \"{arg}\"");
             }
@@ -86,6 +94,20 @@ public sealed class HostOptions
     {
         error = message;
         return null;
+    }
+
+    private static bool TryParseTap(string? text, out (System.Numerics.Vector2, int) tap)
+    {
+        tap = default;
+        var at = text?.Split('@');
+        if (at is not { Length: 2 }) return false;
+        var xy = at[0].Split(',');
+        if (xy.Length != 2
+            || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f)) return false;
+        tap = (new System.Numerics.Vector2(x, y), f);
+        return true;
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

@@ -40,6 +40,8 @@ public static class GameScene
         right.Transform.Position = new Vector3(FieldHalfWidth, CameraY, 0f);
         BuildHud(camera.transform);
         new GameObject("Pools").AddComponent<Pools>();
+        new GameObject("UserInterface").AddComponent<UserInterface>();
+        SetUpCollisionLayers();
 
         var controllerObject = new GameObject("GameController");
         controllerObject.SetActive(false);
@@ -50,6 +52,17 @@ public static class GameScene
         controller.screenEdgeLeft = left;
         controller.screenEdgeRight = right;
         controllerObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Hit-test colliders of bodies never push each other; the spacing colliders still separate fresh spawns.
+    /// </summary>
+    internal static void SetUpCollisionLayers()
+    {
+        int body = LayerMask.NameToLayer("BodyCollider");
+        int space = LayerMask.NameToLayer("BodySpaceCollider");
+        Physics2D.IgnoreLayerCollision(body, body);
+        Physics2D.IgnoreLayerCollision(body, space);
     }
 
     private static Camera BuildCamera()

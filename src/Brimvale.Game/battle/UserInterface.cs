@@ -8,9 +8,16 @@ namespace Brimvale.Game;
 /// </summary>
 public class UserInterface : Component
 {
-    /// <summary>The battle's selection input; none outside a battle.</summary>
-    public static UserInterface? instance;
+    /// <summary>The battle's selection input; none outside a battle. One per thread, like every battle singleton.</summary>
+    [ThreadStatic] public static UserInterface? instance;
 
     /// <summary>The unit under the player's direct control; none when the player controls none.</summary>
     [NonSerialized] public Unit? unitSelected;
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnDisposed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
 }
