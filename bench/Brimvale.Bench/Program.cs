@@ -1,12 +1,16 @@
 namespace Brimvale.Bench;
 
-/// <summary>Headless measurements. Run in Release: <c>dotnet run -c Release --project bench/Brimvale.Bench -- core</c>.</summary>
+/// <summary>Measurements (headless, but for "figures", which needs a display). Run in Release: <c>dotnet run -c Release --project bench/Brimvale.Bench -- core</c>.</summary>
 public static class Program
 {
     private const string Usage = """
         Usage: Brimvale.Bench <name>...
           core    10,000 objects with physics-step and frame-step callbacks: time and allocation per step
           render  10,000 sprites put in draw order each frame: time and allocation per frame
+          battlestep  a headless AI battle of 50 units a side, one physics step a frame: simulated seconds per
+                  real second and allocation per physics step
+          figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
+                  (needs a display; without one it says so and is skipped)
         """;
 
     public static int Main(string[] args)
@@ -22,6 +26,10 @@ public static class Program
             {
                 case "core": CoreStepBench.Run(); break;
                 case "render": RenderSortBench.Run(); break;
+                case "battlestep": BattleStepBench.Run(); break;
+                case "figures":
+                    if (FigureDrawBench.Run() != 0) return 1;
+                    break;
                 default:
                     Console.Error.WriteLine($"Unknown benchmark \"{name}\"");
                     Console.Error.WriteLine(Usage);

@@ -16,10 +16,26 @@ public sealed class ShowcaseFigure : Component
     public ShowcaseKind Kind;
 
     /// <summary>+1 for a figure that faces right (the left army), -1 for one that faces left.</summary>
-    public float Facing = 1f;
+    public float Facing
+    {
+        get => _facing;
+        set
+        {
+            _facing = value < 0f ? -1f : 1f;
+            ApplyScale();
+        }
+    }
 
     /// <summary>Size for the depth the figure stands at.</summary>
-    public float DepthScale = 1f;
+    public float DepthScale
+    {
+        get => _depthScale;
+        set
+        {
+            _depthScale = value;
+            ApplyScale();
+        }
+    }
 
     /// <summary>Where in its act's round the figure starts, 0 to 1, so neighbours do not move in step.</summary>
     public float Phase;
@@ -29,6 +45,7 @@ public sealed class ShowcaseFigure : Component
     private int _step;
     private float _stepTime;
     private bool _mirrored;
+    private float _facing = 1f, _depthScale = 1f;
     private float _speed = 1f;
 
     /// <summary>The act playing, or none before the first <see cref="Play"/>.</summary>
@@ -90,8 +107,6 @@ public sealed class ShowcaseFigure : Component
         entry.TrackTime = cycle > 0f ? into : Phase * entry.AnimationEnd;
     }
 
-    protected override void OnFirstStep() => ApplyScale();
-
     // PERF: every figure every frame; allocation-free until a step changes.
     protected override void StepFrame()
     {
@@ -133,7 +148,7 @@ public sealed class ShowcaseFigure : Component
 
     private void ApplyScale()
     {
-        float facing = _mirrored ? -Facing : Facing;
-        transform.LocalScale = new Vector3(facing * DepthScale, DepthScale, 1f);
+        float facing = _mirrored ? -_facing : _facing;
+        transform.LocalScale = new Vector3(facing * _depthScale, _depthScale, 1f);
     }
 }

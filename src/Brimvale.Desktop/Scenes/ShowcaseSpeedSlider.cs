@@ -55,8 +55,8 @@ public sealed class ShowcaseSpeedSlider : Component, IPointerDownHandler, IIniti
         var r = rt.Rect;
         if (r.Width <= 0f) return;
         float t = Math.Clamp((local.X - r.XMin) / r.Width, 0f, 1f);
-        // steps of a twentieth of the range read better than arbitrary values
-        float v = Min + MathF.Round(t * 20f) / 20f * (Max - Min);
+        // in steps of 0.05, which read better than arbitrary values
+        float v = MathF.Round((Min + t * (Max - Min)) * 20f, MidpointRounding.AwayFromZero) / 20f;
         if (v == _value) return;
         Value = v;
         OnValueChanged.Invoke(_value);

@@ -16,14 +16,31 @@ public sealed class DesktopSmokeTests : IDisposable
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
-        // a picture, not a cleared window: many colours over a grid, sky above and ground below
-        var colours = new HashSet<int>();
-        for (int gy = 0; gy < 12; gy++)
-            for (int gx = 0; gx < 16; gx++)
-                colours.Add(png.Rgb(gx * png.Width / 16 + png.Width / 32, gy * png.Height / 12 + png.Height / 24));
-        Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours in 192 samples");
-        Assert.True(IsBlueish(png.Rgb(png.Width / 2, 8)), $"top is not sky: {png.Rgb(png.Width / 2, 8):X6}");
-        Assert.True(IsGreenish(png.Rgb(png.Width / 2, png.Height - 8)), $"bottom is not ground: {png.Rgb(png.Width / 2, png.Height - 8):X6}");
+        AssertShowsTheField(png, png.Width / 2);
+    }
+
+    [WindowFact]
+    public void The_showcase_shows_both_armies_over_the_field_under_its_controls()
+    {
+        var shot = Path.Combine(_dir, "showcase.png");
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(90), "--scene", "Showcase", "--screenshot", shot, "--frames", "30", "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // the title sits at the top middle, so look for sky beside it
+        AssertShowsTheField(png, 40);
+
+        // figures in both army colours stand in the band, the left army on the left
+        int blueLeft = 0, redRight = 0;
+        for (int y = png.Height / 2; y < png.Height - 40; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                int rgb = png.Rgb(x, y);
+                if (x < png.Width / 2 && IsArmy(rgb, 0x2f6fd6)) blueLeft++;
+                if (x >= png.Width / 2 && IsArmy(rgb, 0xc8382c)) redRight++;
+            }
+        Assert.True(blueLeft > 400 && redRight > 400, $"army pixels: {blueLeft} blue on the left, {redRight} red on the right");
     }
 
     [WindowFact]
@@ -32,6 +49,24 @@ public sealed class DesktopSmokeTests : IDisposable
         var run = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--scene", "NoSuchScene", "--frames", "1");
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("NoSuchScene", run.Errors);
+    }
+
+    // A picture, not a cleared window: many colours over a grid, sky above and ground below.
+    private static void AssertShowsTheField(PngImage png, int skyX)
+    {
+        var colours = new HashSet<int>();
+        for (int gy = 0; gy < 12; gy++)
+            for (int gx = 0; gx < 16; gx++)
+                colours.Add(png.Rgb(gx * png.Width / 16 + png.Width / 32, gy * png.Height / 12 + png.Height / 24));
+        Assert.True(colours.Count >= 24, $"only {colours.Count} distinct colours in 192 samples");
+        Assert.True(IsBlueish(png.Rgb(skyX, 8)), $"top is not sky: {png.Rgb(skyX, 8):X6}");
+        Assert.True(IsGreenish(png.Rgb(png.Width / 2, png.Height - 8)), $"bottom is not ground: {png.Rgb(png.Width / 2, png.Height - 8):X6}");
+    }
+
+    private static bool IsArmy(int rgb, int army)
+    {
+        int dr = ((rgb >> 16) & 0xFF) - ((army >> 16) & 0xFF), dg = ((rgb >> 8) & 0xFF) - ((army >> 8) & 0xFF), db = (rgb & 0xFF) - (army & 0xFF);
+        return dr * dr + dg * dg + db * db < 30 * 30;
     }
 
     private static bool IsBlueish(int rgb) => (rgb & 0xFF) > ((rgb >> 16) & 0xFF) + 40;
