@@ -32,15 +32,30 @@ public sealed class Scheduler
 
     internal void AddDelayed(Component target, string name, float delay, float rate)
     {
-        var method = Methods.GetOrAdd((target.GetType(), name), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var method = Methods.GetOrAdd((target.GetType(), name), static key => FindMethod(key.Item1, key.Item2));
         if (method == null)
             throw new ArgumentException($"{target.GetType().Name} has no parameterless method \"{name}\" to invoke");
+        // a method with a result is called for its effect and the result dropped
+        Action call = method.ReturnType == typeof(void)
+            ? (Action)Delegate.CreateDelegate(typeof(Action), target, method)
+            : () => method.Invoke(target, null);
         _delayed.Add(new Delayed
         {
-            Target = target, Name = name, Call = (Action)Delegate.CreateDelegate(typeof(Action), target, method),
+            Target = target, Name = name, Call = call,
             Due = _clock.FrameTime + MathF.Max(0f, delay), Rate = rate,
         });
+    }
+
+    /// <summary>The parameterless method of that name on the type or any base, private ones included.</summary>
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
     }
 
     internal void Cancel(Component target, string? name)

@@ -8,7 +8,14 @@ public sealed class SchedulerTests : IDisposable
     private readonly Runtime _rt = new(seed: 1);
     public void Dispose() => _rt.Dispose();
 
-    internal sealed class Caller : Component
+    internal class CallerBase : Component
+    {
+        public int BaseCalls;
+        private void FromBase() => BaseCalls++;
+        private int WithResult() => ++BaseCalls;
+    }
+
+    internal sealed class Caller : CallerBase
     {
         public int Pings, Pongs;
         public readonly List<string> Log = new();
@@ -45,6 +52,16 @@ public sealed class SchedulerTests : IDisposable
         Run(0.3f);
         Assert.Equal(3, c.Pongs);
         Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void Delayed_calls_reach_private_methods_of_a_base_class_and_methods_with_a_result()
+    {
+        var c = new GameObject("c").AddComponent<Caller>();
+        c.Invoke("FromBase", 0.01f);
+        c.Invoke("WithResult", 0.01f);
+        Run(0.05f);
+        Assert.Equal(2, c.BaseCalls);
     }
 
     [Fact]
