@@ -78,7 +78,8 @@ public sealed class GameHost : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             UpdateScreenSize();
-            RaylibInput.Feed(_runtime.Input);
+            // the window's own (idle) mouse would release a scripted drag's button every frame
+            if (!IsScriptedDragFrame(frame)) RaylibInput.Feed(_runtime.Input);
             FeedScriptedTaps(frame);
             _runtime.Tick(_options.Frames.HasValue ? ScreenshotFrameTime : Raylib.GetFrameTime());
             frame++;
@@ -98,12 +99,27 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    private bool IsScriptedDragFrame(int frame)
+    {
+        foreach (var (_, _, at) in _options.Drags)
+            if (frame >= at && frame <= at + HostOptions.DragFrames + 1) return true;
+        return false;
+    }
+
     private void FeedScriptedTaps(int frame)
     {
         foreach (var (pos, at) in _options.Taps)
         {
             if (frame == at) _runtime!.Input.SetMouse(pos, 0, held: true);
             else if (frame == at + 1) _runtime!.Input.SetMouse(pos, 0, held: false);
+        }
+        foreach (var (from, to, at) in _options.Drags)
+        {
+            int step = frame - at;
+            if (step < 0 || step > HostOptions.DragFrames + 1) continue;
+            if (step <= HostOptions.DragFrames)
+                _runtime!.Input.SetMouse(System.Numerics.Vector2.Lerp(from, to, step / (float)HostOptions.DragFrames), 0, held: true);
+            else _runtime!.Input.SetMouse(to, 0, held: false);
         }
     }
 

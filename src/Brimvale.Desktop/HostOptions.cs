@@ -13,6 +13,8 @@ public sealed class HostOptions
           --screenshot FILE.png  after the frames below, save the window as a PNG and exit
           --frames N             run N frames, then exit (default 30 with --screenshot)
           --tap X,Y@F            tap the screen at pixel X,Y on frame F (repeatable; for scripted runs)
+          --drag X1,Y1-X2,Y2@F   press at X1,Y1 on frame F, move to X2,Y2 over the next 20 frames, release
+                                 there (repeatable; for scripted runs)
         """;
 
     /// <summary>Frames run before a screenshot when no count is given.</summary>
@@ -31,6 +33,12 @@ public sealed class HostOptions
 
     /// <summary>Scripted taps: a press at the position on that frame, released on the next.</summary>
     public List<(System.Numerics.Vector2 Position, int Frame)> Taps { get; } = new();
+
+    /// <summary>Frames a scripted drag takes from its press to its last movement; it is released on the frame after.</summary>
+    public const int DragFrames = 20;
+
+    /// <summary>Scripted drags: a press at From on that frame, moved evenly to To over <see cref="DragFrames"/> frames, then released.</summary>
+    public List<(System.Numerics.Vector2 From, System.Numerics.Vector2 To, int Frame)> Drags { get; } = new();
 
     /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one (and the result is none).</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -82,6 +90,10 @@ public sealed class HostOptions
                     if (!TryParseTap(Value(), out var tap)) return Fail(out error, "--tap needs a position and frame like 640,420@60");
                     o.Taps.Add(tap);
                     break;
+                case "--drag":
+                    if (!TryParseDrag(Value(), out var drag)) return Fail(out error, "--drag needs two positions and a frame like 900,420-300,420@60");
+                    o.Drags.Add(drag);
+                    break;
                 default:
                     return Fail(out error, $"Unknown argument \"{arg}\"");
             }
@@ -107,6 +119,19 @@ public sealed class HostOptions
             || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
             || !int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f)) return false;
         tap = (new System.Numerics.Vector2(x, y), f);
+        return true;
+    }
+
+    private static bool TryParseDrag(string? text, out (System.Numerics.Vector2, System.Numerics.Vector2, int) drag)
+    {
+        drag = default;
+        var at = text?.Split('@');
+        if (at is not { Length: 2 }) return false;
+        var ends = at[0].Split('-');
+        if (ends.Length != 2
+            || !TryParseTap(ends[0] + "@" + at[1], out var from)
+            || !TryParseTap(ends[1] + "@" + at[1], out var to)) return false;
+        drag = (from.Item1, to.Item1, from.Item2);
         return true;
     }
 

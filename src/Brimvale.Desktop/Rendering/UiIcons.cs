@@ -5,7 +5,8 @@ namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
 /// The interface's drawn icons, named after "icon:" in an image's shape: pause, play, gold, population,
-/// shield, sword, castle, spell, star, gem, close, check, plus and arrow (pointing right, to be turned).
+/// shield, sword, castle, spell, star, gem, close, check, plus and arrow (pointing right, to be turned); the
+/// unit kinds' pickaxe, bow, spearshield, staff and club; and lock, music, sound, restart and exit.
 /// Each fills its box in the image's colour with a darker and a lighter shade of it.
 /// </summary>
 internal static class UiIcons
@@ -83,8 +84,98 @@ internal static class UiIcons
                 c.Bar(new(0.04f, 0.5f), new(0.6f, 0.5f), 0.22f, color);
                 c.Tri(new(0.55f, 0.88f), new(0.55f, 0.12f), new(0.98f, 0.5f), color);
                 return true;
+            case "pickaxe":
+                c.Limb(new(0.14f, 0.1f), new(0.6f, 0.72f), 0.11f, color);
+                c.Bar(new(0.19f, 0.17f), new(0.27f, 0.28f), 0.13f, dark);
+                // the head: a crescent across the handle's top, both points bent back towards the grip
+                c.Tri(new(0.2f, 0.88f), new(0.67f, 0.82f), new(0.59f, 0.69f), color);
+                c.Tri(new(0.67f, 0.82f), new(0.88f, 0.38f), new(0.59f, 0.69f), color);
+                return true;
+            case "bow":
+                Arc(c, new(0.22f, 0.5f), 0.46f, 0.1f, -1.13f, 1.13f, color);
+                c.Bar(new(0.415f, 0.915f), new(0.26f, 0.5f), 0.035f, color);
+                c.Bar(new(0.26f, 0.5f), new(0.415f, 0.085f), 0.035f, color);
+                c.Bar(new(0.2f, 0.5f), new(0.84f, 0.5f), 0.06f, color);
+                c.Tri(new(0.97f, 0.5f), new(0.8f, 0.61f), new(0.8f, 0.39f), color);
+                c.Tri(new(0.3f, 0.5f), new(0.14f, 0.63f), new(0.2f, 0.5f), color);
+                c.Tri(new(0.3f, 0.5f), new(0.2f, 0.5f), new(0.14f, 0.37f), color);
+                return true;
+            case "spearshield":
+                c.Bar(new(0.1f, 0.08f), new(0.8f, 0.82f), 0.075f, color);
+                c.Tri(new(0.95f, 0.97f), new(0.745f, 0.875f), new(0.855f, 0.765f), color);
+                c.Circle(new(0.42f, 0.42f), 0.34f, dark);
+                c.Circle(new(0.42f, 0.42f), 0.27f, color);
+                c.Circle(new(0.42f, 0.42f), 0.08f, dark);
+                return true;
+            case "staff":
+                c.Limb(new(0.24f, 0.06f), new(0.56f, 0.72f), 0.085f, color);
+                c.Ring(new(0.6f, 0.8f), 0.15f, 0.15f, 0.2f, 0.2f, dark, dark);
+                c.Circle(new(0.6f, 0.8f), 0.14f, color);
+                Star(c, new(0.86f, 0.5f), 0.12f, 0.045f, color);
+                Star(c, new(0.24f, 0.84f), 0.09f, 0.035f, color);
+                return true;
+            case "club":
+                c.Poly([new(0.1f, 0.2f), new(0.2f, 0.08f), new(0.84f, 0.6f), new(0.62f, 0.86f)], color);
+                c.Circle(new(0.75f, 0.76f), 0.18f, color);
+                c.Circle(new(0.71f, 0.82f), 0.04f, dark);
+                c.Circle(new(0.82f, 0.7f), 0.035f, dark);
+                c.Circle(new(0.62f, 0.67f), 0.035f, dark);
+                c.Bar(new(0.12f, 0.24f), new(0.25f, 0.12f), 0.05f, dark);
+                return true;
+            case "lock":
+                Arc(c, new(0.5f, 0.56f), 0.2f, 0.1f, 0f, MathF.PI, color);
+                c.Rect(0.25f, 0.45f, 0.35f, 0.57f, color);
+                c.Rect(0.65f, 0.45f, 0.75f, 0.57f, color);
+                c.RoundRect(0.16f, 0.06f, 0.84f, 0.52f, 0.08f, 0.08f, color);
+                c.Circle(new(0.5f, 0.34f), 0.07f, dark);
+                c.Tri(new(0.5f, 0.34f), new(0.43f, 0.15f), new(0.57f, 0.15f), dark);
+                return true;
+            case "music":
+                c.Ellipse(new(0.29f, 0.2f), 0.14f, 0.1f, color);
+                c.Ellipse(new(0.74f, 0.28f), 0.14f, 0.1f, color);
+                c.Bar(new(0.395f, 0.22f), new(0.395f, 0.8f), 0.07f, color);
+                c.Bar(new(0.845f, 0.3f), new(0.845f, 0.88f), 0.07f, color);
+                c.Quad(new(0.36f, 0.7f), new(0.88f, 0.78f), new(0.88f, 0.93f), new(0.36f, 0.85f), color);
+                return true;
+            case "sound":
+                c.Rect(0.06f, 0.36f, 0.26f, 0.64f, color);
+                c.Quad(new(0.24f, 0.36f), new(0.48f, 0.13f), new(0.48f, 0.87f), new(0.24f, 0.64f), color);
+                Arc(c, new(0.5f, 0.5f), 0.2f, 0.075f, -0.9f, 0.9f, color);
+                Arc(c, new(0.5f, 0.5f), 0.37f, 0.075f, -0.95f, 0.95f, color);
+                return true;
+            case "restart":
+                // a counter-clockwise sweep from the top left round to the top right, ending in its point
+                Arc(c, new(0.5f, 0.5f), 0.32f, 0.13f, 1.75f, 7.0f, color);
+                c.Tri(new(0.64f, 0.85f), new(0.88f, 0.8f), new(0.62f, 0.6f), color);
+                return true;
+            case "exit":
+                c.Bar(new(0.14f, 0.05f), new(0.14f, 0.95f), 0.1f, color);
+                c.Bar(new(0.09f, 0.9f), new(0.52f, 0.9f), 0.1f, color);
+                c.Bar(new(0.09f, 0.1f), new(0.52f, 0.1f), 0.1f, color);
+                c.Bar(new(0.32f, 0.5f), new(0.72f, 0.5f), 0.15f, color);
+                c.Tri(new(0.97f, 0.5f), new(0.68f, 0.77f), new(0.68f, 0.23f), color);
+                return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>A band of <paramref name="width"/> along a circle of radius <paramref name="r"/>, between two angles (radians, counter-clockwise from +x).</summary>
+    private static void Arc(in ShapeCanvas c, Vector2 centre, float r, float width, float from, float to, RColor color)
+    {
+        float ri = r - width / 2f, ro = r + width / 2f;
+        int n = c.SegmentsFor(ro, MathF.Abs(to - from));
+        var (s0, c0) = MathF.SinCos(from);
+        var pi = c.Map(centre + new Vector2(c0, s0) * ri);
+        var po = c.Map(centre + new Vector2(c0, s0) * ro);
+        for (int i = 1; i <= n; i++)
+        {
+            var (s, co) = MathF.SinCos(from + (to - from) * i / n);
+            var ni = c.Map(centre + new Vector2(co, s) * ri);
+            var no = c.Map(centre + new Vector2(co, s) * ro);
+            Draw2D.Quad(pi, po, no, ni, color);
+            pi = ni;
+            po = no;
         }
     }
 

@@ -47,6 +47,8 @@ public sealed class AnimationClip
     public IReadOnlyList<EventData> Events => _events;
     internal EventData[] EventArray => _events;
     public bool IsEmpty => ReferenceEquals(this, Empty);
+    /// <summary>Whether the clip has no timelines, so applying it changes nothing.</summary>
+    internal bool KeysNothing => _timelines.Length == 0;
 
     /// <summary>Whether the clip keys that property of that bone.</summary>
     public bool Keys(int boneIndex, TimelineProperty property)
@@ -80,23 +82,32 @@ public sealed class AnimationClip
     public void Apply(Skeleton skeleton, float time, bool loop = false, float alpha = 1f)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        Apply(skeleton, time, loop, alpha, alpha, null);
+        skeleton.EnsurePosed();
+        if (_timelines.Length == 0) return;
+        CheckRig(skeleton);
+        ApplyCore(skeleton, time, loop, alpha, alpha, null);
+    }
+
+    /// <exception cref="ArgumentException">The skeleton is of another rig.</exception>
+    internal void CheckRig(Skeleton skeleton)
+    {
+        if (!ReferenceEquals(skeleton.Data, Rig))
+            throw new ArgumentException($"Clip \"{Name}\" belongs to rig \"{Rig?.Name}\", not to \"{skeleton.Data.Name}\"");
     }
 
     /// <summary>
     /// Applies with <paramref name="heldAlpha"/> on the properties that <paramref name="heldBy"/> also keys
-    /// and <paramref name="alpha"/> on the others.
+    /// and <paramref name="alpha"/> on the others, writing the bones' pose directly (the rig was checked).
     /// </summary>
-    // PERF: runs for every playing track of every figure each frame; no allocation.
-    internal void Apply(Skeleton skeleton, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
+    // PERF: runs for every playing track of every figure whose pose is needed; no allocation.
+    internal void ApplyCore(Skeleton skeleton, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
-        if (_timelines.Length == 0) return;
-        if (!ReferenceEquals(skeleton.Data, Rig))
-            throw new ArgumentException($"Clip \"{Name}\" belongs to rig \"{Rig?.Name}\", not to \"{skeleton.Data.Name}\"");
         time = ClipTime(time, loop);
         var bones = skeleton.BoneArray;
-        foreach (var t in _timelines)
+        var timelines = _timelines;
+        for (int i = 0; i < timelines.Length; i++)
         {
+            var t = timelines[i];
             float a = heldBy != null && heldBy.Keys(t.BoneIndex, t.Property) ? heldAlpha : alpha;
             if (a <= 0f) continue;
             var bone = bones[t.BoneIndex];
@@ -107,16 +118,16 @@ public sealed class AnimationClip
                 case TimelineProperty.Rotate:
                 {
                     float target = data.Rotation + x;
-                    bone.Rotation = a >= 1f ? target : bone.Rotation + WrapDegrees(target - bone.Rotation) * a;
+                    bone._rotation = a >= 1f ? target : bone._rotation + WrapDegrees(target - bone._rotation) * a;
                     break;
                 }
                 case TimelineProperty.Translate:
-                    bone.X += (data.X + x - bone.X) * MathF.Min(a, 1f);
-                    bone.Y += (data.Y + y - bone.Y) * MathF.Min(a, 1f);
+                    bone._x += (data.X + x - bone._x) * MathF.Min(a, 1f);
+                    bone._y += (data.Y + y - bone._y) * MathF.Min(a, 1f);
                     break;
                 case TimelineProperty.Scale:
-                    bone.ScaleX += (data.ScaleX * x - bone.ScaleX) * MathF.Min(a, 1f);
-                    bone.ScaleY += (data.ScaleY * y - bone.ScaleY) * MathF.Min(a, 1f);
+                    bone._scaleX += (data.ScaleX * x - bone._scaleX) * MathF.Min(a, 1f);
+                    bone._scaleY += (data.ScaleY * y - bone._scaleY) * MathF.Min(a, 1f);
                     break;
             }
         }

@@ -212,11 +212,31 @@ public sealed class AnimationState
     /// Poses <paramref name="skeleton"/>: bones start from the rest pose and each track is applied in
     /// order. Returns whether any track played. Call <see cref="Skeleton.UpdateWorldTransform"/> afterwards.
     /// </summary>
-    // PERF: runs for every figure each frame; allocation-free.
     public bool Apply(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        skeleton.SetBonesToSetupPose();
+        skeleton.EnsurePosed();
+        bool applied = CollectPose(skeleton);
+        skeleton.RunPoseSteps();
+        return applied;
+    }
+
+    /// <summary>
+    /// Asks for the pose <see cref="Apply"/> and <see cref="Skeleton.UpdateWorldTransform"/> would make now,
+    /// and leaves it to be made when a bone of <paramref name="skeleton"/> is next read or written: the
+    /// tracks' times and weights are taken now, so what the bones then show is the same.
+    /// </summary>
+    // PERF: runs for every figure each frame; allocation-free once the skeleton's step buffer has grown.
+    internal void PoseWhenNeeded(Skeleton skeleton)
+    {
+        CollectPose(skeleton);
+        skeleton.PutOffPose();
+    }
+
+    // The clips, times and weights of the pose, in the order they are applied, into the skeleton's step buffer.
+    private bool CollectPose(Skeleton skeleton)
+    {
+        skeleton.BeginPoseSteps();
         bool applied = false;
         for (int i = 0; i < _tracks.Count; i++)
         {
@@ -227,20 +247,20 @@ public sealed class AnimationState
             if (e.MixingFrom != null)
             {
                 mix = e.MixFraction;
-                ApplyFading(e.MixingFrom, skeleton, 1f - mix, e.Animation);
+                CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation);
             }
-            e.Animation.Apply(skeleton, e.TrackTime, e.Loop, e.Alpha * mix, e.Alpha * mix, null);
+            skeleton.AddPoseStep(e.Animation, e.TrackTime, e.Loop, e.Alpha * mix, e.Alpha * mix, null);
         }
         return applied;
     }
 
     // The outgoing entry keeps its full weight on what the incoming clip also keys (the incoming one then
     // blends over it), and fades by the remaining share on the rest, so nothing sags toward the rest pose.
-    private static void ApplyFading(TrackEntry from, Skeleton skeleton, float share, AnimationClip heldBy)
+    private static void CollectFading(TrackEntry from, Skeleton skeleton, float share, AnimationClip heldBy)
     {
         if (from.MixingFrom != null)
-            ApplyFading(from.MixingFrom, skeleton, share * (1f - from.MixFraction), from.Animation);
-        from.Animation.Apply(skeleton, from.TrackTime, from.Loop, from.Alpha * share, from.Alpha, heldBy);
+            CollectFading(from.MixingFrom, skeleton, share * (1f - from.MixFraction), from.Animation);
+        skeleton.AddPoseStep(from.Animation, from.TrackTime, from.Loop, from.Alpha * share, from.Alpha, heldBy);
     }
 
     private void UpdateMixingFrom(TrackEntry to, float delta)

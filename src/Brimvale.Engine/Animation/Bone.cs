@@ -14,9 +14,9 @@ public sealed class Bone
         Data = data;
         Skeleton = skeleton;
         Parent = parent;
-        SetToSetupPose();
-        A = 1f;
-        D = 1f;
+        SetToSetupPoseCore();
+        _a = 1f;
+        _d = 1f;
     }
 
     public BoneData Data { get; }
@@ -24,21 +24,54 @@ public sealed class Bone
     public Bone? Parent { get; }
     public string Name => Data.Name;
 
+    // The pose lives in fields: engine code that poses writes them directly, while the public properties
+    // first bring a pose the skeleton put off (see Skeleton.EnsurePosed) up to date.
+    internal float _x, _y, _rotation, _scaleX, _scaleY;
+    internal float _a, _b, _c, _d, _worldX, _worldY;
+    // sin and cos of the last rotation turned into a world transform: most bones hold their angle for many frames
+    // (compared bit for bit, so -0 and +0 keep their own signs)
+    private int _trigRotationBits = BitConverter.SingleToInt32Bits(0f);
+    private float _sin, _cos = 1f;
+
     /// <summary>Local position relative to the parent.</summary>
-    public float X { get; set; }
-    public float Y { get; set; }
+    public float X
+    {
+        get { Skeleton.EnsurePosed(); return _x; }
+        set { Skeleton.EnsurePosed(); _x = value; }
+    }
+
+    public float Y
+    {
+        get { Skeleton.EnsurePosed(); return _y; }
+        set { Skeleton.EnsurePosed(); _y = value; }
+    }
+
     /// <summary>Local rotation in degrees, counter-clockwise, relative to the parent (not to the rest pose).</summary>
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; }
-    public float ScaleY { get; set; }
+    public float Rotation
+    {
+        get { Skeleton.EnsurePosed(); return _rotation; }
+        set { Skeleton.EnsurePosed(); _rotation = value; }
+    }
+
+    public float ScaleX
+    {
+        get { Skeleton.EnsurePosed(); return _scaleX; }
+        set { Skeleton.EnsurePosed(); _scaleX = value; }
+    }
+
+    public float ScaleY
+    {
+        get { Skeleton.EnsurePosed(); return _scaleY; }
+        set { Skeleton.EnsurePosed(); _scaleY = value; }
+    }
 
     /// <summary>World transform: x axis (A, C), y axis (B, D), origin (WorldX, WorldY), all in skeleton space.</summary>
-    public float A { get; private set; }
-    public float B { get; private set; }
-    public float C { get; private set; }
-    public float D { get; private set; }
-    public float WorldX { get; private set; }
-    public float WorldY { get; private set; }
+    public float A { get { Skeleton.EnsurePosed(); return _a; } }
+    public float B { get { Skeleton.EnsurePosed(); return _b; } }
+    public float C { get { Skeleton.EnsurePosed(); return _c; } }
+    public float D { get { Skeleton.EnsurePosed(); return _d; } }
+    public float WorldX { get { Skeleton.EnsurePosed(); return _worldX; } }
+    public float WorldY { get { Skeleton.EnsurePosed(); return _worldY; } }
 
     public Vector2 WorldPosition => new(WorldX, WorldY);
     /// <summary>Direction of the bone's x axis in skeleton space, in degrees.</summary>
@@ -66,24 +99,37 @@ public sealed class Bone
     /// <summary>Puts the local pose back to the rig's rest pose.</summary>
     public void SetToSetupPose()
     {
-        X = Data.X;
-        Y = Data.Y;
-        Rotation = Data.Rotation;
-        ScaleX = Data.ScaleX;
-        ScaleY = Data.ScaleY;
+        Skeleton.EnsurePosed();
+        SetToSetupPoseCore();
     }
 
-    // PERF: called for every bone of every figure each frame.
+    internal void SetToSetupPoseCore()
+    {
+        var data = Data;
+        _x = data.X;
+        _y = data.Y;
+        _rotation = data.Rotation;
+        _scaleX = data.ScaleX;
+        _scaleY = data.ScaleY;
+    }
+
+    // PERF: called for every bone of a figure each time its pose is needed.
     internal void UpdateWorldTransform(float pa, float pb, float pc, float pd, float px, float py)
     {
-        var (sin, cos) = MathF.SinCos(Rotation * Mathf.Deg2Rad);
-        float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
-        A = pa * la + pb * lc;
-        B = pa * lb + pb * ld;
-        C = pc * la + pd * lc;
-        D = pc * lb + pd * ld;
-        WorldX = pa * X + pb * Y + px;
-        WorldY = pc * X + pd * Y + py;
+        int bits = BitConverter.SingleToInt32Bits(_rotation);
+        if (bits != _trigRotationBits)
+        {
+            (_sin, _cos) = MathF.SinCos(_rotation * Mathf.Deg2Rad);
+            _trigRotationBits = bits;
+        }
+        float sin = _sin, cos = _cos;
+        float la = cos * _scaleX, lb = -sin * _scaleY, lc = sin * _scaleX, ld = cos * _scaleY;
+        _a = pa * la + pb * lc;
+        _b = pa * lb + pb * ld;
+        _c = pc * la + pd * lc;
+        _d = pc * lb + pd * ld;
+        _worldX = pa * _x + pb * _y + px;
+        _worldY = pc * _x + pd * _y + py;
     }
 
     public override string ToString() => Name;

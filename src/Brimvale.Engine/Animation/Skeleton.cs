@@ -8,7 +8,25 @@ public sealed class Skeleton
 {
     private readonly Bone[] _bones;
     private readonly Slot[] _slots;
-    private float _scaleX = 1f;
+    private float _x, _y, _scaleX = 1f, _scaleY = 1f;
+
+    // A pose put off until someone looks at a bone: the clips to apply over the setup pose, in order, as
+    // an animation state would have applied them when the pose was asked for. Headless battles pose
+    // figures that nobody looks at, so most frames never pay for the pose.
+    private PoseStep[] _poseSteps = new PoseStep[4];
+    private int _poseStepCount;
+    private bool _posePending;
+
+    /// <summary>One clip of a put-off pose, with the arguments it is applied with.</summary>
+    private struct PoseStep
+    {
+        public AnimationClip Clip;
+        public float Time;
+        public bool Loop;
+        public float Alpha;
+        public float HeldAlpha;
+        public AnimationClip? HeldBy;
+    }
 
     /// <summary>Makes a skeleton in the setup pose with the default skin's setup attachments, world transform updated.</summary>
     public Skeleton(SkeletonData data)
@@ -40,19 +58,59 @@ public sealed class Skeleton
     public Skin? Skin { get; private set; }
     public Bone RootBone => _bones[0];
 
+    // A change to the root's placement would show in a put-off pose taken before it: pose first. Bits are
+    // compared, so writing the same value (as game code does every frame) costs nothing.
+
     /// <summary>Offset of the root in skeleton space.</summary>
-    public float X { get; set; }
-    public float Y { get; set; }
+    public float X
+    {
+        get => _x;
+        set
+        {
+            if (_posePending && !SameBits(_x, value)) EnsurePosed();
+            _x = value;
+        }
+    }
+
+    public float Y
+    {
+        get => _y;
+        set
+        {
+            if (_posePending && !SameBits(_y, value)) EnsurePosed();
+            _y = value;
+        }
+    }
+
     /// <summary>Horizontal scale of the whole figure; negative mirrors it (see <see cref="FlipX"/>).</summary>
-    public float ScaleX { get => _scaleX; set => _scaleX = value; }
-    public float ScaleY { get; set; } = 1f;
+    public float ScaleX
+    {
+        get => _scaleX;
+        set
+        {
+            if (_posePending && !SameBits(_scaleX, value)) EnsurePosed();
+            _scaleX = value;
+        }
+    }
+
+    public float ScaleY
+    {
+        get => _scaleY;
+        set
+        {
+            if (_posePending && !SameBits(_scaleY, value)) EnsurePosed();
+            _scaleY = value;
+        }
+    }
 
     /// <summary>Mirrored left-right: the figure faces -x. Setting keeps the size of <see cref="ScaleX"/>.</summary>
     public bool FlipX
     {
         get => _scaleX < 0f;
-        set => _scaleX = value ? -MathF.Abs(_scaleX) : MathF.Abs(_scaleX);
+        set => ScaleX = value ? -MathF.Abs(_scaleX) : MathF.Abs(_scaleX);
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>The bone of that name, or none.</summary>
     public Bone? FindBone(string name)
@@ -69,15 +127,24 @@ public sealed class Skeleton
     }
 
     /// <summary>Recomputes every bone's world transform from the local poses, parents first.</summary>
-    // PERF: once or twice per figure per frame.
     public void UpdateWorldTransform()
     {
-        float sx = _scaleX, sy = ScaleY;
-        foreach (var b in _bones)
+        // a put-off pose ends with this very update
+        if (_posePending) EnsurePosed();
+        else UpdateWorldTransformCore();
+    }
+
+    // PERF: once per figure per frame at most, and only for figures whose bones are looked at.
+    private void UpdateWorldTransformCore()
+    {
+        float sx = _scaleX, sy = _scaleY, x = _x, y = _y;
+        var bones = _bones;
+        for (int i = 0; i < bones.Length; i++)
         {
+            var b = bones[i];
             var p = b.Parent;
-            if (p == null) b.UpdateWorldTransform(sx, 0f, 0f, sy, X, Y);
-            else b.UpdateWorldTransform(p.A, p.B, p.C, p.D, p.WorldX, p.WorldY);
+            if (p == null) b.UpdateWorldTransform(sx, 0f, 0f, sy, x, y);
+            else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
         }
     }
 
@@ -90,8 +157,68 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in _bones) b.SetToSetupPose();
+        EnsurePosed();
+        SetBonesToSetupPoseCore();
     }
+
+    internal void SetBonesToSetupPoseCore()
+    {
+        var bones = _bones;
+        for (int i = 0; i < bones.Length; i++) bones[i].SetToSetupPoseCore();
+    }
+
+    // ---- poses put off until a bone is looked at ----
+
+    /// <summary>Whether a pose was asked for and not yet carried out.</summary>
+    internal bool PosePending => _posePending;
+
+    /// <summary>
+    /// Carries out a put-off pose: bones to the setup pose, the clips applied in order, world transform
+    /// updated, exactly as if it had been done when it was asked for. Every public reader and writer of
+    /// the pose calls this first, so nobody can tell the pose was put off.
+    /// </summary>
+    internal void EnsurePosed()
+    {
+        if (!_posePending) return;
+        _posePending = false;
+        RunPoseSteps();
+        UpdateWorldTransformCore();
+    }
+
+    /// <summary>Starts collecting the clips of a pose (any put-off pose must have been carried out or be dropped).</summary>
+    internal void BeginPoseSteps()
+    {
+        _posePending = false;
+        _poseStepCount = 0;
+    }
+
+    /// <summary>Adds a clip to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
+    internal void AddPoseStep(AnimationClip clip, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
+    {
+        // clips that key nothing pose nothing
+        if (clip.KeysNothing) return;
+        clip.CheckRig(this);
+        if (_poseStepCount == _poseSteps.Length) Array.Resize(ref _poseSteps, _poseSteps.Length * 2);
+        _poseSteps[_poseStepCount++] = new PoseStep
+        {
+            Clip = clip, Time = time, Loop = loop, Alpha = alpha, HeldAlpha = heldAlpha, HeldBy = heldBy,
+        };
+    }
+
+    /// <summary>Bones to the setup pose and the collected clips applied over it, now.</summary>
+    internal void RunPoseSteps()
+    {
+        SetBonesToSetupPoseCore();
+        var steps = _poseSteps;
+        for (int i = 0; i < _poseStepCount; i++)
+        {
+            ref var s = ref steps[i];
+            s.Clip.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+        }
+    }
+
+    /// <summary>Leaves the collected pose, with its world transform, to be carried out when a bone is next looked at.</summary>
+    internal void PutOffPose() => _posePending = true;
 
     /// <summary>Every slot shows its setup attachment again (as the current skin resolves it).</summary>
     public void SetSlotsToSetupPose()

@@ -120,13 +120,13 @@ public abstract class SkeletonComponent : Component
     /// poses the skeleton and updates its world transform. The frame step does this on its own; call it
     /// to advance at once (a pose shown before the first frame).
     /// </summary>
-    // PERF: once per figure per frame; allocation-free.
+    // PERF: once per figure per frame; allocation-free. The pose itself is made when a bone is next read
+    // (drawn, followed, asked for), so a figure nobody looks at costs only its state's advance.
     public void Update(float deltaTime)
     {
         Initialize();
         _state!.Update(deltaTime * timeScale);
-        _state.Apply(_skeleton!);
-        _skeleton!.UpdateWorldTransform();
+        _state.PoseWhenNeeded(_skeleton!);
     }
 
     protected internal override void OnCreated()

@@ -5,7 +5,9 @@ namespace Brimvale.Engine;
 /// <summary>A running resumable routine; stop it with <see cref="Component.StopRoutine"/>.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // PERF: the running body in a field; the bodies waiting on a nested one get a stack only when a
+    // routine nests, so a plain routine costs one object.
+    private Stack<IEnumerator>? _outer;
     internal object? Waiting;
     internal float WaitUntilTime;
     internal bool RealTimeWait;
@@ -13,8 +15,21 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
+
+    /// <summary>The innermost body running now; none once every body has finished.</summary>
+    internal IEnumerator? Top { get; private set; }
+
+    /// <summary>Runs <paramref name="nested"/> inside the current body, which goes on when it has finished.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        if (Top != null) (_outer ??= new Stack<IEnumerator>(4)).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>The innermost body has finished: the one that started it goes on.</summary>
+    internal void Pop() => Top = _outer != null && _outer.Count > 0 ? _outer.Pop() : null;
 
     public Component Owner { get; }
     public bool IsDone { get; internal set; }

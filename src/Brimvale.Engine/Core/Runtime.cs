@@ -61,10 +61,24 @@ public sealed class Runtime : IDisposable
     public void RemoveFrameSystem(IFrameSystem s) => _frameSystems.Remove(s);
 
     /// <summary>Per-runtime singletons of engine systems (physics world, tween runner, audio).</summary>
+    /// <remarks>A lambda that captures something is allocated at every call, even when the service exists:
+    /// on hot paths use <see cref="GetService{T}(Func{Runtime, T})"/> with a static lambda instead.</remarks>
     public T GetService<T>(Func<T> make) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = make();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>
+    /// As <see cref="GetService{T}(Func{T})"/>, with the runtime handed to <paramref name="make"/>, so the
+    /// factory can be a static lambda and a call that finds the service allocates nothing.
+    /// </summary>
+    public T GetService<T>(Func<Runtime, T> make) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = make(this);
         _services[typeof(T)] = made;
         return made;
     }

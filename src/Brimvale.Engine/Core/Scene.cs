@@ -4,6 +4,8 @@ namespace Brimvale.Engine;
 public sealed class Scene
 {
     internal readonly List<GameObject> Roots = new();
+    // PERF: membership beside the ordered list, so adding a root (every instantiation) is not a walk of all roots.
+    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name) => Name = name;
 
@@ -13,10 +15,13 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!Roots.Contains(go)) Roots.Add(go);
+        if (_rootSet.Add(go)) Roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => Roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (_rootSet.Remove(go)) Roots.Remove(go);
+    }
 
     public GameObject[] GetRootGameObjects() => Roots.ToArray();
 

@@ -14,13 +14,15 @@ public sealed class Scheduler
     {
         public Component Target;
         public string Name;
-        public Action Call;
+        public Action<Component> Call;
         public float Due;
         public float Rate; // < 0: once
         public bool Cancelled;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    // PERF: one caller per component type and method name, made on first use: a delayed call then
+    // allocates nothing but its place in the list.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Callers = new();
     private readonly List<Delayed> _delayed = new(64);
     private readonly List<Routine> _routines = new(64);
     private readonly Clock _clock;
@@ -32,18 +34,32 @@ public sealed class Scheduler
 
     internal void AddDelayed(Component target, string name, float delay, float rate)
     {
-        var method = Methods.GetOrAdd((target.GetType(), name), static key => FindMethod(key.Item1, key.Item2));
-        if (method == null)
-            throw new ArgumentException($"{target.GetType().Name} has no parameterless method \"{name}\" to invoke");
-        // a method with a result is called for its effect and the result dropped
-        Action call = method.ReturnType == typeof(void)
-            ? (Action)Delegate.CreateDelegate(typeof(Action), target, method)
-            : () => method.Invoke(target, null);
+        var call = Callers.GetOrAdd((target.GetType(), name), static key => MakeCaller(key.Item1, key.Item2))
+                   ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method \"{name}\" to invoke");
         _delayed.Add(new Delayed
         {
             Target = target, Name = name, Call = call,
             Due = _clock.FrameTime + MathF.Max(0f, delay), Rate = rate,
         });
+    }
+
+    /// <summary>A call of the named method on any component of <paramref name="type"/>; none when there is no such method.</summary>
+    private static Action<Component>? MakeCaller(Type type, string name)
+    {
+        var method = FindMethod(type, name);
+        if (method == null) return null;
+        // a method with a result is called for its effect and the result dropped
+        if (method.ReturnType != typeof(void)) return c => method.Invoke(c, null);
+        var open = typeof(Scheduler).GetMethod(nameof(OpenCaller), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(method.DeclaringType!);
+        return (Action<Component>)open.Invoke(null, [method])!;
+    }
+
+    // The method as a delegate taking its object, so one delegate serves every component of the type.
+    private static Action<Component> OpenCaller<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
     }
 
     /// <summary>The parameterless method of that name on the type or any base, private ones included.</summary>
@@ -108,7 +124,7 @@ public sealed class Scheduler
             if (d.Rate < 0f) d.Cancelled = true;
             else d.Due += d.Rate;
             _delayed[i] = d;
-            d.Call();
+            d.Call(d.Target);
         }
         _delayed.RemoveAll(static d => d.Cancelled);
 
@@ -146,19 +162,18 @@ public sealed class Scheduler
     private void Advance(Routine r)
     {
         r.Waiting = null;
-        while (r.Stack.Count > 0 && !r.IsDone)
+        while (r.Top is { } top && !r.IsDone)
         {
-            var top = r.Stack.Peek();
             if (!top.MoveNext())
             {
-                r.Stack.Pop();
+                r.Pop();
                 continue;
             }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    r.Stack.Push(nested); // a nested routine runs at once, inside this one
+                    r.Push(nested); // a nested routine runs at once, inside this one
                     continue;
                 case WaitForSeconds w:
                     r.WaitUntilTime = _clock.FrameTime + w.Seconds;

@@ -16,23 +16,51 @@ internal sealed class StepList
 
     public void Run(StepKind kind)
     {
-        // PERF: count taken up front so components added during the walk start with the next pass.
-        int n = _items.Count;
-        for (int i = 0; i < n; i++)
+        // PERF: one loop per kind, so the walk makes a single virtual call per component; the count is
+        // taken up front so components added during the walk start with the next pass.
+        switch (kind)
         {
-            var c = _items[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            switch (kind)
-            {
-                case StepKind.Physics: c.StepPhysics(); break;
-                case StepKind.Frame: c.StepFrame(); break;
-                case StepKind.Late: c.StepLate(); break;
-            }
+            case StepKind.Physics: RunPhysics(); break;
+            case StepKind.Frame: RunFrame(); break;
+            case StepKind.Late: RunLate(); break;
         }
         if (_dirty)
         {
             _items.RemoveAll(IsGone);
             _dirty = false;
+        }
+    }
+
+    private void RunPhysics()
+    {
+        var items = _items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c.Started && c.IsActiveAndEnabled) c.StepPhysics();
+        }
+    }
+
+    private void RunFrame()
+    {
+        var items = _items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c.Started && c.IsActiveAndEnabled) c.StepFrame();
+        }
+    }
+
+    private void RunLate()
+    {
+        var items = _items;
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c.Started && c.IsActiveAndEnabled) c.StepLate();
         }
     }
 }

@@ -12,6 +12,9 @@ public sealed class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+    // sin and cos of the local rotation as last used, kept while the rotation holds (compared bit for bit)
+    private int _trigRotationBits;
+    private float _sin, _cos = 1f;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -83,7 +86,14 @@ public sealed class Transform
         var y = p.Y * _localScale.Y;
         if (_localRotation != 0f)
         {
-            var (sin, cos) = MathF.SinCos(_localRotation * Mathf.Deg2Rad);
+            // PERF: positions are read all the time and rotations rarely change: the sine is kept
+            int bits = BitConverter.SingleToInt32Bits(_localRotation);
+            if (bits != _trigRotationBits)
+            {
+                (_sin, _cos) = MathF.SinCos(_localRotation * Mathf.Deg2Rad);
+                _trigRotationBits = bits;
+            }
+            float sin = _sin, cos = _cos;
             (x, y) = (x * cos - y * sin, x * sin + y * cos);
         }
         return new Vector3(x + _localPosition.X, y + _localPosition.Y, p.Z * _localScale.Z + _localPosition.Z);

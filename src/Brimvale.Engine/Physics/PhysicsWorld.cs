@@ -27,8 +27,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
+        // the broad phase drops pairs that can never touch before sorting them (see FilteredBroadPhase);
         // gravity is applied per body (it has a gravity scale), so the library's own is off
-        _world = new World(AVector2.Zero);
+        _world = new World(new FilteredBroadPhase()) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.PreSolve = OnPreSolve;
         Array.Fill(_masks, uint.MaxValue);

@@ -4,13 +4,18 @@ using Brimvale.Engine;
 namespace Brimvale.Game.Entities.Ai;
 
 /// <summary>
-/// The per-unit AI: one object per life of a unit, made anew by each <see cref="Unit.Init"/> and stepped by
-/// the unit's army once per physics step. This is the plain AI every unit starts with: it picks the nearest
-/// enemy by a weighted distance, attacks it when in reach, runs at it when it comes into aggression range
-/// and the unit leads its formation row, and otherwise walks to the waypoint its army's layout gave it.
-/// Kinds replace it with their own AIs.
+/// The per-unit AI: one plain object per life of a unit, made anew by each <see cref="Unit.Init"/> and
+/// stepped by the unit's army once per physics step (<see cref="Update"/>). It picks a target by a weighted
+/// distance, attacks it when in reach, runs at it when it should, and otherwise holds its slot in the army's
+/// formation or walks to the waypoint the army's layout gave it; in defence it falls back when it chased too
+/// far, and under threat it raises its guard. Kinds replace it with subclasses that override the virtual
+/// operations. The movement half (running, slots, waypoint, retreat, guard) is in Ai.Movement.cs.
 /// </summary>
-public class Ai
+/// <remarks>
+/// Times are game time, except <see cref="timeLastWasAttacking"/> and the guard's cooldown, which are real
+/// time. Everything here runs for every unit on every physics step: no allocation, no searches.
+/// </remarks>
+public partial class Ai
 {
     /// <summary>How far ahead a target may stand to be chased.</summary>
     public static readonly float AGRO_RANGE;
@@ -21,6 +26,14 @@ public class Ai
     /// <summary>Seconds between two facing changes made through <see cref="FaceDirection"/>.</summary>
     public const float DIRECTION_CHANGE_FREQUENCY = 0.5f;
 
+    // Target weights along x: a statue counts 15 times its distance, so a unit comparably near always wins.
+    private const float StatueWeight = 15f;
+    private const float WorkerWeight = 3f;
+    private const float DepthWeight = 10f;
+
+    // Added (squared) to targets behind a statue-chasing attacker, so it never turns back for them.
+    private const float BacktrackingPenalty = 200000f;
+
     static Ai()
     {
         AGRO_RANGE = 5f;
@@ -30,7 +43,7 @@ public class Ai
     /// <summary>The unit this AI drives; never none.</summary>
     public readonly Unit unit;
 
-    /// <summary>The unit this AI attacks; none for none.</summary>
+    /// <summary>The unit this AI attacks (an enemy unit, the enemy statue or a barricade); none for none.</summary>
     public Unit? target;
 
     /// <summary>Where the unit goes when nothing else applies (x along the field, y depth).</summary>
@@ -39,17 +52,22 @@ public class Ai
     /// <summary>True on construction; cleared by <see cref="SetWaypoint(Vector2)"/>.</summary>
     public bool reachedWaypoint = true;
 
+    /// <summary>This unit's own offset (x and y each in -1..1) from the middle of the map, for casters standing there.</summary>
+    public Vector3 moveToMiddleRandomOffset;
+
     /// <summary>The unit one column ahead in the same row of the same group; written by the army's layout.</summary>
     public Unit? unitToFollowInFormation;
 
+    /// <summary>Row within the unit's formation column; 0 is the top.</summary>
     public int rowInFormation;
 
     /// <summary>Column over the whole army; 0 is the front, 1 the second line.</summary>
     public int colInFormation;
 
+    /// <summary>Units in the unit's column (4, or fewer in a group's last column).</summary>
     public int unitsInColumn;
 
-    /// <summary>The last unit in formation of the nearest group laid out before this unit's group.</summary>
+    /// <summary>The last unit in formation of the nearest group laid out before this unit's group; none in the first group.</summary>
     public Unit? unitToStayBehind;
 
     /// <summary>The depth of the unit's formation row.</summary>
@@ -64,7 +82,10 @@ public class Ai
     /// <summary>Real time at which the unit was last seen attacking.</summary>
     public float timeLastWasAttacking;
 
-    /// <summary>Set once the unit has attacked, chased or reached its place after being built; never cleared.</summary>
+    /// <summary>Drawn in 0..3 on construction; widens the distance at which an enemy counts as a threat.</summary>
+    public float safetyOffset;
+
+    /// <summary>Set once the unit has attacked, chased, held its slot or reached its waypoint after being built; never cleared.</summary>
     public bool hasMadeItToFormationAfterSpawn;
 
     /// <summary>The last result of the retreat test in the defend stance.</summary>
@@ -73,47 +94,97 @@ public class Ai
     /// <summary>Game time of the last facing change made through <see cref="FaceDirection"/>.</summary>
     public float lastDirectionChangeTime;
 
+    /// <summary>Game time of the last run to the formation slot.</summary>
+    public float lastFollowUpdate;
+
+    /// <summary>The depth chosen for a unit steered by an expert opponent.</summary>
+    public float personalityControlledY;
+
+    /// <summary>Game time at which that depth is drawn again.</summary>
+    public float personalityNextYControlShift;
+
     /// <param name="unit">The unit to drive.</param>
     public Ai(Unit unit)
     {
         ArgumentNullException.ThrowIfNull(unit);
         this.unit = unit;
+        moveToMiddleRandomOffset = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0f);
+        safetyOffset = Random.Range(0f, 3f);
     }
 
+    // ---- virtual operations, in their fixed order ----
+
+    /// <summary>Whether the unit is a caster that waits in the middle of the map; false for the plain AI.</summary>
+    public virtual bool ShouldStandAsCasterInMiddleOfTheMap() => false;
+
     /// <summary>
-    /// One decision: nothing while frozen or switched off; otherwise renew the target, then attack it,
-    /// chase it, advance on the enemy (always-attacking units), or go to the waypoint and face forward.
+    /// One decision; the first branch that applies acts. Nothing while frozen or switched off; otherwise
+    /// renew the target, then: attack it; run at it; stand in the middle (casters); advance on the enemy
+    /// (always-attacking units); hold the slot behind the unit ahead in the row, or behind the group ahead;
+    /// walk straight forward (kinds that do); walk to the waypoint; or, standing on it, face forward.
+    /// A step that ends with the unit in place (not still catching up) marks it as having made it to its
+    /// formation and lets it raise its guard.
     /// </summary>
+    // PERF: every unit, every physics step.
     public virtual void Update()
     {
         if (unit.hasBeenFrozen || unit.IsAiDisabled) return;
         UpdateTarget();
         if (unit.IsAttacking(false)) timeLastWasAttacking = Time.UnscaledTime;
 
+        bool catchingUp;
         if (CanAttack(target, unit))
         {
-            Attack();
-            hasMadeItToFormationAfterSpawn = true;
+            catchingUp = Attack();
         }
         else if (ShouldRunToTarget())
         {
             RunToTarget();
-            hasMadeItToFormationAfterSpawn = true;
+            InPlace();
+            return;
+        }
+        else if (ShouldStandAsCasterInMiddleOfTheMap())
+        {
+            MoveToMiddleOfTheMap();
+            return;
         }
         else if (AlwaysAttacks())
         {
             RunTowardsEnemyPosition();
+            return;
+        }
+        else if (ShouldStandBehindAFollowUnit())
+        {
+            catchingUp = RunToFormationPosition(unitToFollowInFormation!, Formation.ROW_GAP);
+        }
+        else if (ShouldStandBehindAUnitInAnotherFormation())
+        {
+            catchingUp = RunToFormationPosition(unitToStayBehind!, GapBetweenFormationGroups());
+        }
+        else if (ShouldWalkStraightForwardAtSameYLevel())
+        {
+            var enemy = unit.Team?.enemyTeam;
+            if (enemy != null)
+                RunToPosition(new Vector2(enemy.wall.Transform.Position.X, unit.transform.Position.Y), false, true, true);
+            return;
         }
         else if (!AtWaypoint(unit, waypoint))
         {
             MoveToWaypoint();
+            return;
         }
         else
         {
             if (unit.Team != null) FaceDirection(unit.Team.direction);
-            hasMadeItToFormationAfterSpawn = true;
+            InPlace();
+            return;
         }
+
+        if (!catchingUp) InPlace();
     }
+
+    /// <summary>Whether the unit walks straight at the enemy wall at its own depth; false for the plain AI.</summary>
+    public virtual bool ShouldWalkStraightForwardAtSameYLevel() => false;
 
     /// <summary>Starts the unit's attack and lets it go at once; false (not catching up).</summary>
     public virtual bool Attack()
@@ -122,6 +193,8 @@ public class Ai
         unit.ReleaseAttack();
         return false;
     }
+
+    // ShouldStandBehindAUnitInAnotherFormation, ShouldStandBehindAFollowUnit: Ai.Movement.cs
 
     /// <summary>Whether the unit ignores formation and stance (its spawn group's flags).</summary>
     public virtual bool AlwaysAttacks() => unit.doesAlwaysAttack || unit.doesAlwaysAttackStatue;
@@ -137,44 +210,34 @@ public class Ai
         return (u.transform.Position.X + AGRO_RANGE * dir) * dir > t.transform.Position.X * dir;
     }
 
-    /// <summary>
-    /// Whether the unit should fall back: in garrison (giants aside) always; in defend once it chased more
-    /// than 4 past its waypoint, until it is back within 1 of it. Never for always-attacking units or the
-    /// unit under the player's control.
-    /// </summary>
-    public virtual bool NeedsToRunAway()
-    {
-        var team = unit.Team;
-        if (team == null || AlwaysAttacks() || ReferenceEquals(UserInterface.instance?.unitSelected, unit)) return false;
-        if (team.stance == Team.Stance.GARRISON && unit.formationGroup != Formation.Group.GIANTS) return true;
-        if (team.stance != Team.Stance.DEFEND || ReferenceEquals(team.UnitSelected, unit)) return false;
-        int dir = team.direction;
-        float limit = waypoint.X + (neededToRunAway ? 1f : 4f) * dir;
-        neededToRunAway = unit.transform.Position.X * dir > limit * dir;
-        return neededToRunAway;
-    }
+    // UpdateBlock, NeedsToRunAway: Ai.Movement.cs
 
     /// <summary>
-    /// Renews the target: drops one that is behind its wall, dead, garrisoned or no longer an enemy (a
-    /// barricade stays valid), then weighs three random enemy units against it; an attacking unit also
-    /// takes a barricade that stands nearer on the same side.
+    /// Renews the target: drops one that is gone, behind its wall, dead, garrisoned or no longer an enemy (a
+    /// barricade stays valid), then weighs three random enemy units against it. A candidate replaces the
+    /// target only when the target is more than 1.2 times as far (when the target is in agro range; any
+    /// nearer one replaces a target out of range). An attacking unit also takes a barricade that stands
+    /// nearer on the same side as its target.
     /// </summary>
+    // PERF: three random picks and the barricade list; no searches over the armies.
     public virtual void UpdateTarget()
     {
         var team = unit.Team;
         var enemy = team?.enemyTeam;
-        if (target != null && (target.IsDestroyed || target.IsBehindWall() || target.IsDead() || target.IsGarrisoned()
-                               || (target.Team != enemy && target.type != Unit.Type.BARRICADE)))
+        var t = target;
+        if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead() || t.IsGarrisoned()
+                          || (t.Team != enemy && t.type != Unit.Type.BARRICADE)))
             target = null;
 
         float current = target != null ? AiDistance(target, unit) : float.MaxValue;
         float k = target == null || InAgroRange(target, unit) ? 1.2f : 1f;
 
-        if (enemy != null && enemy.units.Count > 0)
+        if (enemy != null)
         {
-            for (int i = 0; i < 3; i++)
+            var list = enemy.units;
+            for (int i = 0; i < 3 && list.Count > 0; i++)
             {
-                var c = enemy.units[Random.Range(0, enemy.units.Count)];
+                var c = list[Random.Range(0, list.Count)];
                 if (c == null || c.IsDestroyed || c.IsDead() || c.IsGarrisoned()) continue;
                 float d = AiDistance(c, unit);
                 if (current > k * d && !c.IsBehindWall())
@@ -188,8 +251,10 @@ public class Ai
         var gc = GameController.Instance;
         if (team == null || !(team.stance == Team.Stance.ATTACK || AlwaysAttacks()) || !Exists.Alive(gc) || gc!.Barricades == null) return;
         float ux = unit.transform.Position.X;
-        foreach (var b in gc.Barricades.barricades)
+        var barricades = gc.Barricades.barricades;
+        for (int i = 0; i < barricades.Count; i++)
         {
+            var b = barricades[i];
             if (!Exists.Alive(b)) continue;
             if (target == null)
             {
@@ -201,28 +266,50 @@ public class Ai
         }
     }
 
-    /// <summary>A weighted distance used only to compare targets: statues weigh 15 along x, workers 3, fighters 1; depth weighs 10.</summary>
-    public virtual float AiDistance(Unit t, Unit u)
+    /// <summary>
+    /// Where to stand to strike the target: its position, led by 0.8 s of its velocity when it moves away;
+    /// one attack distance off on the unit's side (or where the unit stands, when that is nearer); never
+    /// behind the unit's own wall. A barricade is struck at the unit's own depth.
+    /// </summary>
+    public virtual Vector2 GetTargetAttackSpot()
     {
-        float uy = u.ai != null && u.ai.IsInTheFormation() ? u.ai.formationY : u.transform.Position.Y;
-        float w = t.type == Unit.Type.STATUE ? 15f : t.IsMilitaryUnit() ? 1f : 3f;
+        var t = target!;
+        var up = unit.transform.Position;
         var tp = t.transform.Position;
-        float dx = (tp.X - u.transform.Position.X) * w;
-        float dy = (tp.Y - uy) * 10f;
-        return MathF.Sqrt(dx * dx + dy * dy);
+        var p = tp;
+        var body = t.rigidbody2d;
+        if (body != null && Sign(body.Velocity.X) == Sign(tp.X - up.X)) p.X += 0.8f * body.Velocity.X;
+        if (t.type == Unit.Type.BARRICADE) p.Y = up.Y;
+        float side = Sign(up.X - p.X);
+        float x = p.X + side * AttackFromRange();
+        if (MathF.Abs(up.X - tp.X) < MathF.Abs(x - tp.X)) x = up.X;
+        if (unit.IsXBehindWall(x) && unit.Team != null) x = unit.Team.wall.Transform.Position.X + unit.Team.direction * 0.90000004f;
+        return new Vector2(x, p.Y);
     }
 
+    /// <summary>The distance from the target at which the unit takes its stand.</summary>
+    public virtual float AttackFromRange() => unit.attackRange * 0.7f * unit.attackRangeMultiplier;
+
+    // RunToPosition, AdjustXSoWeDontRunToBehindWall, IsCloseEnoughToAdjustYTowardsTarget: Ai.Movement.cs
+
     /// <summary>
-    /// Whether the unit can strike <paramref name="t"/> now: it faces it, stands within reach along x
-    /// (a shorter reach when the target moves away fast) and nearly at its depth (any depth for a barricade).
+    /// Whether the unit can strike <paramref name="t"/> now: it faces it, stands within reach along x (half
+    /// rather than 0.8 of the reach when the target moves away faster than 1) and nearly at its depth (any
+    /// depth for a barricade, whose x is taken 0.8 nearer). A unit steered by an expert opponent strikes only
+    /// from its attack spot. Never while the unit is being reaped or must retreat, nor at a target behind its wall.
     /// </summary>
     public virtual bool CanAttack(Unit? t, Unit u)
     {
         if (t == null || u.IsBeingReaped() || NeedsToRunAway()) return false;
         float range = colInFormation == 1 ? u.attackRangeSecondLine : u.attackRange * u.attackRangeMultiplier;
         if (t.IsBehindWall()) return false;
-        var tp = t.transform.Position;
         var up = u.transform.Position;
+        if (IsBeingUserControlledByPro())
+        {
+            var spot = GetTargetAttackSpot();
+            return MathF.Abs(spot.X - up.X) < 0.15f * range && MathF.Abs(spot.Y - up.Y) < 0.1f;
+        }
+        var tp = t.transform.Position;
         float tx = tp.X;
         if (t.type == Unit.Type.BARRICADE && u.Team != null) tx -= 0.8f * u.Team.direction;
         if (!u.IsFacing(tp)) return false;
@@ -231,89 +318,64 @@ public class Ai
         return MathF.Abs(tp.Y - up.Y) < 0.2f || t.type == Unit.Type.BARRICADE;
     }
 
-    /// <summary>Where to stand to strike the target: its predicted position, one attack distance off on the unit's side, never behind the own wall.</summary>
-    public virtual Vector2 GetTargetAttackSpot()
+    /// <summary>
+    /// A weighted distance used only to compare targets: along x a statue weighs 15, a worker 3 and a fighter
+    /// 1; depth weighs 10 and is taken from the unit's formation row while it stands in formation. A unit
+    /// that always attacks the statue, in an attacking army, adds a prohibitive penalty for non-statue
+    /// targets behind it. The computer army's hand-driven mage and archer see distances shortened.
+    /// </summary>
+    public virtual float AiDistance(Unit t, Unit u)
     {
-        var t = target!;
-        var up = unit.transform.Position;
-        var p = t.transform.Position;
-        if (IsMovingAwayFast(t, up.X, minSpeed: 0f) && t.rigidbody2d != null) p.X += 0.8f * t.rigidbody2d.Velocity.X;
-        if (t.type == Unit.Type.BARRICADE) p.Y = up.Y;
-        float side = Sign(up.X - p.X);
-        float x = p.X + side * AttackFromRange();
-        if (MathF.Abs(up.X - t.transform.Position.X) < MathF.Abs(x - t.transform.Position.X)) x = up.X;
-        if (unit.IsXBehindWall(x) && unit.Team != null) x = unit.Team.wall.Transform.Position.X + unit.Team.direction * 0.90000004f;
-        return new Vector2(x, p.Y);
+        var uAi = u.ai;
+        var up = u.transform.Position;
+        float uy = uAi != null && uAi.IsInTheFormation() ? uAi.formationY : up.Y;
+        float w = t.type == Unit.Type.STATUE ? StatueWeight : t.IsMilitaryUnit() ? 1f : WorkerWeight;
+        var tp = t.transform.Position;
+        var team = u.Team;
+
+        float penalty = 0f;
+        if (u.doesAlwaysAttackStatue && team != null && team.stance == Team.Stance.ATTACK && t.type != Unit.Type.STATUE
+            && IsPositionBacktracking(u, tp.X))
+            penalty = BacktrackingPenalty;
+
+        float dx = (tp.X - up.X) * w;
+        float dy = (tp.Y - uy) * DepthWeight;
+        float s = penalty + dx * dx + dy * dy;
+
+        if (team != null && ReferenceEquals(team.UnitSelected, u))
+        {
+            var gc = GameController.Instance;
+            if (Exists.Alive(gc) && ReferenceEquals(gc!.EnemyTeam, team))
+            {
+                if (u.type == Unit.Type.SORCELUS) s *= 0.4f;
+                else if (u.type == Unit.Type.ARCHER) s *= 0.5f;
+            }
+        }
+        return MathF.Sqrt(s);
     }
 
-    /// <summary>The distance from the target at which the unit takes its stand.</summary>
-    public virtual float AttackFromRange() => unit.attackRange * 0.7f * unit.attackRangeMultiplier;
+    // ---- other operations ----
 
     /// <summary>
-    /// Moves the unit toward <paramref name="position"/> with run power capped along x and proportional in
-    /// depth; depth is steered only near the point unless <paramref name="adjustYEarly"/>.
+    /// Whether the unit is its army's hand-driven unit in a tournament whose opponent has the expert
+    /// user-control skill.
     /// </summary>
-    public virtual void RunToPosition(Vector2 position, bool adjustYEarly, bool avoidStatue, bool autoFaceCorrectDirection)
-    {
-        var p = AdjustXSoWeDontRunToBehindWall(position);
-        var up = unit.transform.Position;
-        float goalY = adjustYEarly || MathF.Abs(p.X - up.X) < 7f ? p.Y : up.Y;
-        float yPower = (goalY - up.Y) * unit.runPower;
-        float dx = p.X - up.X;
-        if (MathF.Abs(dx) >= 1f) dx = Sign(dx);
-        bool shouldFace = MathF.Abs(p.X - up.X) >= 0.3f;
-        unit.Run(dx * unit.runPower, yPower, shouldFace);
-        if (!shouldFace && autoFaceCorrectDirection)
-        {
-            if (target != null) FaceDirection(Sign(target.transform.Position.X - up.X));
-            else if (unit.Team != null) FaceDirection(unit.Team.direction);
-        }
-    }
-
-    /// <summary>Outside garrison, a point behind the own wall boundary is moved onto it.</summary>
-    public virtual Vector2 AdjustXSoWeDontRunToBehindWall(Vector2 position)
+    public bool IsBeingUserControlledByPro()
     {
         var team = unit.Team;
-        if (team == null || team.stance == Team.Stance.GARRISON || !Exists.Alive(team.wall)) return position;
-        float boundary = unit.WallBoundary();
-        if (position.X * team.direction < boundary * team.direction) position.X = boundary;
-        return position;
+        if (team == null || !ReferenceEquals(team.UnitSelected, unit)) return false;
+        var level = Level.Instance;
+        if (!Exists.Alive(level) || level!.GetGameType() != Level.GAME_TYPE.TOURNAMENT || !Exists.Alive(level.personality)) return false;
+        // HACK: opponent personalities carry no user-control skill yet (it comes with the personalities'
+        // own behaviour), so no opponent counts as expert. Test the personality's skill for PRO here then.
+        return false;
     }
 
-    /// <summary>Whether the unit counts as standing in its formation: not always attacking, and it got there once or its army is small.</summary>
-    public bool IsInTheFormation()
+    // The first step of a run to the target, a held slot or the waypoint reached.
+    private void InPlace()
     {
-        if (AlwaysAttacks()) return false;
-        return hasMadeItToFormationAfterSpawn || (unit.Team != null && unit.Team.militaryPopulation < 10);
-    }
-
-    /// <summary>Stores the waypoint and clears <see cref="reachedWaypoint"/>.</summary>
-    public void SetWaypoint(Vector2 point)
-    {
-        waypoint = point;
-        reachedWaypoint = false;
-    }
-
-    /// <summary>Stores the waypoint (<paramref name="x"/> along the field, <paramref name="y"/> depth).</summary>
-    public void SetWaypoint(float x, float y) => SetWaypoint(new Vector2(x, y));
-
-    /// <summary>Whether the unit stands within 0.1 of <paramref name="point"/>.</summary>
-    public static bool AtWaypoint(Unit u, Vector2 point)
-    {
-        var p = u.transform.Position;
-        return Vector2.Distance(new Vector2(p.X, p.Y), point) < 0.1f;
-    }
-
-    /// <summary>Runs to the waypoint, steering depth at once.</summary>
-    public void MoveToWaypoint() => RunToPosition(waypoint, true, true, true);
-
-    /// <summary>Turns the unit, at most once per <see cref="DIRECTION_CHANGE_FREQUENCY"/> seconds.</summary>
-    public void FaceDirection(int direction)
-    {
-        if (!(Time.Now - lastDirectionChangeTime > DIRECTION_CHANGE_FREQUENCY)) return;
-        if ((int)MathF.Round(unit.directionFacing) == direction) return;
-        unit.FaceDirection(direction);
-        lastDirectionChangeTime = Time.Now;
+        hasMadeItToFormationAfterSpawn = true;
+        UpdateBlock();
     }
 
     private bool ShouldRunToTarget()
@@ -330,25 +392,28 @@ public class Ai
         var spot = GetTargetAttackSpot();
         RunToPosition(spot, false, true, false);
         float ux = unit.transform.Position.X;
+        // At the spot the unit turns to its target at once, without the facing limit.
         if (MathF.Abs(spot.X - ux) < 0.1f && target != null) unit.FaceDirection(Sign(target.transform.Position.X - ux));
     }
 
-    private void RunTowardsEnemyPosition()
+    // Whether x lies on the other side of the unit from the enemy statue; false when that army has none.
+    private static bool IsPositionBacktracking(Unit u, float x)
     {
-        var enemy = unit.Team?.enemyTeam;
-        if (enemy == null) return;
-        float x = Exists.Alive(enemy.statue) ? enemy.statue!.transform.Position.X : enemy.averageMilitaryPositionX;
-        RunToPosition(new Vector2(x, unit.transform.Position.Y), false, true, true);
+        var enemy = u.Team?.enemyTeam;
+        if (enemy == null || !Exists.Alive(enemy.statue)) return false;
+        float ux = u.transform.Position.X;
+        return Sign(x - ux) != Sign(enemy.statue!.transform.Position.X - ux);
     }
 
-    // Moving away from the unit at x faster than minSpeed along x.
-    private static bool IsMovingAwayFast(Unit t, float fromX, float minSpeed = 1f)
+    // Moving away from the unit at x faster than 1 along x.
+    private static bool IsMovingAwayFast(Unit t, float fromX)
     {
         var body = t.rigidbody2d;
         if (body == null) return false;
         float vx = body.Velocity.X;
-        return Sign(vx) == Sign(t.transform.Position.X - fromX) && MathF.Abs(vx) > minSpeed;
+        return Sign(vx) == Sign(t.transform.Position.X - fromX) && MathF.Abs(vx) > 1f;
     }
 
-    private static int Sign(float v) => v >= 0f ? 1 : -1;
+    /// <summary>The sign of <paramref name="v"/> as a whole direction; 0 counts as +1.</summary>
+    protected static int Sign(float v) => v >= 0f ? 1 : -1;
 }

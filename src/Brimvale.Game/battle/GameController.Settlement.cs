@@ -156,8 +156,11 @@ public partial class GameController : IAdShowListener
         CampaignData.Save();
     }
 
-    /// <summary>The win screen's continue button: the unit-unlocked screens would come first; then <see cref="Quit"/>.</summary>
-    public void ShowUnlockOrQuit() => Quit();
+    /// <summary>The win screen's continue button: the unit-unlocked screens when the level unlocks kinds (their last one leaves); else <see cref="Quit"/>.</summary>
+    public void ShowUnlockOrQuit()
+    {
+        if (Hud == null || Hud.IsDestroyed || !Hud.ShowUnitUnlocks()) Quit();
+    }
 
     /// <summary>
     /// Leaves the battle for the next scene by game type (the results and pause screens' exit). Time stops,
@@ -289,7 +292,12 @@ public partial class GameController : IAdShowListener
             _ => null,
         };
         if (path == null) return;
-        if (type == Level.GAME_TYPE.CAMPAIGN) CampaignData.campaignMapLevelSelected = CampaignData.level;
+        if (type == Level.GAME_TYPE.CAMPAIGN)
+        {
+            // Saved, as the map would: every upgrade query reloads the record.
+            CampaignData.campaignMapLevelSelected = CampaignData.level;
+            CampaignData.Save();
+        }
         LevelLoader.SetLevelToLoad(path, null);
         if (LevelTemplateToLoad == null) Log.Warning("GameController: no level \"" + path + "\"; the default test level is played");
     }

@@ -23,8 +23,6 @@ public static class GameScene
     public const float CameraY = -0.8f;
 
     private static readonly Color Sky = Color.FromHex("#6fa5dc");
-    private static readonly Color Parchment = Color.FromHex("#efe1bf");
-    private static readonly Color Ink = Color.FromHex("#3b2a1a");
 
     /// <summary>Registers the battle scene with the scene manager.</summary>
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
@@ -73,7 +71,8 @@ public static class GameScene
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = Sky;
         go.AddComponent<AudioListener>();
-        go.AddComponent<GameCamera>();
+        // the drag surface that pans the camera, under every canvas of the display
+        go.AddComponent<GameCamera>().backgroundScrollRect = GameCamera.CreateBackgroundScrollView();
         return camera;
     }
 
@@ -96,45 +95,7 @@ public static class GameScene
         }
     }
 
-    private static void BuildHud(Transform camera)
-    {
-        var hudObject = new GameObject("Hud");
-        hudObject.Transform.SetParent(camera, keepWorld: false);
-        hudObject.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
-        var hud = hudObject.AddComponent<Hud>();
-        float halfW = OrthographicSize * 16f / 9f, halfH = OrthographicSize;
-
-        var counters = Child("Counters", hudObject.Transform, Vector3.Zero);
-        hud.gold = Text("Gold", counters, new Vector3(-halfW + 0.6f, halfH - 0.7f, 0f), "", 0.6f, Color.FromHex("#ffd84a"), TextAlignment.Left);
-        hud.population = Text("Population", counters, new Vector3(-halfW + 0.6f, halfH - 1.5f, 0f), "", 0.5f, Color.White, TextAlignment.Left);
-        hud.canvases = [counters.GameObject];
-
-        var objective = Child("LevelObjective", hudObject.Transform, new Vector3(0f, halfH - 0.9f, 0f));
-        hud.levelObjectivePanel = objective.GameObject;
-        hud.levelObjectiveText = Text("Text", objective, Vector3.Zero, "", 0.5f, Color.White, TextAlignment.Center);
-
-        var scroll = Child("StartOfGameScroll", hudObject.Transform, new Vector3(0f, 0.6f, 0f));
-        Sprite("Parchment", scroll, new Vector3(0f, 0f, 0.1f), new Vector2(12f, 5.4f), SpriteShapes.RoundRect, Parchment,
-            SortingLayers.Shop, new Vector2(0.5f, 0.5f), Color.Clear);
-        var start = scroll.GameObject.AddComponent<StartOfGameScroll>();
-        start.title = Text("Title", scroll, new Vector3(0f, 1.8f, 0f), "", 0.75f, Ink, TextAlignment.Center, SortingLayers.Shop);
-        start.description = Text("Description", scroll, new Vector3(0f, 0.6f, 0f), "", 0.42f, Ink, TextAlignment.Center, SortingLayers.Shop);
-        start.objective = Text("Objective", scroll, new Vector3(0f, -0.5f, 0f), "", 0.48f, Ink, TextAlignment.Center, SortingLayers.Shop);
-        Text("Prompt", scroll, new Vector3(0f, -1.9f, 0f), "Tap to start", 0.4f, Color.FromHex("#7a5a33"), TextAlignment.Center, SortingLayers.Shop);
-        hud.startOfGameScroll = start;
-        scroll.GameObject.SetActive(false);
-
-        // Draw order goes by depth before order, so the pause menu stands nearer than the scroll it covers.
-        var pause = Child("PauseMenu", hudObject.Transform, new Vector3(0f, 0f, -1f));
-        Sprite("Dim", pause, new Vector3(0f, 0f, 0.1f), new Vector2(halfW * 2f + 2f, halfH * 2f + 2f), SpriteShapes.Rect,
-            new Color(0, 0, 0, 150), SortingLayers.Shop, new Vector2(0.5f, 0.5f), Color.Clear).SortingOrder = 10;
-        Text("Title", pause, new Vector3(0f, 0.6f, 0f), "Paused", 1.1f, Color.White, TextAlignment.Center, SortingLayers.Shop).SortingOrder = 11;
-        Text("Hint", pause, new Vector3(0f, -0.7f, 0f), "Press Esc to resume", 0.45f, Color.FromHex("#dddddd"), TextAlignment.Center,
-            SortingLayers.Shop).SortingOrder = 11;
-        pause.GameObject.AddComponent<PauseMenu>();
-        hud.pauseMenu = pause.GameObject;
-        pause.GameObject.SetActive(false);
-    }
+    private static void BuildHud(Transform camera) => HudLayout.Build(camera);
 
     private static Transform Child(string name, Transform parent, Vector3 localPosition)
     {
@@ -155,17 +116,5 @@ public static class GameScene
         s.Pivot = pivot;
         s.SortingLayer = layer;
         return s;
-    }
-
-    private static TextRenderer Text(string name, Transform parent, Vector3 localPosition, string text, float size, Color color,
-        TextAlignment alignment, int layer = SortingLayers.Foreground)
-    {
-        var t = Child(name, parent, localPosition).GameObject.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.Size = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.SortingLayer = layer;
-        return t;
     }
 }

@@ -136,7 +136,7 @@ public partial class Level
             }
             foreach (var type in group.units)
             {
-                if (type == Unit.Type.ZOMBIE_RISER) Invoke(nameof(DelayedRiserSpawn), 2f * Random.Value);
+                if (type == Unit.Type.ZOMBIE_RISER) Invoke(nameof(RiseDelayedRiser), 2f * Random.Value);
                 else enemy.BuildUnit(type, true, group, GetOverridesFromSpawnGroup(group, type));
             }
             if (!string.IsNullOrEmpty(group.message))
@@ -230,13 +230,17 @@ public partial class Level
         return unit;
     }
 
-    /// <summary>A timed riser of an enemy spawn group (run by name): near the friendly defend line about a third of the time.</summary>
+    /// <summary>A timed riser of an enemy spawn group: near the friendly defend line about a third of the time.</summary>
     public Unit? DelayedRiserSpawn()
     {
         var gc = GameController.Instance;
         if (!Exists.Alive(gc) || gc!.EnemyTeam == null) return null;
         return RiserSpawn(gc.EnemyTeam, Random.Value < RiserInsideFriendlyArmyChance, null);
     }
+
+    // Delayed calls run methods without a result, and find them on the level kind's own type (so not
+    // private): this is DelayedRiserSpawn as a delayed call.
+    protected void RiseDelayedRiser() => DelayedRiserSpawn();
 
     /// <summary>
     /// The end-of-battle view, each frame after the end: the camera eases toward the fallen side (the
@@ -284,10 +288,16 @@ public partial class Level
         SetCameraX(x + (targetX - x) * Mathf.Clamp01(lerpRate));
     }
 
-    // The battlefield camera's own placement (its pan limits) joins here once it is built; the targets the
-    // level gives are already within the field.
+    // Through the battlefield camera, which keeps the view within the field; a scene without one moves
+    // the main camera itself.
     private static void SetCameraX(float x)
     {
+        var gc = GameController.Instance;
+        if (Exists.Alive(gc) && Exists.Alive(gc!.GameCamera))
+        {
+            gc.GameCamera!.SetCameraPosition(x, 1f);
+            return;
+        }
         var cam = Camera.Main;
         if (cam == null) return;
         var p = cam.transform.Position;
@@ -298,7 +308,7 @@ public partial class Level
     private static float ScreenWidth()
     {
         var gc = GameController.Instance;
-        if (Exists.Alive(gc) && gc!.GameCamera != null) return gc.GameCamera.ScreenWidth();
+        if (Exists.Alive(gc) && Exists.Alive(gc!.GameCamera)) return gc.GameCamera!.ScreenWidth();
         var cam = Camera.Main;
         return cam != null ? BattlefieldPresenter.GetWidthOfGameScreenInGameUnits(cam) : 0f;
     }
@@ -352,14 +362,21 @@ public partial class Level
     /// </summary>
     public void ShowTutorialMessage(string message, bool doesHaveBlockImage) => ShowMessageBox(message, doesHaveBlockImage);
 
-    // The one way the battle fills the tutorial message box: its first text gets the localised message
-    // and the box is switched on. The box's block image and opt-out come with the tutorial message panel.
+    // The one way the battle fills the tutorial message box: its first text (an interface text, else a
+    // world text) gets the localised message and the box is switched on. The block image and the opt-out
+    // come with the tutorial message panel.
     internal static void ShowMessageBox(string message, bool doesHaveBlockImage)
     {
         var hud = Hud.Instance;
         if (!Exists.Alive(hud) || hud!.tutorialMessage == null) return;
-        var text = hud.tutorialMessage.GetComponentInChildren<TextRenderer>(includeInactive: true);
-        if (text != null) text.Text = Localized(message);
+        string shown = Localized(message);
+        var label = hud.tutorialMessage.GetComponentInChildren<Brimvale.Engine.UI.Text>(includeInactive: true);
+        if (label != null) label.Content = shown;
+        else
+        {
+            var text = hud.tutorialMessage.GetComponentInChildren<TextRenderer>(includeInactive: true);
+            if (text != null) text.Text = shown;
+        }
         hud.tutorialMessage.SetActive(true);
     }
 

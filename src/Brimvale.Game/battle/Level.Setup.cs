@@ -96,10 +96,13 @@ public partial class Level
         var enemyWall = MakeWall();
         enemyWall.Transform.Position = new Vector3(rightInner - WallDistanceFromEdge, midY, -1f);
         Mirror(enemyWall.Transform);
+        FlyArmyColours(friendlyWall, friendlyStatue);
+        FlyArmyColours(enemyWall, enemyStatue);
 
         // The display shows the build buttons of friendlyTeam.unitTypes once it has build buttons.
 
-        difficultyModifiers = CampaignData.GetDifficultyModifier();
+        // a copy: a level that adjusts its factors must not change them for every later battle
+        difficultyModifiers = CampaignData.GetDifficultyModifier().Copy();
 
         return new TeamBuildings(friendlyStatue, enemyStatue, enemyWall, friendlyWall, friendlySkin, enemySkin);
     }
@@ -140,6 +143,15 @@ public partial class Level
         if (template != null) return GameObject.Instantiate(template);
         Log.Error("Level: no \"Wall\" template; placing an empty wall");
         return new GameObject("Wall");
+    }
+
+    // Both sides build the same wall; its banner takes the colour its side's statue wears.
+    private static void FlyArmyColours(GameObject wall, Statue? statue)
+    {
+        var colour = statue?.renderer?.SecondaryColor;
+        if (colour is not { A: > 0 } c) return;
+        foreach (var s in wall.GetComponentsInChildren<SpriteRenderer>(true))
+            if (s.Shape == SpriteShapes.Wall && s.SecondaryColor.A == 0) s.SecondaryColor = c;
     }
 
     private static void Mirror(Transform t)

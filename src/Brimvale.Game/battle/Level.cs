@@ -267,7 +267,9 @@ public partial class Level : Component
     /// <summary>Hides the tips in 4 s.</summary>
     public void DelayedHideTips() => Invoke(nameof(HideTips), 4f);
 
-    private void HideTips() => HideTutorialMessage();
+    // Protected, not private: delayed calls find their method on the level kind's own type, which does not
+    // see the private methods of its base.
+    protected void HideTips() => HideTutorialMessage();
 
     /// <summary>The first override of the group for the kind, or none.</summary>
     private static UnitOverrides? GetOverridesFromSpawnGroup(SpawnGroup group, Unit.Type type)

@@ -66,6 +66,9 @@ public partial class Statue : Unit
     // its head is cheap, and once it has grown no hit allocates.
     [NonSerialized] public List<RecentAttack> recentAttacks = new();
 
+    [NonSerialized] private string? _incomeText;
+    [NonSerialized] private int _incomeTextAmount;
+
     /// <summary>No shield at the start; the statue's box is its collider.</summary>
     protected override void OnCreated()
     {
@@ -290,7 +293,14 @@ public partial class Statue : Unit
         var b = collider2d != null ? collider2d.Bounds : renderer != null ? renderer.Bounds : new Bounds(transform.Position, default);
         effect.Transform.Position = b.Center + new Vector3(0.3f, b.Extents.Y, 0f);
         var text = effect.GetComponentInChildren<TextRenderer>(includeInactive: true);
-        if (text != null) text.Text = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text == null) return;
+        // PERF: the amount is the same payment after payment, so its text is made once.
+        if (amount != _incomeTextAmount || _incomeText == null)
+        {
+            _incomeTextAmount = amount;
+            _incomeText = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        text.Text = _incomeText;
     }
 
     /// <summary>Hides the bar once the statue has fallen; otherwise keeps it current (the unit's own step is not run).</summary>

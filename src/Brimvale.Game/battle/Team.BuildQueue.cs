@@ -46,8 +46,9 @@ public partial class Team
 
         if (IsFriendlyArmy && (goldShort || populationShort))
         {
-            // The display's "NotEnough" pulses belong to the heads-up display's counters, which have no
-            // animators yet; the sound is the feedback until they do.
+            var hud = Brimvale.UserInterface.Hud.Instance;
+            var counter = !Exists.Alive(hud) ? null : goldShort ? hud!.goldAnimator : hud!.populationAnimator;
+            if (counter != null && !counter.IsDestroyed) counter.SetTrigger(Brimvale.UserInterface.Hud.NotEnoughTrigger);
             SoundManager.PlaySoundUserInterface("Error", 1f);
         }
         if (goldShort || populationShort) return false;

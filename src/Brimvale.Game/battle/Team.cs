@@ -16,16 +16,7 @@ namespace Brimvale.Game.Entities;
 /// </summary>
 public partial class Team
 {
-    /// <summary>The army's stance.</summary>
-    public enum Stance
-    {
-        GARRISON = 0,
-        DEFEND = 1,
-        ATTACK = 2,
-    }
-
-    /// <summary>Raised after every stance change.</summary>
-    public event Action? OnStanceChanged;
+    // The stances (Stance, OnStanceChanged) and the army's step are in Team.Stances.cs.
 
     /// <summary>Running serial number of built units, shared by both armies and never reset.</summary>
     // Thread-local like the battle's other statics, so that headless battles on parallel threads never share it.

@@ -123,7 +123,7 @@ public partial class Unit
                 {
                     var b = barricades[i];
                     // The struck barricade already took the blow; a splash on it would hit it twice.
-                    if (ReferenceEquals(b, targetHit) || !Exists.Alive(b)) continue;
+                    if (ReferenceEquals(b, targetHit) || !Exists.Alive(b) || b.IsDead()) continue;
                     if (MathF.Abs(b.transform.Position.X - x) < 2f) list.Add(b);
                 }
             }
@@ -334,7 +334,8 @@ public partial class Unit
             for (int i = 0; i < barricades.Count; i++)
             {
                 var b = barricades[i];
-                if (!Exists.Alive(b)) continue;
+                // A broken barricade waiting to be cleared away can take no blow.
+                if (!Exists.Alive(b) || b.IsDead()) continue;
                 float bx = b.transform.Position.X;
                 float d = MathF.Abs(at.X - bx);
                 if (!(d - 0.4f * BARRICADE_WIDTH < reach)) continue;

@@ -449,7 +449,7 @@ public partial class Unit
 
     // The undead rising from this body: built at once for the chosen army, counting its population, as an
     // always-attacking unit with this unit's undead factors, placed at the spawn bone; then the body goes.
-    private void RiseAsUndead()
+    protected void RiseAsUndead()
     {
         var team = _riseForTeam;
         _riseForTeam = null;

@@ -187,8 +187,8 @@ public partial class Unit : Component
     public float timeStunnedTill;
     /// <summary>The skeleton slot "root" that shows the selection star.</summary>
     [NonSerialized] public Slot? starSlot;
-    /// <summary>Last block order.</summary>
-    public float blockTime;
+    /// <summary>Last block order. Starts long ago, so a unit made before the clock passes 0.5 s is not blocking.</summary>
+    public float blockTime = float.NegativeInfinity;
     /// <summary>The current attack has already struck.</summary>
     public bool hasHit = true;
     /// <summary>The one-time part of <see cref="Init"/> has run; never goes back to false.</summary>

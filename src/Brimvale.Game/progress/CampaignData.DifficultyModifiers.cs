@@ -17,5 +17,8 @@ public partial class CampaignData
 
         /// <summary>Extra enemy miners at the start of a standard level.</summary>
         public int extraMiners;
+
+        /// <summary>A copy the level may change without touching the campaign's own record.</summary>
+        public DifficultyModifiers Copy() => (DifficultyModifiers)MemberwiseClone();
     }
 }

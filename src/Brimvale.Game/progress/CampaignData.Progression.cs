@@ -126,6 +126,33 @@ public partial class CampaignData
 
     public static void HasShownBonusUnlocks() => _shouldShowBonusUnlocksBecauseJustFinishedALevel = false;
 
+    /// <summary>
+    /// Whether the campaign level just won unlocks unit kinds: levels 2, 4, 5, 7 and 10, when that win moved
+    /// the campaign on (a replay of a level already beaten announces nothing again).
+    /// </summary>
+    public static bool HasUnitUnlocksToShow() =>
+        campaignMapLevelSelected is 2 or 4 or 5 or 7 or 10 && level == campaignMapLevelSelected + 1;
+
+    /// <summary>
+    /// Queues the unit-unlocked screens of the campaign level just played: 2 the archer and the castle
+    /// archer, 4 the sword infantry, 5 the spear-and-shield, 7 the mage, 10 the giant.
+    /// </summary>
+    public static void QueueUnitUnlocks()
+    {
+        Log.Info("Show unlock: " + campaignMapLevelSelected);
+        switch (campaignMapLevelSelected)
+        {
+            case 2:
+                UnitUnlocked.AddUnitToUnlock(UnitUnlocked.UnitType.ARCHER);
+                UnitUnlocked.AddUnitToUnlock(UnitUnlocked.UnitType.CASTLE_ARCHER);
+                break;
+            case 4: UnitUnlocked.AddUnitToUnlock(UnitUnlocked.UnitType.HACKLOR); break;
+            case 5: UnitUnlocked.AddUnitToUnlock(UnitUnlocked.UnitType.PIKEHOLT); break;
+            case 7: UnitUnlocked.AddUnitToUnlock(UnitUnlocked.UnitType.SORCELUS); break;
+            case 10: UnitUnlocked.AddUnitToUnlock(UnitUnlocked.UnitType.GIANT); break;
+        }
+    }
+
     /// <summary>Share of the file done: (level − 1 + completed bonus levels) / 17.</summary>
     public static float CompletionPercentage()
     {

@@ -45,6 +45,13 @@ public static class GemController
         });
     }
 
+    /// <summary>Takes gems without a balance check (callers check <see cref="Gems"/> first); a negative amount is refused.</summary>
+    public static void SpendGems(int amount)
+    {
+        if (amount < 0) throw new ArgumentOutOfRangeException(nameof(amount), amount, "Gems spent must not be negative");
+        Gems -= amount;
+    }
+
     /// <summary>
     /// The payment for a won battle: the remote-configured gems for finishing a level, or for finishing an
     /// endless night in that mode; the amount is remembered.

@@ -43,16 +43,22 @@ internal sealed class ArmyFixture : IDisposable
     public void Run(float gameSeconds)
     {
         float end = Time.Now + gameSeconds;
-        for (int guard = 0; Time.Now < end - 1e-4f && guard < 1_000_000; guard++) _battle.Tick();
+        int frames = (int)(gameSeconds * 60f) + 2;
+        for (int i = 0; Time.Now < end - 1e-4f && i < frames; i++) _battle.Tick();
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="maxGameSeconds"/> have passed; whether it held.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds or <paramref name="maxGameSeconds"/> have passed; whether
+    /// it held. Gives up as well after as many frames as that takes at full speed, so a battle whose time
+    /// stopped (a settlement, a pause) cannot hold the test for ever.
+    /// </summary>
     public bool RunUntil(Func<bool> done, float maxGameSeconds)
     {
         float end = Time.Now + maxGameSeconds;
+        int frames = (int)(maxGameSeconds * 60f) + 2;
         while (!done())
         {
-            if (Time.Now >= end) return false;
+            if (Time.Now >= end || frames-- <= 0) return false;
             _battle.Tick();
         }
         return true;

@@ -180,4 +180,21 @@ public sealed class AttackTests : IDisposable
         plain.Damage(40f, 1f, attacker, false, true, Unit.DAMAGE_TYPE.NORMAL, false, null, true);
         Assert.Equal(plain.MaxHealth - 40f, plain.health, 3);
     }
+
+    [Fact]
+    public void Two_sword_units_left_to_their_ais_fight_it_out_through_the_pipeline()
+    {
+        _f.Control(null); // the units' own steps need the selection input
+        _f.Friendly.Attack();
+        var a = Sword(_f.Friendly, -2f, 1f);
+        var b = Sword(_f.Enemy, 2f, -1f);
+        a.IsAiDisabled = false;
+        b.IsAiDisabled = false;
+
+        for (int i = 0; i < 60 && !a.IsDead() && !b.IsDead(); i++) _f.Run(1f);
+
+        Assert.True(a.IsDead() ^ b.IsDead());
+        var dead = a.IsDead() ? a : b;
+        Assert.DoesNotContain(dead, dead.Team!.units);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class ControllerTests
         Assert.Same(gc.FriendlyTeam.statue, Assert.Single(gc.FriendlyTeam.units));
         Assert.True(gc.FriendlyTeam.statue!.transform.Position.X < gc.EnemyTeam.statue!.transform.Position.X);
         // the display was refreshed after the starting gold was handed out
-        Assert.Equal("300", b.Hud.gold!.Text);
+        Assert.Equal("300", b.Hud.gold!.Content);
         Assert.False(gc.HasStarted);
         Assert.Equal(0f, Time.TimeScale);
     }
@@ -192,14 +192,15 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void Closing_the_pause_menu_over_the_start_scroll_runs_time_but_the_scroll_still_starts_the_fight()
+    public void Closing_the_pause_menu_over_the_start_scroll_keeps_time_stopped_and_the_scroll_still_starts_the_fight()
     {
         using var b = new BattleSceneFixture(() => BattleSceneFixture.PlaceLevel<RecordingLevel>());
         b.Tick();
         b.PressKey(KeyCode.Escape);
         Assert.True(b.Hud.pauseMenu!.ActiveSelf);
         b.PressKey(KeyCode.Escape);
-        Assert.Equal(1f, Time.TimeScale);
+        // the time scale in force before the pause comes back: the battle must not run before it starts
+        Assert.Equal(0f, Time.TimeScale);
         Assert.False(b.Controller.HasStarted);
         Assert.True(b.Hud.startOfGameScroll!.gameObject.ActiveSelf);
         b.Hud.startOfGameScroll.Close();

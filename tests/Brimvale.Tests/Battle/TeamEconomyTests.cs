@@ -24,6 +24,9 @@ public sealed class TeamEconomyTests : IDisposable
         _f = new ArmyFixture(setUp);
     }
 
+    // A record of the level's own: the loaded level shares the campaign's record, which later battles read.
+    private void SetUnitCostFactor(float f) => _f.Level.difficultyModifiers = new CampaignData.DifficultyModifiers { unitCost = f };
+
     private static bool Unlocked(AchievementsData.AchievementType a) => AchievementsData.IsUnlocked(a.ToString());
 
     [Fact]
@@ -86,7 +89,7 @@ public sealed class TeamEconomyTests : IDisposable
     [InlineData(0.56f, 70)]   // lands on a whole number and must not lose a coin to float error
     public void The_enemy_pays_the_difficulty_scaled_price_rounded_down_and_gets_exactly_that_back_on_cancelling(float factor, int paid)
     {
-        _f.Level.difficultyModifiers.unitCost = factor;
+        SetUnitCostFactor(factor);
         var enemy = _f.Enemy;
         enemy.Gold = 1000;
 
@@ -94,7 +97,7 @@ public sealed class TeamEconomyTests : IDisposable
         Assert.Equal(1000 - paid, enemy.Gold);
 
         // The price has changed since: the refund is still what was paid, not the price of the moment.
-        _f.Level.difficultyModifiers.unitCost = 2f;
+        SetUnitCostFactor(2f);
         enemy.DeQueueUnit(Unit.Type.HACKLOR);
         Assert.Equal(1000, enemy.Gold);
         Assert.Equal(0, enemy.GetPopulation());
@@ -108,7 +111,7 @@ public sealed class TeamEconomyTests : IDisposable
             new Level.UnitOverrides { unit = Unit.Type.HACKLOR, costModifier = 0f },
             new Level.UnitOverrides { unit = Unit.Type.MINER, costModifier = 0.5f },
         ]);
-        _f.Level.difficultyModifiers.unitCost = 3f;
+        SetUnitCostFactor(3f);
         var team = _f.Friendly;
         team.Gold = 1000;
 
@@ -391,8 +394,9 @@ public sealed class TeamEconomyTests : IDisposable
         _f.Run(0.2f);
         var u = Assert.Single(team.units, x => x.type == Unit.Type.HACKLOR);
 
-        // Alone in its column it stands mid-depth, skewed forward by half the depth offset of 2.
-        Assert.Equal(team.GetDefendPositionX() + 1f, u.ai!.waypoint.X, 3);
+        // Alone in its column it stands mid-depth, skewed forward by half the depth offset of 2, and behind
+        // the generals' gap of 0.9, which the layout leaves even when the army has no generals.
+        Assert.Equal(team.GetDefendPositionX() + 1f - 0.9f, u.ai!.waypoint.X, 3);
         Assert.Equal(0, u.ai.colInFormation);
         Assert.True(u.ai.isAtFrontOfFormation);
         Assert.Equal(Formation.Group.MEELEE, u.formationGroup);

@@ -160,16 +160,64 @@ public sealed class UnitAnimationTests : IDisposable
         Assert.Equal(Time.Now, u.timeTransitionedToStanding, 3);
     }
 
-    [Fact]
-    public void A_defending_unit_that_was_hit_lately_stands_at_once()
+    [Theory]
+    [InlineData(1f, 5f, 1f)]
+    [InlineData(5f, 1f, 1f)]
+    [InlineData(5f, 5f, -1f)]
+    public void A_defending_unit_lately_in_a_fight_or_facing_home_stands_at_once(float sinceHurt, float sinceHurting, float facing)
     {
         var u = _bed.Spawn(_bed.Friendly, 0f);
         _bed.Tick();
-        u.lastDamagedTime = Time.Now - 1f;
-        u.lastTimeDamagedATarget = Time.Now - 5f;
+        u.lastDamagedTime = Time.Now - sinceHurt;
+        u.lastTimeDamagedATarget = Time.Now - sinceHurting;
+        u.directionFacing = facing;
+        u.intendedRunDirection = facing;
         u.PlayAnimation("Run", true, 1f, 0, false, false);
         _bed.Tick();
         Assert.Equal("Stand", Body(u)!.AnimationName);
+    }
+
+    [Fact]
+    public void A_unit_with_several_run_and_stand_animations_keeps_the_one_it_plays()
+    {
+        var u = _bed.Spawn(_bed.Friendly, 0f);
+        u.runAnimations = ["Run", "Fletchan-Run", "Fletchan-Walk"];
+        u.standAnimations = ["Stand", "Block-Stand", "Idle"];
+        _bed.Tick();
+        var stand = Body(u);
+        _bed.Tick(10);
+        Assert.Same(stand, Body(u));
+
+        for (int f = 0; f < 5; f++)
+        {
+            u.Run(u.runPower, 0f, true);
+            _bed.StepPhysicsFrame();
+        }
+        var run = Body(u);
+        Assert.True(u.IsRunning());
+        for (int f = 0; f < 15; f++)
+        {
+            u.Run(u.runPower, 0f, true);
+            _bed.StepPhysicsFrame();
+        }
+        Assert.Same(run, Body(u));
+    }
+
+    [Fact]
+    public void Units_that_start_running_together_do_not_stride_in_step()
+    {
+        var units = new List<Unit>();
+        for (int i = 0; i < 5; i++) units.Add(_bed.Spawn(_bed.Friendly, i * 0.5f));
+        _bed.Tick();
+        for (int f = 0; f < 3; f++)
+        {
+            foreach (var u in units) u.Run(u.runPower, 0f, true);
+            _bed.StepPhysicsFrame();
+        }
+        Assert.All(units, u => Assert.True(u.IsRunning()));
+        var times = units.Select(u => Body(u)!.TrackTime).ToList();
+        Assert.All(times, t => Assert.InRange(t, 0f, 1.1f));
+        Assert.True(times.Distinct().Count() >= 4);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed class UnitLifeCycleTests : IDisposable
         u.Slow(30f);
         u.Freeze();
         u.Stun(30f, false);
-        u.Poison(5);
+        u.poisonPerPeriod = 5;
         u.IsBeingReaped(true);
         u.health = 3f;
         _f.Tick();

@@ -101,6 +101,16 @@ public sealed class UnitMovementTests : IDisposable
         Assert.Equal(Vector2.Zero, Velocity(u));
     }
 
+    [Fact]
+    public void A_frozen_unit_is_held_where_it_is_however_far_it_went()
+    {
+        var u = _bed.Spawn(_bed.Friendly, 11.5f);
+        u.Freeze();
+        u.IsBeingReaped(true);
+        _bed.StepPhysicsFrame();
+        Assert.Equal(11.5f, u.transform.Position.X, 3);
+    }
+
     [Theory]
     [InlineData(1, 4.5f, 5f - 1.25f)]
     [InlineData(1, 5.5f, 5f + 1.25f)]

@@ -18,27 +18,24 @@ internal sealed class UnitStepBed : IDisposable
     /// <summary>A depth in the middle of the field.</summary>
     public static readonly float MidY = BattlefieldPresenter.PercentDownBattleField(0.5f);
 
-    public UnitStepBed(bool withSelectionInput = true)
+    public UnitStepBed()
     {
         Runtime = new Runtime(seed: 7);
-        // Start well into the battle's clock: timers that default to 0 (the last block order, the end of a
-        // stun) would otherwise still be running at the first frames.
+        // Start well into the battle's clock: a last block order that defaults to time 0 would otherwise
+        // still count as blocking in the first half second.
         for (int i = 0; i < 120; i++) Runtime.Tick(Frame);
         Friendly = MakeTeam(1, -WallX);
         Enemy = MakeTeam(-1, WallX);
         Friendly.enemyTeam = Enemy;
         Enemy.enemyTeam = Friendly;
-        if (withSelectionInput)
-        {
-            Input = new GameObject("UserInterface").AddComponent<Brimvale.Game.UserInterface>();
-            Brimvale.Game.UserInterface.instance = Input;
-        }
+        Input = new GameObject("UserInterface").AddComponent<Brimvale.Game.UserInterface>();
+        Brimvale.Game.UserInterface.instance = Input;
     }
 
     public Runtime Runtime { get; }
     public Team Friendly { get; }
     public Team Enemy { get; }
-    public Brimvale.Game.UserInterface? Input { get; }
+    public Brimvale.Game.UserInterface Input { get; }
 
     /// <summary>A unit made from <paramref name="template"/> at (x, y) for <paramref name="team"/>, which last ran long ago.</summary>
     public Unit Spawn(Team? team, float x, float? y = null, string template = "Units/Hacklor")

@@ -4,9 +4,21 @@ using Brimvale.Game.Entities.Ai;
 
 namespace Brimvale.Game.Entities;
 
-// The army's step, its stances and the formation layout that gives each unit its waypoint and slot.
+// The army's stances, its step (the update order), the positions it keeps, the goal line of each stance and
+// the formation layout that gives each unit its waypoint and slot.
 public partial class Team
 {
+    /// <summary>The army's stance: huddled at its castle, holding a line in front of its wall, or marching on the enemy.</summary>
+    public enum Stance
+    {
+        GARRISON = 0,
+        DEFEND = 1,
+        ATTACK = 2,
+    }
+
+    /// <summary>Raised after every stance change.</summary>
+    public event Action? OnStanceChanged;
+
     /// <summary>Switches to the defend stance; false when already in it.</summary>
     public bool Defend() => ChangeStance(Stance.DEFEND);
 
@@ -41,6 +53,8 @@ public partial class Team
         if (n > 0) averageMilitaryPositionX = sum / n;
 
         UpdateBuildQueues();
+
+        // The castle archers' step joins here once the army has them.
 
         mostForwardUnit = null;
         var gc = GameController.Instance;
