@@ -10,9 +10,12 @@ namespace Brimvale.Bench;
 /// <summary>
 /// A headless AI battle on the test level: the "Game" scene is built, the fight started, and each army
 /// builds <see cref="UnitsPerSide"/> units at once through <see cref="Team.BuildUnit"/>; then the battle
-/// runs with one physics step per frame, as a headless run fast-forwards. Reports simulated seconds per
-/// real second on this one core and the bytes allocated per physics step once running. The goal is at
-/// least 200 simulated seconds per real second with no allocation per step.
+/// runs on, both commanders playing. It is timed twice: with one physics step per frame, as a headless
+/// run fast-forwards, and with frames of 1/60 s, as the window and the tests step. Reports simulated
+/// seconds per real second on this one core (median of several fresh battles, as the machine's speed
+/// drifts) and the bytes allocated per physics step once running, with a fingerprint of the battle's end
+/// so a faster engine that changes the battle shows. The goal is at least 200 simulated seconds per
+/// real second with no allocation per step.
 /// </summary>
 internal static class BattleStepBench
 {
@@ -20,7 +23,8 @@ internal static class BattleStepBench
     private const int Seed = 7;
     private const float WarmupSeconds = 2f;
     private const float MeasuredSeconds = 10f;
-    private const int Rounds = 5;
+    private const int Rounds = 7;
+    private const int WarmupBattles = 6;
     private const double Goal = 200.0;
 
     // A mixed army, as a battle fields one: most of it melee, with archers and pikes behind.
@@ -32,9 +36,9 @@ internal static class BattleStepBench
 
     public static void Run()
     {
-        // a first battle unreported, so the compiler has settled on its final code before anything is timed
-        RunOnce(Clock.FixedStep);
-        RunOnce(1f / 60f);
+        // battles unreported first: the runtime recompiles hot code with what it learnt for a while, and
+        // the first rounds would otherwise measure that
+        for (int i = 0; i < WarmupBattles; i++) RunOnce(i % 2 == 0 ? Clock.FixedStep : 1f / 60f);
         Report("one physics step a frame (headless fast-forward)", Clock.FixedStep);
         Report("frames of 1/60 s (as the window and the tests step)", 1f / 60f);
     }

@@ -7,8 +7,10 @@ public static class Program
         Usage: Brimvale.Bench <name>...
           core    10,000 objects with physics-step and frame-step callbacks: time and allocation per step
           render  10,000 sprites put in draw order each frame: time and allocation per frame
-          battlestep  a headless AI battle of 50 units a side, one physics step a frame: simulated seconds per
-                  real second and allocation per physics step
+          battlestep  a headless AI battle of 50 units a side, at one physics step a frame and at 1/60 s frames:
+                  simulated seconds per real second, allocation per physics step and a fingerprint of the battle
+          battle  a headless AI battle kept at 50 units a side: simulated seconds per real second and allocation
+                  per physics step once the armies have met
           figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
                   (needs a display; without one it says so and is skipped)
         """;
@@ -27,6 +29,7 @@ public static class Program
                 case "core": CoreStepBench.Run(); break;
                 case "render": RenderSortBench.Run(); break;
                 case "battlestep": BattleStepBench.Run(); break;
+                case "battle": BattleBench.Run(); break;
                 case "figures":
                     if (FigureDrawBench.Run() != 0) return 1;
                     break;

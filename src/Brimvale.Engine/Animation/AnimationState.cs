@@ -359,7 +359,8 @@ public sealed class AnimationState
 
     private void Drain()
     {
-        if (_draining) return;
+        // PERF: most frames of most figures have nothing to tell
+        if (_draining || _notices.Count == 0) return;
         _draining = true;
         try
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brimvale.Engine.Animation;
 
 /// <summary>
@@ -177,9 +179,15 @@ public sealed class Skeleton
     /// updated, exactly as if it had been done when it was asked for. Every public reader and writer of
     /// the pose calls this first, so nobody can tell the pose was put off.
     /// </summary>
+    // PERF: every bone property read goes through here; the check inlines, the pose itself does not.
     internal void EnsurePosed()
     {
-        if (!_posePending) return;
+        if (_posePending) PoseNow();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PoseNow()
+    {
         _posePending = false;
         RunPoseSteps();
         UpdateWorldTransformCore();

@@ -19,6 +19,9 @@ public abstract class Component
     internal bool Started;
     internal bool FirstStepQueued;
     internal Runtime? Owner;
+    // PERF: pending delayed calls and unfinished routines of this component, so switching off a
+    // component that owns none (most do) need not walk the scheduler's lists.
+    internal int ScheduledCount;
 
     // Lower-case names keep game code close to how the text speaks of a component's object.
     public GameObject gameObject { get; private set; } = null!;

@@ -32,5 +32,13 @@ public sealed class Routine
     internal void Pop() => Top = _outer != null && _outer.Count > 0 ? _outer.Pop() : null;
 
     public Component Owner { get; }
-    public bool IsDone { get; internal set; }
+    public bool IsDone { get; private set; }
+
+    /// <summary>Marks the routine done (once), so its owner no longer counts it.</summary>
+    internal void Finish()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Owner.ScheduledCount--;
+    }
 }

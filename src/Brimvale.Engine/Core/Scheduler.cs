@@ -41,6 +41,7 @@ public sealed class Scheduler
             Target = target, Name = name, Call = call,
             Due = _clock.FrameTime + MathF.Max(0f, delay), Rate = rate,
         });
+        target.ScheduledCount++;
     }
 
     /// <summary>A call of the named method on any component of <paramref name="type"/>; none when there is no such method.</summary>
@@ -76,15 +77,25 @@ public sealed class Scheduler
 
     internal void Cancel(Component target, string? name)
     {
+        if (target.ScheduledCount == 0) return;
         for (int i = 0; i < _delayed.Count; i++)
         {
             var d = _delayed[i];
-            if (d.Target == target && (name == null || d.Name == name)) { d.Cancelled = true; _delayed[i] = d; }
+            if (!d.Cancelled && d.Target == target && (name == null || d.Name == name)) CancelAt(i);
         }
+    }
+
+    private void CancelAt(int i)
+    {
+        var d = _delayed[i];
+        d.Cancelled = true;
+        _delayed[i] = d;
+        d.Target.ScheduledCount--;
     }
 
     internal bool IsPending(Component target, string? name)
     {
+        if (target.ScheduledCount == 0) return false;
         foreach (var d in _delayed)
             if (!d.Cancelled && d.Target == target && (name == null || d.Name == name)) return true;
         return false;
@@ -94,19 +105,22 @@ public sealed class Scheduler
     {
         var r = new Routine(owner, body);
         _routines.Add(r);
+        owner.ScheduledCount++;
         Advance(r); // the first stretch runs at once, up to its first yield
         return r;
     }
 
-    internal void StopRoutine(Routine r) => r.IsDone = true;
+    internal void StopRoutine(Routine r) => r.Finish();
 
     internal void StopRoutines(Component owner)
     {
-        foreach (var r in _routines) if (r.Owner == owner) r.IsDone = true;
+        if (owner.ScheduledCount == 0) return;
+        foreach (var r in _routines) if (r.Owner == owner) r.Finish();
     }
 
     internal void StopAll(Component owner)
     {
+        if (owner.ScheduledCount == 0) return;
         Cancel(owner, null);
         StopRoutines(owner);
     }
@@ -120,10 +134,16 @@ public sealed class Scheduler
         {
             var d = _delayed[i];
             if (d.Cancelled || d.Due > now) continue;
-            if (d.Target.IsDestroyed) { d.Cancelled = true; _delayed[i] = d; continue; }
-            if (d.Rate < 0f) d.Cancelled = true;
-            else d.Due += d.Rate;
-            _delayed[i] = d;
+            if (d.Target.IsDestroyed) { CancelAt(i); continue; }
+            if (d.Rate < 0f)
+            {
+                CancelAt(i);
+            }
+            else
+            {
+                d.Due += d.Rate;
+                _delayed[i] = d;
+            }
             d.Call(d.Target);
         }
         _delayed.RemoveAll(static d => d.Cancelled);
@@ -133,7 +153,7 @@ public sealed class Scheduler
         {
             var r = _routines[i];
             if (r.IsDone) continue;
-            if (r.Owner.IsDestroyed || !r.Owner.IsActiveAndEnabled) { r.IsDone = true; continue; }
+            if (r.Owner.IsDestroyed || !r.Owner.IsActiveAndEnabled) { r.Finish(); continue; }
             if (Ready(r)) Advance(r);
         }
         _routines.RemoveAll(static r => r.IsDone);
@@ -187,6 +207,6 @@ public sealed class Scheduler
             r.Waiting = y;
             return;
         }
-        r.IsDone = true;
+        r.Finish();
     }
 }

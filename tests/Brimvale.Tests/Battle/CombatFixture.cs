@@ -37,7 +37,9 @@ internal sealed class CombatFixture : IDisposable
         var u = team.BuildUnit(type, true, null, null) ?? throw new InvalidOperationException($"no {type} to build");
         u.IsAiDisabled = true;
         u.transform.Position = new Vector3(x, y ?? MidY, 0f);
+        // both the facing and the run direction, as a real order would, so a pushed unit keeps its facing
         u.directionFacing = facing;
+        u.intendedRunDirection = facing;
         u.currentSkin = skin ?? new Skin { name = "Plain" };
         u.health = u.MaxHealth;
         return u;

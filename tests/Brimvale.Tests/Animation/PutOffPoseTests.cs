@@ -1,0 +1,120 @@
+using Brimvale.Engine;
+using Brimvale.Engine.Animation;
+
+namespace Brimvale.Tests.Animation;
+
+/// <summary>
+/// A figure stepped by the runtime poses its skeleton only when a bone is next read or written. These
+/// tests step such a figure beside a twin posed at once every frame (update, apply, world update) and
+/// require the two to agree to the bit wherever and whenever the bones are looked at.
+/// </summary>
+public sealed class PutOffPoseTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class Twin
+    {
+        public readonly Skeleton Skeleton;
+        public readonly AnimationState State;
+
+        public Twin(SkeletonData data)
+        {
+            Skeleton = new Skeleton(data);
+            State = new AnimationState(new AnimationStateData(data));
+        }
+
+        public void Step(float dt)
+        {
+            State.Update(dt);
+            State.Apply(Skeleton);
+            Skeleton.UpdateWorldTransform();
+        }
+    }
+
+    private static void AssertSamePose(Skeleton expected, Skeleton actual, string when)
+    {
+        for (int i = 0; i < expected.Bones.Count; i++)
+        {
+            Bone e = expected.Bones[i], a = actual.Bones[i];
+            float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
+            float[] got = [a.X, a.Y, a.Rotation, a.ScaleX, a.ScaleY, a.A, a.B, a.C, a.D, a.WorldX, a.WorldY];
+            for (int k = 0; k < want.Length; k++)
+                Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
+                    $"{when}: bone \"{e.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void Bones_read_every_nth_frame_match_a_figure_posed_every_frame(int readEvery)
+    {
+        using var rt = new Runtime(seed: 1);
+        var data = AnimationFixture.Data();
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = data;
+        var twin = new Twin(data);
+        foreach (var state in new[] { figure.AnimationState, twin.State })
+        {
+            state.SetAnimation(0, "Walk", true);
+            state.SetAnimation(1, "Raise", true).Alpha = 0.5f;
+        }
+
+        // what a callback sees of the arm when an event fires, before this frame's pose is made
+        var seenByFigure = new List<float>();
+        var seenByTwin = new List<float>();
+        figure.AnimationState.Event += _ => seenByFigure.Add(figure.Skeleton.FindBone("forearm")!.WorldY);
+        twin.State.Event += _ => seenByTwin.Add(twin.Skeleton.FindBone("forearm")!.WorldY);
+
+        for (int i = 1; i <= 150; i++)
+        {
+            if (i == 40)
+                foreach (var state in new[] { figure.AnimationState, twin.State })
+                    state.SetAnimation(0, "Swing", false); // a crossfade from the walk
+            if (i == 70)
+                foreach (var state in new[] { figure.AnimationState, twin.State })
+                    state.AddAnimation(0, "Walk", true, 0f);
+            rt.Tick(Frame);
+            twin.Step(Frame);
+
+            if (i % 25 == 0)
+            {
+                // writes after the step change what is read, not the pose that was asked for
+                figure.Skeleton.FindBone("leg")!.Rotation = twin.Skeleton.FindBone("leg")!.Rotation = -60f - i;
+                figure.Skeleton.FlipX = twin.Skeleton.FlipX = !twin.Skeleton.FlipX;
+                figure.Skeleton.X = twin.Skeleton.X = i * 0.01f;
+            }
+            if (i % readEvery == 0) AssertSamePose(twin.Skeleton, figure.Skeleton, $"frame {i}");
+        }
+        Assert.NotEmpty(seenByTwin);
+        Assert.Equal(seenByTwin, seenByFigure);
+    }
+
+    [Fact]
+    public void A_figure_nobody_looks_at_is_not_posed_until_a_bone_is_read()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = AnimationFixture.Data();
+        figure.AnimationState.SetAnimation(0, "Walk", true);
+        for (int i = 0; i < 15; i++) rt.Tick(Frame);
+
+        Assert.True(figure.Skeleton.PosePending);
+        Assert.Equal(20f, figure.Skeleton.FindBone("arm")!.Rotation, 3); // a quarter of the walk: 80° × 0.25
+        Assert.False(figure.Skeleton.PosePending);
+    }
+
+    [Fact]
+    public void A_clip_of_another_rig_still_fails_in_the_step_that_would_apply_it()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = AnimationFixture.Data();
+        var stranger = AnimationFixture.Data().FindAnimation("Walk")!; // same shape, another rig object
+        figure.AnimationState.SetAnimation(0, stranger, true);
+
+        var ex = Assert.Throws<ArgumentException>(() => rt.Tick(Frame));
+        Assert.Contains("\"Walk\"", ex.Message);
+    }
+}
