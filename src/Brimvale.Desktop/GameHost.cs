@@ -70,6 +70,8 @@ public sealed class GameHost : IDisposable
             return 2;
         }
         UpdateScreenSize();
+        // No menu chooses a level yet: a game opened on the battle scene plays the campaign's first level.
+        if (_options.Scene == Brimvale.Game.GameScene.Name) Brimvale.Game.LevelLoader.ChooseStartingLevelIfNone();
         _runtime.SceneManager.LoadScene(_options.Scene);
         // builds the scene before the first frame is drawn
         _runtime.Tick(0f);

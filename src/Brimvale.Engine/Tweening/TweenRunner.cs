@@ -16,8 +16,8 @@ public sealed class TweenRunner : IFrameSystem
     {
         get
         {
-            var rt = Runtime.Require();
-            return rt.GetService(() =>
+            // PERF: a static lambda, so finding the runner again allocates nothing
+            return Runtime.Require().GetService(static rt =>
             {
                 var runner = new TweenRunner();
                 rt.AddFrameSystem(runner);

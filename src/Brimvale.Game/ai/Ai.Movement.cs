@@ -52,7 +52,8 @@ public partial class Ai
     /// <summary>Raises the guard when the unit stands (not running), is under threat, need not retreat and last attacked over the cooldown ago (real time).</summary>
     public virtual void UpdateBlock()
     {
-        if (unit.IsRunning() || !IsUnderThreat() || NeedsToRunAway()) return;
+        // The threat test first: it is plain arithmetic, while the running test reads the figure's animation.
+        if (!IsUnderThreat() || unit.IsRunning() || NeedsToRunAway()) return;
         if (Time.UnscaledTime - timeLastWasAttacking > cooldownAfterAttackForBlock) unit.Block();
     }
 
@@ -131,16 +132,17 @@ public partial class Ai
         var slot = DetermineFormationTargetPosition(toStayBehind, gap);
         float away = MathF.Abs(slot.X - unit.transform.Position.X);
         var p = new Vector2(slot.X, slot.Y);
+        float now = Time.Now;
         if (away >= CatchUpDistance)
         {
             RunToPosition(p, false, true, true);
-            lastFollowUpdate = Time.Now;
+            lastFollowUpdate = now;
             return true;
         }
-        if (!toStayBehind.IsStunned() && (away > 0.7f || !toStayBehind.IsBeingDamaged() || Time.Now - lastFollowUpdate > 5f))
+        if (!toStayBehind.IsStunned() && (away > 0.7f || !toStayBehind.IsBeingDamaged() || now - lastFollowUpdate > 5f))
         {
             RunToPosition(p, false, true, true);
-            lastFollowUpdate = Time.Now;
+            lastFollowUpdate = now;
             return false;
         }
         var team = unit.Team;

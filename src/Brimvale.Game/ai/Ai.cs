@@ -304,7 +304,7 @@ public partial class Ai
         float range = colInFormation == 1 ? u.attackRangeSecondLine : u.attackRange * u.attackRangeMultiplier;
         if (t.IsBehindWall()) return false;
         var up = u.transform.Position;
-        if (IsBeingUserControlledByPro())
+        if (IsBeingUserControlledByPro() && target != null)
         {
             var spot = GetTargetAttackSpot();
             return MathF.Abs(spot.X - up.X) < 0.15f * range && MathF.Abs(spot.Y - up.Y) < 0.1f;
@@ -371,7 +371,8 @@ public partial class Ai
         return false;
     }
 
-    // The first step of a run to the target, a held slot or the waypoint reached.
+    // The step ended with the unit where it should be (at its target, its slot or its waypoint): from now on
+    // it counts as formed up, and it may raise its guard.
     private void InPlace()
     {
         hasMadeItToFormationAfterSpawn = true;

@@ -9,6 +9,9 @@ public static class LevelLoader
     /// <summary>Resource path of the default test level, used when no level was chosen or found.</summary>
     public const string DefaultLevelPath = "Levels/Tests/TestLevel";
 
+    /// <summary>The level a game started straight into a battle plays: the campaign's first.</summary>
+    public const string StartingLevelName = "Level1";
+
     /// <summary>Loads the named level template and the opponent (none outside the tournament) for the next battle.</summary>
     public static void SetLevelToLoad(string levelToLoad, Personality? personality)
     {
@@ -32,6 +35,17 @@ public static class LevelLoader
     public static Level LoadDefaultLevelTemplate() =>
         LoadTemplateAt(DefaultLevelPath)
         ?? throw new ContentException($"{DefaultLevelPath}: the default level is missing or has no Level component");
+
+    /// <summary>
+    /// Chooses the campaign's first level for the next battle when none has been chosen, for a game that
+    /// starts straight into a battle; the default test level when that level is missing. A battle scene
+    /// loaded with nothing chosen still plays the default test level, as headless battles expect.
+    /// </summary>
+    public static void ChooseStartingLevelIfNone()
+    {
+        if (GameController.LevelTemplateToLoad != null && !GameController.LevelTemplateToLoad.IsDestroyed) return;
+        GameController.LevelTemplateToLoad = LoadLevelTemplate(StartingLevelName) ?? LoadDefaultLevelTemplate();
+    }
 
     /// <summary>An editor hook: nothing happens in the game.</summary>
     public static void DebugEditorLevelLoader() { }

@@ -38,6 +38,7 @@ public sealed class AiBattleTests : IDisposable
 
         Assert.True(r.BothAttackedFromTheStart);
         Assert.True(r.FormedUp, "the armies never stood in their formation slots");
+        Assert.True(r.WinnerAdvancedInAttack, "the winner never marched past the middle in the attack stance");
         Assert.True(r.Met, "the armies never came within fighting range of each other");
         Assert.True(r.FriendlyLost > 0 && r.EnemyLost > 0, $"losses {r.FriendlyLost}/{r.EnemyLost}: no real fight");
         Assert.True(r.LoserStatueHealth <= 0f);
@@ -56,7 +57,8 @@ public sealed class AiBattleTests : IDisposable
 
     // ---- one battle ----
 
-    private sealed record Result(string Digest, bool FriendlyWon, float Time, bool BothAttackedFromTheStart, bool FormedUp, bool Met,
+    private sealed record Result(string Digest, bool FriendlyWon, float Time, bool BothAttackedFromTheStart, bool FormedUp,
+        bool WinnerAdvancedInAttack, bool Met,
         int FriendlyLost, int EnemyLost, float LoserStatueHealth, float SettledAfter, string? NextScene);
 
     private static Result Fight(int seed)
@@ -72,13 +74,15 @@ public sealed class AiBattleTests : IDisposable
         Assert.True(gc.HasStarted);
 
         var digest = new StringBuilder();
-        bool formedUp = false, met = false;
+        bool formedUp = false, met = false, friendlyAdvanced = false, enemyAdvanced = false;
         float nextNote = 0f;
         while (gc.WinningTeam == null)
         {
             Assert.True(Time.Now < MaxBattleSeconds, $"no statue fell in {MaxBattleSeconds} s\n{digest}");
             b.Tick();
             formedUp |= StandInFormation(friendly) >= 3 || StandInFormation(enemy) >= 3;
+            friendlyAdvanced |= AdvancesInAttack(friendly);
+            enemyAdvanced |= AdvancesInAttack(enemy);
             met |= friendly.mostForwardUnit != null && enemy.mostForwardUnit != null && friendly.mostForwardUnit.type != Unit.Type.STATUE
                    && MathF.Abs(friendly.mostForwardUnit.transform.Position.X - enemy.mostForwardUnit.transform.Position.X) < 2f;
             if (Time.Now >= nextNote)
@@ -101,7 +105,8 @@ public sealed class AiBattleTests : IDisposable
         else gc.Quit();
         b.Tick(2);
 
-        return new Result(digest.ToString(), friendlyWon, decided, bothAttack, formedUp, met, friendly.unitsLost, enemy.unitsLost,
+        return new Result(digest.ToString(), friendlyWon, decided, bothAttack, formedUp, friendlyWon ? friendlyAdvanced : enemyAdvanced, met,
+            friendly.unitsLost, enemy.unitsLost,
             loser.statue?.health ?? 0f, settledAfter, gc.NextScene);
     }
 
@@ -115,6 +120,11 @@ public sealed class AiBattleTests : IDisposable
                 n++;
         return n;
     }
+
+    // In the attack stance with its military past the middle of the field (the castles stand at equal
+    // distances either side of x = 0).
+    private static bool AdvancesInAttack(Team team) =>
+        team.stance == Team.Stance.ATTACK && team.militaryPopulation > 0 && team.averageMilitaryPositionX * team.direction > 0f;
 
     private static string Note(Team t) => string.Create(CultureInfo.InvariantCulture,
         $"n={t.units.Count} lost={t.unitsLost} avg={t.averageMilitaryPositionX:F3} statue={t.statue?.health ?? 0f:F1} gold={t.Gold}");

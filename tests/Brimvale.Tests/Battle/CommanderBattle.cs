@@ -13,7 +13,7 @@ namespace Brimvale.Tests.Battle;
 /// </summary>
 internal sealed class CommanderBattle : IDisposable
 {
-    /// <summary>Frame length of the run: two physics steps of 0.02 s per frame on average... less frame work, same physics.</summary>
+    /// <summary>Frame length of the run: the physics steps stay 0.02 s, fewer frames make the run quicker.</summary>
     public const float Frame = 1f / 30f;
 
     private readonly ScopedCampaign _campaign;
