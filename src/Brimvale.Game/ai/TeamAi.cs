@@ -33,9 +33,6 @@ public partial class TeamAi
         Array.Sort(kinds, (a, b) => Array.IndexOf(Unit.buyOrder, a).CompareTo(Array.IndexOf(Unit.buyOrder, b)));
     }
 
-    /// <summary>The army this commander leads.</summary>
-    public Team Team => _team;
-
     /// <summary>
     /// The commander's frame, run by the level while the battle has started: the build step, then the
     /// stance step. Nothing while the army's AI is switched off, nor in a defence level.

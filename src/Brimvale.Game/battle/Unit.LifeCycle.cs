@@ -78,6 +78,7 @@ public partial class Unit
         Team = team;
         health = MaxHealth;
         lastRunCommand = Time.Now;
+        WearArmyColour(team);
 
         ai = new Ai.Ai(this);
         hasInited = true;
@@ -500,4 +501,15 @@ public partial class Unit
     // The renderer that draws the figure: the first one under the figure's object.
     private Renderer? FigureRenderer() =>
         skeletonAnimation != null ? skeletonAnimation.gameObject.GetComponentInChildren<Renderer>(includeInactive: true) : null;
+
+    /// <summary>Friendly figures in blue, enemy ones in red; a pooled body may change sides between lives.</summary>
+    private void WearArmyColour(Team team)
+    {
+        var figure = skeletonAnimation != null ? skeletonAnimation.GetComponent<Brimvale.Engine.Rendering.SkeletonRenderer>() : null;
+        if (figure != null) figure.ArmyColor = team.direction == 1 ? FriendlyArmyColour : EnemyArmyColour;
+    }
+
+    /// <summary>Figure colours of the two armies.</summary>
+    public static readonly Color FriendlyArmyColour = Color.FromHex("#2a5fbf");
+    public static readonly Color EnemyArmyColour = Color.FromHex("#b93329");
 }
