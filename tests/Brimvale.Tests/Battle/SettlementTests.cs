@@ -203,6 +203,9 @@ public sealed class SettlementTests : IDisposable
             Assert.NotNull(statue.transform.Parent);
             Assert.Equal("Effect", statue.transform.Parent!.GameObject.Tag);
             Assert.Null(b.Controller.FriendlyTeam.statue!.transform.Parent);
+            b.Tick(120); // two seconds: the collapse is over before the settlement stops time
+            Assert.InRange(MathF.Abs(statue.transform.Rotation), 80f, 90f);
+            Assert.True(statue.transform.Rotation < 0f); // the enemy statue at the right end tips outwards
         }
         Endless(day: 1, gemsBefore: 0);
         using (var b = StartBattle(Level.GAME_TYPE.MOORWAKE))
