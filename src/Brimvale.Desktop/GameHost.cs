@@ -71,6 +71,7 @@ public sealed class GameHost : IDisposable
         }
         UpdateScreenSize();
         // No menu chooses a level yet: a game opened on the battle scene plays the campaign's first level.
+        if (_options.Level != null) Brimvale.Game.LevelLoader.SetLevelToLoad(_options.Level, null);
         if (_options.Scene == Brimvale.Game.GameScene.Name) Brimvale.Game.LevelLoader.ChooseStartingLevelIfNone();
         _runtime.SceneManager.LoadScene(_options.Scene);
         // builds the scene before the first frame is drawn

@@ -12,6 +12,7 @@ public sealed class HostOptions
           --windowed WxH         window size in pixels (default 1280x720)
           --screenshot FILE.png  after the frames below, save the window as a PNG and exit
           --frames N             run N frames, then exit (default 30 with --screenshot)
+          --level NAME           the battle level to play (default "Level1"; e.g. "Tests/TestLevel")
           --tap X,Y@F            tap the screen at pixel X,Y on frame F (repeatable; for scripted runs)
           --drag X1,Y1-X2,Y2@F   press at X1,Y1 on frame F, move to X2,Y2 over the next 20 frames, release
                                  there (repeatable; for scripted runs)
@@ -22,6 +23,9 @@ public sealed class HostOptions
 
     public string Scene { get; private set; } = Brimvale.Game.GameScene.Name;
     public int? Seed { get; private set; }
+
+    /// <summary>The battle level asked for by name; none plays the campaign's first level.</summary>
+    public string? Level { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? ScreenshotPath { get; private set; }
@@ -85,6 +89,11 @@ public sealed class HostOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                         return Fail(out error, "--frames needs a count of at least 1");
                     o.Frames = frames;
+                    break;
+                case "--level":
+                    var level = Value();
+                    if (string.IsNullOrWhiteSpace(level)) return Fail(out error, "--level needs a level name");
+                    o.Level = level;
                     break;
                 case "--tap":
                     if (!TryParseTap(Value(), out var tap)) return Fail(out error, "--tap needs a position and frame like 640,420@60");
