@@ -13,6 +13,7 @@ public static class Program
                   per physics step once the armies have met
           figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
                   (needs a display; without one it says so and is skipped)
+          window  the battlestep battle (50 units a side) in a 1280x720 window: frame time against the headless tick (needs a display)
         """;
 
     public static int Main(string[] args)
@@ -33,6 +34,7 @@ public static class Program
                 case "figures":
                     if (FigureDrawBench.Run() != 0) return 1;
                     break;
+                case "window": if (WindowFrameBench.Run() != 0) return 1; break;
                 default:
                     Console.Error.WriteLine($"Unknown benchmark \"{name}\"");
                     Console.Error.WriteLine(Usage);

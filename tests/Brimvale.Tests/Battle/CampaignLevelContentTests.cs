@@ -76,6 +76,7 @@ public sealed class CampaignLevelContentTests : IDisposable
         Assert.True(reachable >= side.aiAttackMilitaryPopulationTarget,
             $"{name}: targets reach a military population of {reachable}, the attack needs {side.aiAttackMilitaryPopulationTarget}");
         Assert.All(side.buildTargets, t => Assert.Contains(t.unitType, enemy));
+        Assert.NotEmpty(friendly); // the player always has something to build against it
     }
 
     [Fact]

@@ -184,7 +184,7 @@ public sealed class ContactTests
 
         trigger.transform.Position = new Vector3(0.2f, 0f, 0f);
         rt.Tick(0.02f);
-        Assert.Equal([unit.GetComponent<BoxCollider2D>()], rec.Touched);
+        Assert.Equal([unit.GetComponent<BoxCollider2D>()!], rec.Touched);
     }
 
     [Fact]

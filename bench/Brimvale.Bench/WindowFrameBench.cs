@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Brimvale.Desktop;
+using Brimvale.Desktop.Rendering;
+using Brimvale.Engine;
+using Brimvale.Engine.Rendering;
+using Raylib_cs;
+
+namespace Brimvale.Bench;
+
+/// <summary>
+/// The battle of <see cref="BattleStepBench"/> (50 units a side on the test level) played in a real
+/// 1280x720 window, uncapped: each frame is one 1/60 s tick and the frame drawn as the game draws it
+/// (world, figures, interface), and is timed from the tick to the end of presenting. Beside it, the same
+/// battle (same seed) ticked headless for as many frames with no drawing, so the cost of drawing shows
+/// against the 16.7 ms a frame has at 60 frames a second. Needs a display; without one it says so and is skipped.
+/// </summary>
+internal static class WindowFrameBench
+{
+    private const int Width = 1280, Height = 720;
+    private const int WarmupFrames = 60;
+    private const int MeasuredFrames = 300;
+    private const float Frame = 1f / 60f;
+    private const double BudgetMs = 1000.0 / 60.0;
+
+    public static int Run()
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.WriteLine("window: skipped, no display to open a window on (DISPLAY is not set); " +
+                              "run it under a virtual X screen, e.g. Xvfb :99 & DISPLAY=:99 dotnet run -c Release --project bench/Brimvale.Bench -- window");
+            return 0;
+        }
+
+        // the game's window settings, less the frame cap and resizing: the measurement wants every frame at one size
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Brimvale window bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("window: could not open a window");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            var (windowed, tickInWindow) = MeasureWindow();
+            var headless = MeasureHeadless();
+            windowed.Sort();
+            double mean = windowed.Average();
+            double p95 = windowed[(int)Math.Ceiling(windowed.Count * 0.95) - 1];
+            Console.WriteLine(
+                $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up: " +
+                $"frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {windowed[^1]:F2} ms " +
+                $"(tick within it {tickInWindow:F2} ms mean); headless tick of the same battle mean {headless:F2} ms; " +
+                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>Milliseconds of every measured frame, and the mean milliseconds of the tick within them.</summary>
+    private static (List<double> Frames, double TickMean) MeasureWindow()
+    {
+        using var fonts = FontLibrary.Load(ContentPaths.Root);
+        var shapes = new ShapeLibrary();
+        var world = new WorldPainter(shapes, fonts);
+        var ui = new UiPainter(fonts, shapes);
+        using var blur = new BlurEffect();
+        SetScreen();
+        var (runtime, _) = BattleStepBench.BuildBattle();
+        try
+        {
+            var frames = new List<double>(MeasuredFrames);
+            double tickTotal = 0;
+            for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Tick(Frame);
+                long t1 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                DrawFrame(runtime, world, ui, blur);
+                Raylib.EndDrawing();
+                long t2 = Stopwatch.GetTimestamp();
+                if (i < WarmupFrames) continue;
+                frames.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds);
+                tickTotal += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            }
+            return (frames, tickTotal / MeasuredFrames);
+        }
+        finally
+        {
+            Release(runtime);
+        }
+    }
+
+    /// <summary>Mean milliseconds of a 1/60 s tick of the same battle with nothing drawn.</summary>
+    private static double MeasureHeadless()
+    {
+        SetScreen();
+        var (runtime, _) = BattleStepBench.BuildBattle();
+        try
+        {
+            for (int i = 0; i < WarmupFrames; i++) runtime.Tick(Frame);
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < MeasuredFrames; i++) runtime.Tick(Frame);
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds / MeasuredFrames;
+        }
+        finally
+        {
+            Release(runtime);
+        }
+    }
+
+    // Both runs see the window's size, so the camera frames the battle alike and they stay the same battle.
+    private static void SetScreen()
+    {
+        Screen.Width = Width;
+        Screen.Height = Height;
+    }
+
+    // As the game host draws a frame: the world (blurred when the camera asks), then the interface on top.
+    private static void DrawFrame(Runtime runtime, WorldPainter world, UiPainter ui, BlurEffect blur)
+    {
+        var camera = Camera.Main;
+        var background = camera?.BackgroundColor.ToRaylib() ?? Raylib_cs.Color.Black;
+        var view = WorldView.Of(camera);
+        var registry = RenderRegistry.Current;
+        int passes = camera?.BlurPasses ?? 0;
+        Draw2D.BeginFrame();
+        if (passes > 0)
+        {
+            blur.BeginWorld(Screen.Width, Screen.Height, background);
+            world.Paint(registry, view);
+            blur.EndWorldAndDraw(passes);
+        }
+        else
+        {
+            Raylib.ClearBackground(background);
+            world.Paint(registry, view);
+        }
+        ui.Draw(runtime);
+    }
+
+    private static void Release(Runtime runtime)
+    {
+        Brimvale.Game.UserInterface.instance = null;
+        Brimvale.Game.GameController.LevelTemplateToLoad = null;
+        Brimvale.Game.GameController.PersonalityToLoad = null;
+        runtime.Dispose();
+    }
+}
