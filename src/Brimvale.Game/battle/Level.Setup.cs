@@ -146,6 +146,28 @@ public partial class Level
     }
 
     // Both sides build the same wall; its banner takes the colour its side's statue wears.
+    /// <summary>
+    /// Puts a copy of a scenery layer at the root in place of the one tagged <paramref name="name"/>, on the
+    /// stage sorting layer, and gives the box around its renderers (measured from a zero box at the origin);
+    /// pieces tagged "NotInBounds" are left out of the box when asked.
+    /// </summary>
+    private static GameObject PlaceStageLayer(GameObject template, string name, bool honourNotInBounds, out Bounds bounds)
+    {
+        var old = GameObject.FindWithTag(name);
+        var layer = GameObject.Instantiate(template);
+        layer.Transform.SetParent(null);
+        layer.Name = name;
+        layer.Tag = name;
+        bounds = new Bounds(Vector3.Zero, default);
+        foreach (var r in layer.GetComponentsInChildren<Renderer>(true))
+        {
+            r.SortingLayer = SortingLayers.Stage;
+            if (!honourNotInBounds || r.gameObject.Tag != "NotInBounds") bounds = Encapsulate(bounds, r.Bounds);
+        }
+        if (old != null) GameObject.DestroyImmediate(old);
+        return layer;
+    }
+
     private static void FlyArmyColours(GameObject wall, Statue? statue)
     {
         var colour = statue?.renderer?.SecondaryColor;
@@ -201,41 +223,17 @@ public partial class Level
 
         if (foregroundTemplate != null)
         {
-            var old = GameObject.FindWithTag("Foreground");
-            var fg = GameObject.Instantiate(foregroundTemplate);
-            fg.Transform.SetParent(null);
-            fg.Name = "Foreground";
-            fg.Tag = "Foreground";
-            foregroundObject = fg;
-            foregroundBounds = new Bounds(Vector3.Zero, default);
-            foreach (var r in fg.GetComponentsInChildren<Renderer>(true))
-            {
-                r.SortingLayer = SortingLayers.Stage;
-                if (r.gameObject.Tag != "NotInBounds") foregroundBounds = Encapsulate(foregroundBounds, r.Bounds);
-            }
+            foregroundObject = PlaceStageLayer(foregroundTemplate, "Foreground", honourNotInBounds: true, out foregroundBounds);
             if (Exists.Alive(gc))
             {
                 MoveEdge(gc!.screenEdgeLeft, foregroundBounds.Min.X, -1);
                 MoveEdge(gc.screenEdgeRight, foregroundBounds.Max.X, 1);
             }
-            if (old != null) GameObject.DestroyImmediate(old);
         }
 
         if (middlegroundTemplate != null)
         {
-            var old = GameObject.FindWithTag("Middleground");
-            var mg = GameObject.Instantiate(middlegroundTemplate);
-            mg.Transform.SetParent(null);
-            mg.Name = "Middleground";
-            mg.Tag = "Middleground";
-            middlegroundObject = mg;
-            middlegroundBounds = new Bounds(Vector3.Zero, default);
-            foreach (var r in mg.GetComponentsInChildren<Renderer>(true))
-            {
-                r.SortingLayer = SortingLayers.Stage;
-                middlegroundBounds = Encapsulate(middlegroundBounds, r.Bounds);
-            }
-            if (old != null) GameObject.DestroyImmediate(old);
+            middlegroundObject = PlaceStageLayer(middlegroundTemplate, "Middleground", honourNotInBounds: false, out middlegroundBounds);
         }
 
         if (middlegroundObject != null && foregroundObject != null)
