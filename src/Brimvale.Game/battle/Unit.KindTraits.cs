@@ -1,0 +1,88 @@
+using Brimvale.Engine;
+using Brimvale.Engine.Animation;
+using Brimvale.Store;
+using Skin = Brimvale.Store.Skin;
+
+namespace Brimvale.Game.Entities;
+
+/// <summary>
+/// What every unit kind does the same way: upgraded stats always grow from the template copy, upgrade
+/// slots are dressed from the skin catalogue, attack-in-progress tests read track 0 against a fraction of
+/// the animation, and spell effects follow their army's active spells.
+/// </summary>
+public partial class Unit
+{
+    /// <summary>One upgrade slot of a kind and the campaign key that picks its attachment level.</summary>
+    public readonly record struct UpgradeSlot(string Slot, string Key);
+
+    /// <summary>copy + copy × percentage × level: the stat after <paramref name="level"/> upgrade levels.</summary>
+    public static float UpgradedStat(float copy, float percentagePerLevel, int level) => copy + copy * percentagePerLevel * level;
+
+    /// <summary><see cref="UpgradedStat"/> floored to a whole number, for the stats the upgrade table floors.</summary>
+    public static float UpgradedStatFloored(float copy, float percentagePerLevel, int level) =>
+        MathF.Floor(UpgradedStat(copy, percentagePerLevel, level));
+
+    /// <summary>
+    /// Dresses the kind's upgrade slots on a battle figure from the skin catalogue, in the order given:
+    /// nothing for the built-in default skin; otherwise each slot's attachment for the campaign level of its
+    /// key (or, without <paramref name="shouldUseCampaignUpgradeLevel"/>, the enemy army's level).
+    /// </summary>
+    protected void DressUpgradeSlots(SkeletonAnimation? skeletonRenderer, BaseSkin.SkinableUnit unit, bool shouldUseCampaignUpgradeLevel,
+        ReadOnlySpan<UpgradeSlot> slots)
+    {
+        var shop = SkinShopController.Instance;
+        var skin = GetCurrentSkin();
+        if (ReferenceEquals(skin, shop.None)) return;
+        foreach (var s in slots)
+        {
+            int level = shouldUseCampaignUpgradeLevel ? UpgradeLevel(s.Key) : GetEnemyTeamUpgradeLevel();
+            var attachment = shop.GetAttachment(unit, skin.name, s.Slot, level);
+            if (!string.IsNullOrEmpty(attachment)) SetSlot(skeletonRenderer, s.Slot, attachment);
+        }
+    }
+
+    /// <summary>Dresses the same slots on an interface figure for a given skin and level (previews pass 10).</summary>
+    protected void DressUpgradeSlotsForSkinSelect(UiSkeleton? skeletonGraphic, BaseSkin.SkinableUnit unit, Skin skin, int level,
+        ReadOnlySpan<UpgradeSlot> slots)
+    {
+        var shop = SkinShopController.Instance;
+        foreach (var s in slots)
+        {
+            var attachment = shop.GetAttachment(unit, skin.name, s.Slot, level);
+            if (!string.IsNullOrEmpty(attachment)) SetSlot(skeletonGraphic, s.Slot, attachment);
+        }
+    }
+
+    /// <summary>
+    /// Whether track <paramref name="track"/> plays one of <paramref name="names"/> and its animation time is
+    /// below <paramref name="fraction"/> of the animation's end. False without a figure or a current entry.
+    /// </summary>
+    protected bool IsPlayingOneOfBelow(int track, string[]? names, float fraction)
+    {
+        if (!HasAnimatedFigure()) return false;
+        var entry = skeletonAnimation!.AnimationState.GetCurrent(track);
+        if (entry == null || !ListsAnimation(names, entry.AnimationName)) return false;
+        return entry.AnimationTime < fraction * entry.AnimationEnd;
+    }
+
+    /// <summary>Whether the army's spell of that item is active now.</summary>
+    protected bool IsOwnSpellActive(Item item) => Team != null && Team.IsSpellActive(item);
+
+    /// <summary>
+    /// Shows <paramref name="effect"/> exactly while the army has the spell of <paramref name="item"/>
+    /// active, drawn at the unit's depth.
+    /// </summary>
+    protected void ShowSpellEffect(GameObject? effect, Item item)
+    {
+        if (!Exists.Alive(effect)) return;
+        bool on = IsOwnSpellActive(item);
+        if (effect!.ActiveSelf != on) effect.SetActive(on);
+        if (on) RenderLayer.SetRenderLayer(effect, gameObject, 0f);
+    }
+
+    /// <summary>Switches a carried effect off (at death).</summary>
+    protected static void HideEffect(GameObject? effect)
+    {
+        if (Exists.Alive(effect) && effect!.ActiveSelf) effect.SetActive(false);
+    }
+}
