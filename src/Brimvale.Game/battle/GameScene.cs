@@ -17,7 +17,7 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>x of the two screen edges before a level's scenery moves them.</summary>
-    public const float FieldHalfWidth = 18f;
+    public const float FieldHalfWidth = 31f;
 
     public const float OrthographicSize = 7.5f;
     public const float CameraY = -0.8f;
@@ -87,7 +87,7 @@ public static class GameScene
             Color.FromHex("#d3b784"), SortingLayers.Background, new Vector2(0.5f, 1f), Color.FromHex("#bf9b66"));
         Sprite("Foreground", ground, new Vector3(0f, bottom - 0.05f, -20f), new Vector2(width, 8f), SpriteShapes.Gradient,
             Color.FromHex("#679a3e"), SortingLayers.Background, new Vector2(0.5f, 1f), Color.FromHex("#4d7c2f"));
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 13; i++)
         {
             float x = -FieldHalfWidth - 6f + i * 6.2f;
             Sprite("Hill " + i, ground, new Vector3(x, top + 1.3f, 40f), new Vector2(7.5f, 2.2f + (i % 3) * 0.5f), SpriteShapes.Hill,
