@@ -3,6 +3,7 @@ using Brimvale.Engine;
 using Brimvale.Engine.UI;
 using Brimvale.Game;
 using Brimvale.Store;
+using static Brimvale.UserInterface.HudWidgets;
 
 namespace Brimvale.UserInterface;
 
@@ -29,70 +30,95 @@ public static class ResultsScreens
         if (hud.defeatScreen == null) hud.defeatScreen = BuildDefeatScreen(canvas.transform);
     }
 
+    private static readonly Color CardColor = Color.FromHex("#1c2434");
+    private static readonly Color StatColor = Color.FromHex("#141b28");
+    private static readonly Color GemColor = Color.FromHex("#7fd6ff");
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    // One card in the middle of a dimmed battlefield: title, message, the battle's numbers, the buttons.
     private static GameObject BuildWinScreen(Transform parent, Hud hud)
     {
-        var screen = UiFactory.CreatePanel(parent, "WinScreen").gameObject;
+        var screen = UiFactory.CreatePanel(parent, "WinScreen", new Color(6, 10, 18, 150)).gameObject;
         var menu = screen.AddComponent<WinMenu>();
         menu.endlessBackground = UiFactory.CreatePanel(screen.Transform, "EndlessBackground", Color.FromHex("#1c2a3a")).gameObject;
-        menu.titleText = TextAt(screen.Transform, "Title", "Victory!", 64, 0.78f, TitleColor).gameObject;
-        var profiles = UiFactory.CreateImage(screen.Transform, "TournamentModeProfiles", Image.RoundRectShape,
-            Color.FromHex("#5c462c"), new Vector2(96f, 96f));
-        UiFactory.Place(profiles.RectTransform, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(96f, 96f));
+        var card = Panel(screen.Transform, "Card", CardColor, Centre, new Vector2(0f, 10f), new Vector2(640f, 470f), 30f);
+        var body = card.transform.Find("Body")!;
+        menu.titleText = Label(body, "Title", Localized("Victory!"), 64, TitleColor, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f),
+            new Vector2(0f, -26f), new Vector2(600f, 84f), new Vector2(0.5f, 1f)).transform.Parent!.GameObject;
+        var profiles = Picture(body, "TournamentModeProfiles", Image.CircleShape, Color.FromHex("#5c462c"), new Vector2(0.5f, 1f),
+            new Vector2(0f, -20f), new Vector2(96f, 96f), new Vector2(0.5f, 1f));
         menu.tournamentModeProfiles = profiles.gameObject;
-        menu.winMessageText = TextAt(screen.Transform, "WinMessage", "", 30, 0.62f, Color.White);
-        menu.timeText = TextAt(screen.Transform, "Time", "", 28, 0.52f, Color.FromHex("#dddddd"));
-        menu.gemsText = TextAt(screen.Transform, "Gems", "", 28, 0.44f, Color.FromHex("#7fd6ff"));
-        menu.gemsEndlessText = TextAt(screen.Transform, "GemsEndless", "", 28, 0.44f, Color.FromHex("#7fd6ff"));
-        menu.gemLandingPad = menu.gemsText.gameObject;
-        menu.gemLandingPadTournament = menu.gemsEndlessText.gameObject;
+        menu.winMessageText = Message(body, "WinMessage", 28, 78f);
 
-        var reward = Box(screen.Transform, "LevelRewardPanel", 0.33f, new Vector2(420f, 48f));
+        // the battle's numbers: time on the left, the gem balance on the right
+        var time = Stat(body, "TimeStat", new Vector2(-150f, -30f), Localized("Time"), "icon:restart", HudPalette.Text);
+        menu.timeText = time;
+        var gems = Stat(body, "GemStat", new Vector2(150f, -30f), Localized("Gems"), "icon:gem", GemColor);
+        menu.gemsText = gems;
+        menu.gemsEndlessText = Stat(body, "GemStatEndless", new Vector2(0f, -30f), Localized("Gems"), "icon:gem", GemColor);
+        menu.gemLandingPad = gems.transform.Parent!.Parent!.GameObject;
+        menu.gemLandingPadTournament = menu.gemsEndlessText.transform.Parent!.Parent!.GameObject;
+
+        var reward = Box(body, "LevelRewardPanel", Centre, new Vector2(0f, -108f), new Vector2(560f, 48f));
         var panel = reward.gameObject.AddComponent<LevelRewardPanel>();
         panel.rewardText = UiFactory.CreateText(reward.transform, "Reward", "", 26, TextAnchor.MiddleCenter, TitleColor);
         reward.gameObject.SetActive(false);
         hud.levelRewardPanel = panel;
 
-        var button = UiFactory.CreateButton(screen.Transform, "Continue", new Vector2(220f, 60f), "ContinueButton");
-        UiFactory.Place(button.RectTransform, new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(220f, 60f));
+        var button = MenuButton(body, "ContinueButton", Localized("Continue"), "icon:play", HudPalette.Resume, new Vector2(0f, -180f),
+            new Vector2(300f, 76f));
         button.OnClick.AddListener(() => Controller()?.ShowUnlockOrQuit());
 
         menu.endlessBackground.SetActive(false);
-        menu.gemsEndlessText.gameObject.SetActive(false);
+        menu.gemLandingPadTournament.SetActive(false);
         screen.SetActive(false);
         return screen;
     }
 
     private static GameObject BuildDefeatScreen(Transform parent)
     {
-        var screen = UiFactory.CreatePanel(parent, "DefeatScreen").gameObject;
+        var screen = UiFactory.CreatePanel(parent, "DefeatScreen", new Color(6, 10, 18, 150)).gameObject;
         var menu = screen.AddComponent<DefeatMenu>();
-        TextAt(screen.Transform, "Title", "Defeat", 64, 0.74f, DefeatColor);
-        menu.description = TextAt(screen.Transform, "Description", "", 28, 0.52f, Color.White);
-        var retry = UiFactory.CreateButton(screen.Transform, "Try again", new Vector2(220f, 60f), "RestartButton");
-        UiFactory.Place(retry.RectTransform, new Vector2(0.5f, 0.2f), new Vector2(-130f, 0f), new Vector2(220f, 60f));
+        var card = Panel(screen.Transform, "Card", CardColor, Centre, new Vector2(0f, 10f), new Vector2(640f, 370f), 30f);
+        var body = card.transform.Find("Body")!;
+        Label(body, "Title", Localized("Defeat"), 64, DefeatColor, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -26f),
+            new Vector2(600f, 84f), new Vector2(0.5f, 1f));
+        menu.description = Message(body, "Description", 26, 40f);
+        var retry = MenuButton(body, "RestartButton", Localized("Try again"), "icon:restart", HudPalette.Restart, new Vector2(-140f, -112f),
+            new Vector2(260f, 76f));
         retry.OnClick.AddListener(() => Controller()?.Restart());
-        var quit = UiFactory.CreateButton(screen.Transform, "Continue", new Vector2(220f, 60f), "ContinueButton");
-        UiFactory.Place(quit.RectTransform, new Vector2(0.5f, 0.2f), new Vector2(130f, 0f), new Vector2(220f, 60f));
+        var quit = MenuButton(body, "ContinueButton", Localized("Continue"), "icon:exit", HudPalette.Quit, new Vector2(140f, -112f),
+            new Vector2(260f, 76f));
         quit.OnClick.AddListener(() => Controller()?.Quit());
         screen.SetActive(false);
         return screen;
+    }
+
+    // A wrapped line of text across the card, its box centred at the given height above the card's middle.
+    private static Text Message(Transform body, string name, int fontSize, float y)
+    {
+        var box = Box(body, name, Centre, new Vector2(0f, y), new Vector2(580f, fontSize * 2.8f));
+        var text = UiFactory.CreateText(box.transform, "Text", "", fontSize, TextAnchor.MiddleCenter, HudPalette.Text);
+        text.WordWrap = true;
+        return text;
+    }
+
+    // A dark tile with a caption on top and an icon beside the value; returns the value's text.
+    private static Text Stat(Transform body, string name, Vector2 position, string caption, string icon, Color valueColor)
+    {
+        var tile = Picture(body, name, Image.RoundRectShape, StatColor, Centre, position, new Vector2(250f, 96f));
+        tile.CornerRadius = 18f;
+        Label(tile.transform, "Caption", caption, 18, HudPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -8f),
+            new Vector2(230f, 24f), new Vector2(0.5f, 1f), bold: false, edged: false);
+        Picture(tile.transform, "Icon", icon, valueColor, new Vector2(0.5f, 0f), new Vector2(-72f, 30f), new Vector2(34f, 34f),
+            new Vector2(0.5f, 0.5f));
+        return Label(tile.transform, "Value", "", 36, valueColor, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(16f, 30f),
+            new Vector2(150f, 46f), new Vector2(0.5f, 0.5f));
     }
 
     private static GameController? Controller()
     {
         var gc = GameController.Instance;
         return Exists.Alive(gc) ? gc : null;
-    }
-
-    private static RectTransform Box(Transform parent, string name, float anchorY, Vector2 size)
-    {
-        var rt = UiFactory.CreateContainer(parent, name);
-        return UiFactory.Place(rt, new Vector2(0.5f, anchorY), Vector2.Zero, size);
-    }
-
-    private static Text TextAt(Transform parent, string name, string content, int fontSize, float anchorY, Color color)
-    {
-        var box = Box(parent, name, anchorY, new Vector2(900f, fontSize * 1.6f));
-        return UiFactory.CreateText(box.transform, "Text", content, fontSize, TextAnchor.MiddleCenter, color);
     }
 }
