@@ -116,13 +116,23 @@ public class HealthTick : Component
     public void init(int direction, Vector3 position, string message, DisplayType type, bool isCrit, float percentOfTotal) =>
         init(direction, position, message, (int)type, isCrit, percentOfTotal);
 
+    // PERF: every hit shows a number; the small ones (nearly all) are made once, not per hit.
+    private static readonly string?[] SmallAmounts = new string?[1000];
+
+    /// <summary>The amount with thousands grouped in the player's culture; nothing for 0.</summary>
+    internal static string AmountText(int amount)
+    {
+        if (amount is > 0 and < 1000) return SmallAmounts[amount] ??= amount.ToString(CultureInfo.InvariantCulture);
+        return amount.ToString("#,###", CultureInfo.CurrentCulture);
+    }
+
     /// <summary>
     /// Sets up a number from an amount with a look by number: the amount with thousands grouped (nothing for
     /// 0), sized from 25 up to 40 at 200 and above.
     /// </summary>
     public void init(int direction, Vector3 position, int amount, int type, bool isCrit, float percentOfTotal)
     {
-        init(direction, position, amount.ToString("#,###", CultureInfo.CurrentCulture), type, isCrit, percentOfTotal);
+        init(direction, position, AmountText(amount), type, isCrit, percentOfTotal);
         float c = Mathf.Clamp01(amount / 400f);
         if (c > 0f) _fontSize = (int)Mathf.Lerp(minSize, maxSize, c / maxPercent);
         if (text != null) text.Size = _fontSize * characterSize;

@@ -79,6 +79,7 @@ public sealed class HealthBarTests : IDisposable
     [InlineData(100, "en-US", "100", 32)]
     [InlineData(200, "en-US", "200", 40)]
     [InlineData(1, "en-US", "1", 25)]
+    [InlineData(999, "de-DE", "999", 40)] // below a thousand no separator in any culture
     public void A_number_from_an_amount_groups_its_thousands_and_grows_with_the_amount(int amount, string culture, string text, int size)
     {
         var before = CultureInfo.CurrentCulture;
