@@ -86,14 +86,25 @@ public partial class Ai
     {
         var p = AdjustXSoWeDontRunToBehindWall(position);
         var up = unit.transform.Position;
-        float goalY = adjustYEarly || IsCloseEnoughToAdjustYTowardsTarget(unit, p) ? p.Y : up.Y;
-        if (avoidStatue) goalY = DetermineGoalYToAvoidStatue(p, goalY);
-        float yPower = (goalY - up.Y) * unit.runPower;
+        float yPower = DetermineYComponentWhenRunningToTarget(unit, p, adjustYEarly, avoidStatue);
         float dx = p.X - up.X;
         if (MathF.Abs(dx) >= 1f) dx = Sign(dx);
         bool shouldFace = MathF.Abs(p.X - up.X) >= 0.3f;
         unit.Run(dx * unit.runPower, yPower, shouldFace);
         if (!shouldFace && autoFaceCorrectDirection) SetNaturalFacingDirection();
+    }
+
+    /// <summary>
+    /// The depth power of a run to <paramref name="p"/>: toward the point's depth when
+    /// <paramref name="adjustYEarly"/> or near enough in x, else holding the unit's own depth; round the own
+    /// statue when <paramref name="avoidStatue"/>; proportional to the depth still to go.
+    /// </summary>
+    protected float DetermineYComponentWhenRunningToTarget(Unit u, Vector2 p, bool adjustYEarly, bool avoidStatue)
+    {
+        float uy = u.transform.Position.Y;
+        float goalY = adjustYEarly || IsCloseEnoughToAdjustYTowardsTarget(u, p) ? p.Y : uy;
+        if (avoidStatue) goalY = DetermineGoalYToAvoidStatue(p, goalY);
+        return (goalY - uy) * u.runPower;
     }
 
     /// <summary>Outside garrison, a point behind the own wall boundary is moved onto it; in garrison units may run behind the wall.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 using Brimvale.Engine.Rendering;
+using Brimvale.Game.Entities.Ai;
 
 namespace Brimvale.Game.Entities;
 
@@ -28,6 +29,9 @@ public class Mine : Component
     /// <summary>The part that shrinks with the gold.</summary>
     public GameObject? goldToScale;
 
+    /// <summary>The miners holding a spot, in reservation order; none until the mine's first step.</summary>
+    [NonSerialized] public List<Miner>? miners;
+
     protected override void OnCreated()
     {
         _startingGold = gold;
@@ -38,20 +42,91 @@ public class Mine : Component
     {
         if (rocksSprite != null) rocksSprite.SortingLayer = SortingLayers.Stage;
         if (goldSprite != null) goldSprite.SortingLayer = SortingLayers.Stage;
-        var p = transform.Position;
-        // Nearer objects draw in front: depth follows the mine's own y.
-        transform.Position = new Vector3(p.X, p.Y, p.Y);
-        transform.LocalScale *= BattlefieldPresenter.BattlefieldScale(p.Y);
+        RenderLayer.SetRenderLayer(gameObject, null, 0f);
+        miners = new List<Miner>(MAX_MINERS_PER_MINE + 1);
+        transform.LocalScale *= BattlefieldPresenter.BattlefieldScale(transform.Position.Y);
         ScaleGold();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="miner"/> may work this mine: false before the mine's first step; otherwise,
+    /// once stale holders are dropped, while a spot is free or the miner already holds one.
+    /// </summary>
+    public bool HasSpaceForMiner(Miner miner)
+    {
+        if (miners == null) return false;
+        UpdateMiners();
+        return miners.Count < MAX_MINERS_PER_MINE || miners.Contains(miner);
+    }
+
+    /// <summary>Whether <paramref name="miner"/> holds a spot here.</summary>
+    public bool MinerAlreadyHasSpot(Miner miner) => miners != null && miners.Contains(miner);
+
+    /// <summary>Gives <paramref name="miner"/> a spot when there is space and it holds none yet; true when it got one.</summary>
+    public bool ReserveSpotForMiner(Miner miner)
+    {
+        if (!HasSpaceForMiner(miner) || miners!.Contains(miner)) return false;
+        miners.Add(miner);
+        return true;
+    }
+
+    /// <summary>Frees the spot of <paramref name="miner"/> (and those of stale holders); nothing when it holds none.</summary>
+    public void RelinquishSpotForMiner(Miner miner)
+    {
+        if (miners == null) return;
+        UpdateMiners();
+        miners.Remove(miner);
+    }
+
+    /// <summary>
+    /// Where <paramref name="miner"/> stands to work: <see cref="MINING_OFFSET"/> on its own castle's side of
+    /// the mine when it is the first holder, as far on the other side otherwise (a miner without a spot included).
+    /// </summary>
+    public Vector3 GetMiningSpotForMiner(Miner miner)
+    {
+        ArgumentNullException.ThrowIfNull(miner);
+        int index = -1;
+        if (miners != null)
+        {
+            for (int i = 0; i < miners.Count; i++)
+            {
+                if (miners[i] != null && miners[i].id == miner.id)
+                {
+                    index = i;
+                    break;
+                }
+            }
+        }
+        float d = miner.Team?.direction ?? 1;
+        float side = index == 0 ? -1f : 1f;
+        return transform.Position + new Vector3(side * MINING_OFFSET * d, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Drops the holders that can no longer work here: gone, without an AI, dead, or whose AI now works
+    /// another mine (a miner that died or turned away frees its spot on the next space test).
+    /// </summary>
+    // PERF: run by every space test of every miner's step; walks two entries and allocates nothing.
+    public void UpdateMiners()
+    {
+        if (miners == null) return;
+        for (int i = miners.Count - 1; i >= 0; i--)
+        {
+            var m = miners[i];
+            bool stale = !Exists.Alive(m) || m.ai is not MinerAi mai || !Exists.Alive(m.gameObject) || m.IsDead()
+                         || !ReferenceEquals(mai.currentMine, this);
+            if (stale) miners.RemoveAt(i);
+        }
     }
 
     /// <summary>Takes up to <paramref name="amount"/> gold; the mine switches off when it runs dry. Returns what was taken.</summary>
     public int ExtractGold(int amount)
     {
-        int taken = Math.Min(amount, gold);
+        // A negative request must not pour gold back in.
+        int taken = Math.Max(0, Math.Min(amount, gold));
         gold -= taken;
         ScaleGold();
-        if (gold <= 0) gameObject.SetActive(false);
+        if (gold <= 0 && gameObject.ActiveSelf) gameObject.SetActive(false);
         return taken;
     }
 

@@ -90,24 +90,34 @@ public class Mines
         float fx = friendly.statue != null ? friendly.statue.transform.Position.X : friendly.castle.Transform.Position.X;
         float ex = enemy.statue != null ? enemy.statue.transform.Position.X : enemy.castle.Transform.Position.X;
         float m = (fx + ex) * 0.5f;
-        // Mirrored pairs, the friendly-side mine of each pair first.
-        (float Dx, float F)[] pairs =
-        [
-            (-10.5f, 0.2f), (-10.5f, 0.8f), (10.5f, 0.2f), (10.5f, 0.8f),
-            (-1.5f, 0.5f), (1.5f, 0.5f), (-1.5f, 0.2f), (1.5f, 0.8f),
-            (-3.5f, 0.8f), (3.5f, 0.2f), (-3.5f, 0.2f), (3.5f, 0.8f),
-            (-5.5f, 0.4f), (5.5f, 0.7f), (-4.8f, 0.7f), (4.8f, 0.4f),
-        ];
-        for (int i = 0; i < pairs.Length; i++)
-            InitMine(m + pairs[i].Dx, Depth(pairs[i].F), i % 2 == 0 ? friendly : enemy);
+        // Each mine takes the depth shift of the army on whose half it stands: the list is not strictly
+        // alternating (the first four are two friendly-side mines, then two enemy-side ones).
+        for (int i = 0; i < GoldRushLayout.Length; i++)
+        {
+            var (dx, f) = GoldRushLayout[i];
+            var side = dx * friendly.direction < 0f ? friendly : enemy;
+            InitMine(m + dx, Depth(f), side);
+        }
     }
 
+    /// <summary>The gold-rush field: offsets from the midpoint of the statues and depth fractions, in creation order.</summary>
+    private static readonly (float Dx, float F)[] GoldRushLayout =
+    [
+        (-10.5f, 0.2f), (-10.5f, 0.8f), (10.5f, 0.2f), (10.5f, 0.8f),
+        (-1.5f, 0.5f), (1.5f, 0.5f), (-1.5f, 0.2f), (1.5f, 0.8f),
+        (-3.5f, 0.8f), (3.5f, 0.2f), (-3.5f, 0.2f), (3.5f, 0.8f),
+        (-5.5f, 0.4f), (5.5f, 0.7f), (-4.8f, 0.7f), (4.8f, 0.4f),
+    ];
+
     /// <summary>A laid-out mine, shifted forward for its army the higher it stands in the band, as formations are.</summary>
-    private void InitMine(float x, float y, Team team)
+    private void InitMine(float x, float y, Team team) => CreateMine(new Vector3(x + DepthShift(y, team.direction), y, 0f));
+
+    /// <summary>2 × (1 − f) × <paramref name="direction"/> for the depth fraction f of <paramref name="y"/>: the forward shift of a laid-out mine.</summary>
+    public static float DepthShift(float y, int direction)
     {
-        float k = -((y - BattlefieldPresenter.BattlefieldBottom) / (BattlefieldPresenter.BattlefieldBottom - BattlefieldPresenter.BattlefieldTop))
-                  * 2f * team.direction;
-        CreateMine(new Vector3(x + k, y, 0f));
+        const float top = BattlefieldPresenter.BattlefieldTop, bottom = BattlefieldPresenter.BattlefieldBottom;
+        float f = (y - top) / (bottom - top);
+        return 2f * (1f - f) * direction;
     }
 
     private static float Depth(float f) => BattlefieldPresenter.PercentDownBattleField(f);

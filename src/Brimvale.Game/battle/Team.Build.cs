@@ -168,6 +168,6 @@ public partial class Team
         unit.canNotBeStunned = o.canNotBeStunned;
         if (o.skin != null) unit.SetSkin(o.skin, DetermineSkinLevel(o));
         unit.SetCustomSlots(unit.skeletonAnimation, o);
-        // The miner's bag and mining-rate factors are applied by the miner kind.
+        if (unit is Miner miner) miner.SetMiningOverrides(o.minerBagSizeMultiplier, o.minerMiningRateMultiplier);
     }
 }

@@ -65,6 +65,18 @@ public partial class Unit
         return entry.AnimationTime < fraction * entry.AnimationEnd;
     }
 
+    /// <summary>
+    /// Whether <paramref name="team"/> is the friendly army: the battle's friendly army while a battle
+    /// controller exists, else the army that advances toward +x (the same test <see cref="Init"/> dresses by).
+    /// </summary>
+    public static bool IsFriendlyArmy(Team? team)
+    {
+        if (team == null) return false;
+        var gc = GameController.Instance;
+        if (Exists.Alive(gc) && gc!.FriendlyTeam != null) return ReferenceEquals(team, gc.FriendlyTeam);
+        return team.direction == 1;
+    }
+
     /// <summary>Whether the army's spell of that item is active now.</summary>
     protected bool IsOwnSpellActive(Item item) => Team != null && Team.IsSpellActive(item);
 
