@@ -48,9 +48,7 @@ internal static class FigureDrawBench
 
         // the game's window settings, less the frame cap: the measurement wants every frame it can get
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Brimvale figures bench");
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(Width, Height, "Brimvale figures bench", 0))
         {
             Console.Error.WriteLine("figures: could not open a window");
             return 1;
@@ -62,6 +60,7 @@ internal static class FigureDrawBench
         }
         finally
         {
+            ShapeShader.Unload();
             Raylib.CloseWindow();
         }
         return 0;
@@ -211,9 +210,11 @@ internal static class FigureDrawBench
             {
                 case SkeletonPrimitive.Kind.Line:
                     Raylib.DrawLineEx(p.A, p.B, p.Size, p.Colour);
+                    if ((p.Caps & SkeletonPrimitive.Ends.Start) != 0) Disc(p.A, p.Size * 0.5f, p.Colour);
+                    if ((p.Caps & SkeletonPrimitive.Ends.End) != 0) Disc(p.B, p.Size * 0.5f, p.Colour);
                     break;
                 case SkeletonPrimitive.Kind.Circle:
-                    Raylib.DrawCircleSector(p.A, p.Size, 0f, 360f, SkeletonPainter.Ring(p.Size).Length - 1, p.Colour);
+                    Disc(p.A, p.Size, p.Colour);
                     break;
                 case SkeletonPrimitive.Kind.Triangle:
                     Raylib.DrawTriangle(p.A, p.B, p.C, p.Colour);
@@ -222,6 +223,9 @@ internal static class FigureDrawBench
         }
     }
 
+    private static void Disc(Vector2 centre, float radius, RColor colour) =>
+        Raylib.DrawCircleSector(centre, radius, 0f, 360f, SkeletonPainter.Ring(radius).Length - 1, colour);
+
     private static (int Lines, int Discs, int Segments, int Triangles) Count(SkeletonDrawList list)
     {
         int lines = 0, discs = 0, segments = 0, triangles = 0;
@@ -229,7 +233,16 @@ internal static class FigureDrawBench
         {
             switch (p.Shape)
             {
-                case SkeletonPrimitive.Kind.Line: lines++; break;
+                case SkeletonPrimitive.Kind.Line:
+                    lines++;
+                    // the plain-geometry path draws a rounded end as a disc
+                    foreach (var end in new[] { SkeletonPrimitive.Ends.Start, SkeletonPrimitive.Ends.End })
+                    {
+                        if ((p.Caps & end) == 0) continue;
+                        discs++;
+                        segments += SkeletonPainter.Ring(p.Size * 0.5f).Length - 1;
+                    }
+                    break;
                 case SkeletonPrimitive.Kind.Circle:
                     discs++;
                     segments += SkeletonPainter.Ring(p.Size).Length - 1;

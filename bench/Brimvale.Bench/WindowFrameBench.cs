@@ -12,7 +12,8 @@ namespace Brimvale.Bench;
 /// 1280x720 window, uncapped: each frame is one 1/60 s tick and the frame drawn as the game draws it
 /// (world, figures, interface), and is timed from the tick to the end of presenting. Beside it, the same
 /// battle (same seed) ticked headless for as many frames with no drawing, so the cost of drawing shows
-/// against the 16.7 ms a frame has at 60 frames a second. Needs a display; without one it says so and is skipped.
+/// against the 16.7 ms a frame has at 60 frames a second. The window is opened as the game opens it
+/// (<see cref="GameWindow"/>: multisampled only on hardware graphics). Needs a display; without one it says so and is skipped.
 /// </summary>
 internal static class WindowFrameBench
 {
@@ -35,9 +36,7 @@ internal static class WindowFrameBench
 
         // the game's window settings, less the frame cap and resizing: the measurement wants every frame at one size
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Brimvale window bench");
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(Width, Height, "Brimvale window bench", 0))
         {
             Console.Error.WriteLine("window: could not open a window");
             return 1;
@@ -54,10 +53,13 @@ internal static class WindowFrameBench
                 $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up: " +
                 $"frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {windowed[^1]:F2} ms " +
                 $"(tick within it {tickInWindow:F2} ms mean); headless tick of the same battle mean {headless:F2} ms; " +
-                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}");
+                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}; " +
+                $"renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
+                $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}");
         }
         finally
         {
+            ShapeShader.Unload();
             Raylib.CloseWindow();
         }
         return 0;
@@ -68,7 +70,7 @@ internal static class WindowFrameBench
     {
         using var fonts = FontLibrary.Load(ContentPaths.Root);
         var shapes = new ShapeLibrary();
-        var world = new WorldPainter(shapes, fonts);
+        using var world = new WorldPainter(shapes, fonts);
         var ui = new UiPainter(fonts, shapes);
         using var blur = new BlurEffect();
         SetScreen();
@@ -135,12 +137,14 @@ internal static class WindowFrameBench
         if (passes > 0)
         {
             blur.BeginWorld(Screen.Width, Screen.Height, background);
+            world.BackdropClear = null;
             world.Paint(registry, view);
             blur.EndWorldAndDraw(passes);
         }
         else
         {
             Raylib.ClearBackground(background);
+            world.BackdropClear = background;
             world.Paint(registry, view);
         }
         ui.Draw(runtime);

@@ -40,9 +40,7 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set)");
             return 1;
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Brimvale");
-        if (!Raylib.IsWindowReady())
+        if (!GameWindow.Open(_options.Width, _options.Height, "Brimvale", ConfigFlags.ResizableWindow))
         {
             Console.Error.WriteLine("Could not open a window (is a display available?)");
             return 1;
@@ -151,13 +149,16 @@ public sealed class GameHost : IDisposable
         if (blur > 0)
         {
             _blur!.BeginWorld(Screen.Width, Screen.Height, background);
-            _world!.Paint(registry, view);
+            // the backdrop's picture is drawn on the window; inside the blur's target every sprite is drawn
+            _world!.BackdropClear = null;
+            _world.Paint(registry, view);
             _blur.EndWorldAndDraw(blur);
         }
         else
         {
             Raylib.ClearBackground(background);
-            _world!.Paint(registry, view);
+            _world!.BackdropClear = background;
+            _world.Paint(registry, view);
         }
         // the interface is never blurred: it is what the blur sits behind
         _ui!.Draw(_runtime!);
@@ -169,6 +170,8 @@ public sealed class GameHost : IDisposable
         _runtime = null;
         if (!_windowOpen) return;
         _blur?.Dispose();
+        _world?.Dispose();
+        ShapeShader.Unload();
         _fonts?.Dispose();
         _audio.Shutdown();
         Raylib.CloseWindow();

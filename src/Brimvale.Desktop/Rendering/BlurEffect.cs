@@ -55,6 +55,8 @@ public sealed class BlurEffect : IDisposable
     public void EndWorldAndDraw(int passes)
     {
         Raylib.EndTextureMode();
+        // the copies are textured; the painters may have left their flat shader current
+        ShapeShader.UseDefault();
         EnsureShader();
         passes = Math.Clamp(passes, 1, MaxPasses);
         int hw = _a.Texture.Width, hh = _a.Texture.Height;

@@ -112,6 +112,8 @@ public sealed unsafe class FontLibrary : IDisposable
         var face = bold ? _bold : _regular;
         float scale = size / face.Font.BaseSize;
         float y = anchor.Y;
+        // glyphs are textured: the painters' flat shader would draw them as boxes
+        ShapeShader.UseDefault();
         while (true)
         {
             int nl = text.IndexOf('\n');

@@ -34,6 +34,9 @@ public static class SkeletonPainter
 
     private static readonly SkeletonDrawList Shared = new();
 
+    // The two edges of a fan's slice that meet at its centre lie inside the fan.
+    private const SkeletonPrimitive.Edges Spokes = SkeletonPrimitive.Edges.AB | SkeletonPrimitive.Edges.CA;
+
     // The drawing library's mode number for quads.
     private const int QuadsMode = 0x0007;
 
@@ -65,16 +68,158 @@ public static class SkeletonPainter
     /// <summary>
     /// Sends the drawing steps to the drawing library, in order, as one run of quads on the default
     /// texture. Mixing the library's line and circle calls would switch the batch's mode at every step
-    /// and turn each step into a draw call of its own; one mode keeps a whole army in a few.
+    /// and turn each step into a draw call of its own; one mode keeps a whole army in a few. With the
+    /// stroke shader (<see cref="ShapeShader"/>) every step is a single smoothed quad; without it, plain
+    /// geometry: discs as fans and round ends as discs.
     /// </summary>
     // PERF: every figure's steps each frame; no allocation, no trigonometry.
     public static void Render(SkeletonDrawList list)
     {
         if (list.Count == 0) return;
+        if (ShapeShader.UseStrokes()) RenderStrokes(list.Items);
+        else RenderGeometry(list.Items);
+    }
+
+    // Pixels the quads reach past a shape's edge, room for the smoothing to fade out.
+    private const float Fringe = 1f;
+    // A sliver of a triangle would need its quad blown up without bound to get a fringe; past this it gets less.
+    private const float MaxTriangleGrowth = 8f;
+
+    private static void RenderStrokes(ReadOnlySpan<SkeletonPrimitive> items)
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(QuadsMode);
+        foreach (ref readonly var p in items)
+        {
+            var c = p.Colour;
+            switch (p.Shape)
+            {
+                case SkeletonPrimitive.Kind.Line:
+                    StrokeLine(p.A, p.B, p.Size * 0.5f, p.Caps, c);
+                    break;
+                case SkeletonPrimitive.Kind.Circle:
+                    StrokeDisc(p.A, p.Size, c);
+                    break;
+                case SkeletonPrimitive.Kind.Triangle:
+                    StrokeTriangle(p.A, p.B, p.C, p.InnerEdges, c);
+                    break;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void StrokeDisc(Vector2 centre, float radius, RColor c)
+    {
+        if (!(radius > 0f)) return;
+        float e = 1f + Fringe / radius;
+        float z = ShapeShader.StrokeZ(ShapeShader.Capsule, 0f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        StrokeCorner(centre, radius, -e, e, z);
+        StrokeCorner(centre, radius, e, e, z);
+        StrokeCorner(centre, radius, e, -e, z);
+        StrokeCorner(centre, radius, -e, -e, z);
+    }
+
+    private static void StrokeCorner(Vector2 centre, float radius, float x, float y, float z)
+    {
+        Rlgl.TexCoord2f(x, y);
+        Rlgl.Vertex3f(centre.X + x * radius, centre.Y + y * radius, z);
+    }
+
+    private static void StrokeLine(Vector2 a, Vector2 b, float halfWidth, SkeletonPrimitive.Ends caps, RColor c)
+    {
+        if (!(halfWidth > 0f)) return;
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f)
+        {
+            if (caps != SkeletonPrimitive.Ends.None) StrokeDisc(a, halfWidth, c);
+            return;
+        }
+        // the shader rounds only the far end of a half-rounded stroke, so a line rounded at its start runs backwards
+        if (caps == SkeletonPrimitive.Ends.Start)
+        {
+            (a, b) = (b, a);
+            d = -d;
+            caps = SkeletonPrimitive.Ends.End;
+        }
+        float kind = caps switch
+        {
+            SkeletonPrimitive.Ends.Both => ShapeShader.Capsule,
+            SkeletonPrimitive.Ends.End => ShapeShader.HalfCapsule,
+            _ => ShapeShader.Bar,
+        };
+        // the stroke's frame: x along it, y across, in half widths
+        var u = d / len * halfWidth;
+        var n = new Vector2(-u.Y, u.X);
+        float h = len * 0.5f / halfWidth;
+        var m = (a + b) * 0.5f;
+        float fringe = Fringe / halfWidth;
+        float x0 = -h - (caps == SkeletonPrimitive.Ends.Both ? 1f + fringe : fringe);
+        float x1 = h + (caps != SkeletonPrimitive.Ends.None ? 1f + fringe : fringe);
+        float y = 1f + fringe;
+        float z = ShapeShader.StrokeZ(kind, h);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Corners in the order the library faces toward the viewer (screen y runs down).
+        StrokeCorner(m, u, n, x0, y, z);
+        StrokeCorner(m, u, n, x1, y, z);
+        StrokeCorner(m, u, n, x1, -y, z);
+        StrokeCorner(m, u, n, x0, -y, z);
+    }
+
+    private static void StrokeCorner(Vector2 m, Vector2 u, Vector2 n, float x, float y, float z)
+    {
+        Rlgl.TexCoord2f(x, y);
+        var v = m + u * x + n * y;
+        Rlgl.Vertex3f(v.X, v.Y, z);
+    }
+
+    private static void StrokeTriangle(Vector2 a, Vector2 b, Vector2 c, SkeletonPrimitive.Edges inner, RColor colour)
+    {
+        float la = Vector2.Distance(b, c), lb = Vector2.Distance(c, a), lc = Vector2.Distance(a, b);
+        float perimeter = la + lb + lc;
+        float area2 = Cross(b - a, c - a);
+        if (MathF.Abs(area2) < 1e-4f || perimeter <= 0f) return;
+        // Scaling about the incentre moves every edge out by the same distance: a pixel, for the fringe.
+        float inradius = MathF.Abs(area2) / perimeter;
+        var centre = (la * a + lb * b + lc * c) / perimeter;
+        float grow = MathF.Min((inradius + Fringe) / inradius, MaxTriangleGrowth);
+        // Each corner's barycentric coordinate is 0 on the opposite edge: corner a's on edge bc, and so on.
+        bool hardA = (inner & SkeletonPrimitive.Edges.BC) != 0;
+        bool hardB = (inner & SkeletonPrimitive.Edges.CA) != 0;
+        bool hardC = (inner & SkeletonPrimitive.Edges.AB) != 0;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        var ga = centre + (a - centre) * grow;
+        var gb = centre + (b - centre) * grow;
+        var gc = centre + (c - centre) * grow;
+        TriangleCorner(ga, a, b, c, area2, hardA, hardB, hardC);
+        TriangleCorner(gb, a, b, c, area2, hardA, hardB, hardC);
+        TriangleCorner(gc, a, b, c, area2, hardA, hardB, hardC);
+        TriangleCorner(gc, a, b, c, area2, hardA, hardB, hardC);
+    }
+
+    private static void TriangleCorner(Vector2 v, Vector2 a, Vector2 b, Vector2 c, float area2, bool hardA, bool hardB, bool hardC)
+    {
+        float wa = hardA ? ShapeShader.TriangleInnerEdge : Cross(b - v, c - v) / area2;
+        float wb = hardB ? ShapeShader.TriangleInnerEdge : Cross(c - v, a - v) / area2;
+        float wc = hardC ? ShapeShader.TriangleInnerEdge : Cross(a - v, b - v) / area2;
+        Rlgl.TexCoord2f(wa, wb);
+        Rlgl.Vertex3f(v.X, v.Y, wc);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static void RenderGeometry(ReadOnlySpan<SkeletonPrimitive> items)
+    {
+        ShapeShader.UseFlat();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(QuadsMode);
         Rlgl.TexCoord2f(0f, 0f);
-        foreach (ref readonly var p in list.Items)
+        foreach (ref readonly var p in items)
         {
             var c = p.Colour;
             switch (p.Shape)
@@ -83,33 +228,24 @@ public static class SkeletonPainter
                 {
                     var d = p.B - p.A;
                     float len = d.Length();
-                    if (len < 1e-4f) break;
-                    var n = new Vector2(-d.Y, d.X) * (p.Size * 0.5f / len);
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    // Corners in the order the library faces toward the viewer (screen y runs down).
-                    Vertex(p.A + n);
-                    Vertex(p.B + n);
-                    Vertex(p.B - n);
-                    Vertex(p.A - n);
+                    if (len >= 1e-4f)
+                    {
+                        var n = new Vector2(-d.Y, d.X) * (p.Size * 0.5f / len);
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                        // Corners in the order the library faces toward the viewer (screen y runs down).
+                        Vertex(p.A + n);
+                        Vertex(p.B + n);
+                        Vertex(p.B - n);
+                        Vertex(p.A - n);
+                    }
+                    if ((p.Caps & SkeletonPrimitive.Ends.Start) != 0) Disc(p.A, p.Size * 0.5f, c);
+                    if ((p.Caps & SkeletonPrimitive.Ends.End) != 0) Disc(p.B, p.Size * 0.5f, c);
                     break;
                 }
                 case SkeletonPrimitive.Kind.Circle:
-                {
-                    var ring = Ring(p.Size);
-                    int segments = ring.Length - 1;
-                    Rlgl.CheckRenderBatchLimit(segments * 2);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    // Each quad covers two slices of the disc: centre, then three points round the rim.
-                    for (int k = 0; k < segments; k += 2)
-                    {
-                        Vertex(p.A);
-                        Vertex(p.A + ring[k] * p.Size);
-                        Vertex(p.A + ring[k + 1] * p.Size);
-                        Vertex(p.A + ring[k + 2] * p.Size);
-                    }
+                    Disc(p.A, p.Size, c);
                     break;
-                }
                 case SkeletonPrimitive.Kind.Triangle:
                     Rlgl.CheckRenderBatchLimit(4);
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -122,6 +258,22 @@ public static class SkeletonPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Disc(Vector2 centre, float radius, RColor c)
+    {
+        var ring = Ring(radius);
+        int segments = ring.Length - 1;
+        Rlgl.CheckRenderBatchLimit(segments * 2);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Each quad covers two slices of the disc: centre, then three points round the rim.
+        for (int k = 0; k < segments; k += 2)
+        {
+            Vertex(centre);
+            Vertex(centre + ring[k] * radius);
+            Vertex(centre + ring[k + 1] * radius);
+            Vertex(centre + ring[k + 2] * radius);
+        }
     }
 
     private static void Vertex(Vector2 v) => Rlgl.Vertex2f(v.X, v.Y);
@@ -190,7 +342,7 @@ public static class SkeletonPainter
                 c.Dot(f, -0.085f, 0f, 0.03f, c.Tinted(Gold));
                 c.Bar(f, 0.05f, -0.085f, 0.05f, 0.085f, 0.04f, c.Tinted(DarkSteel), round: true);
                 c.Bar(f, 0.06f, 0f, 0.56f, 0f, 0.056f, steel, round: false);
-                c.Tri(f, 0.56f, -0.028f, 0.67f, 0f, 0.56f, 0.028f, steel);
+                c.Tri(f, 0.56f, -0.028f, 0.67f, 0f, 0.56f, 0.028f, steel, SkeletonPrimitive.Edges.CA);
                 break;
             }
             case AttachmentShape.Spear:
@@ -244,7 +396,7 @@ public static class SkeletonPainter
             case AttachmentShape.Helmet:
             {
                 var steel = Main(Steel, ref c);
-                for (int i = 1; i < Dome.Length; i++) c.Tri(f, 0f, 0f, Dome[i - 1].X, Dome[i - 1].Y, Dome[i].X, Dome[i].Y, steel);
+                for (int i = 1; i < Dome.Length; i++) c.Tri(f, 0f, 0f, Dome[i - 1].X, Dome[i - 1].Y, Dome[i].X, Dome[i].Y, steel, Spokes);
                 c.Bar(f, -0.22f, 0f, 0.22f, 0f, 0.045f, c.Tinted(DarkSteel), round: true);
                 c.Bar(f, 0f, 0.19f, -0.15f, 0.25f, 0.05f, c.Army, round: true);
                 break;
@@ -253,9 +405,9 @@ public static class SkeletonPainter
             {
                 var gold = Main(Gold, ref c);
                 c.Bar(f, -0.13f, 0f, 0.13f, 0f, 0.05f, gold, round: false);
-                c.Tri(f, -0.14f, 0f, -0.1f, 0.14f, -0.04f, 0f, gold);
-                c.Tri(f, -0.05f, 0f, 0f, 0.17f, 0.05f, 0f, gold);
-                c.Tri(f, 0.04f, 0f, 0.1f, 0.14f, 0.14f, 0f, gold);
+                c.Tri(f, -0.14f, 0f, -0.1f, 0.14f, -0.04f, 0f, gold, SkeletonPrimitive.Edges.CA);
+                c.Tri(f, -0.05f, 0f, 0f, 0.17f, 0.05f, 0f, gold, SkeletonPrimitive.Edges.CA);
+                c.Tri(f, 0.04f, 0f, 0.1f, 0.14f, 0.14f, 0f, gold, SkeletonPrimitive.Edges.CA);
                 break;
             }
             case AttachmentShape.Bag:
@@ -300,7 +452,7 @@ public static class SkeletonPainter
                 {
                     var p0 = Star[k];
                     var p1 = Star[(k + 1) % 10];
-                    c.Tri(f, 0f, 0f, p0.X, p0.Y, p1.X, p1.Y, fill);
+                    c.Tri(f, 0f, 0f, p0.X, p0.Y, p1.X, p1.Y, fill, Spokes);
                 }
                 break;
             }
@@ -360,12 +512,7 @@ public static class SkeletonPainter
                 w += 2f * OutlinePixels;
                 colour = InkColour;
             }
-            List.Line(a, b, w, colour);
-            if (round)
-            {
-                List.Circle(a, w * 0.5f, colour);
-                List.Circle(b, w * 0.5f, colour);
-            }
+            List.Line(a, b, w, colour, round ? SkeletonPrimitive.Ends.Both : SkeletonPrimitive.Ends.None);
         }
 
         public readonly void Limb(in Frame f, float length, float width, RColor colour, bool startCap)
@@ -378,9 +525,7 @@ public static class SkeletonPainter
                 w += 2f * OutlinePixels;
                 colour = InkColour;
             }
-            List.Line(a, b, w, colour);
-            if (startCap) List.Circle(a, w * 0.5f, colour);
-            List.Circle(b, w * 0.5f, colour);
+            List.Line(a, b, w, colour, startCap ? SkeletonPrimitive.Ends.Both : SkeletonPrimitive.Ends.End);
         }
 
         public readonly void Dot(in Frame f, float x, float y, float radius, RColor colour)
@@ -394,7 +539,8 @@ public static class SkeletonPainter
             List.Circle(f.Point(x, y), r, colour);
         }
 
-        public readonly void Tri(in Frame f, float x0, float y0, float x1, float y1, float x2, float y2, RColor colour)
+        public readonly void Tri(in Frame f, float x0, float y0, float x1, float y1, float x2, float y2, RColor colour,
+            SkeletonPrimitive.Edges inner = SkeletonPrimitive.Edges.None)
         {
             var a = f.Point(x0, y0);
             var b = f.Point(x1, y1);
@@ -409,7 +555,7 @@ public static class SkeletonPainter
                 c = Grow(c, m, o);
                 colour = InkColour;
             }
-            List.Triangle(a, b, c, colour);
+            List.Triangle(a, b, c, colour, inner);
         }
 
         private static Vector2 Grow(Vector2 p, Vector2 centre, float by)

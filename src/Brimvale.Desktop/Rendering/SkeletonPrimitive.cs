@@ -8,7 +8,7 @@ public readonly struct SkeletonPrimitive
 {
     public enum Kind : byte
     {
-        /// <summary>A thick line from <see cref="A"/> to <see cref="B"/>, <see cref="Size"/> pixels wide.</summary>
+        /// <summary>A thick line from <see cref="A"/> to <see cref="B"/>, <see cref="Size"/> pixels wide, its ends as <see cref="Caps"/> says.</summary>
         Line,
         /// <summary>A filled circle at <see cref="A"/> of radius <see cref="Size"/>.</summary>
         Circle,
@@ -16,7 +16,28 @@ public readonly struct SkeletonPrimitive
         Triangle,
     }
 
-    public SkeletonPrimitive(Kind shape, Vector2 a, Vector2 b, Vector2 c, float size, Color colour)
+    /// <summary>Which ends of a line are rounded (a half circle of the line's width beyond the end point).</summary>
+    [Flags]
+    public enum Ends : byte
+    {
+        None = 0,
+        Start = 1,
+        End = 2,
+        Both = Start | End,
+    }
+
+    /// <summary>Edges of a triangle that lie inside a larger shape of the same colour, so are not smoothed.</summary>
+    [Flags]
+    public enum Edges : byte
+    {
+        None = 0,
+        AB = 1,
+        BC = 2,
+        CA = 4,
+    }
+
+    public SkeletonPrimitive(Kind shape, Vector2 a, Vector2 b, Vector2 c, float size, Color colour,
+        Ends caps = Ends.None, Edges innerEdges = Edges.None)
     {
         Shape = shape;
         A = a;
@@ -24,6 +45,8 @@ public readonly struct SkeletonPrimitive
         C = c;
         Size = size;
         Colour = colour;
+        Caps = caps;
+        InnerEdges = innerEdges;
     }
 
     public Kind Shape { get; }
@@ -32,4 +55,8 @@ public readonly struct SkeletonPrimitive
     public Vector2 C { get; }
     public float Size { get; }
     public Color Colour { get; }
+    /// <summary>The rounded ends of a line.</summary>
+    public Ends Caps { get; }
+    /// <summary>The edges of a triangle left unsmoothed.</summary>
+    public Edges InnerEdges { get; }
 }

@@ -46,6 +46,7 @@ public sealed class UiPainter : IUiVisitor
         // PERF: index loop over a reused list; the walk itself allocates nothing
         for (int i = 0; i < _canvases.Count; i++) UiTree.Walk(_canvases[i], ref self);
         SetClip(false, default);
+        ShapeShader.UseDefault();
     }
 
     bool IUiVisitor.Visit(in UiNode node)
@@ -80,6 +81,7 @@ public sealed class UiPainter : IUiVisitor
         var canvas = CanvasFor(node.LocalToScreen, rect);
         bool filled = image.FillMethod != FillMethod.None && image.FillAmount < 1f;
         if (filled && image.FillAmount <= 0f) return;
+        ShapeShader.UseFlat();
 
         if (outline != null)
         {

@@ -10,11 +10,13 @@ namespace Brimvale.Desktop.Rendering;
 /// Draws the world's renderers in the registry's draw order: sprites as their named shapes, lines as
 /// joined strokes, world text with the game font, skeletal figures through <see cref="SkeletonPainter"/>.
 /// Renderers of other kinds go to <see cref="OtherRenderer"/> in the same walk, so they keep their place
-/// in the order. Anything off screen is skipped.
+/// in the order. Anything off screen is skipped. With <see cref="BackdropClear"/> set, the run of sprites
+/// drawn first (the scenery behind everything) is kept as a picture while it holds still (<see cref="BackdropCache"/>).
 /// </summary>
-public sealed class WorldPainter
+public sealed class WorldPainter : IDisposable
 {
     private readonly List<Renderer> _sorted = new(1024);
+    private readonly BackdropCache _backdrop = new();
     private Vector2[] _linePoints = new Vector2[64];
 
     public WorldPainter(ShapeLibrary shapes, FontLibrary fonts)
@@ -32,12 +34,23 @@ public sealed class WorldPainter
     /// <summary>Renderers drawn in the last frame (after culling), for diagnostics.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>
+    /// The colour the screen was cleared to before <see cref="Paint"/>, when it paints straight onto the
+    /// window: the backdrop may then come from its picture, which covers the whole screen. None (while
+    /// painting into another target, as under the blur) draws every sprite.
+    /// </summary>
+    public RColor? BackdropClear { get; set; }
+
+    /// <summary>True when the last <see cref="Paint"/> drew the backdrop from its picture, for diagnostics.</summary>
+    public bool LastBackdropFromPicture => _backdrop.LastFromPicture;
+
     public void Paint(RenderRegistry registry, in WorldView view)
     {
         registry.GetSorted(_sorted);
         int drawn = 0;
+        int first = BackdropClear is { } clear ? _backdrop.Draw(_sorted, view, Shapes, clear) : 0;
         // PERF: index loop over a reused list; the draw path allocates nothing per renderer
-        for (int i = 0; i < _sorted.Count; i++)
+        for (int i = first; i < _sorted.Count; i++)
         {
             var r = _sorted[i];
             if (!view.Sees(r.Bounds)) continue;
@@ -52,7 +65,11 @@ public sealed class WorldPainter
             }
         }
         LastDrawCount = drawn;
+        ShapeShader.UseDefault();
     }
+
+    /// <summary>Frees the backdrop's picture; call before the window closes.</summary>
+    public void Dispose() => _backdrop.Dispose();
 
     /// <summary>The canvas that maps a sprite's box onto the screen through its object's transform.</summary>
     public static ShapeCanvas CanvasFor(SpriteRenderer s, in WorldView view)
@@ -72,6 +89,7 @@ public sealed class WorldPainter
     private void DrawSprite(SpriteRenderer s, in WorldView view)
     {
         if (s.Color.A == 0 && s.SecondaryColor.A == 0) return;
+        ShapeShader.UseFlat();
         Shapes.Draw(s.Shape, CanvasFor(s, view), s.Color.ToRaylib(), s.SecondaryColor.ToRaylib());
     }
 
@@ -91,6 +109,7 @@ public sealed class WorldPainter
         if (_linePoints.Length < n) _linePoints = new Vector2[Math.Max(n, _linePoints.Length * 2)];
         for (int i = 0; i < n; i++) _linePoints[i] = view.ToScreen(l.WorldPoint(i));
         float width = MathF.Max(l.Width * view.PixelsPerUnit, 1f);
+        ShapeShader.UseFlat();
         var color = l.Color.ToRaylib();
         if (n == 2) Raylib.DrawLineEx(_linePoints[0], _linePoints[1], width, color);
         else Raylib.DrawSplineLinear(_linePoints, n, width, color);
