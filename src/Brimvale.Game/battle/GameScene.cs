@@ -19,6 +19,9 @@ public static class GameScene
     /// <summary>x of the two screen edges before a level's scenery moves them.</summary>
     public const float FieldHalfWidth = 31f;
 
+    /// <summary>The scene's stand-in ground, shown until a level lays its own foreground.</summary>
+    public const string GroundName = "Ground";
+
     public const float OrthographicSize = 7.5f;
     public const float CameraY = -0.8f;
 
@@ -78,7 +81,7 @@ public static class GameScene
 
     private static void BuildGround()
     {
-        var ground = new GameObject("Ground").Transform;
+        var ground = new GameObject(GroundName).Transform;
         float width = FieldHalfWidth * 2f + 30f;
         float top = BattlefieldPresenter.BattlefieldTop, bottom = BattlefieldPresenter.BattlefieldBottom;
         Sprite("Meadow", ground, new Vector3(0f, top + 1.4f, 30f), new Vector2(width, 1.6f), SpriteShapes.Gradient,

@@ -224,6 +224,8 @@ public partial class Level
         if (foregroundTemplate != null)
         {
             foregroundObject = PlaceStageLayer(foregroundTemplate, "Foreground", honourNotInBounds: true, out foregroundBounds);
+            // The level's ground takes the place of the scene's stand-in ground: drawing both only doubles the fill.
+            GameObject.Find(GameScene.GroundName)?.SetActive(false);
             if (Exists.Alive(gc))
             {
                 MoveEdge(gc!.screenEdgeLeft, foregroundBounds.Min.X, -1);
