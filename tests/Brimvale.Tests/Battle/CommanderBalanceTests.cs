@@ -38,4 +38,30 @@ public sealed class CommanderBalanceTests
         Assert.True(purchases >= 3, $"the commander bought {purchases} units");
         Assert.True(stanceChanges >= 2, $"the commander changed stance {stanceChanges} times");
     }
+    [Fact]
+    public void On_level_1_both_armies_are_paid_in_mined_gold_bag_by_bag()
+    {
+        using var b = new CommanderBattle("Level1", Seed);
+        var player = new ScriptedPlayer([Unit.Type.MINER, Unit.Type.MINER, Unit.Type.HACKLOR, Unit.Type.HACKLOR], attackAt: 8);
+        var friendlyBags = BagCounter(b.Friendly);
+        var enemyBags = BagCounter(b.Enemy);
+
+        b.Play(player, 240f);
+
+        Assert.True(friendlyBags.Count >= 5, $"the player's miners brought home {friendlyBags.Count} bags");
+        Assert.True(enemyBags.Count >= 5, $"the commander's miners brought home {enemyBags.Count} bags");
+    }
+
+    // Counts the army's gold rises of exactly one full bag (100); the statue's income comes in single coins.
+    private static List<int> BagCounter(Team team)
+    {
+        var bags = new List<int>();
+        int gold = team.Gold;
+        team.GoldChanged += g =>
+        {
+            if (g - gold == 100) bags.Add(g);
+            gold = g;
+        };
+        return bags;
+    }
 }
