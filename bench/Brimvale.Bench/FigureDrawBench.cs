@@ -84,7 +84,7 @@ internal static class FigureDrawBench
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Draw2D.BeginFrame();
-            Raylib.ClearBackground(camera.BackgroundColor.ToRaylib());
+            GlFrame.ClearColour(camera.BackgroundColor.ToRaylib());
             painter.Paint(registry, WorldView.Of(camera));
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -103,7 +103,7 @@ internal static class FigureDrawBench
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Draw2D.BeginFrame();
-            Raylib.ClearBackground(background);
+            GlFrame.ClearColour(background);
             draw(recorded);
             long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();

@@ -14,6 +14,8 @@ public static class Program
           figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
                   (needs a display; without one it says so and is skipped)
           window  the battlestep battle (50 units a side) in a 1280x720 window: frame time against the headless tick (needs a display)
+          windowparts the same battle with each part of the frame (tick, clear, world, interface, present) finished
+                  before the next and timed on its own (needs a display)
         """;
 
     public static int Main(string[] args)
@@ -35,6 +37,7 @@ public static class Program
                     if (FigureDrawBench.Run() != 0) return 1;
                     break;
                 case "window": if (WindowFrameBench.Run() != 0) return 1; break;
+                case "windowparts": if (WindowPartsBench.Run() != 0) return 1; break;
                 default:
                     Console.Error.WriteLine($"Unknown benchmark \"{name}\"");
                     Console.Error.WriteLine(Usage);

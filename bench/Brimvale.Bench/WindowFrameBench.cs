@@ -143,7 +143,7 @@ internal static class WindowFrameBench
         }
         else
         {
-            Raylib.ClearBackground(background);
+            // the painter clears the window, or covers it with the backdrop's picture
             world.BackdropClear = background;
             world.Paint(registry, view);
         }

@@ -156,7 +156,7 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            Raylib.ClearBackground(background);
+            // the painter clears the window, or covers it with the backdrop's picture
             _world!.BackdropClear = background;
             _world.Paint(registry, view);
         }

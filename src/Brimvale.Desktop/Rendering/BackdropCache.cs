@@ -92,7 +92,7 @@ internal sealed class BackdropCache : IDisposable
             _target = Raylib.LoadRenderTexture(width, height);
         }
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(_clear);
+        GlFrame.ClearColour(_clear);
         ShapeShader.UseFlat();
         for (int i = 0; i < _count; i++)
         {

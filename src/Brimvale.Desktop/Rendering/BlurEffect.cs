@@ -48,7 +48,7 @@ public sealed class BlurEffect : IDisposable
     {
         EnsureTargets(Math.Max(width, 2), Math.Max(height, 2));
         Raylib.BeginTextureMode(_scene);
-        Raylib.ClearBackground(clear);
+        GlFrame.ClearColour(clear);
     }
 
     /// <summary>Ends the off-screen world and draws it blurred by <paramref name="passes"/> passes over the whole window.</summary>

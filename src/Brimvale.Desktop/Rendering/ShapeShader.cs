@@ -95,7 +95,8 @@ public static class ShapeShader
             float box = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
             float cap = length(vec2(max(abs(p.x) - h, 0.0), p.y)) - 1.0;
             float rounded = kind < 1.5 ? 0.0 : (kind < 2.5 ? 1.0 : step(0.0, p.x));
-            float unit = length(vec2(dFdx(p.x), dFdy(p.x)));
+            // the screen derivatives of p.x are the triangle's first ones; taking them again costs as much again
+            float unit = length(vec2(gx.x, gy.x));
             float stroke = mix(box, cap, rounded) / max(unit, 1e-6);
             float d = z < 500.0 ? tri : stroke;
             finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0)) * colDiffuse;

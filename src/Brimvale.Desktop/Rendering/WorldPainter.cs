@@ -15,6 +15,9 @@ namespace Brimvale.Desktop.Rendering;
 /// </summary>
 public sealed class WorldPainter : IDisposable
 {
+    // Renderers drawn between hand-overs to the renderer: a battle's worth makes a few pieces a frame.
+    private const int FlushEvery = 256;
+
     private readonly List<Renderer> _sorted = new(1024);
     private readonly BackdropCache _backdrop = new();
     private Vector2[] _linePoints = new Vector2[64];
@@ -35,9 +38,10 @@ public sealed class WorldPainter : IDisposable
     public int LastDrawCount { get; private set; }
 
     /// <summary>
-    /// The colour the screen was cleared to before <see cref="Paint"/>, when it paints straight onto the
-    /// window: the backdrop may then come from its picture, which covers the whole screen. None (while
-    /// painting into another target, as under the blur) draws every sprite.
+    /// The colour to clear the window to, when <see cref="Paint"/> paints straight onto it at the start of a
+    /// frame: the painter clears it itself, or lets the backdrop's picture (which covers the whole screen,
+    /// the clear included) stand in for the clear. None (while painting into another target, as under the
+    /// blur, which the caller has cleared) clears nothing and draws every sprite.
     /// </summary>
     public RColor? BackdropClear { get; set; }
 
@@ -48,13 +52,22 @@ public sealed class WorldPainter : IDisposable
     {
         registry.GetSorted(_sorted);
         int drawn = 0;
-        int first = BackdropClear is { } clear ? _backdrop.Draw(_sorted, view, Shapes, clear) : 0;
+        int first = 0;
+        if (BackdropClear is { } clear)
+        {
+            first = _backdrop.Draw(_sorted, view, Shapes, clear);
+            // the picture is copied over every pixel; clearing under it would only double the work
+            if (!_backdrop.LastFromPicture) GlFrame.ClearColour(clear);
+        }
+        // PERF: the backdrop (a whole screen of pixels) goes to the renderer's workers now, and the rest in
+        // pieces, so they rasterise while this thread builds what follows rather than all at the end
+        GlFrame.Flush();
         // PERF: index loop over a reused list; the draw path allocates nothing per renderer
         for (int i = first; i < _sorted.Count; i++)
         {
             var r = _sorted[i];
             if (!view.Sees(r.Bounds)) continue;
-            drawn++;
+            if (++drawn % FlushEvery == 0) GlFrame.Flush();
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, view); break;

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Brimvale.Desktop.Rendering;
+using Brimvale.Engine;
+using Brimvale.Engine.Rendering;
+using Raylib_cs;
+
+namespace Brimvale.Bench;
+
+/// <summary>
+/// Where the window's frame goes: the battle of <see cref="WindowFrameBench"/> drawn with the graphics
+/// finished (glFinish) after each part, so each part's time includes its rasterising: the tick, the world
+/// (with the window's clear), the interface and the present. A software renderer draws in worker threads behind the
+/// caller; finishing each part stops that overlap, so the parts add up to more than a normal frame, but
+/// they show which part costs what. Needs a display; without one it says so and is skipped.
+/// </summary>
+internal static class WindowPartsBench
+{
+    private const int Width = 1280, Height = 720;
+    private const int WarmupFrames = 60;
+    private const int MeasuredFrames = 240;
+    private const float Frame = 1f / 60f;
+
+    // the world part includes the clear (or the backdrop's picture standing in for it)
+    private enum Part { Tick, World, Interface, Present, Count }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlFinish();
+
+    private static GlFinish? _glFinish;
+
+    public static int Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("windowparts: skipped, no display to open a window on (DISPLAY is not set)");
+            return 0;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!GameWindow.Open(Width, Height, "Brimvale window parts bench", 0))
+        {
+            Console.Error.WriteLine("windowparts: could not open a window");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryGetExport(gl, "glFinish", out var finish))
+        {
+            Console.Error.WriteLine("windowparts: no glFinish to separate the parts with");
+            Raylib.CloseWindow();
+            return 1;
+        }
+        _glFinish = Marshal.GetDelegateForFunctionPointer<GlFinish>(finish);
+        try
+        {
+            Measure();
+        }
+        finally
+        {
+            ShapeShader.Unload();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Measure()
+    {
+        using var fonts = FontLibrary.Load(ContentPaths.Root);
+        var shapes = new ShapeLibrary();
+        using var world = new WorldPainter(shapes, fonts);
+        var ui = new UiPainter(fonts, shapes);
+        Screen.Width = Width;
+        Screen.Height = Height;
+        var (runtime, _) = BattleStepBench.BuildBattle();
+        var totals = new double[(int)Part.Count];
+        var stamps = new long[(int)Part.Count + 1];
+        int fromPicture = 0;
+        try
+        {
+            for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
+            {
+                stamps[0] = Stopwatch.GetTimestamp();
+                runtime.Tick(Frame);
+                stamps[1] = Stopwatch.GetTimestamp();
+
+                var camera = Camera.Main;
+                var background = camera?.BackgroundColor.ToRaylib() ?? Raylib_cs.Color.Black;
+                Raylib.BeginDrawing();
+                Draw2D.BeginFrame();
+                world.BackdropClear = background;
+                world.Paint(RenderRegistry.Current, WorldView.Of(camera));
+                Finish();
+                stamps[2] = Stopwatch.GetTimestamp();
+
+                ui.Draw(runtime);
+                Finish();
+                stamps[3] = Stopwatch.GetTimestamp();
+
+                Raylib.EndDrawing();
+                stamps[4] = Stopwatch.GetTimestamp();
+                if (i < WarmupFrames) continue;
+                if (world.LastBackdropFromPicture) fromPicture++;
+                for (int p = 0; p < (int)Part.Count; p++)
+                    totals[p] += Stopwatch.GetElapsedTime(stamps[p], stamps[p + 1]).TotalMilliseconds;
+            }
+        }
+        finally
+        {
+            Brimvale.Game.UserInterface.instance = null;
+            Brimvale.Game.GameController.LevelTemplateToLoad = null;
+            Brimvale.Game.GameController.PersonalityToLoad = null;
+            runtime.Dispose();
+        }
+        double sum = totals.Sum() / MeasuredFrames;
+        Console.WriteLine(
+            $"windowparts, {Width}x{Height}, {MeasuredFrames} frames, each part finished before the next: " +
+            $"tick {totals[(int)Part.Tick] / MeasuredFrames:F2} ms, " +
+            $"world with its clear {totals[(int)Part.World] / MeasuredFrames:F2} ms (backdrop from its picture in {fromPicture} frames), " +
+            $"interface {totals[(int)Part.Interface] / MeasuredFrames:F2} ms, present {totals[(int)Part.Present] / MeasuredFrames:F2} ms; " +
+            $"sum {sum:F2} ms; renderer \"{GameWindow.Renderer}\"");
+    }
+
+    // Everything batched so far drawn and rasterised.
+    private static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _glFinish!();
+    }
+}
