@@ -80,8 +80,10 @@ public static class SkeletonPainter
         else RenderGeometry(list.Items);
     }
 
-    // Pixels the quads reach past a shape's edge, room for the smoothing to fade out.
-    private const float Fringe = 1f;
+    // Pixels the quads reach past a shape's edge, room for the smoothing to fade out: the stroke shader's cover
+    // falls to nothing half a pixel out, so anything wider only shades pixels that come out clear.
+    // PERF: the quads of thin strokes are mostly fringe; half a pixel instead of one shades far fewer of them
+    private const float Fringe = 0.5f;
     // A sliver of a triangle would need its quad blown up without bound to get a fringe; past this it gets less.
     private const float MaxTriangleGrowth = 8f;
 
