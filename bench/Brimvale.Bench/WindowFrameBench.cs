@@ -71,7 +71,7 @@ internal static class WindowFrameBench
         using var fonts = FontLibrary.Load(ContentPaths.Root);
         var shapes = new ShapeLibrary();
         using var world = new WorldPainter(shapes, fonts);
-        var ui = new UiPainter(fonts, shapes);
+        using var ui = new UiPainter(fonts, shapes);
         using var blur = new BlurEffect();
         SetScreen();
         var (runtime, _) = BattleStepBench.BuildBattle();

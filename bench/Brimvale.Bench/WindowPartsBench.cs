@@ -67,7 +67,7 @@ internal static class WindowPartsBench
         using var fonts = FontLibrary.Load(ContentPaths.Root);
         var shapes = new ShapeLibrary();
         using var world = new WorldPainter(shapes, fonts);
-        var ui = new UiPainter(fonts, shapes);
+        using var ui = new UiPainter(fonts, shapes);
         Screen.Width = Width;
         Screen.Height = Height;
         var (runtime, _) = BattleStepBench.BuildBattle();

@@ -171,6 +171,7 @@ public sealed class GameHost : IDisposable
         if (!_windowOpen) return;
         _blur?.Dispose();
         _world?.Dispose();
+        _ui?.Dispose();
         ShapeShader.Unload();
         _fonts?.Dispose();
         _audio.Shutdown();

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Brimvale.Engine;
 using Brimvale.Engine.UI;
 using Image = Brimvale.Engine.UI.Image;
+using Raylib_cs;
 using Raylib = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -15,15 +16,28 @@ namespace Brimvale.Desktop.Rendering;
 /// fills, outlines, fade-group alpha and masks (scissor rectangles) apply. Texts draw with the game fonts,
 /// wrapped, aligned and styled by their markup; turned texts are drawn upright at their place. Nothing is
 /// allocated per frame once each text has been laid out.
+/// <para>
+/// An interface that stays the same from one frame to the next is drawn once into a screen-sized picture and
+/// then copied from it, region by drawn region, until its <see cref="UiFrameSignature"/> changes; a frame that
+/// changes is drawn directly, so a moving interface costs no more than before.
+/// </para>
 /// </summary>
-public sealed class UiPainter : IUiVisitor
+public sealed class UiPainter : IUiVisitor, IDisposable
 {
+    private const int MaxRegions = 16;
+    private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
+
     private readonly FontLibrary _fonts;
     private readonly ShapeLibrary _shapes;
     private readonly List<Canvas> _canvases = new(8);
     private readonly ConditionalWeakTable<Text, UiTextLayout> _layouts = new();
     private readonly HashSet<string> _unknownIcons = new(StringComparer.Ordinal);
     private readonly UiTextMeasure _measure;
+    private readonly UiFrameSignature _signature;
+    private UiRegionSet? _regions;
+    private RenderTexture2D _picture;
+    private bool _pictureOk;
+    private ulong _lastSignature, _pictureSignature;
     private bool _clipOn;
     private Rect _clip;
 
@@ -32,7 +46,14 @@ public sealed class UiPainter : IUiVisitor
         _fonts = fonts;
         _shapes = shapes;
         _measure = (text, size, bold) => _fonts.Measure(text, size, bold).X;
+        _signature = new UiFrameSignature(_layouts, _measure);
     }
+
+    /// <summary>Whether the last frame was copied from the kept picture rather than drawn (for diagnostics and tests).</summary>
+    public bool LastFromPicture { get; private set; }
+
+    /// <summary>Whether the last frame drew the interface anew into the kept picture.</summary>
+    public bool LastRedrewPicture { get; private set; }
 
     /// <summary>Graphics drawn in the last frame, for diagnostics.</summary>
     public int LastDrawCount { get; private set; }
@@ -41,12 +62,72 @@ public sealed class UiPainter : IUiVisitor
     public void Draw(Runtime runtime)
     {
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
+        LastFromPicture = LastRedrewPicture = false;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (_regions == null || _picture.Texture.Width != width || _picture.Texture.Height != height) Resize(width, height);
+        var regions = _regions!;
+        ulong signature = _signature.Compute(_canvases, width, height, regions);
+        bool steady = signature == _lastSignature;
+        _lastSignature = signature;
+        // a frame unlike the last is drawn directly: an interface that moves every frame would gain nothing
+        if (!_pictureOk || !steady)
+        {
+            DrawAll();
+            return;
+        }
+        if (signature != _pictureSignature)
+        {
+            Raylib.BeginTextureMode(_picture);
+            GlFrame.ClearColour(new RColor(0, 0, 0, 0));
+            // colours kept premultiplied, coverage summed, so copying the picture over the world later blends
+            // exactly as drawing over it directly would
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawAll();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            _pictureSignature = signature;
+            LastRedrewPicture = true;
+        }
+        LastFromPicture = true;
+        // PERF: one textured quad per drawn region, in one batch
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var (x, y, w, h) = regions[i];
+            // the picture's rows run bottom-up
+            var source = new Rectangle(x, height - y - h, w, -h);
+            Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, RColor.White);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Frees the kept picture; the painter draws directly afterwards until it makes a new one.</summary>
+    public void Dispose()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
+        _pictureOk = false;
+    }
+
+    private void DrawAll()
+    {
         LastDrawCount = 0;
         var self = this;
         // PERF: index loop over a reused list; the walk itself allocates nothing
         for (int i = 0; i < _canvases.Count; i++) UiTree.Walk(_canvases[i], ref self);
         SetClip(false, default);
         ShapeShader.UseDefault();
+    }
+
+    private void Resize(int width, int height)
+    {
+        Dispose();
+        _regions = new UiRegionSet(MaxRegions, width, height);
+        _lastSignature = _pictureSignature = 0;
+        if (width <= 0 || height <= 0) return;
+        _picture = Raylib.LoadRenderTexture(width, height);
+        _pictureOk = _picture.Id != 0 && _picture.Texture.Id != 0;
     }
 
     bool IUiVisitor.Visit(in UiNode node)
