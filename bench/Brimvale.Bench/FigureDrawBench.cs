@@ -35,36 +35,7 @@ internal static class FigureDrawBench
     private static readonly string[] GiantClips = ["Giant-Run", "Giant-Attack", "Giant-Stomp", "Giant-Stand"];
     private static readonly EColor[] Armies = [EColor.FromHex("#2f6fd6"), EColor.FromHex("#c8382c")];
 
-    public static int Run()
-    {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.WriteLine("figures: skipped, no display to open a window on (DISPLAY is not set); " +
-                              "run it under a virtual X screen, e.g. Xvfb :99 & DISPLAY=:99 dotnet run -c Release --project bench/Brimvale.Bench -- figures");
-            return 0;
-        }
-
-        // the game's window settings, less the frame cap: the measurement wants every frame it can get
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!GameWindow.Open(Width, Height, "Brimvale figures bench", 0))
-        {
-            Console.Error.WriteLine("figures: could not open a window");
-            return 1;
-        }
-        Raylib.SetTargetFPS(0);
-        try
-        {
-            Measure();
-        }
-        finally
-        {
-            ShapeShader.Unload();
-            Raylib.CloseWindow();
-        }
-        return 0;
-    }
+    public static int Run() => BenchWindow.Run("figures", Width, Height, Measure);
 
     private static void Measure()
     {

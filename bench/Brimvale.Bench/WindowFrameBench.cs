@@ -23,47 +23,21 @@ internal static class WindowFrameBench
     private const float Frame = 1f / 60f;
     private const double BudgetMs = 1000.0 / 60.0;
 
-    public static int Run()
+    public static int Run() => BenchWindow.Run("window", Width, Height, () =>
     {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.WriteLine("window: skipped, no display to open a window on (DISPLAY is not set); " +
-                              "run it under a virtual X screen, e.g. Xvfb :99 & DISPLAY=:99 dotnet run -c Release --project bench/Brimvale.Bench -- window");
-            return 0;
-        }
-
-        // the game's window settings, less the frame cap and resizing: the measurement wants every frame at one size
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!GameWindow.Open(Width, Height, "Brimvale window bench", 0))
-        {
-            Console.Error.WriteLine("window: could not open a window");
-            return 1;
-        }
-        Raylib.SetTargetFPS(0);
-        try
-        {
-            var (windowed, tickInWindow) = MeasureWindow();
-            var headless = MeasureHeadless();
-            windowed.Sort();
-            double mean = windowed.Average();
-            double p95 = windowed[(int)Math.Ceiling(windowed.Count * 0.95) - 1];
-            Console.WriteLine(
-                $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up: " +
-                $"frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {windowed[^1]:F2} ms " +
-                $"(tick within it {tickInWindow:F2} ms mean); headless tick of the same battle mean {headless:F2} ms; " +
-                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}; " +
-                $"renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
-                $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}");
-        }
-        finally
-        {
-            ShapeShader.Unload();
-            Raylib.CloseWindow();
-        }
-        return 0;
-    }
+        var (windowed, tickInWindow) = MeasureWindow();
+        var headless = MeasureHeadless();
+        windowed.Sort();
+        double mean = windowed.Average();
+        double p95 = windowed[(int)Math.Ceiling(windowed.Count * 0.95) - 1];
+        Console.WriteLine(
+            $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up: " +
+            $"frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {windowed[^1]:F2} ms " +
+            $"(tick within it {tickInWindow:F2} ms mean); headless tick of the same battle mean {headless:F2} ms; " +
+            $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}; " +
+            $"renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
+            $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}");
+    });
 
     /// <summary>Milliseconds of every measured frame, and the mean milliseconds of the tick within them.</summary>
     private static (List<double> Frames, double TickMean) MeasureWindow()

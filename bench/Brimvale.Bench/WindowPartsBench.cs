@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine;
 using Brimvale.Engine.Rendering;
@@ -24,43 +23,15 @@ internal static class WindowPartsBench
     // the world part includes the clear (or the backdrop's picture standing in for it)
     private enum Part { Tick, World, Interface, Present, Count }
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void GlFinish();
-
-    private static GlFinish? _glFinish;
-
-    public static int Run()
+    public static int Run() => BenchWindow.Run("windowparts", Width, Height, () =>
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("windowparts: skipped, no display to open a window on (DISPLAY is not set)");
-            return 0;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!GameWindow.Open(Width, Height, "Brimvale window parts bench", 0))
-        {
-            Console.Error.WriteLine("windowparts: could not open a window");
-            return 1;
-        }
-        Raylib.SetTargetFPS(0);
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryGetExport(gl, "glFinish", out var finish))
+        if (!GlFrame.CanFinish)
         {
             Console.Error.WriteLine("windowparts: no glFinish to separate the parts with");
-            Raylib.CloseWindow();
-            return 1;
+            return;
         }
-        _glFinish = Marshal.GetDelegateForFunctionPointer<GlFinish>(finish);
-        try
-        {
-            Measure();
-        }
-        finally
-        {
-            ShapeShader.Unload();
-            Raylib.CloseWindow();
-        }
-        return 0;
-    }
+        Measure();
+    });
 
     private static void Measure()
     {
@@ -120,9 +91,5 @@ internal static class WindowPartsBench
     }
 
     // Everything batched so far drawn and rasterised.
-    private static void Finish()
-    {
-        Rlgl.DrawRenderBatchActive();
-        _glFinish!();
-    }
+    private static void Finish() => GlFrame.Finish();
 }

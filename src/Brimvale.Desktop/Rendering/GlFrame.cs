@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
-/// Two calls the drawing library does not offer, made on the system's GL library for the context current
+/// Calls the drawing library does not offer, made on the system's GL library for the context current
 /// on this (the drawing) thread:
 /// <list type="bullet">
 /// <item><see cref="ClearColour"/> clears the current target's colour alone. The library's clear also clears depth,
@@ -16,6 +16,7 @@ namespace Brimvale.Desktop.Rendering;
 /// software renderer rasterises a frame only once it is handed over, in worker threads; handing over the
 /// finished part of a frame lets them rasterise it while this thread builds the rest, instead of all of it
 /// after the last call.</item>
+/// <item><see cref="Finish"/> waits until everything handed over has been rasterised (for measuring only).</item>
 /// </list>
 /// Without the GL library's entry points the clear falls back to the library's own and the flush does nothing.
 /// </summary>
@@ -25,6 +26,7 @@ public static unsafe class GlFrame
 
     private static delegate* unmanaged<uint, void> _glClear;
     private static delegate* unmanaged<void> _glFlush;
+    private static delegate* unmanaged<void> _glFinish;
     private static bool _tried;
 
     /// <summary>Fills the current target (window or render texture) with <paramref name="colour"/>.</summary>
@@ -52,7 +54,25 @@ public static unsafe class GlFrame
         if (_glFlush != null) _glFlush();
     }
 
-    // glClear and glFlush are GL 1.1, exported by every platform's GL library.
+    /// <summary>Whether <see cref="Finish"/> can wait for the renderer (the GL library offers glFinish).</summary>
+    public static bool CanFinish
+    {
+        get
+        {
+            if (!_tried) Load();
+            return _glFinish != null;
+        }
+    }
+
+    /// <summary>Sends the batched drawing on and waits until it has been rasterised; for measurements, never in the game.</summary>
+    public static void Finish()
+    {
+        if (!_tried) Load();
+        Rlgl.DrawRenderBatchActive();
+        if (_glFinish != null) _glFinish();
+    }
+
+    // glClear, glFlush and glFinish are GL 1.1, exported by every platform's GL library.
     private static void Load()
     {
         _tried = true;
@@ -64,11 +84,13 @@ public static unsafe class GlFrame
             if (!NativeLibrary.TryLoad(library, out var handle)) return;
             if (NativeLibrary.TryGetExport(handle, "glClear", out var clear)) _glClear = (delegate* unmanaged<uint, void>)clear;
             if (NativeLibrary.TryGetExport(handle, "glFlush", out var flush)) _glFlush = (delegate* unmanaged<void>)flush;
+            if (NativeLibrary.TryGetExport(handle, "glFinish", out var finish)) _glFinish = (delegate* unmanaged<void>)finish;
         }
         catch (DllNotFoundException)
         {
             _glClear = null;
             _glFlush = null;
+            _glFinish = null;
         }
     }
 }
