@@ -46,6 +46,8 @@ public sealed class GameHost : IDisposable
             return 1;
         }
         _windowOpen = true;
+        Console.WriteLine($"Window {(Raylib.IsWindowHidden() ? "hidden" : "shown")}, renderer \"{GameWindow.Renderer}\", " +
+                          $"multisampling {(GameWindow.Multisampled ? "on" : "off")}");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -17,6 +17,11 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
         AssertShowsTheField(png, png.Width / 2);
+
+        // the window is on screen, and a software renderer is not made to multisample every pixel
+        Assert.Contains("Window shown,", run.Output);
+        if (run.Output.Contains("renderer \"llvmpipe", StringComparison.OrdinalIgnoreCase))
+            Assert.Contains("multisampling off", run.Output);
     }
 
     [WindowFact]
