@@ -121,7 +121,9 @@ internal static class BattleStepBench
         runtime.Tick(0f); // the scene is built at the end of this frame
         runtime.Tick(1f / 60f); // the controller's first step loads the level
         var controller = GameController.Instance ?? throw new InvalidOperationException("the battle scene has no controller");
-        controller.StartGame();
+        // as a player starts it: the start scroll tapped away (it starts the game), so no scroll stays over the fight
+        if (controller.Hud?.startOfGameScroll is { } scroll && scroll.gameObject.ActiveSelf) scroll.Close();
+        else controller.StartGame();
         for (int i = 0; i < UnitsPerSide; i++)
         {
             var type = Mix[i % Mix.Length];

@@ -45,6 +45,7 @@ internal static class WindowPartsBench
         var totals = new double[(int)Part.Count];
         var stamps = new long[(int)Part.Count + 1];
         int fromPicture = 0;
+        double worldBuilt = 0;
         try
         {
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
@@ -59,6 +60,7 @@ internal static class WindowPartsBench
                 Draw2D.BeginFrame();
                 world.BackdropClear = background;
                 world.Paint(RenderRegistry.Current, WorldView.Of(camera));
+                long built = Stopwatch.GetTimestamp();
                 Finish();
                 stamps[2] = Stopwatch.GetTimestamp();
 
@@ -70,6 +72,7 @@ internal static class WindowPartsBench
                 stamps[4] = Stopwatch.GetTimestamp();
                 if (i < WarmupFrames) continue;
                 if (world.LastBackdropFromPicture) fromPicture++;
+                worldBuilt += Stopwatch.GetElapsedTime(stamps[1], built).TotalMilliseconds;
                 for (int p = 0; p < (int)Part.Count; p++)
                     totals[p] += Stopwatch.GetElapsedTime(stamps[p], stamps[p + 1]).TotalMilliseconds;
             }
@@ -85,7 +88,7 @@ internal static class WindowPartsBench
         Console.WriteLine(
             $"windowparts, {Width}x{Height}, {MeasuredFrames} frames, each part finished before the next: " +
             $"tick {totals[(int)Part.Tick] / MeasuredFrames:F2} ms, " +
-            $"world with its clear {totals[(int)Part.World] / MeasuredFrames:F2} ms (backdrop from its picture in {fromPicture} frames), " +
+            $"world with its clear {totals[(int)Part.World] / MeasuredFrames:F2} ms ({worldBuilt / MeasuredFrames:F2} ms of it building, before the wait; backdrop from its picture in {fromPicture} frames), " +
             $"interface {totals[(int)Part.Interface] / MeasuredFrames:F2} ms, present {totals[(int)Part.Present] / MeasuredFrames:F2} ms; " +
             $"sum {sum:F2} ms; renderer \"{GameWindow.Renderer}\"");
     }
