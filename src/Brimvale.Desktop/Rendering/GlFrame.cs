@@ -36,10 +36,12 @@ public static unsafe class GlFrame
         if (!_tried) Load();
         if (_glClear == null)
         {
+            StrokeBatch.Flush();
             Raylib.ClearBackground(colour);
             return;
         }
         // whatever is batched belongs under the clear; it must reach the target first
+        StrokeBatch.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
         _glClear(ColourBufferBit);
@@ -50,6 +52,7 @@ public static unsafe class GlFrame
     public static void Flush()
     {
         if (!_tried) Load();
+        StrokeBatch.Flush();
         Rlgl.DrawRenderBatchActive();
         if (_glFlush != null) _glFlush();
     }
@@ -68,6 +71,7 @@ public static unsafe class GlFrame
     public static void Finish()
     {
         if (!_tried) Load();
+        StrokeBatch.Flush();
         Rlgl.DrawRenderBatchActive();
         if (_glFinish != null) _glFinish();
     }

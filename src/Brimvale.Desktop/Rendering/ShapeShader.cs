@@ -9,36 +9,31 @@ namespace Brimvale.Desktop.Rendering;
 /// <item>the flat shader colours a fragment by its vertex colour alone, with no texture read: the plain filled
 /// shapes of sprites and the interface, at little more than half the cost of the default shader on a
 /// software renderer;</item>
-/// <item>the stroke shader draws a figure's strokes, discs and triangles from their distance fields, one quad
-/// each, with edges smoothed over a pixel, so figures are smooth without multisampling. The library's batch
-/// carries a position, texture coordinates and a colour per vertex, so the vertex z (which a flat picture has
-/// no use for) says what to draw: a stroke's kind plus its half length, or a triangle's third coordinate (see
-/// <see cref="StrokeZ"/> and <see cref="TriangleInnerEdge"/>). A stroke's texture coordinates are the
-/// pixel's place in its own frame (x along, y across, origin at its middle) in units of its half width; a
-/// triangle's are the pixel's first two barycentric coordinates. Pixel sizes come from the coordinates'
-/// screen derivatives.</item>
+/// <item>the stroke shader draws a figure's strokes, discs and triangles from their distance fields, one
+/// triangle each from <see cref="StrokeBatch"/>'s own vertex buffer (<see cref="StrokeVertex"/>), with edges
+/// smoothed over a pixel, so figures are smooth without multisampling. Every vertex carries the shape's
+/// kind and size, the same at all three corners, and the pixel's place in the shape, which varies linearly
+/// across it: for a stroke its coordinates in pixels in the stroke's own frame (x along, y across, origin
+/// at its middle), for a triangle its distances in pixels to the three edges. So a pixel's distance to the
+/// shape's edge takes a few operations and one square root at most, with no screen derivatives.</item>
 /// </list>
-/// Switching shader flushes the drawing batch, so painters switch once per run of like things. Without
-/// shader support <see cref="Ready"/> stays false: the flat calls change nothing and figures fall back to
-/// plain geometry.
+/// Switching shader flushes the drawing batch, so painters switch once per run of like things; the switches
+/// also draw the figures queued in <see cref="StrokeBatch"/> first. Without shader support
+/// <see cref="Ready"/> stays false: the flat calls change nothing and figures fall back to plain geometry.
 /// </summary>
 public static class ShapeShader
 {
-    /// <summary>Square at both ends.</summary>
-    public const float Bar = 1000f;
-    /// <summary>Round at both ends (a disc when the half length is 0).</summary>
-    public const float Capsule = 2000f;
-    /// <summary>Square at its start (negative x), round at its end.</summary>
-    public const float HalfCapsule = 3000f;
+    /// <summary>Shape kind of a triangle.</summary>
+    public const float Triangle = 0f;
+    /// <summary>Shape kind of a stroke square at both ends.</summary>
+    public const float Bar = 1f;
+    /// <summary>Shape kind of a stroke round at both ends (a disc when its half length is 0).</summary>
+    public const float Capsule = 2f;
+    /// <summary>Shape kind of a stroke square at its start (negative x), round at its end.</summary>
+    public const float HalfCapsule = 3f;
 
-    /// <summary>Longest half length a stroke can give, in half widths.</summary>
-    public const float MaxHalfLength = 999f;
-
-    /// <summary>The barycentric coordinate given for a triangle edge that is not to be smoothed (it lies inside a larger shape).</summary>
-    public const float TriangleInnerEdge = 400f;
-
-    /// <summary>The vertex z of a stroke of <paramref name="kind"/> whose half length is <paramref name="halfLength"/> half widths.</summary>
-    public static float StrokeZ(float kind, float halfLength) => kind + Math.Clamp(halfLength, 0f, MaxHalfLength);
+    /// <summary>The distance given for a triangle edge that is not to be smoothed (it lies inside a larger shape).</summary>
+    public const float TriangleInnerEdge = 1e4f;
 
     private const string FlatFragment = """
         #version 330
@@ -52,54 +47,46 @@ public static class ShapeShader
         }
         """;
 
-    private const string StrokeVertex = """
+    private const string StrokeVertexShader = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
+        in vec2 vertexPosition;
+        in vec3 vertexShape;
+        in vec3 vertexKind;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
+        out vec3 fragShape;
+        flat out vec3 fragKind;
         out vec4 fragColor;
-        out float fragShape;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
+            fragShape = vertexShape;
+            fragKind = vertexKind;
             fragColor = vertexColor;
-            fragShape = vertexPosition.z;
-            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
         }
         """;
 
-    // Every distance is worked out and one chosen: a software renderer pays for both sides of a branch anyway,
-    // and derivatives need every pixel of a block to take them.
-    private const string StrokeFragment = """
+    // Both distances are worked out and one chosen: a software renderer pays for both sides of a branch anyway.
+    private const string StrokeFragmentShader = """
         #version 330
-        in vec2 fragTexCoord;
+        in vec3 fragShape;
+        flat in vec3 fragKind;
         in vec4 fragColor;
-        in float fragShape;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            float z = fragShape;
-            vec2 p = fragTexCoord;
-            // triangle: distance in pixels to each edge from the barycentric coordinates and their gradients
-            vec3 b = vec3(p, z);
-            vec3 gx = dFdx(b), gy = dFdy(b);
-            vec3 edges = b / max(sqrt(gx * gx + gy * gy), vec3(1e-6));
-            float tri = -min(min(edges.x, edges.y), edges.z);
-            // stroke: distance in half widths, then in pixels
-            float kind = floor(z / 1000.0);
-            float h = z - kind * 1000.0;
-            vec2 q = abs(p) - vec2(h, 1.0);
-            float box = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
-            float cap = length(vec2(max(abs(p.x) - h, 0.0), p.y)) - 1.0;
-            float rounded = kind < 1.5 ? 0.0 : (kind < 2.5 ? 1.0 : step(0.0, p.x));
-            // the screen derivatives of p.x are the triangle's first ones; taking them again costs as much again
-            float unit = length(vec2(gx.x, gy.x));
-            float stroke = mix(box, cap, rounded) / max(unit, 1e-6);
-            float d = z < 500.0 ? tri : stroke;
-            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0)) * colDiffuse;
+            vec3 s = fragShape;
+            float kind = fragKind.x;
+            // stroke of half length h and half width r: square ends by the larger overshoot, round ends by the distance to the spine
+            float ax = abs(s.x) - fragKind.y;
+            float square = max(ax, abs(s.y) - fragKind.z);
+            float round = length(vec2(max(ax, 0.0), s.y)) - fragKind.z;
+            float rounded = kind > 2.5 ? step(0.0, s.x) : kind - 1.0;
+            float stroke = mix(square, round, rounded);
+            // triangle: outside by the most negative distance to an edge
+            float tri = -min(min(s.x, s.y), s.z);
+            float d = kind < 0.5 ? tri : stroke;
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0));
         }
         """;
 
@@ -112,23 +99,27 @@ public static class ShapeShader
     /// <summary>Makes the flat shader current for the plain shapes that follow (nothing without shader support).</summary>
     public static void UseFlat()
     {
+        StrokeBatch.Flush();
         if (!_tried) Load();
         // PERF: the library flushes its batch only when the shader really changes
         if (Ready) Raylib.BeginShaderMode(_flat);
     }
 
-    /// <summary>Makes the stroke shader current; false without shader support (draw plain geometry then).</summary>
-    public static bool UseStrokes()
+    /// <summary>Whether figures can be drawn with the stroke shader (<see cref="StrokeBatch"/>); false without shader support (draw plain geometry then).</summary>
+    public static bool CanStroke()
     {
         if (!_tried) Load();
-        if (!Ready) return false;
-        Raylib.BeginShaderMode(_stroke);
-        return true;
+        return Ready;
     }
+
+    /// <summary>The stroke shader, for <see cref="StrokeBatch"/>; valid while <see cref="Ready"/>.</summary>
+    internal static Shader StrokeShader => _stroke;
+
 
     /// <summary>Back to the drawing library's default shader, for textured drawing.</summary>
     public static void UseDefault()
     {
+        StrokeBatch.Flush();
         if (Ready) Raylib.EndShaderMode();
     }
 
@@ -138,7 +129,7 @@ public static class ShapeShader
         if (!Raylib.IsWindowReady()) return;
         _tried = true;
         var flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
-        var stroke = Raylib.LoadShaderFromMemory(StrokeVertex, StrokeFragment);
+        var stroke = Raylib.LoadShaderFromMemory(StrokeVertexShader, StrokeFragmentShader);
         uint fallback = Rlgl.GetShaderIdDefault();
         bool flatOk = Raylib.IsShaderValid(flat) && flat.Id != fallback;
         bool strokeOk = Raylib.IsShaderValid(stroke) && stroke.Id != fallback;
@@ -157,6 +148,7 @@ public static class ShapeShader
     /// <summary>Frees the shaders; call before the window closes. A later use loads them again.</summary>
     public static void Unload()
     {
+        StrokeBatch.Unload();
         if (Ready)
         {
             Raylib.EndShaderMode();

@@ -37,7 +37,7 @@ public static class SkeletonPainter
     // The two edges of a fan's slice that meet at its centre lie inside the fan.
     private const SkeletonPrimitive.Edges Spokes = SkeletonPrimitive.Edges.AB | SkeletonPrimitive.Edges.CA;
 
-    // The drawing library's mode number for quads.
+    // The drawing library's mode number for quads, for the plain geometry drawn without the stroke shader.
     private const int QuadsMode = 0x0007;
 
     // Rims for discs of 6, 8, ... 32 segments.
@@ -50,170 +50,59 @@ public static class SkeletonPainter
     /// <summary>Draws <paramref name="skeleton"/> in the army's colour with every colour multiplied by <paramref name="tint"/>.</summary>
     public static void Draw(Skeleton skeleton, in SkeletonScreenMapping map, RColor armyColour, RColor tint)
     {
-        Shared.Clear();
-        Build(skeleton, map, armyColour, tint, Shared);
-        Render(Shared);
+        Queue(skeleton, map, armyColour, tint);
+        Flush();
     }
 
     /// <summary>Draws a figure component with its own tint (<see cref="SkeletonComponent.Color"/>); nothing without a rig.</summary>
     public static void Draw(SkeletonComponent figure, in SkeletonScreenMapping map, RColor armyColour)
     {
+        Queue(figure, map, armyColour);
+        Flush();
+    }
+
+    /// <summary>
+    /// Like <see cref="Draw(SkeletonComponent, in SkeletonScreenMapping, RColor)"/>, but a run of figures queued
+    /// one after another is drawn together (<see cref="StrokeBatch"/>): at <see cref="Flush"/>, at the next
+    /// shader switch or at the frame's next hand-over, whichever comes first.
+    /// </summary>
+    public static void Queue(SkeletonComponent figure, in SkeletonScreenMapping map, RColor armyColour)
+    {
         if (!figure.HasSkeleton) return;
         var t = figure.Color;
-        Draw(figure.Skeleton, map, armyColour, new RColor(t.R, t.G, t.B, t.A));
+        Queue(figure.Skeleton, map, armyColour, new RColor(t.R, t.G, t.B, t.A));
     }
+
+    private static void Queue(Skeleton skeleton, in SkeletonScreenMapping map, RColor armyColour, RColor tint)
+    {
+        Shared.Clear();
+        Build(skeleton, map, armyColour, tint, Shared);
+        Queue(Shared);
+    }
+
+    /// <summary>Draws the figures queued so far.</summary>
+    public static void Flush() => StrokeBatch.Flush();
 
     public static RColor ToRaylib(Brimvale.Engine.Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>
-    /// Sends the drawing steps to the drawing library, in order, as one run of quads on the default
-    /// texture. Mixing the library's line and circle calls would switch the batch's mode at every step
-    /// and turn each step into a draw call of its own; one mode keeps a whole army in a few. With the
-    /// stroke shader (<see cref="ShapeShader"/>) every step is a single smoothed quad; without it, plain
-    /// geometry: discs as fans and round ends as discs.
+    /// Draws the drawing steps now, in order. With the stroke shader (<see cref="ShapeShader"/>) every step is
+    /// a single smoothed triangle from the painter's own vertex buffer (<see cref="StrokeBatch"/>); without
+    /// it, plain geometry in one run of the drawing library's quads: discs as fans and round ends as discs.
     /// </summary>
     // PERF: every figure's steps each frame; no allocation, no trigonometry.
     public static void Render(SkeletonDrawList list)
     {
+        Queue(list);
+        Flush();
+    }
+
+    private static void Queue(SkeletonDrawList list)
+    {
         if (list.Count == 0) return;
-        if (ShapeShader.UseStrokes()) RenderStrokes(list.Items);
-        else RenderGeometry(list.Items);
+        if (ShapeShader.CanStroke() && StrokeBatch.Add(list.Items)) return;
+        RenderGeometry(list.Items);
     }
-
-    // Pixels the quads reach past a shape's edge, room for the smoothing to fade out: the stroke shader's cover
-    // falls to nothing half a pixel out, so anything wider only shades pixels that come out clear.
-    // PERF: the quads of thin strokes are mostly fringe; half a pixel instead of one shades far fewer of them
-    private const float Fringe = 0.5f;
-    // A sliver of a triangle would need its quad blown up without bound to get a fringe; past this it gets less.
-    private const float MaxTriangleGrowth = 8f;
-
-    private static void RenderStrokes(ReadOnlySpan<SkeletonPrimitive> items)
-    {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(QuadsMode);
-        foreach (ref readonly var p in items)
-        {
-            var c = p.Colour;
-            switch (p.Shape)
-            {
-                case SkeletonPrimitive.Kind.Line:
-                    StrokeLine(p.A, p.B, p.Size * 0.5f, p.Caps, c);
-                    break;
-                case SkeletonPrimitive.Kind.Circle:
-                    StrokeDisc(p.A, p.Size, c);
-                    break;
-                case SkeletonPrimitive.Kind.Triangle:
-                    StrokeTriangle(p.A, p.B, p.C, p.InnerEdges, c);
-                    break;
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void StrokeDisc(Vector2 centre, float radius, RColor c)
-    {
-        if (!(radius > 0f)) return;
-        float e = 1f + Fringe / radius;
-        float z = ShapeShader.StrokeZ(ShapeShader.Capsule, 0f);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        StrokeCorner(centre, radius, -e, e, z);
-        StrokeCorner(centre, radius, e, e, z);
-        StrokeCorner(centre, radius, e, -e, z);
-        StrokeCorner(centre, radius, -e, -e, z);
-    }
-
-    private static void StrokeCorner(Vector2 centre, float radius, float x, float y, float z)
-    {
-        Rlgl.TexCoord2f(x, y);
-        Rlgl.Vertex3f(centre.X + x * radius, centre.Y + y * radius, z);
-    }
-
-    private static void StrokeLine(Vector2 a, Vector2 b, float halfWidth, SkeletonPrimitive.Ends caps, RColor c)
-    {
-        if (!(halfWidth > 0f)) return;
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-4f)
-        {
-            if (caps != SkeletonPrimitive.Ends.None) StrokeDisc(a, halfWidth, c);
-            return;
-        }
-        // the shader rounds only the far end of a half-rounded stroke, so a line rounded at its start runs backwards
-        if (caps == SkeletonPrimitive.Ends.Start)
-        {
-            (a, b) = (b, a);
-            d = -d;
-            caps = SkeletonPrimitive.Ends.End;
-        }
-        float kind = caps switch
-        {
-            SkeletonPrimitive.Ends.Both => ShapeShader.Capsule,
-            SkeletonPrimitive.Ends.End => ShapeShader.HalfCapsule,
-            _ => ShapeShader.Bar,
-        };
-        // the stroke's frame: x along it, y across, in half widths
-        var u = d / len * halfWidth;
-        var n = new Vector2(-u.Y, u.X);
-        float h = len * 0.5f / halfWidth;
-        var m = (a + b) * 0.5f;
-        float fringe = Fringe / halfWidth;
-        float x0 = -h - (caps == SkeletonPrimitive.Ends.Both ? 1f + fringe : fringe);
-        float x1 = h + (caps != SkeletonPrimitive.Ends.None ? 1f + fringe : fringe);
-        float y = 1f + fringe;
-        float z = ShapeShader.StrokeZ(kind, h);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // Corners in the order the library faces toward the viewer (screen y runs down).
-        StrokeCorner(m, u, n, x0, y, z);
-        StrokeCorner(m, u, n, x1, y, z);
-        StrokeCorner(m, u, n, x1, -y, z);
-        StrokeCorner(m, u, n, x0, -y, z);
-    }
-
-    private static void StrokeCorner(Vector2 m, Vector2 u, Vector2 n, float x, float y, float z)
-    {
-        Rlgl.TexCoord2f(x, y);
-        var v = m + u * x + n * y;
-        Rlgl.Vertex3f(v.X, v.Y, z);
-    }
-
-    private static void StrokeTriangle(Vector2 a, Vector2 b, Vector2 c, SkeletonPrimitive.Edges inner, RColor colour)
-    {
-        float la = Vector2.Distance(b, c), lb = Vector2.Distance(c, a), lc = Vector2.Distance(a, b);
-        float perimeter = la + lb + lc;
-        float area2 = Cross(b - a, c - a);
-        if (MathF.Abs(area2) < 1e-4f || perimeter <= 0f) return;
-        // Scaling about the incentre moves every edge out by the same distance: a pixel, for the fringe.
-        float inradius = MathF.Abs(area2) / perimeter;
-        var centre = (la * a + lb * b + lc * c) / perimeter;
-        float grow = MathF.Min((inradius + Fringe) / inradius, MaxTriangleGrowth);
-        // Each corner's barycentric coordinate is 0 on the opposite edge: corner a's on edge bc, and so on.
-        bool hardA = (inner & SkeletonPrimitive.Edges.BC) != 0;
-        bool hardB = (inner & SkeletonPrimitive.Edges.CA) != 0;
-        bool hardC = (inner & SkeletonPrimitive.Edges.AB) != 0;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        var ga = centre + (a - centre) * grow;
-        var gb = centre + (b - centre) * grow;
-        var gc = centre + (c - centre) * grow;
-        TriangleCorner(ga, a, b, c, area2, hardA, hardB, hardC);
-        TriangleCorner(gb, a, b, c, area2, hardA, hardB, hardC);
-        TriangleCorner(gc, a, b, c, area2, hardA, hardB, hardC);
-        TriangleCorner(gc, a, b, c, area2, hardA, hardB, hardC);
-    }
-
-    private static void TriangleCorner(Vector2 v, Vector2 a, Vector2 b, Vector2 c, float area2, bool hardA, bool hardB, bool hardC)
-    {
-        float wa = hardA ? ShapeShader.TriangleInnerEdge : Cross(b - v, c - v) / area2;
-        float wb = hardB ? ShapeShader.TriangleInnerEdge : Cross(c - v, a - v) / area2;
-        float wc = hardC ? ShapeShader.TriangleInnerEdge : Cross(a - v, b - v) / area2;
-        Rlgl.TexCoord2f(wa, wb);
-        Rlgl.Vertex3f(v.X, v.Y, wc);
-    }
-
-    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
     private static void RenderGeometry(ReadOnlySpan<SkeletonPrimitive> items)
     {

@@ -8,7 +8,8 @@ namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's renderers in the registry's draw order: sprites as their named shapes, lines as
-/// joined strokes, world text with the game font, skeletal figures through <see cref="SkeletonPainter"/>.
+/// joined strokes, world text with the game font, skeletal figures through <see cref="SkeletonPainter"/>
+/// (runs of them queued and drawn together).
 /// Renderers of other kinds go to <see cref="OtherRenderer"/> in the same walk, so they keep their place
 /// in the order. Anything off screen is skipped. With <see cref="BackdropClear"/> set, the run of sprites
 /// drawn first (the scenery behind everything) is kept as a picture while it holds still (<see cref="BackdropCache"/>).
@@ -74,7 +75,11 @@ public sealed class WorldPainter : IDisposable
                 case LineRenderer l: DrawLine(l, view); break;
                 case TextRenderer t: DrawText(t, view); break;
                 case SkeletonRenderer f: DrawFigure(f, view); break;
-                default: OtherRenderer?.Invoke(r, view); break;
+                default:
+                    // it may draw with the library directly: the figures queued before it go first
+                    SkeletonPainter.Flush();
+                    OtherRenderer?.Invoke(r, view);
+                    break;
             }
         }
         LastDrawCount = drawn;
@@ -112,7 +117,8 @@ public sealed class WorldPainter : IDisposable
         var t = r.transform;
         var scale = t.LossyScale;
         var map = new SkeletonScreenMapping(view.ToScreen(t.Position), view.PixelsPerUnit, scale.X, scale.Y);
-        SkeletonPainter.Draw(figure, map, r.ArmyColor.ToRaylib());
+        // PERF: a run of figures goes to the renderer in one piece; the next other thing drawn sends it
+        SkeletonPainter.Queue(figure, map, r.ArmyColor.ToRaylib());
     }
 
     private void DrawLine(LineRenderer l, in WorldView view)

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Collects the stroke shader's triangles (<see cref="StrokeGeometry"/>) of a run of figures and draws them
+/// from a vertex buffer of its own in one call. Going through the drawing library's batch costs about ten
+/// calls into it per shape and a quad (two triangles) each; here a shape is three vertices written into an
+/// array, and the run is one upload and one draw.
+/// <para>
+/// What is queued reaches the target at <see cref="Flush"/>, which the painters' shader switches
+/// (<see cref="ShapeShader.UseFlat"/>, <see cref="ShapeShader.UseDefault"/>) and the frame's hand-overs
+/// (<see cref="GlFrame"/>) call first, so it keeps its place among everything drawn around it. The
+/// triangles are taken as given in screen pixels: the library's matrix stack is applied as a whole, not a
+/// transform pushed for single shapes.
+/// </para>
+/// Needs an open window and the shape shaders; call from the drawing thread only.
+/// </summary>
+public static class StrokeBatch
+{
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private static StrokeVertex[] _vertices = new StrokeVertex[3 * 4096];
+    private static int _count;
+
+    // The GL buffer is used as a ring: each run goes after the last, so a run never overwrites vertices a
+    // renderer may still be reading, and wraps to the start when it would not fit.
+    private static uint _vao, _vbo;
+    private static int _capacity, _cursor;
+    private static uint _shader;
+    private static int _mvp = -1;
+    private static bool _broken;
+
+    /// <summary>Vertices queued and not yet drawn.</summary>
+    public static int Pending => _count;
+
+    /// <summary>Queues the triangles of <paramref name="items"/>; false when this batch cannot draw (no shaders), and nothing is queued.</summary>
+    // PERF: every figure each frame; allocates only while the array grows to a frame's worth
+    public static bool Add(ReadOnlySpan<SkeletonPrimitive> items)
+    {
+        if (!ShapeShader.Ready || !EnsureArray()) return false;
+        int need = _count + items.Length * 3;
+        if (need > _vertices.Length) Array.Resize(ref _vertices, Math.Max(need, _vertices.Length * 2));
+        var into = _vertices.AsSpan();
+        foreach (ref readonly var p in items) _count += StrokeGeometry.Append(p, into[_count..]);
+        return true;
+    }
+
+    /// <summary>Draws what is queued, after whatever the drawing library holds; nothing when nothing is queued.</summary>
+    // PERF: a few times a frame; no allocation
+    public static unsafe void Flush()
+    {
+        if (_count == 0) return;
+        int count = _count;
+        _count = 0;
+        if (!ShapeShader.Ready || _vao == 0 || !Prepare(count)) return;
+        // what the library has batched was drawn before these
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableVertexArray(_vao);
+        fixed (StrokeVertex* data = _vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, data, count * StrokeVertex.Stride, _cursor * StrokeVertex.Stride);
+        Rlgl.EnableShader(_shader);
+        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        // a mirrored figure winds its triangles the other way round; both faces are drawn
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DrawVertexArray(_cursor, count);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _cursor += count;
+    }
+
+    /// <summary>Frees the vertex buffer and drops anything queued; call before the window closes. A later use makes them again.</summary>
+    public static void Unload()
+    {
+        _count = 0;
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        _vbo = _vao = 0;
+        _capacity = _cursor = 0;
+        _shader = 0;
+        _broken = false;
+    }
+
+    private static bool EnsureArray()
+    {
+        if (_vao != 0) return true;
+        if (_broken) return false;
+        _vao = Rlgl.LoadVertexArray();
+        // no vertex arrays (an old GL): this batch stays off and figures go through the library's
+        _broken = _vao == 0;
+        return !_broken;
+    }
+
+    // Room in the GL buffer for a run of count vertices at the cursor: made on first use, grown to hold a few
+    // runs of the largest size seen, wrapped to the start otherwise.
+    private static unsafe bool Prepare(int count)
+    {
+        uint shader = ShapeShader.StrokeShader.Id;
+        if (shader != _shader)
+        {
+            var s = ShapeShader.StrokeShader;
+            _mvp = Raylib.GetShaderLocation(s, "mvp");
+            _shader = shader;
+        }
+        if (_cursor + count <= _capacity) return true;
+        if (count * 4 <= _capacity)
+        {
+            _cursor = 0;
+            return true;
+        }
+        int capacity = Math.Max(count * 8, 3 * 8192);
+        Rlgl.EnableVertexArray(_vao);
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        _vbo = Rlgl.LoadVertexBuffer(null, capacity * StrokeVertex.Stride, true);
+        var stroke = ShapeShader.StrokeShader;
+        Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexPosition"), 2, GlFloat, false, StrokeVertex.PositionOffset);
+        Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexShape"), 3, GlFloat, false, StrokeVertex.ShapeOffset);
+        Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexKind"), 3, GlFloat, false, StrokeVertex.KindOffset);
+        Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexColor"), 4, GlUnsignedByte, true, StrokeVertex.ColourOffset);
+        Rlgl.DisableVertexArray();
+        _capacity = capacity;
+        _cursor = 0;
+        return true;
+    }
+
+    private static void Attribute(int location, int components, int type, bool normalised, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalised, StrokeVertex.Stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+}

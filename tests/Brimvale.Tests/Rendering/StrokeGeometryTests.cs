@@ -1,0 +1,169 @@
+using System.Numerics;
+using Brimvale.Desktop.Rendering;
+using CsCheck;
+using RColor = Raylib_cs.Color;
+using Ends = Brimvale.Desktop.Rendering.SkeletonPrimitive.Ends;
+using Edges = Brimvale.Desktop.Rendering.SkeletonPrimitive.Edges;
+
+namespace Brimvale.Tests.Rendering;
+
+// The shader draws what the triangle covers, from coordinates the renderer interpolates across it: a triangle
+// that misses part of a shape cuts it off, wrong coordinates draw a different shape.
+public class StrokeGeometryTests
+{
+    private static readonly RColor Blue = new(52, 110, 214, 255);
+
+    private static StrokeVertex[] Emit(in SkeletonPrimitive p)
+    {
+        var into = new StrokeVertex[3];
+        int n = StrokeGeometry.Append(p, into);
+        return into[..n];
+    }
+
+    // Barycentric weights of p in the triangle of the three vertices.
+    private static Vector3 Weights(StrokeVertex[] t, Vector2 p)
+    {
+        Vector2 a = t[0].Position, b = t[1].Position, c = t[2].Position;
+        float area = Cross(b - a, c - a);
+        return new Vector3(Cross(b - p, c - p), Cross(c - p, a - p), Cross(a - p, b - p)) / area;
+    }
+
+    private static Vector3 ShapeAt(StrokeVertex[] t, Vector2 p)
+    {
+        var w = Weights(t, p);
+        return t[0].Shape * w.X + t[1].Shape * w.Y + t[2].Shape * w.Z;
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static readonly Gen<(Vector2 A, Vector2 B, float HalfWidth, Ends Caps)> Strokes =
+        Gen.Select(Gen.Float[0f, 800f], Gen.Float[0f, 800f], Gen.Float[0f, 800f], Gen.Float[0f, 800f],
+            Gen.Float[0.5f, 24f], Gen.Int[0, 3],
+            (ax, ay, bx, by, r, caps) => (A: new Vector2(ax, ay), B: new Vector2(bx, by), HalfWidth: r, Caps: (Ends)caps))
+        .Where(s => Vector2.Distance(s.A, s.B) > 0.01f);
+
+    [Fact]
+    public void A_stroke_s_triangle_holds_the_stroke_and_its_fringe_and_gives_each_pixel_its_place_along_and_across()
+    {
+        Strokes.Sample(s =>
+        {
+            var t = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.A, s.B, default, s.HalfWidth * 2f, Blue, s.Caps));
+            Assert.Equal(3, t.Length);
+            float len = Vector2.Distance(s.A, s.B);
+            var dir = (s.B - s.A) / len;
+            var normal = new Vector2(-dir.Y, dir.X);
+            var mid = (s.A + s.B) / 2f;
+            float reach = s.HalfWidth + StrokeGeometry.Fringe * 0.99f;
+            // points around the stroke's outline pushed out by (nearly) the fringe, ends reaching past as the caps do
+            for (int i = 0; i <= 16; i++)
+            {
+                float along = -len / 2f + len * i / 16f;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var p = mid + dir * along + normal * side * reach;
+                    var w = Weights(t, p);
+                    Assert.True(w.X >= -1e-3f && w.Y >= -1e-3f && w.Z >= -1e-3f, $"{p} of {s} is outside its triangle ({w})");
+                    var shape = ShapeAt(t, p);
+                    Assert.Equal(MathF.Abs(along), MathF.Abs(shape.X), 0.05f);
+                    Assert.Equal(reach, MathF.Abs(shape.Y), 0.05f);
+                }
+            }
+            foreach (var (end, outward, round) in new[] { (s.A, -dir, (s.Caps & Ends.Start) != 0), (s.B, dir, (s.Caps & Ends.End) != 0) })
+            {
+                var tip = end + outward * (round ? reach : StrokeGeometry.Fringe * 0.99f);
+                var w = Weights(t, tip);
+                Assert.True(w.X >= -1e-3f && w.Y >= -1e-3f && w.Z >= -1e-3f, $"the end {tip} of {s} is outside its triangle");
+                // the shader rounds only the end with positive x, so a rounded end must get it when the other is square
+                if (round && s.Caps != Ends.Both) Assert.True(ShapeAt(t, tip).X > 0f, $"the rounded end of {s} is drawn square");
+            }
+            float kind = s.Caps switch { Ends.Both => ShapeShader.Capsule, Ends.None => ShapeShader.Bar, _ => ShapeShader.HalfCapsule };
+            Assert.All(t, v => Assert.Equal((kind, len / 2f, s.HalfWidth), (v.Kind, v.HalfLength, v.HalfWidth), Tolerance.Of(1e-3f)));
+        });
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(40f)]
+    public void A_disc_s_triangle_holds_the_disc_and_its_fringe_and_measures_from_its_centre(float radius)
+    {
+        var centre = new Vector2(300f, 200f);
+        var t = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Circle, centre, default, default, radius, Blue));
+        Assert.Equal(3, t.Length);
+        for (int k = 0; k < 36; k++)
+        {
+            var (sin, cos) = MathF.SinCos(k * MathF.PI / 18f);
+            var p = centre + new Vector2(cos, sin) * (radius + StrokeGeometry.Fringe * 0.99f);
+            var w = Weights(t, p);
+            Assert.True(w.X >= -1e-4f && w.Y >= -1e-4f && w.Z >= -1e-4f, $"{p} is outside the disc's triangle");
+            var shape = ShapeAt(t, p);
+            Assert.Equal(p - centre, new Vector2(shape.X, shape.Y), new Vector2Tolerance(1e-2f));
+        }
+        Assert.All(t, v => Assert.Equal((ShapeShader.Capsule, 0f, radius), (v.Kind, v.HalfLength, v.HalfWidth)));
+    }
+
+    [Theory]
+    [InlineData(false, Edges.None)]
+    [InlineData(true, Edges.None)]
+    [InlineData(false, Edges.AB | Edges.CA)]
+    [InlineData(true, Edges.BC)]
+    public void A_triangle_gives_each_pixel_its_distances_to_the_edges_to_smooth(bool mirrored, Edges inner)
+    {
+        var list = new SkeletonDrawList();
+        Vector2 a = new(100f, 100f), b = new(160f, 100f), c = new(100f, mirrored ? 20f : 180f);
+        list.Triangle(a, b, c, Blue, inner);
+        var p = list.Items[0];
+        var t = Emit(p);
+        Assert.Equal(3, t.Length);
+        // distances from points in and around it, by the shader's rule: the smallest of the edges it smooths
+        var samples = new[] { (a + b + c) / 3f, (a + b) / 2f + new Vector2(0f, mirrored ? 0.3f : -0.3f), p.A, p.B, p.C };
+        foreach (var q in samples)
+        {
+            var d = ShapeAt(t, q);
+            Assert.Equal(Expected(p.B, p.C, q, (p.InnerEdges & Edges.BC) != 0), d.X, 0.05f);
+            Assert.Equal(Expected(p.C, p.A, q, (p.InnerEdges & Edges.CA) != 0), d.Y, 0.05f);
+            Assert.Equal(Expected(p.A, p.B, q, (p.InnerEdges & Edges.AB) != 0), d.Z, 0.05f);
+        }
+        Assert.All(t, v => Assert.Equal(ShapeShader.Triangle, v.Kind));
+
+        // signed distance from q to the edge u-v, positive on the triangle's side
+        float Expected(Vector2 u, Vector2 v, Vector2 q, bool hard)
+        {
+            if (hard) return ShapeShader.TriangleInnerEdge;
+            var centroid = (p.A + p.B + p.C) / 3f;
+            var n = Vector2.Normalize(new Vector2(-(v - u).Y, (v - u).X));
+            if (Vector2.Dot(centroid - u, n) < 0f) n = -n;
+            return Vector2.Dot(q - u, n);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 4f, Ends.None, 0)]      // a zero-length square stroke is nothing
+    [InlineData(0f, 0f, 0f, 0f, 4f, Ends.Both, 3)]      // a zero-length round one is a dot
+    [InlineData(0f, 0f, 10f, 0f, 0f, Ends.Both, 0)]     // no width
+    [InlineData(0f, 0f, 10f, 0f, float.NaN, Ends.Both, 0)]
+    [InlineData(float.NaN, 0f, 10f, 0f, 4f, Ends.Both, 0)]
+    [InlineData(float.PositiveInfinity, 0f, 10f, 0f, 4f, Ends.None, 0)]
+    public void Degenerate_strokes_give_nothing_or_a_dot_never_a_broken_triangle(float ax, float ay, float bx, float by, float width, Ends caps, int vertices)
+    {
+        var t = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, new Vector2(ax, ay), new Vector2(bx, by), default, width, Blue, caps));
+        Assert.Equal(vertices, t.Length);
+        Assert.All(t, v => Assert.True(float.IsFinite(v.Position.X) && float.IsFinite(v.Position.Y) && float.IsFinite(v.Shape.X)));
+    }
+
+    private sealed class Vector2Tolerance(float epsilon) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= epsilon;
+        public int GetHashCode(Vector2 obj) => 0;
+    }
+
+    private sealed class Tolerance : IEqualityComparer<(float, float, float)>
+    {
+        private readonly float _epsilon;
+        private Tolerance(float epsilon) => _epsilon = epsilon;
+        public static Tolerance Of(float epsilon) => new(epsilon);
+        public bool Equals((float, float, float) x, (float, float, float) y) =>
+            MathF.Abs(x.Item1 - y.Item1) <= _epsilon && MathF.Abs(x.Item2 - y.Item2) <= _epsilon * MathF.Max(1f, x.Item2)
+            && MathF.Abs(x.Item3 - y.Item3) <= _epsilon;
+        public int GetHashCode((float, float, float) obj) => 0;
+    }
+}
