@@ -25,7 +25,7 @@ internal static class WindowFrameBench
 
     public static int Run() => BenchWindow.Run("window", Width, Height, () =>
     {
-        var (windowed, tickInWindow) = MeasureWindow();
+        var (windowed, tickInWindow, drawInWindow, presentInWindow) = MeasureWindow();
         var headless = MeasureHeadless();
         windowed.Sort();
         double mean = windowed.Average();
@@ -33,14 +33,15 @@ internal static class WindowFrameBench
         Console.WriteLine(
             $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up: " +
             $"frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {windowed[^1]:F2} ms " +
-            $"(tick within it {tickInWindow:F2} ms mean); headless tick of the same battle mean {headless:F2} ms; " +
+            $"(within it, means: tick {tickInWindow:F2} ms, drawing calls {drawInWindow:F2} ms, present {presentInWindow:F2} ms, " +
+            $"which waits for the renderer to finish the frame); headless tick of the same battle mean {headless:F2} ms; " +
             $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}; " +
             $"renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
             $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}");
     });
 
-    /// <summary>Milliseconds of every measured frame, and the mean milliseconds of the tick within them.</summary>
-    private static (List<double> Frames, double TickMean) MeasureWindow()
+    /// <summary>Milliseconds of every measured frame, and the mean milliseconds of the tick, the drawing calls and the present within them.</summary>
+    private static (List<double> Frames, double TickMean, double DrawMean, double PresentMean) MeasureWindow()
     {
         using var fonts = FontLibrary.Load(ContentPaths.Root);
         var shapes = new ShapeLibrary();
@@ -52,7 +53,7 @@ internal static class WindowFrameBench
         try
         {
             var frames = new List<double>(MeasuredFrames);
-            double tickTotal = 0;
+            double tickTotal = 0, drawTotal = 0, presentTotal = 0;
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -60,13 +61,16 @@ internal static class WindowFrameBench
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, world, ui, blur);
+                long drawn = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (i < WarmupFrames) continue;
                 frames.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds);
                 tickTotal += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                drawTotal += Stopwatch.GetElapsedTime(t1, drawn).TotalMilliseconds;
+                presentTotal += Stopwatch.GetElapsedTime(drawn, t2).TotalMilliseconds;
             }
-            return (frames, tickTotal / MeasuredFrames);
+            return (frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames);
         }
         finally
         {
