@@ -63,10 +63,10 @@ public static class StrokeBatch
             Rlgl.UpdateVertexBuffer(_vbo, data, count * StrokeVertex.Stride, _cursor * StrokeVertex.Stride);
         Rlgl.EnableShader(_shader);
         Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        // a mirrored figure winds its triangles the other way round; both faces are drawn
+        // a mirrored figure winds its triangles the other way round, so both faces are drawn; culling stays off
+        // afterwards, as the host keeps it for all its flat drawing (Draw2D.BeginFrame)
         Rlgl.DisableBackfaceCulling();
         Rlgl.DrawVertexArray(_cursor, count);
-        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         _cursor += count;

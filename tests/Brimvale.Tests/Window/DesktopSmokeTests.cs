@@ -25,6 +25,26 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void The_build_buttons_show_their_unit_icons_once_the_battle_has_started()
+    {
+        var shot = Path.Combine(_dir, "hud.png");
+        // the tap puts the start scroll away; the figures drawn before the display must not leave it half drawn
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(90), "--tap", "640,420@10", "--screenshot", shot, "--frames", "40", "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        var png = PngImage.Read(shot);
+        // the pale pickaxe and sword over the first two buttons' coloured discs, at 1280x720
+        foreach (var (x, y) in new[] { (300, 620), (436, 620) })
+        {
+            int pale = 0;
+            for (int py = y - 40; py < y + 40; py++)
+                for (int px = x - 40; px < x + 40; px++)
+                    if (IsPale(png.Rgb(px, py))) pale++;
+            Assert.True(pale > 150, $"only {pale} icon pixels on the button at {x},{y}");
+        }
+    }
+
+    [WindowFact]
     public void The_showcase_shows_both_armies_over_the_field_under_its_controls()
     {
         var shot = Path.Combine(_dir, "showcase.png");
@@ -73,6 +93,8 @@ public sealed class DesktopSmokeTests : IDisposable
         int dr = ((rgb >> 16) & 0xFF) - ((army >> 16) & 0xFF), dg = ((rgb >> 8) & 0xFF) - ((army >> 8) & 0xFF), db = (rgb & 0xFF) - (army & 0xFF);
         return dr * dr + dg * dg + db * db < 30 * 30;
     }
+
+    private static bool IsPale(int rgb) => ((rgb >> 16) & 0xFF) > 225 && ((rgb >> 8) & 0xFF) > 225 && (rgb & 0xFF) > 225;
 
     private static bool IsBlueish(int rgb) => (rgb & 0xFF) > ((rgb >> 16) & 0xFF) + 40;
     private static bool IsGreenish(int rgb) => ((rgb >> 8) & 0xFF) > ((rgb >> 16) & 0xFF) && ((rgb >> 8) & 0xFF) > (rgb & 0xFF);
