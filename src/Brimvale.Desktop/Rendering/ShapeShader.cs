@@ -12,7 +12,8 @@ namespace Brimvale.Desktop.Rendering;
 /// <item>the stroke shader draws a figure's strokes, discs and triangles from their distance fields, one
 /// triangle each from <see cref="StrokeBatch"/>'s own vertex buffer (<see cref="StrokeVertex"/>), with edges
 /// smoothed over a pixel, so figures are smooth without multisampling. Every vertex carries the shape's
-/// kind and size, the same at all three corners, and the pixel's place in the shape, which varies linearly
+/// kind, size and colour, the same at all three corners (so the renderer sets up nothing to interpolate for
+/// them), and the pixel's place in the shape, which varies linearly
 /// across it: for a stroke its coordinates in pixels in the stroke's own frame (x along, y across, origin
 /// at its middle), for a triangle its distances in pixels to the three edges. So a pixel's distance to the
 /// shape's edge takes a few operations and one square root at most, with no screen derivatives.</item>
@@ -56,7 +57,7 @@ public static class ShapeShader
         uniform mat4 mvp;
         out vec3 fragShape;
         flat out vec3 fragKind;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main()
         {
             fragShape = vertexShape;
@@ -71,7 +72,7 @@ public static class ShapeShader
         #version 330
         in vec3 fragShape;
         flat in vec3 fragKind;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
