@@ -25,13 +25,17 @@ internal static class WindowFrameBench
 
     public static int Run() => BenchWindow.Run("window", Width, Height, () =>
     {
+        // The runtime compiles code quickly first and recompiles what runs hot, with what it learnt, over the
+        // first seconds; a game plays on long after that. So one battle is played and drawn unreported, and the
+        // same battle measured afresh, as the headless battle benches do.
+        MeasureWindow();
         var (windowed, tickInWindow, drawInWindow, presentInWindow) = MeasureWindow();
         var headless = MeasureHeadless();
         windowed.Sort();
         double mean = windowed.Average();
         double p95 = windowed[(int)Math.Ceiling(windowed.Count * 0.95) - 1];
         Console.WriteLine(
-            $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up: " +
+            $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up, in a second battle: " +
             $"frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {windowed[^1]:F2} ms " +
             $"(within it, means: tick {tickInWindow:F2} ms, drawing calls {drawInWindow:F2} ms, present {presentInWindow:F2} ms, " +
             $"which waits for the renderer to finish the frame); headless tick of the same battle mean {headless:F2} ms; " +

@@ -30,10 +30,12 @@ internal static class WindowPartsBench
             Console.Error.WriteLine("windowparts: no glFinish to separate the parts with");
             return;
         }
-        Measure();
+        // a first battle unreported, so the measured one runs recompiled hot code (see WindowFrameBench)
+        Measure(report: false);
+        Measure(report: true);
     });
 
-    private static void Measure()
+    private static void Measure(bool report)
     {
         using var fonts = FontLibrary.Load(ContentPaths.Root);
         var shapes = new ShapeLibrary();
@@ -84,6 +86,7 @@ internal static class WindowPartsBench
             Brimvale.Game.GameController.PersonalityToLoad = null;
             runtime.Dispose();
         }
+        if (!report) return;
         double sum = totals.Sum() / MeasuredFrames;
         Console.WriteLine(
             $"windowparts, {Width}x{Height}, {MeasuredFrames} frames, each part finished before the next: " +
