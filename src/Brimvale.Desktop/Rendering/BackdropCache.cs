@@ -8,100 +8,115 @@ namespace Brimvale.Desktop.Rendering;
 /// <summary>
 /// Keeps the backdrop (the run of sprites the world draws first: sky, hills, fields, scenery, up to the
 /// first thing of another kind) as a picture of the screen, and draws that picture instead of the sprites
-/// while none of them has changed on screen. The sprites cover the screen several times over; the picture
-/// covers it once. A sprite that moves, turns, changes colour or shape, appears or goes, a camera that pans
-/// or a window that resizes makes the picture stale; while that goes on the sprites are drawn as usual, and
-/// once they have held still for <see cref="SettleFrames"/> frames the picture is made again.
+/// while they have not changed on screen. The sprites cover the screen several times over; the picture
+/// covers it once. A sprite that moves, turns, changes colour or shape, appears or goes makes the picture
+/// stale from that sprite on: the picture then keeps only the sprites before it that held still
+/// (<see cref="StillPrefix"/>), so while the camera pans, the sky and what hangs on the camera with it still
+/// come from a picture and only the moving scenery is drawn. Anything still for <see cref="SettleFrames"/>
+/// frames is drawn into the picture again. A new clear colour or window size starts it over.
 /// Needs an open window; call from the drawing thread.
 /// </summary>
 internal sealed class BackdropCache : IDisposable
 {
-    /// <summary>Frames the backdrop must hold still before it is drawn into a picture.</summary>
+    /// <summary>Frames sprites must hold still before they are drawn into the picture.</summary>
     public const int SettleFrames = 2;
 
     // Below this many sprites a picture costs more than it saves.
     private const int MinSprites = 8;
 
-    // this frame's backdrop and the last frame's; the picture, when valid, shows the last frame's
+    // this frame's backdrop and the last frame's; the picture, when in use, shows the first entries of the last frame's
     private Entry[] _entries = new Entry[128], _building = new Entry[128];
+    // for each entry, the index in the sorted list just after its sprite
+    private int[] _ends = new int[128], _buildingEnds = new int[128];
     private int _count;
     private RColor _clear;
     private RenderTexture2D _target;
     private int _width, _height;
-    private bool _valid;
-    private int _stillFrames;
+    private readonly StillPrefix _still = new(SettleFrames, MinSprites);
 
-    /// <summary>True when the last frame drew the backdrop from the picture.</summary>
+    /// <summary>True when the last frame drew the backdrop, or its first part, from the picture.</summary>
     public bool LastFromPicture { get; private set; }
 
+    /// <summary>Sprites the last frame drew from the picture, for diagnostics.</summary>
+    public int LastPictured { get; private set; }
+
     /// <summary>
-    /// Draws the backdrop at the start of <paramref name="sorted"/> from the picture when it can and returns
-    /// how many renderers that covered (the caller draws the rest); 0 when the caller is to draw them all.
-    /// The picture includes the clear to <paramref name="clear"/>, so it replaces the screen's clear.
+    /// Draws the first part of the backdrop at the start of <paramref name="sorted"/> from the picture when it
+    /// can and returns how many renderers that covered (the caller draws the rest); 0 when the caller is to
+    /// draw them all. The picture includes the clear to <paramref name="clear"/>, so it replaces the screen's clear.
     /// </summary>
     // PERF: runs every frame; compares the backdrop with the last frame's without allocating
     public int Draw(List<Renderer> sorted, in WorldView view, ShapeLibrary shapes, RColor clear)
     {
         LastFromPicture = false;
-        int end = 0, n = 0;
-        bool same = clear.Equals(_clear) && view.ScreenWidth == _width && view.ScreenHeight == _height;
+        LastPictured = 0;
+        bool sameScreen = clear.Equals(_clear) && view.ScreenWidth == _width && view.ScreenHeight == _height;
         _width = view.ScreenWidth;
         _height = view.ScreenHeight;
+        _clear = clear;
+        int end = 0, n = 0, matching = 0;
         while (end < sorted.Count && sorted[end] is SpriteRenderer s)
         {
             end++;
             if (!view.Sees(s.Bounds) || (s.Color.A == 0 && s.SecondaryColor.A == 0)) continue;
             var e = new Entry(s, WorldPainter.CanvasFor(s, view), s.Color.ToRaylib(), s.SecondaryColor.ToRaylib());
-            if (same && (n >= _count || !_entries[n].Matches(e))) same = false;
-            if (n == _building.Length) Array.Resize(ref _building, n * 2);
-            _building[n++] = e;
+            if (sameScreen && matching == n && n < _count && _entries[n].Matches(e))
+            {
+                // the entry as pictured stays, so sprites that creep by less than the tolerance cannot drift off the picture
+                e = _entries[n];
+                matching++;
+            }
+            if (n == _building.Length)
+            {
+                Array.Resize(ref _building, n * 2);
+                Array.Resize(ref _buildingEnds, n * 2);
+            }
+            _building[n] = e;
+            _buildingEnds[n++] = end;
         }
-        if (n != _count) same = false;
         // stale references would keep destroyed sprites alive
         Array.Clear(_entries, 0, _count);
         (_entries, _building) = (_building, _entries);
+        (_ends, _buildingEnds) = (_buildingEnds, _ends);
         _count = n;
-        _clear = clear;
-        if (n < MinSprites || view.ScreenWidth < 1 || view.ScreenHeight < 1)
+        if (view.ScreenWidth < 1 || view.ScreenHeight < 1)
         {
-            _valid = false;
-            _stillFrames = 0;
+            _still.Reset();
             return 0;
         }
-        if (same) _stillFrames++;
-        else
+        var (pictured, render) = _still.Step(matching);
+        if (pictured == 0) return 0;
+        if (render && !Render(pictured, view.ScreenWidth, view.ScreenHeight, shapes))
         {
-            _stillFrames = 0;
-            _valid = false;
-        }
-        if (!_valid)
-        {
-            if (_stillFrames < SettleFrames) return 0;
-            Render(view.ScreenWidth, view.ScreenHeight, shapes);
+            _still.Reset();
+            return 0;
         }
         Blit();
         LastFromPicture = true;
-        return end;
+        LastPictured = pictured;
+        return _ends[pictured - 1];
     }
 
-    private void Render(int width, int height, ShapeLibrary shapes)
+    // Draws the first count entries into the picture; false when no picture could be made.
+    private bool Render(int count, int width, int height, ShapeLibrary shapes)
     {
         if (width != _target.Texture.Width || height != _target.Texture.Height || _target.Id == 0)
         {
             Unload();
             _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0 || _target.Texture.Id == 0) return false;
         }
         Raylib.BeginTextureMode(_target);
         GlFrame.ClearColour(_clear);
         ShapeShader.UseFlat();
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < count; i++)
         {
             ref readonly var e = ref _entries[i];
             shapes.Draw(e.Sprite!.Shape, e.Canvas, e.Main, e.Secondary);
         }
         ShapeShader.UseDefault();
         Raylib.EndTextureMode();
-        _valid = true;
+        return true;
     }
 
     // The picture is the whole screen, clear included: copied over it without blending.
@@ -118,13 +133,16 @@ internal sealed class BackdropCache : IDisposable
 
     private void Unload()
     {
-        _valid = false;
         if (_target.Id == 0) return;
         Raylib.UnloadRenderTexture(_target);
         _target = default;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        _still.Reset();
+    }
 
     /// <summary>One sprite as it was drawn: where on screen, in what colours, as which shape.</summary>
     private readonly struct Entry(SpriteRenderer sprite, ShapeCanvas canvas, RColor main, RColor secondary)
@@ -135,9 +153,19 @@ internal sealed class BackdropCache : IDisposable
         public readonly RColor Secondary = secondary;
         private readonly string _shape = sprite.Shape;
 
+        // Sprites that hang on the camera come out a hair apart from frame to frame as it moves (their place
+        // and size are worked out through the world); far less than a pixel is the same picture.
+        private const float Tolerance = 0.02f;
+
         public bool Matches(in Entry o) =>
             ReferenceEquals(Sprite, o.Sprite) && string.Equals(_shape, o._shape, StringComparison.Ordinal)
-            && Canvas.Origin == o.Canvas.Origin && Canvas.AxisX == o.Canvas.AxisX && Canvas.AxisY == o.Canvas.AxisY
-            && Canvas.WorldSize == o.Canvas.WorldSize && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
+            && Near(Canvas.Origin, o.Canvas.Origin) && Near(Canvas.AxisX, o.Canvas.AxisX) && Near(Canvas.AxisY, o.Canvas.AxisY)
+            && Near(Canvas.WorldSize, o.Canvas.WorldSize, SizeTolerance) && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
+
+        // world units: shapes that repeat a detail by length place it by this
+        private const float SizeTolerance = 1e-4f;
+
+        private static bool Near(Vector2 a, Vector2 b, float tolerance = Tolerance) =>
+            MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
     }
 }
