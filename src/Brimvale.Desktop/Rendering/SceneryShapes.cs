@@ -25,7 +25,8 @@ internal static class SceneryShapes
     /// <summary>A rounded rise filling its box, with a gentle shoulder so rows of hills do not look stamped.</summary>
     private static void Hill(in ShapeCanvas c, RColor main, RColor secondary)
     {
-        int n = Math.Clamp(c.SegmentsFor(0.5f), 16, 64);
+        // a hill is a gentle curve: a segment every dozen pixels or so is as smooth as one every few
+        int n = Math.Clamp(c.SegmentsFor(0.5f) / 2, 12, 32);
         var pts = ShapeCanvas.Points(n + 1);
         for (int i = 0; i <= n; i++)
         {
