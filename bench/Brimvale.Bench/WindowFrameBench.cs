@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Brimvale.Desktop;
 using Brimvale.Desktop.Rendering;
@@ -28,24 +29,38 @@ internal static class WindowFrameBench
         // The runtime compiles code quickly first and recompiles what runs hot, with what it learnt, over the
         // first seconds; a game plays on long after that. So one battle is played and drawn unreported, and the
         // same battle measured afresh, as the headless battle benches do.
-        MeasureWindow();
-        var (windowed, tickInWindow, drawInWindow, presentInWindow) = MeasureWindow();
+        MeasureWindow(pan: false);
+        var still = MeasureWindow(pan: false);
+        var panning = MeasureWindow(pan: true);
         var headless = MeasureHeadless();
-        windowed.Sort();
-        double mean = windowed.Average();
-        double p95 = windowed[(int)Math.Ceiling(windowed.Count * 0.95) - 1];
         Console.WriteLine(
             $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up, in a second battle: " +
-            $"frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {windowed[^1]:F2} ms " +
-            $"(within it, means: tick {tickInWindow:F2} ms, drawing calls {drawInWindow:F2} ms, present {presentInWindow:F2} ms, " +
-            $"which waits for the renderer to finish the frame); headless tick of the same battle mean {headless:F2} ms; " +
-            $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}; " +
+            $"{Report("camera still", still)}; headless tick of the same battle mean {headless:F2} ms; " +
+            $"{Report($"camera dragged to and fro (over {panning.CameraSweep:F1} world units)", panning)}; " +
             $"renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
             $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}");
     });
 
-    /// <summary>Milliseconds of every measured frame, and the mean milliseconds of the tick, the drawing calls and the present within them.</summary>
-    private static (List<double> Frames, double TickMean, double DrawMean, double PresentMean) MeasureWindow()
+    private static string Report(string what, Result r)
+    {
+        r.Frames.Sort();
+        double mean = r.Frames.Average();
+        double p95 = r.Frames[(int)Math.Ceiling(r.Frames.Count * 0.95) - 1];
+        return $"{what}: frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
+               $"(within it, means: tick {r.TickMean:F2} ms, drawing calls {r.DrawMean:F2} ms, present {r.PresentMean:F2} ms, " +
+               $"which waits for the renderer to finish the frame); " +
+               $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
+    }
+
+    /// <summary>Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went.</summary>
+    private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep);
+
+    /// <summary>
+    /// The battle played and drawn; with <paramref name="pan"/> the player drags the battlefield to and fro the
+    /// whole time (pointer held, sweeping across the middle of the screen), so the camera and the scenery move
+    /// in every frame.
+    /// </summary>
+    private static Result MeasureWindow(bool pan)
     {
         using var fonts = FontLibrary.Load(ContentPaths.Root);
         var shapes = new ShapeLibrary();
@@ -58,8 +73,11 @@ internal static class WindowFrameBench
         {
             var frames = new List<double>(MeasuredFrames);
             double tickTotal = 0, drawTotal = 0, presentTotal = 0;
+            float cameraMin = float.MaxValue, cameraMax = float.MinValue;
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
             {
+                // about 8 px a frame at its fastest, a brisk drag
+                if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f + 150f * MathF.Sin(i * 0.05f), Height * 0.45f), 0, true);
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Tick(Frame);
                 long t1 = Stopwatch.GetTimestamp();
@@ -69,12 +87,17 @@ internal static class WindowFrameBench
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (i < WarmupFrames) continue;
+                float cameraX = Camera.Main?.transform.Position.X ?? 0f;
+                cameraMin = MathF.Min(cameraMin, cameraX);
+                cameraMax = MathF.Max(cameraMax, cameraX);
                 frames.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds);
                 tickTotal += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 drawTotal += Stopwatch.GetElapsedTime(t1, drawn).TotalMilliseconds;
                 presentTotal += Stopwatch.GetElapsedTime(drawn, t2).TotalMilliseconds;
             }
-            return (frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames);
+            if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f, Height * 0.45f), 0, false);
+            return new Result(frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames,
+                cameraMax - cameraMin);
         }
         finally
         {
