@@ -17,8 +17,12 @@ public static class Draw2D
 
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color) => Triangle(a, color, b, color, c, color);
 
+    /// <summary>Triangles drawn since the program started, so a caller can tell what a shape costs.</summary>
+    public static long Count { get; private set; }
+
     public static void Triangle(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc)
     {
+        Count++;
         Rlgl.Begin(Triangles);
         Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
         Rlgl.Vertex2f(a.X, a.Y);

@@ -21,6 +21,7 @@ public sealed class WorldPainter : IDisposable
 
     private readonly List<Renderer> _sorted = new(1024);
     private readonly BackdropCache _backdrop = new();
+    private readonly SpritePictures _pictures = new();
     private Vector2[] _linePoints = new Vector2[64];
 
     public WorldPainter(ShapeLibrary shapes, FontLibrary fonts)
@@ -55,6 +56,8 @@ public sealed class WorldPainter : IDisposable
     public void Paint(RenderRegistry registry, in WorldView view)
     {
         registry.GetSorted(_sorted);
+        _pictures.BeginFrame();
+        _pictures.CanMake = BackdropClear is not null;
         int drawn = 0;
         int first = 0;
         if (BackdropClear is { } clear)
@@ -89,8 +92,12 @@ public sealed class WorldPainter : IDisposable
         ShapeShader.UseDefault();
     }
 
-    /// <summary>Frees the backdrop's picture; call before the window closes.</summary>
-    public void Dispose() => _backdrop.Dispose();
+    /// <summary>Frees the backdrop's and the sprites' pictures; call before the window closes.</summary>
+    public void Dispose()
+    {
+        _backdrop.Dispose();
+        _pictures.Dispose();
+    }
 
     /// <summary>The canvas that maps a sprite's box onto the screen through its object's transform.</summary>
     public static ShapeCanvas CanvasFor(SpriteRenderer s, in WorldView view)
@@ -111,7 +118,7 @@ public sealed class WorldPainter : IDisposable
     {
         if (s.Color.A == 0 && s.SecondaryColor.A == 0) return;
         ShapeShader.UseFlat();
-        Shapes.Draw(s.Shape, CanvasFor(s, view), s.Color.ToRaylib(), s.SecondaryColor.ToRaylib());
+        _pictures.Draw(s, CanvasFor(s, view), s.Color.ToRaylib(), s.SecondaryColor.ToRaylib(), Shapes);
     }
 
     private static void DrawFigure(SkeletonRenderer r, in WorldView view)

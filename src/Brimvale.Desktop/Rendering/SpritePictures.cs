@@ -1,0 +1,200 @@
+using System.Numerics;
+using Brimvale.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws costly sprites (a statue, a wall, a hill: many triangles each) from a picture of their own while
+/// they keep their look. A sprite is drawn directly at first, counting its triangles; one of at least
+/// <see cref="MinTriangles"/> that has kept its shape, size, turn and colours for <see cref="SettleFrames"/>
+/// frames is drawn once into a small picture, which is then copied in its place, wherever it has moved to on
+/// screen: a camera pan moves scenery without changing how it looks. Copied to a place a fraction of a pixel
+/// off the one it was drawn at, the picture is smoothed across pixels; once the sprite holds still again it is
+/// drawn afresh at its exact place. Pictures not used for a while are freed.
+/// Needs an open window; call from the drawing thread.
+/// </summary>
+internal sealed class SpritePictures : IDisposable
+{
+    /// <summary>Triangles below which a sprite is cheaper to draw than to copy.</summary>
+    public const int MinTriangles = 48;
+
+    /// <summary>Frames a sprite must keep its look before it gets a picture.</summary>
+    public const int SettleFrames = 2;
+
+    // Pictures larger than this are not kept: the copy would cost as much as the drawing.
+    private const int MaxSide = 1024;
+    private const int MaxPictures = 48;
+    private const int ForgetAfterFrames = 180;
+    // pixels of clear border round a picture, so smoothing at its edge has nothing to bleed in
+    private const int Margin = 2;
+    private const float Tolerance = 0.02f;
+    private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
+
+    private readonly Dictionary<SpriteRenderer, Record> _records = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SpriteRenderer> _stale = new();
+    private int _frame, _pictures;
+
+    /// <summary>
+    /// Whether new pictures may be drawn this frame. Drawing one switches the render target, which the drawing
+    /// library cannot nest: while the world is itself drawn into a target (under the blur) only the pictures
+    /// already made are used.
+    /// </summary>
+    public bool CanMake { get; set; } = true;
+
+    /// <summary>Sprites copied from a picture in the current frame, for diagnostics.</summary>
+    public int Copied { get; private set; }
+
+    /// <summary>Starts a frame: pictures of sprites not drawn for a while are freed.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        Copied = 0;
+        if (_frame % 60 != 0) return;
+        foreach (var (sprite, r) in _records)
+            if (_frame - r.LastUsed > ForgetAfterFrames) _stale.Add(sprite);
+        foreach (var sprite in _stale)
+        {
+            Free(_records[sprite]);
+            _records.Remove(sprite);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>Draws <paramref name="s"/> with <paramref name="canvas"/>, from its picture when it has one that still shows it.</summary>
+    // PERF: every sprite each frame; allocates only when a sprite is first seen
+    public void Draw(SpriteRenderer s, in ShapeCanvas canvas, RColor main, RColor secondary, ShapeLibrary shapes)
+    {
+        if (!_records.TryGetValue(s, out var r))
+        {
+            r = new Record();
+            _records[s] = r;
+        }
+        r.LastUsed = _frame;
+        var look = new Look(s.Shape, canvas, main, secondary);
+        bool same = r.Look.SameLook(look);
+        r.Steady = same ? r.Steady + 1 : 0;
+        bool still = same && Near(r.Look.Canvas.Origin, canvas.Origin);
+        r.Still = still ? r.Still + 1 : 0;
+        r.Look = look;
+
+        if (r.HasPicture && !r.Picture.SameLook(look)) Free(r);
+        if (CanMake && !r.HasPicture && r.Triangles >= MinTriangles && r.Steady >= SettleFrames && _pictures < MaxPictures)
+            Render(r, shapes);
+        else if (CanMake && r.HasPicture && r.Still == SettleFrames && !Near(r.Picture.Canvas.Origin, canvas.Origin))
+            Render(r, shapes); // holding still off the place it was drawn at: drawn afresh, sharp
+        if (r.HasPicture)
+        {
+            Copy(r, canvas.Origin);
+            Copied++;
+            return;
+        }
+        long before = Draw2D.Count;
+        shapes.Draw(s.Shape, canvas, main, secondary);
+        r.Triangles = (int)Math.Min(int.MaxValue, Draw2D.Count - before);
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _records.Values) Free(r);
+        _records.Clear();
+    }
+
+    private void Render(Record r, ShapeLibrary shapes)
+    {
+        var c = r.Look.Canvas;
+        var (min, max) = ScreenBox(c);
+        var corner = new Vector2(MathF.Floor(min.X) - Margin, MathF.Floor(min.Y) - Margin);
+        int w = (int)MathF.Ceiling(max.X - corner.X) + Margin, h = (int)MathF.Ceiling(max.Y - corner.Y) + Margin;
+        if (!(w > 0 && h > 0 && w <= MaxSide && h <= MaxSide))
+        {
+            r.Triangles = 0; // never worth a picture at this size; looked at again if it changes
+            return;
+        }
+        if (r.HasPicture) Free(r);
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0 || target.Texture.Id == 0)
+        {
+            r.Triangles = 0;
+            return;
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // whatever is queued belongs on the screen before the target changes
+        ShapeShader.UseDefault();
+        Raylib.BeginTextureMode(target);
+        GlFrame.ClearColour(new RColor(0, 0, 0, 0));
+        // colours kept premultiplied, coverage summed, so copying the picture blends as drawing the sprite would
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        ShapeShader.UseFlat();
+        var local = new ShapeCanvas(c.Origin - corner, c.AxisX, c.AxisY, c.WorldSize);
+        shapes.Draw(r.Look.Shape, local, r.Look.Main, r.Look.Secondary);
+        ShapeShader.UseDefault();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        r.Target = target;
+        r.Corner = corner;
+        r.Picture = r.Look;
+        r.HasPicture = true;
+        _pictures++;
+        ShapeShader.UseFlat();
+    }
+
+    private static void Copy(Record r, Vector2 origin)
+    {
+        var at = r.Corner + (origin - r.Picture.Canvas.Origin);
+        int w = r.Target.Texture.Width, h = r.Target.Texture.Height;
+        ShapeShader.UseDefault();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // the picture's rows run bottom-up
+        Raylib.DrawTexturePro(r.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(at.X, at.Y, w, h), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndBlendMode();
+        ShapeShader.UseFlat();
+    }
+
+    private void Free(Record r)
+    {
+        if (!r.HasPicture) return;
+        Raylib.UnloadRenderTexture(r.Target);
+        r.Target = default;
+        r.HasPicture = false;
+        _pictures--;
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBox(in ShapeCanvas c)
+    {
+        var a = c.Map(0f, 0f);
+        var b = c.Map(1f, 0f);
+        var d = c.Map(0f, 1f);
+        var e = c.Map(1f, 1f);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)));
+    }
+
+    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= Tolerance && MathF.Abs(a.Y - b.Y) <= Tolerance;
+
+    /// <summary>How a sprite looked in a frame: shape, colours and where on screen.</summary>
+    private readonly struct Look(string shape, ShapeCanvas canvas, RColor main, RColor secondary)
+    {
+        public readonly string Shape = shape;
+        public readonly ShapeCanvas Canvas = canvas;
+        public readonly RColor Main = main, Secondary = secondary;
+
+        /// <summary>The same picture, wherever it is: all but the place.</summary>
+        public bool SameLook(in Look o) =>
+            Shape != null && string.Equals(Shape, o.Shape, StringComparison.Ordinal)
+            && Near(Canvas.AxisX, o.Canvas.AxisX) && Near(Canvas.AxisY, o.Canvas.AxisY)
+            && MathF.Abs(Canvas.WorldSize.X - o.Canvas.WorldSize.X) <= 1e-4f && MathF.Abs(Canvas.WorldSize.Y - o.Canvas.WorldSize.Y) <= 1e-4f
+            && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
+    }
+
+    private sealed class Record
+    {
+        public Look Look;
+        public Look Picture;
+        public RenderTexture2D Target;
+        public Vector2 Corner;
+        public bool HasPicture;
+        public int Triangles, Steady, Still, LastUsed;
+    }
+}
