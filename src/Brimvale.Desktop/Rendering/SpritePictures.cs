@@ -26,6 +26,8 @@ internal sealed class SpritePictures : IDisposable
     // Pictures larger than this are not kept: the copy would cost as much as the drawing.
     private const int MaxSide = 1024;
     private const int MaxPictures = 48;
+    // all pictures together, in pixels: 32 MB of texture memory
+    private const long MaxPixels = 8L * 1024 * 1024;
     private const int ForgetAfterFrames = 180;
     // pixels of clear border round a picture, so smoothing at its edge has nothing to bleed in
     private const int Margin = 2;
@@ -35,6 +37,7 @@ internal sealed class SpritePictures : IDisposable
     private readonly Dictionary<SpriteRenderer, Record> _records = new(ReferenceEqualityComparer.Instance);
     private readonly List<SpriteRenderer> _stale = new();
     private int _frame, _pictures;
+    private long _pixels;
 
     /// <summary>
     /// Whether new pictures may be drawn this frame. Drawing one switches the render target, which the drawing
@@ -107,15 +110,17 @@ internal sealed class SpritePictures : IDisposable
         var (min, max) = ScreenBox(c);
         var corner = new Vector2(MathF.Floor(min.X) - Margin, MathF.Floor(min.Y) - Margin);
         int w = (int)MathF.Ceiling(max.X - corner.X) + Margin, h = (int)MathF.Ceiling(max.Y - corner.Y) + Margin;
-        if (!(w > 0 && h > 0 && w <= MaxSide && h <= MaxSide))
+        long pixels = (long)w * h - (r.HasPicture ? (long)r.Target.Texture.Width * r.Target.Texture.Height : 0L);
+        if (!(w > 0 && h > 0 && w <= MaxSide && h <= MaxSide) || _pixels + pixels > MaxPixels)
         {
-            r.Triangles = 0; // never worth a picture at this size; looked at again if it changes
+            r.Triangles = 0; // no picture at this size or with the memory left; looked at again once drawn
             return;
         }
         if (r.HasPicture) Free(r);
         var target = Raylib.LoadRenderTexture(w, h);
         if (target.Id == 0 || target.Texture.Id == 0)
         {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             r.Triangles = 0;
             return;
         }
@@ -138,6 +143,7 @@ internal sealed class SpritePictures : IDisposable
         r.Picture = r.Look;
         r.HasPicture = true;
         _pictures++;
+        _pixels += (long)w * h;
         ShapeShader.UseFlat();
     }
 
@@ -156,6 +162,7 @@ internal sealed class SpritePictures : IDisposable
     private void Free(Record r)
     {
         if (!r.HasPicture) return;
+        _pixels -= (long)r.Target.Texture.Width * r.Target.Texture.Height;
         Raylib.UnloadRenderTexture(r.Target);
         r.Target = default;
         r.HasPicture = false;
