@@ -37,9 +37,6 @@ internal sealed class BackdropCache : IDisposable
     /// <summary>True when the last frame drew the backdrop, or its first part, from the picture.</summary>
     public bool LastFromPicture { get; private set; }
 
-    /// <summary>Sprites the last frame drew from the picture, for diagnostics.</summary>
-    public int LastPictured { get; private set; }
-
     /// <summary>
     /// Draws the first part of the backdrop at the start of <paramref name="sorted"/> from the picture when it
     /// can and returns how many renderers that covered (the caller draws the rest); 0 when the caller is to
@@ -49,7 +46,6 @@ internal sealed class BackdropCache : IDisposable
     public int Draw(List<Renderer> sorted, in WorldView view, ShapeLibrary shapes, RColor clear)
     {
         LastFromPicture = false;
-        LastPictured = 0;
         bool sameScreen = clear.Equals(_clear) && view.ScreenWidth == _width && view.ScreenHeight == _height;
         _width = view.ScreenWidth;
         _height = view.ScreenHeight;
@@ -93,7 +89,6 @@ internal sealed class BackdropCache : IDisposable
         }
         Blit();
         LastFromPicture = true;
-        LastPictured = pictured;
         return _ends[pictured - 1];
     }
 
@@ -153,19 +148,8 @@ internal sealed class BackdropCache : IDisposable
         public readonly RColor Secondary = secondary;
         private readonly string _shape = sprite.Shape;
 
-        // Sprites that hang on the camera come out a hair apart from frame to frame as it moves (their place
-        // and size are worked out through the world); far less than a pixel is the same picture.
-        private const float Tolerance = 0.02f;
-
         public bool Matches(in Entry o) =>
             ReferenceEquals(Sprite, o.Sprite) && string.Equals(_shape, o._shape, StringComparison.Ordinal)
-            && Near(Canvas.Origin, o.Canvas.Origin) && Near(Canvas.AxisX, o.Canvas.AxisX) && Near(Canvas.AxisY, o.Canvas.AxisY)
-            && Near(Canvas.WorldSize, o.Canvas.WorldSize, SizeTolerance) && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
-
-        // world units: shapes that repeat a detail by length place it by this
-        private const float SizeTolerance = 1e-4f;
-
-        private static bool Near(Vector2 a, Vector2 b, float tolerance = Tolerance) =>
-            MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
+            && Canvas.SamePlace(o.Canvas) && Canvas.SameFrame(o.Canvas) && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
     }
 }

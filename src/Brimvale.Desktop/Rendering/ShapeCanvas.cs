@@ -37,6 +37,21 @@ public readonly struct ShapeCanvas
     /// <summary>Pixel length of one shape unit (the larger of the two axes).</summary>
     public float PixelsPerUnit => MathF.Max(AxisX.Length(), AxisY.Length());
 
+    // Scenery that hangs on the camera comes out a hair apart from frame to frame as the camera moves (its
+    // place and size are worked out through the world): far less than a pixel, or a world unit's ten
+    // thousandth, is the same picture.
+    private const float PixelTolerance = 0.02f, SizeTolerance = 1e-4f;
+
+    /// <summary>Whether <paramref name="o"/> puts the box at the same place on screen, to a fiftieth of a pixel.</summary>
+    public bool SamePlace(in ShapeCanvas o) => Near(Origin, o.Origin, PixelTolerance);
+
+    /// <summary>Whether <paramref name="o"/> turns, scales and sizes the box alike, wherever it puts it.</summary>
+    public bool SameFrame(in ShapeCanvas o) =>
+        Near(AxisX, o.AxisX, PixelTolerance) && Near(AxisY, o.AxisY, PixelTolerance) && Near(WorldSize, o.WorldSize, SizeTolerance);
+
+    private static bool Near(Vector2 a, Vector2 b, float tolerance) =>
+        MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
+
     public Vector2 Map(Vector2 p) => Origin + p.X * AxisX + p.Y * AxisY;
     public Vector2 Map(float x, float y) => Origin + x * AxisX + y * AxisY;
 

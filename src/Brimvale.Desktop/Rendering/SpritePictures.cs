@@ -31,8 +31,6 @@ internal sealed class SpritePictures : IDisposable
     private const int ForgetAfterFrames = 180;
     // pixels of clear border round a picture, so smoothing at its edge has nothing to bleed in
     private const int Margin = 2;
-    private const float Tolerance = 0.02f;
-    private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     private readonly Dictionary<SpriteRenderer, Record> _records = new(ReferenceEqualityComparer.Instance);
     private readonly List<SpriteRenderer> _stale = new();
@@ -46,14 +44,10 @@ internal sealed class SpritePictures : IDisposable
     /// </summary>
     public bool CanMake { get; set; } = true;
 
-    /// <summary>Sprites copied from a picture in the current frame, for diagnostics.</summary>
-    public int Copied { get; private set; }
-
     /// <summary>Starts a frame: pictures of sprites not drawn for a while are freed.</summary>
     public void BeginFrame()
     {
         _frame++;
-        Copied = 0;
         if (_frame % 60 != 0) return;
         foreach (var (sprite, r) in _records)
             if (_frame - r.LastUsed > ForgetAfterFrames) _stale.Add(sprite);
@@ -78,19 +72,18 @@ internal sealed class SpritePictures : IDisposable
         var look = new Look(s.Shape, canvas, main, secondary);
         bool same = r.Look.SameLook(look);
         r.Steady = same ? r.Steady + 1 : 0;
-        bool still = same && Near(r.Look.Canvas.Origin, canvas.Origin);
+        bool still = same && r.Look.Canvas.SamePlace(canvas);
         r.Still = still ? r.Still + 1 : 0;
         r.Look = look;
 
         if (r.HasPicture && !r.Picture.SameLook(look)) Free(r);
         if (CanMake && !r.HasPicture && r.Triangles >= MinTriangles && r.Steady >= SettleFrames && _pictures < MaxPictures)
             Render(r, shapes);
-        else if (CanMake && r.HasPicture && r.Still == SettleFrames && !Near(r.Picture.Canvas.Origin, canvas.Origin))
+        else if (CanMake && r.HasPicture && r.Still == SettleFrames && !r.Picture.Canvas.SamePlace(canvas))
             Render(r, shapes); // holding still off the place it was drawn at: drawn afresh, sharp
         if (r.HasPicture)
         {
             Copy(r, canvas.Origin);
-            Copied++;
             return;
         }
         long before = Draw2D.Count;
@@ -125,19 +118,11 @@ internal sealed class SpritePictures : IDisposable
             return;
         }
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        // whatever is queued belongs on the screen before the target changes
-        ShapeShader.UseDefault();
-        Raylib.BeginTextureMode(target);
-        GlFrame.ClearColour(new RColor(0, 0, 0, 0));
-        // colours kept premultiplied, coverage summed, so copying the picture blends as drawing the sprite would
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        PremultipliedPicture.BeginDraw(target);
         ShapeShader.UseFlat();
         var local = new ShapeCanvas(c.Origin - corner, c.AxisX, c.AxisY, c.WorldSize);
         shapes.Draw(r.Look.Shape, local, r.Look.Main, r.Look.Secondary);
-        ShapeShader.UseDefault();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        PremultipliedPicture.EndDraw();
         r.Target = target;
         r.Corner = corner;
         r.Picture = r.Look;
@@ -151,11 +136,10 @@ internal sealed class SpritePictures : IDisposable
     {
         var at = r.Corner + (origin - r.Picture.Canvas.Origin);
         int w = r.Target.Texture.Width, h = r.Target.Texture.Height;
-        ShapeShader.UseDefault();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        PremultipliedPicture.BeginCopy();
         // the picture's rows run bottom-up
         Raylib.DrawTexturePro(r.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(at.X, at.Y, w, h), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndBlendMode();
+        PremultipliedPicture.EndCopy();
         ShapeShader.UseFlat();
     }
 
@@ -178,8 +162,6 @@ internal sealed class SpritePictures : IDisposable
         return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)));
     }
 
-    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= Tolerance && MathF.Abs(a.Y - b.Y) <= Tolerance;
-
     /// <summary>How a sprite looked in a frame: shape, colours and where on screen.</summary>
     private readonly struct Look(string shape, ShapeCanvas canvas, RColor main, RColor secondary)
     {
@@ -190,9 +172,7 @@ internal sealed class SpritePictures : IDisposable
         /// <summary>The same picture, wherever it is: all but the place.</summary>
         public bool SameLook(in Look o) =>
             Shape != null && string.Equals(Shape, o.Shape, StringComparison.Ordinal)
-            && Near(Canvas.AxisX, o.Canvas.AxisX) && Near(Canvas.AxisY, o.Canvas.AxisY)
-            && MathF.Abs(Canvas.WorldSize.X - o.Canvas.WorldSize.X) <= 1e-4f && MathF.Abs(Canvas.WorldSize.Y - o.Canvas.WorldSize.Y) <= 1e-4f
-            && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
+            && Canvas.SameFrame(o.Canvas) && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
     }
 
     private sealed class Record

@@ -33,9 +33,6 @@ public static class StrokeBatch
     private static int _mvp = -1;
     private static bool _broken;
 
-    /// <summary>Vertices queued and not yet drawn.</summary>
-    public static int Pending => _count;
-
     /// <summary>Queues the triangles of <paramref name="items"/>; false when this batch cannot draw (no shaders), and nothing is queued.</summary>
     // PERF: every figure each frame; allocates only while the array grows to a frame's worth
     public static bool Add(ReadOnlySpan<SkeletonPrimitive> items)

@@ -25,7 +25,6 @@ namespace Brimvale.Desktop.Rendering;
 public sealed class UiPainter : IUiVisitor, IDisposable
 {
     private const int MaxRegions = 16;
-    private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     private readonly FontLibrary _fonts;
     private readonly ShapeLibrary _shapes;
@@ -77,21 +76,15 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         }
         if (signature != _pictureSignature)
         {
-            Raylib.BeginTextureMode(_picture);
-            GlFrame.ClearColour(new RColor(0, 0, 0, 0));
-            // colours kept premultiplied, coverage summed, so copying the picture over the world later blends
-            // exactly as drawing over it directly would
-            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            PremultipliedPicture.BeginDraw(_picture);
             DrawAll();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            PremultipliedPicture.EndDraw();
             _pictureSignature = signature;
             LastRedrewPicture = true;
         }
         LastFromPicture = true;
         // PERF: one textured quad per drawn region, in one batch
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        PremultipliedPicture.BeginCopy();
         for (int i = 0; i < regions.Count; i++)
         {
             var (x, y, w, h) = regions[i];
@@ -99,7 +92,7 @@ public sealed class UiPainter : IUiVisitor, IDisposable
             var source = new Rectangle(x, height - y - h, w, -h);
             Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, RColor.White);
         }
-        Raylib.EndBlendMode();
+        PremultipliedPicture.EndCopy();
     }
 
     /// <summary>Frees the kept picture; the painter draws directly afterwards until it makes a new one.</summary>

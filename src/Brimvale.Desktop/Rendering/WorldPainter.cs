@@ -50,8 +50,6 @@ public sealed class WorldPainter : IDisposable
     /// <summary>True when the last <see cref="Paint"/> drew the backdrop from its picture, for diagnostics.</summary>
     public bool LastBackdropFromPicture => _backdrop.LastFromPicture;
 
-    /// <summary>Sprites the last <see cref="Paint"/> drew from the backdrop's picture (all or the first of them), for diagnostics.</summary>
-    public int LastBackdropPictured => _backdrop.LastPictured;
 
     public void Paint(RenderRegistry registry, in WorldView view)
     {
