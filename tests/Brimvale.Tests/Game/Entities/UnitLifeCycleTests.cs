@@ -1,0 +1,306 @@
+using System.Numerics;
+using Brimvale.Engine;
+using Brimvale.Engine.Storage;
+using Brimvale.Game;
+using Brimvale.Game.Entities;
+using Brimvale.Store;
+
+namespace Brimvale.Tests.Game.Entities;
+
+[Collection(BattleStaticsCollection.Name)]
+public sealed class UnitLifeCycleTests : IDisposable
+{
+    private readonly ArmyFixture _f = new();
+    private bool _wroteCampaign;
+
+    public void Dispose()
+    {
+        if (_wroteCampaign) Prefs.DeleteKey(CampaignData.GetSaveSlotFromIndex());
+        _f.Dispose();
+    }
+
+    private Unit Build(Team team, Unit.Type type = Unit.Type.HACKLOR) =>
+        team.BuildUnit(type, true, null, null) ?? throw new InvalidOperationException($"no {type}");
+
+    [Fact]
+    public void A_unit_back_from_the_pool_starts_its_next_life_clean_of_the_last_ones_effects()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        var oldAi = u.ai;
+        u.Burn(8f);
+        u.Slow(30f);
+        u.Freeze();
+        u.Stun(30f, false);
+        u.poisonPerPeriod = 5;
+        u.IsBeingReaped(true);
+        u.health = 3f;
+        _f.Tick();
+        Assert.True(u.IsBurnt() && u.IsSlowed() && u.IsStunned() && u.IsPoisoned());
+
+        u.RemoveWithoutKilling();
+        Assert.False(u.gameObject.ActiveSelf);
+        var again = Build(_f.Friendly);
+
+        Assert.Same(u, again);
+        Assert.False(again.IsBurnt());
+        Assert.False(again.IsSlowed());
+        Assert.False(again.IsFrozen());
+        Assert.False(again.IsStunned());
+        Assert.False(again.IsPoisoned());
+        Assert.False(again.IsBeingReaped());
+        Assert.Equal(1f, again.skeletonAnimation!.TimeScale);
+        Assert.Equal(again.MaxHealth, again.health);
+        Assert.NotSame(oldAi, again.ai);
+        Assert.True(again.Enabled);
+        Assert.True(again.collider2d!.Enabled);
+        Assert.Same(_f.Friendly, again.Team);
+    }
+
+    [Fact]
+    public void A_body_cleared_early_and_reused_is_not_taken_away_by_its_old_removal_call()
+    {
+        _f.Start();
+        var u = Build(_f.Enemy);
+        u.Kill(false, 1, false, null);
+        Assert.True(u.IsInvoking(nameof(Unit.Remove)));
+        u.Remove(); // cleared before its 25 s were up
+
+        var again = Build(_f.Friendly);
+        Assert.Same(u, again);
+        _f.Run(26f);
+        Assert.True(again.gameObject.ActiveSelf);
+        Assert.False(again.IsDead());
+    }
+
+    [Fact]
+    public void A_dead_body_goes_back_to_its_pool_twenty_five_seconds_after_death()
+    {
+        _f.Start();
+        var u = Build(_f.Enemy);
+        int population = _f.Enemy.GetPopulation();
+        u.Kill(false, 1, false, null);
+        Assert.Equal(population - 1, _f.Enemy.GetPopulation());
+        Assert.DoesNotContain(u, _f.Enemy.units);
+
+        _f.Run(24.9f);
+        Assert.True(u.gameObject.ActiveSelf);
+        _f.Run(0.2f);
+        Assert.False(u.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_unit_killed_by_the_players_unit_with_the_undead_skin_rises_for_the_players_army_two_seconds_later()
+    {
+        _f.Start();
+        var killer = Build(_f.Friendly);
+        killer.currentSkin = new Skin { name = "Necro", hasSpawnDeadOnDeath = true };
+        _f.Input.unitSelected = killer;
+        var victim = Build(_f.Enemy);
+        victim.currentSkin = new Skin { name = "Plain" };
+        victim.transform.Position = new Vector3(2f, -3.5f, 0f);
+        int zombiesBefore = _f.Friendly.NumberOfUnitsOfType(Unit.Type.ZOMBIE);
+
+        victim.Kill(false, 1, false, killer);
+        _f.Run(1.9f);
+        Assert.True(victim.gameObject.ActiveSelf);
+        Assert.Equal(zombiesBefore, _f.Friendly.NumberOfUnitsOfType(Unit.Type.ZOMBIE));
+        _f.Run(0.2f);
+
+        Assert.False(victim.gameObject.ActiveSelf); // removed now rather than after 25 s
+        var risen = Assert.Single(_f.Friendly.units, x => x.type == Unit.Type.ZOMBIE);
+        Assert.True(risen.isSpawnedFromUndeadSkin);
+        Assert.True(risen.doesAlwaysAttack);
+        Assert.Equal(victim.deadHealthModifier, risen.healthMutliplier);
+        Assert.Equal(victim.deadDamageMultiplier, risen.damageMultiplier);
+        Assert.All(_f.Friendly.formations.Values, f => Assert.DoesNotContain(risen, f.units));
+        Assert.Equal(2, _f.Friendly.GetPopulation()); // the killer and the risen, which counts its population
+    }
+
+    [Fact]
+    public void Without_the_players_control_the_killers_undead_skin_raises_nothing()
+    {
+        _f.Start();
+        var killer = Build(_f.Friendly);
+        killer.currentSkin = new Skin { name = "Necro", hasSpawnDeadOnDeath = true };
+        var victim = Build(_f.Enemy);
+        victim.Kill(false, 1, false, killer);
+        _f.Run(3f);
+        Assert.Equal(0, _f.Friendly.NumberOfUnitsOfType(Unit.Type.ZOMBIE));
+        Assert.True(victim.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_enemy_unit_keeps_no_player_skin_and_wears_its_levels_custom_skin_or_none()
+    {
+        var enemy = Build(_f.Enemy);
+        Assert.Null(enemy.currentSkin);
+        Assert.Same(SkinShopController.Instance.None, enemy.GetCurrentSkin());
+
+        var friendly = Build(_f.Friendly);
+        Assert.Same(SkinShopController.Instance.GetCurrentUnitSkin(Unit.Type.HACKLOR), friendly.currentSkin);
+    }
+
+    [Theory]
+    [InlineData(7, 5)]
+    [InlineData(-3, 0)]
+    [InlineData(2, 2)]
+    [InlineData(-1, 4)] // the campaign's level
+    public void The_upgrade_level_for_dressing_is_the_forced_level_clamped_or_the_campaigns(int forced, int expected)
+    {
+        CampaignData.Load();
+        CampaignData.upgrades[CampaignData.U_HACKLOR_SWORD] = 4;
+        CampaignData.Save();
+        _wroteCampaign = true;
+        var u = Build(_f.Friendly);
+        u.skinLevelOverride = forced;
+        Assert.Equal(expected, u.UpgradeLevel(CampaignData.U_HACKLOR_SWORD));
+    }
+
+    [Theory]
+    [InlineData(CampaignData.DIFFICULTY.NORMAL, -1, 1)] // the difficulty's number + 1
+    [InlineData(CampaignData.DIFFICULTY.INSANE, -1, 3)]
+    [InlineData(CampaignData.DIFFICULTY.INSANE, 0, 0)]
+    [InlineData(CampaignData.DIFFICULTY.HARD, 9, 9)]   // not clamped here
+    public void An_enemy_units_upgrade_level_follows_the_difficulty_unless_forced(CampaignData.DIFFICULTY d, int forced, int expected)
+    {
+        var u = Build(_f.Enemy);
+        CampaignData.difficulty = d;
+        u.skinLevelOverride = forced;
+        Assert.Equal(expected, u.GetEnemyTeamUpgradeLevel());
+    }
+
+    [Theory]
+    [InlineData(CampaignData.DIFFICULTY.NORMAL, 2f, 2f)]
+    [InlineData(CampaignData.DIFFICULTY.HARD, 5f, 2f)]   // the hard record replaces the health factor only
+    [InlineData(CampaignData.DIFFICULTY.INSANE, 2f, 7f)] // the insane record replaces the damage factor only
+    public void Multipliers_take_the_difficultys_record_where_it_gives_one_and_refill_health(CampaignData.DIFFICULTY d, float h, float dmg)
+    {
+        var u = Build(_f.Enemy);
+        u.health = 1f;
+        CampaignData.difficulty = d;
+        var o = new Level.UnitOverrides
+        {
+            healthMultiplier = 2f, damageMultiplier = 2f,
+            hardOverrides = new Level.MultiplierOverrides { healthMultiplier = 5f },
+            insaneOverrides = new Level.MultiplierOverrides { damageMultiplier = 7f },
+        };
+        u.SetMultipliers(o);
+        Assert.Equal(h, u.healthMutliplier);
+        Assert.Equal(dmg, u.damageMultiplier);
+        Assert.Equal(u.MaxHealth, u.health);
+
+        u.SetMultipliers(0f, 0f);
+        Assert.Equal(1f, u.healthMutliplier);
+        Assert.Equal(1f, u.damageMultiplier);
+    }
+
+    [Fact]
+    public void A_scale_factor_of_zero_changes_nothing_and_a_mirrored_unit_stays_mirrored()
+    {
+        var u = Build(_f.Enemy);
+        u.transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        u.SetScaleModifier(0f);
+        Assert.Equal(new Vector3(-1f, 1f, 1f), u.transform.LocalScale);
+        u.SetScaleModifier(1.5f);
+        Assert.Equal(new Vector3(-1.5f, 1.5f, 1.5f), u.transform.LocalScale);
+        Assert.Equal(1.5f, u.scaleModifier);
+    }
+
+    [Fact]
+    public void A_unit_nearer_the_viewer_is_drawn_larger_and_in_front()
+    {
+        var u = Build(_f.Friendly);
+        u.SetPosition(new Vector3(0f, BattlefieldPresenter.BattlefieldTop, 0f));
+        float far = u.skeletonAnimation!.transform.LocalScale.Y;
+        u.SetPosition(new Vector3(0f, BattlefieldPresenter.BattlefieldBottom, 0f));
+        float near = u.skeletonAnimation.transform.LocalScale.Y;
+
+        Assert.Equal(BattlefieldPresenter.BottomScale / BattlefieldPresenter.TopScale, near / far, 3);
+        Assert.Equal(BattlefieldPresenter.BattlefieldBottom, u.transform.Position.Z, 4);
+    }
+
+    [Fact]
+    public void Dressing_a_slot_the_rig_lacks_is_skipped_and_the_other_slots_are_still_dressed()
+    {
+        var u = Build(_f.Friendly);
+        u.slot_arrow1 = "no-such-part";
+        u.slot_helm = "crown";
+        u.SetSlots(u.skeletonAnimation);
+        Assert.Equal("crown", u.skeletonAnimation!.Skeleton.FindSlot("helm")!.Attachment?.Name);
+
+        var o = new Level.UnitOverrides { slot_helm = "helmet", skinHardOverrides = new Level.UnitSkinDifficultyOverrides { slot_helm = "" } };
+        CampaignData.difficulty = CampaignData.DIFFICULTY.HARD;
+        u.SetCustomSlots(u.skeletonAnimation, o); // an empty hard name falls back to the override's own
+        Assert.Equal("helmet", u.skeletonAnimation.Skeleton.FindSlot("helm")!.Attachment?.Name);
+    }
+
+    [Fact]
+    public void The_selection_star_shows_the_armys_colour_and_a_new_life_starts_without_it()
+    {
+        var f = Build(_f.Friendly);
+        var e = Build(_f.Enemy);
+        f.SetStar(true);
+        e.SetStar(true);
+        Assert.Equal("StarFriendly", f.starSlot!.Attachment?.Name);
+        Assert.Equal("StarEnemy", e.starSlot!.Attachment?.Name);
+
+        f.RemoveWithoutKilling();
+        Assert.Null(Build(_f.Friendly).starSlot!.Attachment);
+    }
+
+    [Fact]
+    public void The_health_bar_is_made_once_per_object_and_the_bar_picture_follows_the_army()
+    {
+        var u = Build(_f.Friendly);
+        var bar = u.healthBar!;
+        Assert.Same(bar.goodBar, bar.BarSprite);
+        Assert.False(bar.gameObject.ActiveSelf);
+
+        u.RemoveWithoutKilling();
+        var again = Build(_f.Enemy);
+        Assert.Same(u, again);
+        Assert.Same(bar, again.healthBar);
+        Assert.Single(again.gameObject.GetComponentsInChildren<HealthBar>(includeInactive: true));
+        Assert.Same(bar.badBar, bar.BarSprite);
+    }
+
+    [Fact]
+    public void The_health_bar_shows_while_the_unit_is_hurt_and_was_hit_lately_and_hides_after_five_seconds()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        u.IsAiDisabled = true;
+        var bar = u.healthBar!;
+        _f.Tick(3);
+        Assert.False(bar.gameObject.ActiveSelf); // full health
+
+        u.health = u.MaxHealth * 0.25f;
+        u.lastHealthChange = Time.Now;
+        _f.Tick();
+        Assert.True(bar.gameObject.ActiveSelf);
+        Assert.Equal(0.25f, bar.FillAmount, 2); // set at once, not eased from full
+
+        _f.Run(4.8f);
+        Assert.True(bar.gameObject.ActiveSelf);
+        _f.Run(0.3f);
+        Assert.False(bar.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_unit_carrying_a_galvanic_charge_keeps_its_bar_up_at_full_health_until_its_next_life()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        u.IsAiDisabled = true;
+        u.gameObject.AddComponent<GalvanicCharge>().AddCharge();
+        _f.Tick();
+        Assert.True(u.healthBar!.gameObject.ActiveSelf);
+
+        u.RemoveWithoutKilling();
+        var again = Build(_f.Friendly);
+        _f.Tick();
+        Assert.Null(again.GetComponent<GalvanicCharge>());
+        Assert.False(again.healthBar!.gameObject.ActiveSelf);
+    }
+}

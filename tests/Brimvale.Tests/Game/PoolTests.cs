@@ -1,0 +1,175 @@
+using System.Reflection;
+using Brimvale.Engine;
+using Brimvale.Game;
+using Brimvale.Game.Entities;
+
+namespace Brimvale.Tests.Game;
+
+public sealed class PoolTests : IDisposable
+{
+    private readonly Runtime _rt = new(seed: 1);
+    public void Dispose() => _rt.Dispose();
+
+    private static GameObject Template(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static Unit UnitTemplate(string name, Unit.Type type, int cost)
+    {
+        var go = Template(name);
+        var u = go.AddComponent<Unit>();
+        u.type = type;
+        u.templateType = type;
+        u.cost = cost;
+        return u;
+    }
+
+    private static void SetList<T>(AssetCache cache, string field, List<T> value) =>
+        typeof(AssetCache).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(cache, value);
+
+    private static AssetCache MakeCache(List<Unit> units, List<GameObject> effects)
+    {
+        var go = new GameObject("Cache");
+        go.SetActive(false);
+        var cache = go.AddComponent<AssetCache>();
+        SetList(cache, "_unitTemplatesList", units);
+        SetList(cache, "_effectTemplatesList", effects);
+        go.SetActive(true);
+        return cache;
+    }
+
+    [Fact]
+    public void An_empty_pool_grows_on_each_get_and_reuses_a_member_switched_off()
+    {
+        var pool = new ObjectPool(Template("Spark"), 0);
+        var a = pool.Get();
+        var b = pool.Get();
+        var c = pool.Get();
+        Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
+        Assert.All(new[] { a, b, c }, m => Assert.True(m.ActiveInHierarchy));
+
+        b.SetActive(false);
+        Assert.Same(b, pool.Get());
+        Assert.True(b.ActiveSelf);
+        Assert.Equal(3, pool.pool.Count);
+    }
+
+    [Fact]
+    public void Members_made_up_front_start_switched_off_and_are_served_first_in_order()
+    {
+        var pool = new ObjectPool(Template("Spark"), 2);
+        Assert.All(pool.pool, m => Assert.False(m.ActiveSelf));
+        Assert.Same(pool.pool[0], pool.Get());
+        Assert.Same(pool.pool[1], pool.Get());
+        Assert.Equal(2, pool.pool.Count);
+    }
+
+    [Fact]
+    public void A_member_whose_parent_is_switched_off_is_not_handed_out_again_until_it_is_itself_switched_off()
+    {
+        var pool = new ObjectPool(Template("Spark"), 0);
+        var parent = new GameObject("Holder");
+        var held = pool.Get();
+        held.Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        Assert.False(held.ActiveInHierarchy);
+
+        var next = pool.Get();
+        Assert.NotSame(held, next);
+        Assert.NotSame(held, pool.Get());
+
+        held.SetActive(false);
+        Assert.Same(held, pool.Get());
+    }
+
+    [Fact]
+    public void A_member_destroyed_from_outside_is_dropped_and_never_served()
+    {
+        var pool = new ObjectPool(Template("Spark"), 0);
+        var a = pool.Get();
+        a.SetActive(false);
+        GameObject.DestroyImmediate(a);
+
+        var b = pool.Get();
+        Assert.NotSame(a, b);
+        Assert.False(b.IsDestroyed);
+        Assert.Equal(new[] { b }, pool.pool);
+    }
+
+    [Fact]
+    public void Duplicate_keys_keep_the_later_template_in_both_cache_and_pools_and_every_pool_is_built()
+    {
+        var first = UnitTemplate("SwordA", Unit.Type.HACKLOR, 100);
+        var second = UnitTemplate("SwordB", Unit.Type.HACKLOR, 200);
+        var miner = UnitTemplate("Miner", Unit.Type.MINER, 150);
+        var smokeA = Template("Smoke");
+        var smokeB = Template("Smoke");
+        var dust = Template("Dust");
+        MakeCache([first, second, miner], [smokeA, smokeB, dust]);
+
+        Assert.Same(second.gameObject, AssetCache.GetUnitTemplate(Unit.Type.HACKLOR));
+        Assert.Same(smokeB, AssetCache.GetEffectTemplate("Smoke"));
+
+        new GameObject("Pools").AddComponent<Pools>();
+        Assert.Equal(200, Pools.GetUnit(Unit.Type.HACKLOR)!.GetComponent<Unit>()!.cost);
+        // Entries after the duplicates were still given pools.
+        Assert.Equal(150, Pools.GetUnit(Unit.Type.MINER)!.GetComponent<Unit>()!.cost);
+        Assert.NotNull(Pools.GetEffect("Dust"));
+        Assert.Equal(200, Unit.GetUnitData(Unit.Type.HACKLOR)!.cost);
+    }
+
+    [Fact]
+    public void A_second_cache_destroys_itself_and_leaves_the_registry_unchanged()
+    {
+        var sword = UnitTemplate("Sword", Unit.Type.HACKLOR, 100);
+        var live = MakeCache([sword], []);
+        var late = MakeCache([UnitTemplate("Other", Unit.Type.HACKLOR, 999)], []);
+        _rt.Tick(1 / 60f);
+
+        Assert.True(late.IsDestroyed);
+        Assert.False(live.IsDestroyed);
+        Assert.Same(sword.gameObject, AssetCache.GetUnitTemplate(Unit.Type.HACKLOR));
+    }
+
+    [Fact]
+    public void Without_pools_or_a_cache_the_lookups_give_none()
+    {
+        Assert.Null(Pools.GetUnit(Unit.Type.HACKLOR));
+        Assert.Null(Pools.GetEffect(EffectNames.Arrow));
+        Assert.Null(Unit.CreateUnit(Unit.Type.HACKLOR));
+        Assert.Null(AssetCache.GetUnitTemplate(Unit.Type.HACKLOR));
+        Assert.Null(AssetCache.UnitTemplatesList());
+        Assert.Null(Unit.GetUnitData(Unit.Type.HACKLOR));
+    }
+
+    [Fact]
+    public void Unknown_keys_give_none_and_a_type_is_served_from_its_own_pool()
+    {
+        MakeCache([UnitTemplate("Sword", Unit.Type.HACKLOR, 100)], [Template("Dust")]);
+        new GameObject("Pools").AddComponent<Pools>();
+
+        Assert.Null(Pools.GetUnit(Unit.Type.GIANT));
+        Assert.Null(Pools.GetEffect("NoSuchEffect"));
+        var a = Unit.CreateUnit(Unit.Type.HACKLOR)!;
+        var b = Unit.CreateUnit(Unit.Type.HACKLOR)!;
+        Assert.NotSame(a, b);
+        Assert.Equal(Unit.Type.HACKLOR, a.GetComponent<Unit>()!.type);
+    }
+
+    [Fact]
+    public void The_battle_pools_build_from_the_content_cache_and_hand_out_every_type()
+    {
+        new GameObject("Pools").AddComponent<Pools>();
+        foreach (var t in Enum.GetValues<Unit.Type>())
+        {
+            var go = Pools.GetUnit(t);
+            Assert.True(go != null, $"no pooled unit for {t}");
+            Assert.Equal(t, go!.GetComponent<Unit>()!.type);
+        }
+        foreach (var name in EffectNames.All)
+            Assert.True(Pools.GetEffect(name) is { Name: var n } && n == name, $"no pooled effect \"{name}\"");
+    }
+}
