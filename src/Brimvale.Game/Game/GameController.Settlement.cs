@@ -70,7 +70,7 @@ public partial class GameController : IAdShowListener
         StatueFall();
         HasEnded = true;
         if (CurrentGameType() == Level.GAME_TYPE.MOORWAKE) CloseLostMoorwakeRun();
-        // The tournament opponent's taunt joins with its personality's speech (a later issue).
+        // The tournament opponent has no speech on a loss until personalities carry their lines.
     }
 
     private void StatueFall()

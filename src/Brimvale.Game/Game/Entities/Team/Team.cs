@@ -166,7 +166,7 @@ public partial class Team
         foreach (Unit.Type k in Enum.GetValues<Unit.Type>()) numberOfUnitsInBuildQueues[k] = 0;
         foreach (Formation.Group g in Enum.GetValues<Formation.Group>()) formations[g] = new Formation();
 
-        // Castle archers and the enemy statue's sash are built with their own parts; this army has neither yet.
+        // No castle archers or statue sash are set up here: the wall carries neither yet.
 
         dropOffGoldCanvas = wall.GetComponentInChildren<Canvas>(includeInactive: true);
         if (dropOffGoldCanvas != null) dropOffGoldCanvas.gameObject.SetActive(false);
