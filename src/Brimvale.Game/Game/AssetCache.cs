@@ -1,11 +1,14 @@
 using Brimvale.Engine;
 using Brimvale.Game.Entities;
+using Brimvale.Game.Spells;
+using Brimvale.Store;
 
 namespace Brimvale.Game;
 
 /// <summary>
 /// The registry of object templates, made once per run from the resource "AssetCache" and kept across
-/// scene loads: every unit type to its unit template and every effect name to its effect template. The
+/// scene loads: every unit type to its unit template, every effect name to its effect template and every
+/// spell item to its spell template. The
 /// battle's <see cref="Pools"/> are built from it, so a battle never loads a template by path.
 /// </summary>
 /// <remarks>
@@ -27,6 +30,9 @@ public class AssetCache : Component
 
     /// <summary>One template per effect; the object's name is its effect name.</summary>
     [SerializeField] private List<GameObject> _effectTemplatesList = new();
+
+    /// <summary>One spell template per item kind but the loot box; the first entry of an item is the one used.</summary>
+    [SerializeField] private List<Spell> _spells = new();
 #pragma warning restore IDE0044
 
     private Dictionary<Unit.Type, Unit> _unitTemplates = new();
@@ -80,6 +86,19 @@ public class AssetCache : Component
     public static GameObject? GetEffectTemplate(string effect) =>
         Instance is { } c && c._effectTemplates.TryGetValue(effect, out var e) ? e : null;
 
+    /// <summary>
+    /// The first spell template whose <see cref="Spell.item"/> is <paramref name="item"/>; none when the item
+    /// has none or no cache is live.
+    /// </summary>
+    public static Spell? GetSpellTemplate(Item item)
+    {
+        var c = Instance;
+        if (c == null) return null;
+        foreach (var s in c._spells)
+            if (s != null && s.item == item) return s;
+        return null;
+    }
+
     /// <summary>The template at "Units/" + <paramref name="unit"/>, read by path without the registry; none when missing.</summary>
     public static GameObject? GetUnitTemplateForArmory(string unit) => Resources.Load<GameObject>("Units/" + unit);
 
@@ -116,6 +135,25 @@ public class AssetCache : Component
             effects[template.Name] = template;
         }
         Log.Info("Done effects");
+
+        Log.Info("Load spells");
+        var spells = new HashSet<Item>();
+        for (int i = 0; i < _spells.Count; i++)
+        {
+            var template = _spells[i];
+            if (template == null)
+            {
+                Log.Error($"Asset cache: spell template entry {i} is empty");
+                continue;
+            }
+            if (!spells.Add(template.item))
+                Log.Error($"Asset cache: two spell templates for {template.item}: \"{template.gameObject.Name}\" is never used");
+            else if (!template.TakesEffect)
+                Log.Info($"Asset cache: the {template.item} spell has no effect yet and will not be cast");
+        }
+        foreach (var item in Enum.GetValues<Item>())
+            if (item != Item.BASIC_LOOT_BOX && !spells.Contains(item)) Log.Error($"Asset cache: no spell template for {item}");
+        Log.Info("Done spells");
 
         _unitTemplates = units;
         _effectTemplates = effects;

@@ -5,7 +5,9 @@ using Brimvale.Engine.UI;
 using Brimvale.Game;
 using Brimvale.Game.Entities;
 using Brimvale.Game.UI;
+using Brimvale.Game.Spells;
 using Brimvale.Store;
+using Brimvale.Tests.Game.Spells;
 using Brimvale.Tests.Audio;
 using Brimvale.UserInterface;
 using Brimvale.Tests.Game;
@@ -15,10 +17,6 @@ namespace Brimvale.Tests.UserInterface;
 [Collection(BattleStaticsCollection.Name)]
 public sealed class HudTests : IDisposable
 {
-    private sealed class FakeSpell : Component
-    {
-    }
-
     private readonly RecordingBackend _audio = new();
     private BattleSceneFixture? _battle;
 
@@ -186,8 +184,7 @@ public sealed class HudTests : IDisposable
     {
         var b = Battle();
         var team = b.Controller.FriendlyTeam;
-        var spell = new GameObject("Haste").AddComponent<FakeSpell>();
-        team.spells[Item.TRAINING_HASTE] = spell;
+        var spell = Casting.Cast<TrainingHaste>(team, Item.TRAINING_HASTE);
         var seen = new List<float>();
         for (int i = 0; i < 120; i++)
         {
@@ -204,8 +201,10 @@ public sealed class HudTests : IDisposable
         }
         Assert.True(seen.Max() > 0f && seen.Min() < 0f); // it swings both ways around (0, 0)
 
-        team.spells.Remove(Item.TRAINING_HASTE);
+        GameObject.Destroy(spell.gameObject);
         b.Tick();
+        Assert.False(team.IsSpellActive(Item.TRAINING_HASTE));
+        b.Tick(); // the spell went at the end of the frame, after the buttons' step
         Assert.False(Card(b, Unit.Type.MINER).GetComponent<Outline>()!.Enabled);
     }
 

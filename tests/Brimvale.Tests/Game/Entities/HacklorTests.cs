@@ -4,6 +4,7 @@ using Brimvale.Game;
 using Brimvale.Game.Entities;
 using Brimvale.Game.Spells;
 using Brimvale.Store;
+using Brimvale.Tests.Game.Spells;
 
 namespace Brimvale.Tests.Game.Entities;
 
@@ -25,7 +26,7 @@ public sealed class HacklorTests : IDisposable
 
     private static TrackEntry Body(Unit u) => u.skeletonAnimation!.AnimationState.GetCurrent(0)!;
 
-    private static void Rage(Team team) => team.spells[Item.HACKLOR_RAGE] = new GameObject("Rage").AddComponent<HacklorRage>();
+    private static void Rage(Team team) => Casting.Cast<HacklorRage>(team, Item.HACKLOR_RAGE);
 
     [Theory]
     [InlineData(true, 5.0f, false)]

@@ -4,6 +4,7 @@ using Brimvale.Game;
 using Brimvale.Game.Entities;
 using Brimvale.Game.Spells;
 using Brimvale.Store;
+using Brimvale.Tests.Game.Spells;
 
 namespace Brimvale.Tests.Game.Entities;
 
@@ -15,7 +16,7 @@ public sealed class MinerTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private static void Rush(Team team) => team.spells[Item.MINER_GOLD_RUSH] = new GameObject("Rush").AddComponent<MinerGoldRush>();
+    private static void Rush(Team team) => Casting.Cast<MinerGoldRush>(team, Item.MINER_GOLD_RUSH);
 
     [Fact]
     public void Four_hits_of_25_fill_a_bag_of_100_and_a_full_bag_takes_no_more()

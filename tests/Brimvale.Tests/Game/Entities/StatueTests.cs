@@ -2,7 +2,9 @@ using System.Numerics;
 using Brimvale.Engine;
 using Brimvale.Game;
 using Brimvale.Game.Entities;
+using Brimvale.Game.Spells;
 using Brimvale.Store;
+using Brimvale.Tests.Game.Spells;
 
 namespace Brimvale.Tests.Game.Entities;
 
@@ -79,7 +81,7 @@ public sealed class StatueTests
                 break;
             case Shield.Turret:
                 f.Run(statue.SHIELD_TIME + 0.1f); // the turret holds the shield up whatever its time
-                f.Enemy.spells[Item.STATUE_TURRET] = statue;
+                Casting.Plant<DormantSpell>(f.Enemy, Item.STATUE_TURRET);
                 break;
         }
         Assert.Equal(200f * factor, Loss(statue, 200f, u), 3);

@@ -3,7 +3,9 @@ using Brimvale.Engine;
 using Brimvale.Game;
 using Brimvale.Game.Entities;
 using Brimvale.Game.Entities.Ai;
+using Brimvale.Game.Spells;
 using Brimvale.Store;
+using Brimvale.Tests.Game.Spells;
 
 namespace Brimvale.Tests.Game.Entities;
 
@@ -161,7 +163,7 @@ public sealed class TeamEconomyTests : IDisposable
         _f.Level.hasReallyImmediateNoWaitBuildTime = reallyImmediate;
         _f.Level.hasInstantBuild = instant;
         team.BuildTimeModifier = modifier;
-        if (haste) team.spells[Item.TRAINING_HASTE] = _f.Controller;
+        if (haste) Casting.Cast<TrainingHaste>(team, Item.TRAINING_HASTE);
         team.Gold = 10_000;
         team.QueueUnit(Unit.Type.GIANT); // 20 s: never finished by one step unless really immediate
         team.QueueUnit(Unit.Type.HACKLOR);

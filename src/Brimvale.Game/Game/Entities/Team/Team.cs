@@ -3,6 +3,7 @@ using Brimvale.Engine;
 using Brimvale.Engine.Rendering;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Entities.Ai;
+using Brimvale.Game.Spells;
 using Brimvale.Store;
 
 namespace Brimvale.Game.Entities;
@@ -116,12 +117,8 @@ public partial class Team
     /// <summary>Where that unit died.</summary>
     public Vector3 VipPositionAtDeath { get; set; }
 
-    /// <summary>
-    /// The army's active spells by item.
-    /// </summary>
-    // HACK: the spell component type does not exist yet; its entries are the spell components themselves.
-    // Retype the values to Spell when spells are built.
-    public Dictionary<Item, Component> spells = new();
+    /// <summary>The army's active spells by item: at most one per item, entered by <see cref="Spell.Init"/>, left when the spell ends.</summary>
+    public Dictionary<Item, Spell> spells = new();
 
     /// <summary>Speed factor of the build-queue countdown.</summary>
     public float BuildTimeModifier { get; set; } = 1f;
@@ -245,7 +242,7 @@ public partial class Team
         numberOfUnitsInBuildQueues.TryGetValue(type, out var n) ? n : 0;
 
     /// <summary>The active spell of that item, or none.</summary>
-    public Component? GetSpell(Item item) => spells.TryGetValue(item, out var s) ? s : null;
+    public Spell? GetSpell(Item item) => spells.TryGetValue(item, out var s) ? s : null;
 
     /// <summary>Whether a spell of that item is active for this army.</summary>
     public bool IsSpellActive(Item item) => spells.ContainsKey(item);
