@@ -8,15 +8,16 @@ namespace Brimvale.Engine.Storage;
 internal static class AtomicFile
 {
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: writes "<paramref name="path"/>.tmp",
-    /// forces it to disk, then renames it over the target, so a crash at any moment leaves either the old
-    /// or the new content. <paramref name="unixMode"/>, when given, is applied to the file before any byte
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: writes a temporary file of this
+    /// process beside it (see <see cref="TempPathFor"/>), forces it to disk, renames it over the target and
+    /// forces the folder's entries to disk, so a crash or power cut at any moment leaves either the old or
+    /// the new content, and a confirmed write stays. <paramref name="unixMode"/>, when given, is applied to the file before any byte
     /// is written. <paramref name="midWrite"/> runs after half the bytes are written (fault injection).
     /// Throws the I/O error on failure; the target is then untouched and the temporary file removed.
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null, Action? midWrite = null)
     {
-        var temp = path + ".tmp";
+        var temp = TempPathFor(path);
         // FileShare.None makes a second writer of the same temporary fail instead of interleaving bytes;
         // that writer must then leave the first one's temporary alone, hence the open outside the try.
         var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -47,6 +48,25 @@ internal static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FlushFolderOf(path);
+    }
+
+    /// <summary>
+    /// The temporary file a write of <paramref name="path"/> goes through: named after this process (and a
+    /// counter), so two processes, or two writers in one, never write into the same temporary file.
+    /// </summary>
+    public static string TempPathFor(string path) =>
+        $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _tempCounter)}.tmp";
+
+    private static int _tempCounter;
+
+    private static void FlushFolderOf(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        // The new content is in place either way; some file systems cannot sync a folder, which is no reason
+        // to call a completed write failed.
+        if (folder is not null && !FileSystemCalls.FlushFolder(folder))
+            Log.Warning($"Storage: the folder {folder} could not be forced to disk after writing {Path.GetFileName(path)}");
     }
 
     /// <summary>
@@ -55,7 +75,7 @@ internal static class AtomicFile
     /// </summary>
     public static bool CreateNew(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null)
     {
-        var temp = path + ".tmp";
+        var temp = TempPathFor(path);
         var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
         try
         {
@@ -72,6 +92,7 @@ internal static class AtomicFile
                 return false;
             }
             File.Move(temp, path, overwrite: false);
+            FlushFolderOf(path);
             return true;
         }
         catch (IOException) when (File.Exists(path))
@@ -90,7 +111,16 @@ internal static class AtomicFile
     /// Renames an unusable file to "<paramref name="path"/>.corrupt-&lt;UTC time&gt;" so its bytes are kept
     /// for inspection and never overwritten. Returns the new path, or none when the rename failed.
     /// </summary>
-    public static string? MoveAside(string path)
+    public static string? MoveAside(string path) => SetAside(path, copy: false);
+
+    /// <summary>
+    /// Copies <paramref name="path"/> to "<paramref name="path"/>.corrupt-&lt;UTC time&gt;", leaving it in place:
+    /// for a file that is still used but holds a damaged part about to be dropped. Returns the copy's path,
+    /// or none when copying failed.
+    /// </summary>
+    public static string? CopyAside(string path) => SetAside(path, copy: true);
+
+    private static string? SetAside(string path, bool copy)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var baseName = $"{path}.corrupt-{stamp}";
@@ -100,7 +130,16 @@ internal static class AtomicFile
             if (File.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (copy)
+                {
+                    // Copied bytes for bytes: the damaged part is exactly what someone will want to look at.
+                    File.Copy(path, target, overwrite: false);
+                }
+                else
+                {
+                    File.Move(path, target, overwrite: false);
+                }
+                FileSystemCalls.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(target))!);
                 return target;
             }
             catch (IOException) when (File.Exists(target))
@@ -109,11 +148,11 @@ internal static class AtomicFile
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Storage: could not move {path} aside: {ex.Message}");
+                Log.Warning($"Storage: could not {(copy ? "copy" : "move")} {path} aside: {ex.Message}");
                 return null;
             }
         }
-        Log.Warning($"Storage: could not move {path} aside: too many earlier copies");
+        Log.Warning($"Storage: could not set {path} aside: too many earlier copies");
         return null;
     }
 

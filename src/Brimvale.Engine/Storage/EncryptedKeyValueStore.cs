@@ -17,7 +17,10 @@ namespace Brimvale.Engine.Storage;
 /// The keys come from a secret that is never in the code: the environment variable
 /// <see cref="SecretEnvironmentVariable"/> when set, otherwise a random per-install secret in the file
 /// <see cref="KeyFileName"/> of the underlying store's data folder, made on first use (owner-only on Unix).
-/// Losing that file makes the encrypted values unreadable, which callers treat as absent.
+/// Losing that file makes the encrypted values unreadable, which callers treat as absent. When the key
+/// file exists but cannot be read (or cannot be made), the values already stored are left as they are:
+/// values set in this run are kept in memory only, <see cref="Flush"/> reports false while there are any,
+/// and the problem is reported through <see cref="StorageReports"/>.
 /// Thread-safe as far as the underlying store is.
 /// </remarks>
 public sealed class EncryptedKeyValueStore : IKeyValueStore
@@ -38,16 +41,26 @@ public sealed class EncryptedKeyValueStore : IKeyValueStore
     private readonly byte[] _valueKey;
     private readonly byte[] _nameKey;
 
+    // Values set while the secret is for this run only: writing them into the file would replace values
+    // that the real key, once readable again, still opens.
+    private readonly Dictionary<string, string>? _memoryOnly;
+    private readonly object _memoryGate = new();
+
     /// <summary>
     /// Layers the encrypted store on <paramref name="inner"/> (typically <see cref="Prefs.Store"/>), with the
     /// secret from <see cref="SecretEnvironmentVariable"/> or the per-install key file beside the store's file.
     /// </summary>
     public EncryptedKeyValueStore(KeyValueStore inner)
-        : this(inner, StoreSecret.Load(inner.DataFolder, Environment.GetEnvironmentVariable(SecretEnvironmentVariable)))
+        : this(inner, LoadSecret(inner, out var problem), problem)
     {
     }
 
     internal EncryptedKeyValueStore(KeyValueStore inner, byte[] secret)
+        : this(inner, secret, secretProblem: null)
+    {
+    }
+
+    internal EncryptedKeyValueStore(KeyValueStore inner, byte[] secret, string? secretProblem)
     {
         ArgumentNullException.ThrowIfNull(inner);
         ArgumentNullException.ThrowIfNull(secret);
@@ -55,7 +68,25 @@ public sealed class EncryptedKeyValueStore : IKeyValueStore
         var salt = "Brimvale.Engine.Storage"u8.ToArray();
         _valueKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, secret, 32, salt, "value encryption v1"u8.ToArray());
         _nameKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, secret, 32, salt, "key hashing v1"u8.ToArray());
+        SecretProblem = secretProblem;
+        if (secretProblem is not null)
+        {
+            _memoryOnly = new Dictionary<string, string>(StringComparer.Ordinal);
+            StorageReports.Report($"Protected values cannot be saved this session: {secretProblem}");
+        }
     }
+
+    private static byte[] LoadSecret(KeyValueStore inner, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(inner);
+        return StoreSecret.Load(inner.DataFolder, Environment.GetEnvironmentVariable(SecretEnvironmentVariable), out problem);
+    }
+
+    /// <summary>
+    /// Why the secret does not outlive this run (the key file cannot be read or made), or none. While set,
+    /// values set are kept in memory only and <see cref="Flush"/> reports false once there are any.
+    /// </summary>
+    public string? SecretProblem { get; }
 
     /// <summary>The plain store that holds the encrypted entries.</summary>
     public KeyValueStore Inner => _inner;
@@ -107,13 +138,42 @@ public sealed class EncryptedKeyValueStore : IKeyValueStore
     public bool HasKey(string key) => TryRead(key, expected: null, out _);
 
     /// <inheritdoc />
-    public void DeleteKey(string key) => _inner.DeleteKey(HashKey(key));
+    public void DeleteKey(string key)
+    {
+        if (_memoryOnly is null)
+        {
+            _inner.DeleteKey(HashKey(key));
+            return;
+        }
+        lock (_memoryGate) _memoryOnly.Remove(HashKey(key));
+    }
 
     /// <summary>Removes every encrypted entry; the plain keys of the underlying store are left alone.</summary>
-    public void DeleteAll() => _inner.DeleteWhere(static k => k.StartsWith(KeyPrefix, StringComparison.Ordinal));
+    public void DeleteAll()
+    {
+        if (_memoryOnly is null)
+        {
+            _inner.DeleteWhere(static k => k.StartsWith(KeyPrefix, StringComparison.Ordinal));
+            return;
+        }
+        lock (_memoryGate) _memoryOnly.Clear();
+    }
 
-    /// <summary>Flushes the underlying store (see <see cref="KeyValueStore.Flush"/>).</summary>
-    public bool Flush() => _inner.Flush();
+    /// <summary>
+    /// Flushes the underlying store (see <see cref="KeyValueStore.Flush"/>); false as well while values set
+    /// in this run cannot be saved (see <see cref="SecretProblem"/>).
+    /// </summary>
+    public bool Flush()
+    {
+        var flushed = _inner.Flush();
+        if (_memoryOnly is null) return flushed;
+        lock (_memoryGate)
+        {
+            if (_memoryOnly.Count == 0) return flushed;
+        }
+        StorageReports.Report($"Protected values were not saved: {SecretProblem}");
+        return false;
+    }
 
     private void Write(string key, ValueKind kind, ReadOnlySpan<byte> plain)
     {
@@ -125,16 +185,31 @@ public sealed class EncryptedKeyValueStore : IKeyValueStore
         RandomNumberGenerator.Fill(nonce);
         using (var aes = new AesGcm(_valueKey, TagSize))
             aes.Encrypt(nonce, plain, blob.AsSpan(HeaderSize), blob.AsSpan(2 + NonceSize, TagSize), AssociatedData(storedKey, kind));
-        _inner.SetString(storedKey, Convert.ToBase64String(blob));
+        var stored = Convert.ToBase64String(blob);
+        if (_memoryOnly is null)
+        {
+            _inner.SetString(storedKey, stored);
+            return;
+        }
+        lock (_memoryGate) _memoryOnly[storedKey] = stored;
     }
 
     private bool TryRead(string key, ValueKind? expected, out byte[] plain)
     {
         plain = [];
         var storedKey = HashKey(key);
-        if (!_inner.HasKey(storedKey)) return false;
-
-        var text = _inner.GetString(storedKey, null);
+        string? text;
+        if (_memoryOnly is null)
+        {
+            if (!_inner.HasKey(storedKey)) return false;
+            text = _inner.GetString(storedKey, null);
+        }
+        else
+        {
+            // The values in the file were made under the real key, which this run does not have.
+            lock (_memoryGate)
+                if (!_memoryOnly.TryGetValue(storedKey, out text)) return false;
+        }
         byte[] blob;
         try
         {

@@ -7,13 +7,22 @@ namespace Brimvale.Engine.Storage;
 /// <summary>
 /// The player's persistent key-value store: ints, floats and strings by key, kept as one JSON file in the
 /// data folder. Set, get and delete work in memory; <see cref="Flush"/> writes the whole file atomically
-/// (temporary file, forced to disk, renamed over the old one), so a crash never leaves a damaged file.
-/// A file that cannot be read or parsed is renamed to "&lt;file&gt;.corrupt-&lt;UTC time&gt;", a warning is
-/// logged and the store starts empty; the constructor never throws on bad data.
+/// (temporary file, forced to disk, renamed over the old one, folder forced to disk), so a crash never
+/// leaves a damaged file. The constructor never throws on bad data, and nothing unreadable is overwritten:
+/// <list type="bullet">
+/// <item>A file that was read but cannot be parsed at all is renamed to "&lt;file&gt;.corrupt-&lt;UTC time&gt;"
+/// and the store starts empty.</item>
+/// <item>Values that are damaged one by one are dropped alone; the file is first copied to such a name,
+/// and the rest loads.</item>
+/// <item>A file that cannot be read now (no permission, locked, not a regular file) is left untouched,
+/// the store starts empty and every flush refuses to write over it (<see cref="ReadProblem"/>).</item>
+/// </list>
+/// Each of these, and each failed flush, is reported through <see cref="StorageReports"/>.
 /// </summary>
 /// <remarks>
-/// Thread-safe. Open one instance per file: two instances on the same file each rewrite the whole file
-/// and so drop the other's changes. Layer an <see cref="EncryptedKeyValueStore"/> on the same instance.
+/// Thread-safe. Open one instance per file (one game per data folder): two instances on the same file
+/// each rewrite the whole file and so drop the other's changes. Layer an <see cref="EncryptedKeyValueStore"/>
+/// on the same instance.
 /// </remarks>
 public sealed class KeyValueStore : IKeyValueStore
 {
@@ -32,6 +41,11 @@ public sealed class KeyValueStore : IKeyValueStore
     // Set when an unusable file could not be moved aside: writing now would destroy it, so flushes first
     // retry the move and write nothing until it succeeds.
     private bool _unusableFileInPlace;
+
+    // Set when the file on disk holds damaged values (or a damaged record) that are not copied aside yet:
+    // flushes first retry the copy and write nothing until it succeeds.
+    private bool _damagedFileNotCopied;
+    private readonly HashSet<string> _damagedKeysSetAside = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Opens (or prepares to create) <paramref name="fileName"/> in the data folder. The folder is
@@ -59,6 +73,38 @@ public sealed class KeyValueStore : IKeyValueStore
     public bool IsDirty
     {
         get { lock (_gate) return _dirty; }
+    }
+
+    /// <summary>
+    /// Why the file could not be read when the store was opened (no permission, locked, not a regular
+    /// file), or none. While set, the file is left as it is and <see cref="Flush"/> writes nothing.
+    /// </summary>
+    public string? ReadProblem { get; private set; }
+
+    /// <summary>Why the last flush failed, or none when it succeeded (or none has run yet).</summary>
+    public string? LastFlushProblem
+    {
+        get { lock (_gate) return _lastFlushProblem; }
+    }
+
+    private string? _lastFlushProblem;
+
+    /// <summary>
+    /// Marks the value under <paramref name="key"/> as a damaged record (it was read, but its contents make
+    /// no sense to the caller; <paramref name="problem"/> says why). The file as it is on disk, which holds
+    /// that value, is copied aside before anything can replace it, and the player is told. Calling it again
+    /// for the same key does nothing until the key is set anew. Returns false when the copy could not be
+    /// made; flushes then retry it first and write nothing until it is made.
+    /// </summary>
+    public bool SetAsideDamagedValue(string key, string problem)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentException.ThrowIfNullOrWhiteSpace(problem);
+        lock (_gate)
+        {
+            if (!_damagedKeysSetAside.Add(key)) return !_damagedFileNotCopied;
+            return CopyAsideBecause($"the saved \"{key}\" is damaged ({problem})");
+        }
     }
 
     /// <summary>Fault injection for tests: runs while a flush has written only half of the temporary file.</summary>
@@ -134,28 +180,40 @@ public sealed class KeyValueStore : IKeyValueStore
         lock (_gate)
         {
             if (!_dirty) return true;
+            if (ReadProblem is { } unread)
+                return FlushFailed($"Not saving {FilePath}: the file there could not be read ({unread}) and is kept as it is; fix it and restart the game");
             try
             {
                 Directory.CreateDirectory(DataFolder);
                 if (_unusableFileInPlace)
                 {
                     if (File.Exists(FilePath) && AtomicFile.MoveAside(FilePath) is null)
-                    {
-                        Log.Warning($"Storage: not writing {FilePath}: the unreadable file there could not be moved aside");
-                        return false;
-                    }
+                        return FlushFailed($"Not saving {FilePath}: the damaged file there could not be moved aside");
                     _unusableFileInPlace = false;
+                }
+                if (_damagedFileNotCopied)
+                {
+                    if (File.Exists(FilePath) && AtomicFile.CopyAside(FilePath) is null)
+                        return FlushFailed($"Not saving {FilePath}: the damaged values in it could not be copied aside");
+                    _damagedFileNotCopied = false;
                 }
                 AtomicFile.Replace(FilePath, Serialize(), midWrite: MidWriteHook);
                 _dirty = false;
+                _lastFlushProblem = null;
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Storage: could not write {FilePath}, changes kept for the next flush: {ex.Message}");
-                return false;
+                return FlushFailed($"Could not save {FilePath} ({ex.Message}); the changes are kept and saving is tried again");
             }
         }
+    }
+
+    private bool FlushFailed(string message)
+    {
+        _lastFlushProblem = message;
+        StorageReports.Report(message);
+        return false;
     }
 
     /// <summary>Removes every key for which <paramref name="match"/> holds.</summary>
@@ -179,6 +237,7 @@ public sealed class KeyValueStore : IKeyValueStore
         {
             if (_entries.TryGetValue(key, out var old) && old.Equals(entry)) return;
             _entries[key] = entry;
+            _damagedKeysSetAside.Remove(key);
             _dirty = true;
         }
     }
@@ -188,30 +247,59 @@ public sealed class KeyValueStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside($"it is {info.Length} bytes long");
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = FileSystemCalls.ReadRegularFile(FilePath, MaxFileBytes);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }
+        catch (FileTooLargeException ex)
+        {
+            // A regular file this long was never written by us: it is damaged, and safe to move aside.
+            SetAside(ex.Message);
+            return;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetAside($"it cannot be read ({ex.Message})");
+            // Not read is not damaged: the file may be perfectly good once the player can open it again,
+            // so it is neither moved nor ever written over.
+            ReadProblem = ex is UnauthorizedAccessException ? $"permission denied: {ex.Message}" : ex.Message;
+            StorageReports.Report($"Could not read {FilePath} ({ReadProblem}); it is left untouched and nothing will be saved over it this session");
             return;
         }
 
-        if (!TryParse(bytes, _entries, out var problem))
+        var dropped = new List<string>();
+        if (!TryParse(bytes, _entries, dropped, out var problem))
         {
             _entries.Clear();
             SetAside(problem);
+            return;
         }
+        if (dropped.Count > 0)
+        {
+            foreach (var key in dropped) _damagedKeysSetAside.Add(key);
+            CopyAsideBecause(dropped.Count == 1
+                ? $"the saved \"{dropped[0]}\" is damaged and was dropped"
+                : $"{dropped.Count} saved values are damaged and were dropped (\"{string.Join("\", \"", dropped.Take(5))}\"{(dropped.Count > 5 ? ", ..." : "")})");
+        }
+    }
+
+    private bool CopyAsideBecause(string problem)
+    {
+        if (!File.Exists(FilePath))
+        {
+            StorageReports.Report($"In {FilePath}, {problem}");
+            return true;
+        }
+        var copiedTo = AtomicFile.CopyAside(FilePath);
+        if (copiedTo is null)
+        {
+            _damagedFileNotCopied = true;
+            StorageReports.Report($"In {FilePath}, {problem}; it could not be copied aside, so nothing is saved over it until it can");
+            return false;
+        }
+        StorageReports.Report($"In {FilePath}, {problem}; the file as it was is kept in {copiedTo}");
+        return true;
     }
 
     private void SetAside(string problem)
@@ -220,11 +308,11 @@ public sealed class KeyValueStore : IKeyValueStore
         if (movedTo is null)
         {
             _unusableFileInPlace = true;
-            Log.Warning($"Storage: {FilePath} is unusable because {problem}; starting empty and leaving the file untouched");
+            StorageReports.Report($"{FilePath} is damaged ({problem}) and could not be moved aside; the game starts afresh and saves nothing over it until it can");
         }
         else
         {
-            Log.Warning($"Storage: {FilePath} is unusable because {problem}; moved to {movedTo}, starting empty");
+            StorageReports.Report($"{FilePath} is damaged ({problem}); it was moved to {movedTo} and the game starts afresh");
         }
     }
 
@@ -269,11 +357,14 @@ public sealed class KeyValueStore : IKeyValueStore
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
+    private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, List<string> dropped, out string problem)
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            // Editors on some systems start UTF-8 text with a byte-order mark; it carries no data.
+            ReadOnlyMemory<byte> text = bytes;
+            if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -293,12 +384,27 @@ public sealed class KeyValueStore : IKeyValueStore
             }
             foreach (var member in values.EnumerateObject())
             {
-                if (!TryParseEntry(member.Value, out var entry))
+                string name;
+                try
                 {
-                    problem = $"the value of key \"{member.Name}\" is malformed";
-                    return false;
+                    name = member.Name;
                 }
-                into[member.Name] = entry;
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+                {
+                    // A key that is not valid text cannot be asked for by anyone; it goes with the copy set aside.
+                    dropped.Add("(unreadable key)");
+                    continue;
+                }
+                if (TryParseEntry(member.Value, out var entry))
+                {
+                    into[name] = entry;
+                }
+                else
+                {
+                    // One bad value costs that value only; the set-aside copy keeps it.
+                    into.Remove(name);
+                    dropped.Add(name);
+                }
             }
             problem = "";
             return true;
@@ -334,17 +440,33 @@ public sealed class KeyValueStore : IKeyValueStore
             case "int" when only.Value.ValueKind == JsonValueKind.Number && only.Value.TryGetInt32(out var i):
                 entry = new Entry(EntryKind.Int, i, 0f, null);
                 return true;
-            case "float" when only.Value.ValueKind == JsonValueKind.Number && only.Value.TryGetSingle(out var f):
+            // Non-finite floats are written as text; a number too large for a float was never written by us.
+            case "float" when only.Value.ValueKind == JsonValueKind.Number && only.Value.TryGetSingle(out var f) && float.IsFinite(f):
                 entry = new Entry(EntryKind.Float, 0, f, null);
                 return true;
             case "float" when only.Value.ValueKind == JsonValueKind.String && TryParseNonFinite(only.Value.GetString(), out var nf):
                 entry = new Entry(EntryKind.Float, 0, nf, null);
                 return true;
-            case "string" when only.Value.ValueKind == JsonValueKind.String:
-                entry = new Entry(EntryKind.String, 0, 0f, only.Value.GetString());
+            case "string" when only.Value.ValueKind == JsonValueKind.String && TryGetText(only.Value, out var text):
+                entry = new Entry(EntryKind.String, 0, 0f, text);
                 return true;
             default:
                 return false;
+        }
+    }
+
+    private static bool TryGetText(JsonElement value, out string? text)
+    {
+        try
+        {
+            text = value.GetString();
+            return text is not null;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // Invalid UTF-8 inside the string.
+            text = null;
+            return false;
         }
     }
 

@@ -16,8 +16,15 @@ internal static class StoreSecret
     /// blank. Never throws: when the key file can be neither read nor made, a secret for this run only is
     /// used (values written then read as absent next run) and a warning is logged.
     /// </summary>
-    public static byte[] Load(string dataFolder, string? environmentSecret)
+    public static byte[] Load(string dataFolder, string? environmentSecret) => Load(dataFolder, environmentSecret, out _);
+
+    /// <summary>
+    /// As <see cref="Load(string, string?)"/>; <paramref name="problem"/> is none when the secret outlives this
+    /// run, else why it does not (the key file cannot be read, or cannot be made).
+    /// </summary>
+    public static byte[] Load(string dataFolder, string? environmentSecret, out string? problem)
     {
+        problem = null;
         if (!string.IsNullOrWhiteSpace(environmentSecret))
         {
             if (environmentSecret.Length < 16)
@@ -40,7 +47,10 @@ internal static class StoreSecret
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Storage: no usable {path} ({ex.Message}); encrypted values will not outlive this run");
+            problem = FileSystemCalls.Probe(path) == FileKind.Missing
+                ? $"the key file {path} could not be made ({ex.Message})"
+                : $"the key file {path} could not be read ({ex.Message}); it is left untouched";
+            Log.Warning($"Storage: {problem}; encrypted values will not outlive this run");
             return RandomNumberGenerator.GetBytes(InstallSecretBytes);
         }
     }
@@ -50,11 +60,16 @@ internal static class StoreSecret
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file of sane size is read: a pipe in its place would block for ever.
+            bytes = FileSystemCalls.ReadRegularFile(path, 4096);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
+        }
+        catch (FileTooLargeException)
+        {
+            bytes = [];
         }
         if (bytes.Length == InstallSecretBytes) return bytes;
 

@@ -121,14 +121,27 @@ public sealed class KeyValueStoreTests : IDisposable
         Utf8("[1,2,3]"),
         Utf8("{\"values\":{}}"),
         Utf8("{\"format\":2,\"values\":{}}"),
-        Utf8("{\"format\":1,\"values\":{\"a\":{\"int\":\"one\"}}}"),
-        Utf8("{\"format\":1,\"values\":{\"a\":{\"int\":1.5}}}"),
-        Utf8("{\"format\":1,\"values\":{\"a\":{\"int\":1,\"string\":\"x\"}}}"),
-        Utf8("{\"format\":1,\"values\":{\"a\":{\"long\":1}}}"),
-        // Invalid UTF-8 inside a member name and inside a string value.
+        // Invalid UTF-8 inside a member name.
         Utf8("{\"f", 0xFF, 0xFE, "\":1}"),
-        Utf8("{\"format\":1,\"values\":{\"a\":{\"string\":\"", 0xC3, 0x28, "\"}}}"),
     };
+
+    /// <summary>Files whose frame is sound but whose value under "a" is damaged; "b" beside it is good.</summary>
+    public static TheoryData<byte[]> FilesWithOneBadValue => new()
+    {
+        WithValueA("{\"int\":\"one\"}"),
+        WithValueA("{\"int\":1.5}"),
+        WithValueA("{\"int\":1,\"string\":\"x\"}"),
+        WithValueA("{\"long\":1}"),
+        WithValueA("{}"),
+        WithValueA("[1]"),
+        WithValueA("{\"float\":\"NaNa\"}"),
+        WithValueA("{\"float\":1e999}"),
+        WithValueA("{\"string\":{\"nested\":[[[[[[[[[[[[1]]]]]]]]]]]]}}"),
+        // Invalid UTF-8 inside a string value.
+        Utf8("{\"format\":1,\"values\":{\"b\":{\"int\":7},\"a\":{\"string\":\"", 0xC3, 0x28, "\"}}}"),
+    };
+
+    private static byte[] WithValueA(string value) => Utf8($"{{\"format\":1,\"values\":{{\"b\":{{\"int\":7}},\"a\":{value}}}}}");
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
