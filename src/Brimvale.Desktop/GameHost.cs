@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
     private WorldPainter? _world;
     private UiPainter? _ui;
     private BlurEffect? _blur;
+    private StorageBanner? _storageBanner;
     private readonly RaylibAudioBackend _audio = new();
     private bool _windowOpen;
 
@@ -60,6 +61,7 @@ public sealed class GameHost : IDisposable
         _world = new WorldPainter(shapes, _fonts);
         _ui = new UiPainter(_fonts, shapes);
         _blur = new BlurEffect();
+        _storageBanner = new StorageBanner(_fonts);
 
         _runtime = new Runtime(_options.Seed ?? Environment.TickCount);
         AudioSystem.Current.Backend = _audio;
@@ -164,6 +166,7 @@ public sealed class GameHost : IDisposable
         }
         // the interface is never blurred: it is what the blur sits behind
         _ui!.Draw(_runtime!);
+        _storageBanner!.Draw(Screen.Width);
     }
 
     public void Dispose()

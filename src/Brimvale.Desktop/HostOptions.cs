@@ -127,6 +127,8 @@ public sealed class HostOptions
             || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
             || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
             || !int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f)) return false;
+        // NaN and the infinities parse as numbers but name no place on the screen.
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
         tap = (new System.Numerics.Vector2(x, y), f);
         return true;
     }
@@ -137,7 +139,7 @@ public sealed class HostOptions
         var at = text?.Split('@');
         if (at is not { Length: 2 }) return false;
         var ends = at[0].Split('-');
-        if (ends.Length != 2
+        if (ends.Length != 2 || ends[0].Length == 0 || ends[1].Length == 0
             || !TryParseTap(ends[0] + "@" + at[1], out var from)
             || !TryParseTap(ends[1] + "@" + at[1], out var to)) return false;
         drag = (from.Item1, to.Item1, from.Item2);

@@ -57,6 +57,36 @@ public static class Prefs
     /// <inheritdoc cref="KeyValueStore.DeleteAll"/>
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <inheritdoc cref="KeyValueStore.SetAsideDamagedValue"/>
+    public static bool SetAsideDamagedValue(string key, string problem) => Store.SetAsideDamagedValue(key, problem);
+
+    /// <summary>
+    /// The JSON record stored as text under <paramref name="key"/>: <see cref="JsonData.Null"/> when there is
+    /// none. A value that is there but is no JSON object is a damaged record: it is set aside (see
+    /// <see cref="SetAsideDamagedValue"/>) before anything can replace it, and also reads as none.
+    /// </summary>
+    public static JsonData GetRecord(string key)
+    {
+        if (!Store.HasKey(key)) return JsonData.Null;
+        var record = JsonData.Parse(Store.GetString(key, null));
+        if (record.Kind == JsonDataKind.Object) return record;
+        Store.SetAsideDamagedValue(key, "it is not a readable record");
+        return JsonData.Null;
+    }
+
+    /// <summary>
+    /// The record of type <typeparamref name="T"/> stored as JSON text under <paramref name="key"/>, or none
+    /// when there is none; a value there that cannot be read as one is set aside as a damaged record
+    /// (see <see cref="SetAsideDamagedValue"/>) and also gives none.
+    /// </summary>
+    public static T? GetRecord<T>(string key) where T : class
+    {
+        if (!Store.HasKey(key)) return null;
+        var record = JsonRecords.FromJson<T>(Store.GetString(key, null));
+        if (record is null) Store.SetAsideDamagedValue(key, $"it is not a readable {typeof(T).Name}");
+        return record;
+    }
+
     /// <inheritdoc cref="KeyValueStore.Flush"/>
     public static bool Flush() => Store.Flush();
 }

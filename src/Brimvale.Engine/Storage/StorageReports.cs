@@ -34,7 +34,6 @@ public static class StorageReports
     public static void Report(string message)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(message);
-        Log.Warning("Storage: " + message);
         StorageReport report;
         lock (Gate)
         {
@@ -43,6 +42,7 @@ public static class StorageReports
             Recent.Add(report);
             if (Recent.Count > Kept) Recent.RemoveAt(0);
         }
+        Log.Warning("Storage: " + message);
         Reported?.Invoke(report);
     }
 

@@ -21,7 +21,7 @@ public class HasBeenReportedBefore
     public HasBeenReportedBefore()
     {
         if (!Prefs.HasKey(Key)) return;
-        var data = JsonRecords.FromJson<SaveData>(Prefs.GetString(Key, ""));
+        var data = Prefs.GetRecord<SaveData>(Key);
         if (data?.keys == null) return;
         foreach (var k in data.keys)
             if (k != null && _seen.Add(k)) _names.Add(k);

@@ -73,7 +73,7 @@ public static class AchievementsData
         if (!Prefs.HasKey(Key)) return;
         var text = Prefs.GetString(Key, "");
         Log.Info(text ?? "");
-        var r = JsonData.Parse(text);
+        var r = Prefs.GetRecord(Key);
         if (r["achievementsUnlocked"] is { Kind: JsonDataKind.Object } set)
         {
             achievementsUnlocked.Clear();

@@ -121,8 +121,8 @@ public partial class CampaignData
         var key = GetSaveSlotFromIndex();
         if (Prefs.HasKey(key))
         {
-            var r = JsonData.Parse(Prefs.GetString(key, ""));
-            if (r.Kind != JsonDataKind.Object) Log.Warning($"CampaignData: record {key} is unreadable, using defaults");
+            var r = Prefs.GetRecord(key);
+            if (r.Kind == JsonDataKind.Object && FieldTypeProblem(r) is { } problem) Prefs.SetAsideDamagedValue(key, problem);
             if (r.HasField("level")) level = r.GetInt("level");
             if (r.HasField("difficulty")) difficulty = (DIFFICULTY)r.GetInt("difficulty");
             if (r.HasField("time")) time = r.GetFloat("time");
@@ -150,6 +150,19 @@ public partial class CampaignData
             Save();
         }
         isLoaded = true;
+    }
+
+    private static readonly string[] NumberFields = ["level", "difficulty", "time", "upgradePoints", "finishedCampaignLevelSelected", "totalTime"];
+    private static readonly string[] BoolFields = ["hasShownDefendTip", "hasShownAttackTip", "isCampaignFinished", "isTrackingTotalPlayTime"];
+
+    // A field of the wrong kind reads as its default, which would save a level-1 record over the player's.
+    private static string? FieldTypeProblem(JsonData r)
+    {
+        foreach (var name in NumberFields)
+            if (r[name] is { } v && v.Kind != JsonDataKind.Number) return $"\"{name}\" is not a number";
+        foreach (var name in BoolFields)
+            if (r[name] is { } v && v.Kind != JsonDataKind.Bool) return $"\"{name}\" is not true or false";
+        return null;
     }
 
     /// <summary>Writes the current record under <see cref="GetSaveSlotFromIndex"/> and flushes the store.</summary>

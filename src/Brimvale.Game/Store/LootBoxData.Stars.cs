@@ -29,7 +29,7 @@ public static partial class LootBoxData
         }
         var text = Prefs.GetString(SaveKey, "");
         Log.Info("Load: " + text);
-        lootBoxSaveData = JsonRecords.FromJson<LootBoxSaveData>(text) ?? new LootBoxSaveData();
+        lootBoxSaveData = Prefs.GetRecord<LootBoxSaveData>(SaveKey) ?? new LootBoxSaveData();
     }
 
     /// <summary>Writes the star record under "lootBoxSaveData" and flushes the store.</summary>

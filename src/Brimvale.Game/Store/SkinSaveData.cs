@@ -25,7 +25,7 @@ public class SkinSaveData
             Log.Info("Finished loading skin save data");
             return;
         }
-        var r = JsonData.Parse(Prefs.GetString(Key, ""));
+        var r = Prefs.GetRecord(Key);
         if (r["currentSkins"] is { Kind: JsonDataKind.Object } current)
         {
             CurrentSkinForEachUnit.Clear();

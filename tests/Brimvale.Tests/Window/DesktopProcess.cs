@@ -31,7 +31,24 @@ internal static class DesktopProcess
         throw new FileNotFoundException("Cannot find the desktop program next to the tests or in a source checkout");
     }
 
+    /// <summary>Runs the program with a fresh data folder of its own (one game per data folder).</summary>
     public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        var dataFolder = Path.Combine(Path.GetTempPath(), "brimvale-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return RunIn(dataFolder, timeout, args);
+        }
+        finally
+        {
+            try { Directory.Delete(dataFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Runs the program with <paramref name="dataFolder"/> as its data folder.</summary>
+    public static Result RunIn(string dataFolder, TimeSpan timeout, params string[] args)
     {
         var program = Locate();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -41,6 +58,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.Environment["BRIMVALE_DATA_DIR"] = dataFolder;
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program");

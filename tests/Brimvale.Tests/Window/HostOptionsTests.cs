@@ -35,6 +35,13 @@ public sealed class HostOptionsTests
     [InlineData("--screenshot", "--frames")]
     [InlineData("--scene", "")]
     [InlineData("--fullscreen", "yes")]
+    [InlineData("--tap", "NaN,NaN@5")]
+    [InlineData("--tap", "Infinity,10@5")]
+    [InlineData("--tap", "10,-Infinity@5")]
+    [InlineData("--tap", "1e39,10@5")]
+    [InlineData("--drag", "NaN,1-2,3@5")]
+    [InlineData("--drag", "1,2-Infinity,3@5")]
+    [InlineData("--drag", "1,2-3,NaN@5")]
     public void A_bad_argument_is_refused_with_a_message(string option, string value)
     {
         Assert.Null(HostOptions.Parse([option, value], out var error));

@@ -48,7 +48,7 @@ public class SagaSaveData
     public void Load()
     {
         if (!Prefs.HasKey(Key)) return;
-        var stored = JsonRecords.FromJson<StoredForm>(Prefs.GetString(Key, ""));
+        var stored = Prefs.GetRecord<StoredForm>(Key);
         if (stored == null)
         {
             Log.Warning("SagaSaveData: the stored record cannot be read; keeping the current progress");

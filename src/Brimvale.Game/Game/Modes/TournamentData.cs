@@ -137,7 +137,7 @@ public static class TournamentData
     /// <summary>Reads the record; members that are absent keep the current values.</summary>
     public static void Load()
     {
-        var r = JsonData.Parse(Prefs.GetString(Key, ""));
+        var r = Prefs.GetRecord(Key);
         Log.Info("Load: " + r);
         if (r.HasField("tier")) tier = r.GetInt("tier");
         if (r.HasField("crownsNormal")) crownsNormal = r.GetInt("crownsNormal");
