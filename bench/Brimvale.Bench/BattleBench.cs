@@ -30,6 +30,14 @@ internal static class BattleBench
 
     public static void Run()
     {
+        // the same battle unreported until the runtime has recompiled its hot code
+        int warm = JitWarmup.Until(() => Measure(report: false));
+        Console.WriteLine($"battle: {warm} warm-up battles until the runtime had recompiled the hot code");
+        Measure(report: true);
+    }
+
+    private static void Measure(bool report)
+    {
         using var runtime = new Runtime(seed: 1);
         GameScene.Register(runtime.SceneManager);
         runtime.SceneManager.LoadScene(GameScene.Name);
@@ -61,6 +69,8 @@ internal static class BattleBench
             unitSamples += gc.FriendlyTeam.units.Count + gc.EnemyTeam.units.Count;
         }
         gcs = GC.CollectionCount(0) - gcs;
+        Brimvale.Game.UserInterface.instance = null;
+        if (!report) return;
         double real = (double)ticks / Stopwatch.Frequency;
         double simulated = steps * Step;
         Console.WriteLine(

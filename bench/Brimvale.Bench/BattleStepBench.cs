@@ -9,23 +9,27 @@ namespace Brimvale.Bench;
 
 /// <summary>
 /// A headless AI battle on the test level: the "Game" scene is built, the fight started, and each army
-/// builds <see cref="UnitsPerSide"/> units at once through <see cref="Team.BuildUnit"/>; then the battle
-/// runs on, both commanders playing. It is timed twice: with one physics step per frame, as a headless
-/// run fast-forwards, and with frames of 1/60 s, as the window and the tests step. Reports simulated
-/// seconds per real second on this one core (median of several fresh battles, as the machine's speed
-/// drifts) and the bytes allocated per physics step once running, with a fingerprint of the battle's end
-/// so a faster engine that changes the battle shows. The goal is at least 200 simulated seconds per
-/// real second with no allocation per step.
+/// builds a number of units at once through <see cref="Team.BuildUnit"/>; then the battle runs on, both
+/// commanders playing. First battles are played unreported until the runtime has recompiled the hot code
+/// (<see cref="JitWarmup"/>). Then, for 25, 50, 100 and 200 units a side, one line each from the same run:
+/// microseconds per physics step at one step a frame (as a headless run fast-forwards; median of several
+/// fresh battles, as the machine's speed drifts), simulated seconds per real second, bytes allocated per
+/// step once running, a bare step of the physics library with the same bodies (<see cref="BarePhysics"/>)
+/// and the ratio to it. Last, the 50-a-side battle at frames of 1/60 s, as the window and the tests step,
+/// with a fingerprint of the battle's end so a faster engine that changes the battle shows. Goals at 50 a
+/// side: at least 200 times real time (100 µs a step), no allocation, at most 3 times the bare step.
 /// </summary>
 internal static class BattleStepBench
 {
-    private const int UnitsPerSide = 50;
+    /// <summary>The size of the battle the window benches draw.</summary>
+    internal const int UnitsPerSide = 50;
+    private static readonly int[] Sizes = [25, 50, 100, 200];
     private const int Seed = 7;
     private const float WarmupSeconds = 2f;
     private const float MeasuredSeconds = 10f;
-    private const int Rounds = 7;
-    private const int WarmupBattles = 6;
+    private const int Rounds = 5;
     private const double Goal = 200.0;
+    private const double RatioGoal = 3.0;
 
     // A mixed army, as a battle fields one: most of it melee, with archers and pikes behind.
     private static readonly Unit.Type[] Mix =
@@ -36,44 +40,61 @@ internal static class BattleStepBench
 
     public static void Run()
     {
-        // battles unreported first: the runtime recompiles hot code with what it learnt for a while, and
-        // the first rounds would otherwise measure that
-        for (int i = 0; i < WarmupBattles; i++) RunOnce(i % 2 == 0 ? Clock.FixedStep : 1f / 60f);
-        Report("one physics step a frame (headless fast-forward)", Clock.FixedStep);
-        Report("frames of 1/60 s (as the window and the tests step)", 1f / 60f);
-    }
-
-    private static void Report(string mode, float frame)
-    {
+        int warm = JitWarmup.Until(() =>
+        {
+            RunOnce(UnitsPerSide, Clock.FixedStep, bare: true);
+            RunOnce(UnitsPerSide, 1f / 60f, bare: false);
+        });
+        Console.WriteLine($"battlestep: {warm} warm-up rounds until the runtime had recompiled the hot code; " +
+                          $"{MeasuredSeconds:F0} s simulated per battle after {WarmupSeconds:F0} s, median of {Rounds} battles, one physics step a frame");
+        Console.WriteLine("battlestep:  units/side  bodies  alive(start-end)   µs/step   x real time   B/step   bare physics µs/step   ratio");
+        foreach (int n in Sizes)
+        {
+            var results = new List<Result>();
+            for (int round = 0; round < Rounds; round++) results.Add(RunOnce(n, Clock.FixedStep, bare: round == Rounds - 1));
+            var bareRun = results[^1];
+            results.Sort((a, b) => a.MicrosecondsPerStep.CompareTo(b.MicrosecondsPerStep));
+            var median = results[results.Count / 2];
+            double us = median.MicrosecondsPerStep;
+            double ratio = us / bareRun.BareMicroseconds;
+            string goals = n == UnitsPerSide
+                ? $"   goals: {Goal:F0}x {(Clock.FixedStep * 1e6 / us >= Goal ? "met" : "not met")}, " +
+                  $"0 B {(median.BytesPerPhysicsStep == 0 ? "met" : "not met")}, ratio {RatioGoal:F0} {(ratio <= RatioGoal ? "met" : "not met")}"
+                : "";
+            Console.WriteLine(
+                $"battlestep:  {n,10}  {bareRun.Bodies,6}  {median.AliveAtStart,5}-{median.AliveAtEnd,-5}  {us,12:F0}  {Clock.FixedStep * 1e6 / us,10:F1}x  " +
+                $"{median.BytesPerPhysicsStep,7:F1}  {bareRun.BareMicroseconds,21:F0}  {ratio,6:F2}{goals}");
+        }
         var speeds = new List<double>();
         Result last = default;
         for (int round = 0; round < Rounds; round++)
         {
-            last = RunOnce(frame);
+            last = RunOnce(UnitsPerSide, 1f / 60f, bare: false);
             speeds.Add(last.Speed);
         }
         speeds.Sort();
-        double median = speeds[speeds.Count / 2];
+        double med = speeds[speeds.Count / 2];
         Console.WriteLine(
-            $"battlestep, {mode}: {UnitsPerSide} units a side built, {last.AliveAtStart} alive at the start of the window, " +
-            $"{last.AliveAtEnd} at its end; {MeasuredSeconds:F0} s simulated per round; " +
-            $"median {median:F1}x real time (best {speeds[^1]:F1}x, worst {speeds[0]:F1}x over {Rounds} rounds), " +
-            $"{Clock.FixedStep * 1e6 / median:F0} µs/physics step at the median; " +
-            $"{last.BytesPerPhysicsStep:F1} B allocated/physics step ({last.Gen0} gen-0 collections); " +
-            $"goal {Goal:F0}x: {(median >= Goal ? "met" : "not met")}; battle fingerprint {last.Fingerprint:x16}");
+            $"battlestep, frames of 1/60 s (as the window and the tests step), {UnitsPerSide} a side: median {med:F1}x real time, " +
+            $"{Clock.FixedStep * 1e6 / med:F0} µs/physics step, {last.BytesPerPhysicsStep:F1} B allocated/physics step " +
+            $"({last.Gen0} gen-0 collections); battle fingerprint {last.Fingerprint:x16}");
     }
 
     private readonly record struct Result(
-        double Speed, double BytesPerPhysicsStep, int Gen0, int AliveAtStart, int AliveAtEnd, ulong Fingerprint);
+        double Speed, double MicrosecondsPerStep, double BytesPerPhysicsStep, int Gen0, int AliveAtStart, int AliveAtEnd,
+        ulong Fingerprint, double BareMicroseconds, int Bodies);
 
-    private static Result RunOnce(float frame)
+    private static Result RunOnce(int unitsPerSide, float frame, bool bare)
     {
-        var (runtime, controller) = BuildBattle();
+        var (runtime, controller) = BuildBattle(unitsPerSide);
         try
         {
             // warm-up: the units come out, the first fights begin and every pool and buffer grows to size
             Run(runtime, frame, WarmupSeconds);
 
+            double bareUs = 0;
+            int bodies = 0;
+            if (bare) bareUs = BarePhysics.MicrosecondsPerStep(runtime, (int)Math.Round(MeasuredSeconds / Clock.FixedStep), out bodies);
             int alive = Alive(controller);
             float simStart = runtime.Clock.FixedTime;
             int gcBefore = GC.CollectionCount(0);
@@ -85,8 +106,8 @@ internal static class BattleStepBench
             int gcs = GC.CollectionCount(0) - gcBefore;
             float simulated = runtime.Clock.FixedTime - simStart;
             double steps = Math.Round(simulated / Clock.FixedStep);
-            return new Result(simulated / elapsed.TotalSeconds, bytes / steps, gcs,
-                alive, Alive(controller), Fingerprint(controller));
+            return new Result(simulated / elapsed.TotalSeconds, elapsed.TotalMilliseconds * 1000.0 / steps, bytes / steps, gcs,
+                alive, Alive(controller), Fingerprint(controller), bareUs, bodies);
         }
         finally
         {
@@ -109,7 +130,7 @@ internal static class BattleStepBench
     private static void Measured(Runtime runtime, float frame, float gameSeconds) => Run(runtime, frame, gameSeconds);
 
     /// <summary>The "Game" scene on the default test level, started, with both armies at full strength.</summary>
-    internal static (Runtime Runtime, GameController Controller) BuildBattle()
+    internal static (Runtime Runtime, GameController Controller) BuildBattle(int unitsPerSide = UnitsPerSide)
     {
         CampaignData.difficulty = CampaignData.DIFFICULTY.NORMAL;
         AchievementsData.isLoaded = true;
@@ -124,7 +145,7 @@ internal static class BattleStepBench
         // as a player starts it: the start scroll tapped away (it starts the game), so no scroll stays over the fight
         if (controller.Hud?.startOfGameScroll is { } scroll && scroll.gameObject.ActiveSelf) scroll.Close();
         else controller.StartGame();
-        for (int i = 0; i < UnitsPerSide; i++)
+        for (int i = 0; i < unitsPerSide; i++)
         {
             var type = Mix[i % Mix.Length];
             controller.FriendlyTeam.BuildUnit(type, true, null, null);

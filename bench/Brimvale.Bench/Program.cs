@@ -7,13 +7,15 @@ public static class Program
         Usage: Brimvale.Bench <name>...
           core    10,000 objects with physics-step and frame-step callbacks: time and allocation per step
           render  10,000 sprites put in draw order each frame: time and allocation per frame
-          battlestep  a headless AI battle of 50 units a side, at one physics step a frame and at 1/60 s frames:
-                  simulated seconds per real second, allocation per physics step and a fingerprint of the battle
+          battlestep  headless AI battles of 25, 50, 100 and 200 units a side after the hot code is recompiled:
+                  µs per physics step, times real time, allocation per step, a bare physics-library step of the
+                  same bodies and the ratio to it; the 50-a-side battle at 1/60 s frames with its fingerprint
           battle  a headless AI battle kept at 50 units a side: simulated seconds per real second and allocation
                   per physics step once the armies have met
           figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
                   (needs a display; without one it says so and is skipped)
-          window  the battlestep battle (50 units a side) in a 1280x720 window: frame time against the headless tick (needs a display)
+          window  the battlestep battle (50 units a side) in a 1280x720 window, camera on the melee, still and dragged,
+                  and a 180-a-side melee of about 200 figures on screen: mean and p95 frame time (needs a display)
           windowparts the same battle with each part of the frame (tick, clear, world, interface, present) finished
                   before the next and timed on its own (needs a display)
         """;

@@ -9,13 +9,13 @@ internal sealed class Spinner : Component
     public float Angle;
     public float Speed = 1f;
 
-    protected override void StepPhysics()
+    protected internal override void StepPhysics()
     {
         Speed += MathF.Sin(Angle) * 0.01f;
         Angle += Speed * Time.DeltaTime;
     }
 
-    protected override void StepFrame()
+    protected internal override void StepFrame()
     {
         var (s, c) = MathF.SinCos(Angle);
         transform.LocalPosition = new Vector3(c, s, transform.LocalPosition.Z);

@@ -10,8 +10,11 @@ namespace Brimvale.Bench;
 
 /// <summary>
 /// The battle of <see cref="BattleStepBench"/> (50 units a side on the test level) played in a real
-/// 1280x720 window, uncapped: each frame is one 1/60 s tick and the frame drawn as the game draws it
-/// (world, figures, interface), and is timed from the tick to the end of presenting. Beside it, the same
+/// 1280x720 window, uncapped: the march is ticked undrawn until the armies meet, then each frame is one
+/// 1/60 s tick and the frame drawn as the game draws it (world, figures, interface) with the camera on the
+/// melee, timed from the tick to the end of presenting, and the figures on screen counted. The same battle
+/// is measured again while the player drags the field to and fro, and a larger one (180 a side) whose melee
+/// puts about 200 fighting figures on screen, against a goal of 8 ms a frame. Beside it, the same
 /// battle (same seed) ticked headless for as many frames with no drawing, so the cost of drawing shows
 /// against the 16.7 ms a frame has at 60 frames a second. The window is opened as the game opens it
 /// (<see cref="GameWindow"/>: multisampled only on hardware graphics). Needs a display; without one it says so and is skipped.
@@ -23,22 +26,31 @@ internal static class WindowFrameBench
     private const int MeasuredFrames = 300;
     private const float Frame = 1f / 60f;
     private const double BudgetMs = 1000.0 / 60.0;
+    // Enough units a side that the melee fills the view with at least CrowdGoalFigures figures.
+    private const int CrowdPerSide = 180;
+    // The fronts are this close (world units) when the armies have met.
+    private const float MeetGap = 2f;
+    private const int CrowdGoalFigures = 200;
+    private const double CrowdGoalMs = 8.0;
 
     public static int Run() => BenchWindow.Run("window", Width, Height, () =>
     {
         // The runtime compiles code quickly first and recompiles what runs hot, with what it learnt, over the
         // first seconds; a game plays on long after that. So one battle is played and drawn unreported, and the
         // same battle measured afresh, as the headless battle benches do.
-        MeasureWindow(pan: false);
-        var still = MeasureWindow(pan: false);
-        var panning = MeasureWindow(pan: true);
+        MeasureWindow(pan: false, BattleStepBench.UnitsPerSide);
+        var still = MeasureWindow(pan: false, BattleStepBench.UnitsPerSide);
+        var panning = MeasureWindow(pan: true, BattleStepBench.UnitsPerSide);
         var headless = MeasureHeadless();
         Console.WriteLine(
-            $"window, {Width}x{Height}, 100 units (50 a side), {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up, in a second battle: " +
-            $"{Report("camera still", still)}; headless tick of the same battle mean {headless:F2} ms; " +
-            $"{Report($"camera dragged to and fro (over {panning.CameraSweep:F1} world units)", panning)}; " +
-            $"renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
-            $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}");
+            $"window, {Width}x{Height}, renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
+            $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}; {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up, in a second battle");
+        Console.WriteLine($"window, {BattleStepBench.UnitsPerSide} a side, {Report("camera on the melee", still)}; headless tick of the same battle mean {headless:F2} ms");
+        Console.WriteLine($"window, {BattleStepBench.UnitsPerSide} a side, {Report($"camera dragged to and fro (over {panning.CameraSweep:F1} world units)", panning)}");
+        var crowd = MeasureWindow(pan: false, CrowdPerSide);
+        Console.WriteLine($"window, {CrowdPerSide} a side, {Report("camera on the melee", crowd)}; " +
+                          $"goal at most {CrowdGoalMs:F0} ms a frame for {CrowdGoalFigures} fighting figures on screen: " +
+                          $"{(crowd.Frames.Average() <= CrowdGoalMs && crowd.OnScreenMean >= CrowdGoalFigures ? "met" : "not met")}");
     });
 
     private static string Report(string what, Result r)
@@ -46,21 +58,22 @@ internal static class WindowFrameBench
         r.Frames.Sort();
         double mean = r.Frames.Average();
         double p95 = r.Frames[(int)Math.Ceiling(r.Frames.Count * 0.95) - 1];
-        return $"{what}: frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
+        return $"{what}, {r.OnScreenMean:F0} figures on screen on average (fewest {r.OnScreenMin}): frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
                $"(within it, means: tick {r.TickMean:F2} ms, drawing calls {r.DrawMean:F2} ms, present {r.PresentMean:F2} ms, " +
                $"which waits for the renderer to finish the frame); " +
                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
     }
 
     /// <summary>Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went.</summary>
-    private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep);
+    private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep,
+        double OnScreenMean, int OnScreenMin);
 
     /// <summary>
     /// The battle played and drawn; with <paramref name="pan"/> the player drags the battlefield to and fro the
     /// whole time (pointer held, sweeping across the middle of the screen), so the camera and the scenery move
     /// in every frame.
     /// </summary>
-    private static Result MeasureWindow(bool pan)
+    private static Result MeasureWindow(bool pan, int unitsPerSide)
     {
         using var fonts = FontLibrary.Load(ContentPaths.Root);
         var shapes = new ShapeLibrary();
@@ -68,10 +81,16 @@ internal static class WindowFrameBench
         using var ui = new UiPainter(fonts, shapes);
         using var blur = new BlurEffect();
         SetScreen();
-        var (runtime, _) = BattleStepBench.BuildBattle();
+        var (runtime, controller) = BattleStepBench.BuildBattle(unitsPerSide);
         try
         {
             var frames = new List<double>(MeasuredFrames);
+            long onScreen = 0;
+            int onScreenMin = int.MaxValue;
+            // the march is not what is measured: the frames start where the armies meet
+            UntilArmiesMeet(runtime, controller);
+            // a drag starts from the melee too
+            FollowMelee(controller, 1f);
             double tickTotal = 0, drawTotal = 0, presentTotal = 0;
             float cameraMin = float.MaxValue, cameraMax = float.MinValue;
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
@@ -80,6 +99,8 @@ internal static class WindowFrameBench
                 if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f + 150f * MathF.Sin(i * 0.05f), Height * 0.45f), 0, true);
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Tick(Frame);
+                // as a player watching the fight keeps it in view (a drag does its own panning)
+                if (!pan) FollowMelee(controller);
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, world, ui, blur);
@@ -87,6 +108,9 @@ internal static class WindowFrameBench
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (i < WarmupFrames) continue;
+                int seen = OnScreen(controller);
+                onScreen += seen;
+                onScreenMin = Math.Min(onScreenMin, seen);
                 float cameraX = Camera.Main?.transform.Position.X ?? 0f;
                 cameraMin = MathF.Min(cameraMin, cameraX);
                 cameraMax = MathF.Max(cameraMax, cameraX);
@@ -97,7 +121,7 @@ internal static class WindowFrameBench
             }
             if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f, Height * 0.45f), 0, false);
             return new Result(frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames,
-                cameraMax - cameraMin);
+                cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin);
         }
         finally
         {
@@ -105,13 +129,58 @@ internal static class WindowFrameBench
         }
     }
 
+    /// <summary>
+    /// Puts the camera on the melee: the median x of both armies' units (statues aside), gliding there as
+    /// the game's own camera moves glide.
+    /// </summary>
+    private static void FollowMelee(Brimvale.Game.GameController gc, float lerp = 0.2f)
+    {
+        if (gc.GameCamera is not { } camera) return;
+        Xs.Clear();
+        foreach (var team in new[] { gc.FriendlyTeam, gc.EnemyTeam })
+            foreach (var u in team.units)
+                if (u.type != Brimvale.Game.Entities.Unit.Type.STATUE) Xs.Add(u.transform.Position.X);
+        if (Xs.Count == 0) return;
+        Xs.Sort();
+        camera.SetCameraPosition(Xs[Xs.Count / 2], lerp);
+    }
+
+    private static readonly List<float> Xs = new(512);
+
+    /// <summary>Ticks the battle, drawing nothing, until the two armies' foremost units have met (at most a minute).</summary>
+    private static void UntilArmiesMeet(Runtime runtime, Brimvale.Game.GameController gc)
+    {
+        for (int i = 0; i < 3600; i++)
+        {
+            float friendlyFront = float.NegativeInfinity, enemyFront = float.PositiveInfinity;
+            foreach (var u in gc.FriendlyTeam.units)
+                if (u.type != Brimvale.Game.Entities.Unit.Type.STATUE) friendlyFront = MathF.Max(friendlyFront, u.transform.Position.X);
+            foreach (var u in gc.EnemyTeam.units)
+                if (u.type != Brimvale.Game.Entities.Unit.Type.STATUE) enemyFront = MathF.Min(enemyFront, u.transform.Position.X);
+            if (friendlyFront >= enemyFront - MeetGap) return;
+            runtime.Tick(Frame);
+        }
+    }
+
+    /// <summary>Units (statues aside) whose position lies inside the view's width.</summary>
+    private static int OnScreen(Brimvale.Game.GameController gc)
+    {
+        if (gc.GameCamera is not { } camera) return 0;
+        int n = 0;
+        foreach (var team in new[] { gc.FriendlyTeam, gc.EnemyTeam })
+            foreach (var u in team.units)
+                if (u.type != Brimvale.Game.Entities.Unit.Type.STATUE && camera.IsOnScreen(u.transform.Position)) n++;
+        return n;
+    }
+
     /// <summary>Mean milliseconds of a 1/60 s tick of the same battle with nothing drawn.</summary>
     private static double MeasureHeadless()
     {
         SetScreen();
-        var (runtime, _) = BattleStepBench.BuildBattle();
+        var (runtime, controller) = BattleStepBench.BuildBattle();
         try
         {
+            UntilArmiesMeet(runtime, controller);
             for (int i = 0; i < WarmupFrames; i++) runtime.Tick(Frame);
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) runtime.Tick(Frame);

@@ -51,6 +51,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             : throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite");
     }
 
+    /// <summary>The physics library's world underneath, for measurements that compare against it.</summary>
+    internal World LibraryWorld => _world;
+
     /// <summary>Bumped on every change of the collision matrix, so colliders refresh their filters.</summary>
     internal int MaskVersion { get; private set; }
 

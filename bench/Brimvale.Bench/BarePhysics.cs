@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Brimvale.Engine;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Brimvale.Bench;
+
+/// <summary>
+/// The physics library on its own: a fresh library world holding a copy of every switched-on body of the
+/// runtime's physics world as it stands (type, pose, velocity, damping, mass, and each shape with its
+/// collision filter; the game's triggers as the library's sensors), with the same broad phase, stepped
+/// with no game code around it. What a battle step costs beyond this is the game's and the engine's own.
+/// </summary>
+internal static class BarePhysics
+{
+    /// <summary>Mean microseconds of one bare library step of the bodies <paramref name="runtime"/> has now.</summary>
+    public static double MicrosecondsPerStep(Runtime runtime, int steps, out int bodies)
+    {
+        _ = runtime; // the physics world is the current runtime's
+        var source = PhysicsWorld.Current.LibraryWorld;
+        var world = Copy(source, out bodies);
+        // as long as the timed stretch, unreported: the copied contacts are found and the code is hot
+        for (int i = 0; i < steps; i++) world.Step(Clock.FixedStep);
+        // the best of three fresh copies, as the machine's speed drifts
+        double us = double.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            world = Copy(source, out bodies);
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++) world.Step(Clock.FixedStep);
+            us = Math.Min(us, Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000.0 / steps);
+        }
+        // the copies' garbage is collected here, not in the battle measured next
+        world = null!;
+        GC.Collect();
+        return us;
+    }
+
+    private static World Copy(World source, out int bodies)
+    {
+        var world = new World(new Brimvale.Engine.Physics.FilteredBroadPhase()) { Gravity = default };
+        bodies = 0;
+        foreach (var b in source.BodyList)
+        {
+            if (!b.Enabled) continue;
+            var copy = world.CreateBody(b.Position, b.Rotation, b.BodyType);
+            copy.IgnoreGravity = true;
+            copy.SleepingAllowed = false;
+            copy.IgnoreCCD = true;
+            copy.FixedRotation = b.FixedRotation;
+            foreach (var f in b.FixtureList)
+            {
+                var fc = copy.CreateFixture(f.Shape.Clone());
+                fc.IsSensor = f.IsSensor || f.Tag is Collider2D { IsTrigger: true };
+                fc.CollisionCategories = f.CollisionCategories;
+                fc.CollidesWith = f.CollidesWith;
+                fc.CollisionGroup = f.CollisionGroup;
+            }
+            if (b.BodyType == BodyType.Dynamic) copy.Mass = b.Mass;
+            copy.LinearVelocity = b.LinearVelocity;
+            copy.AngularVelocity = b.AngularVelocity;
+            copy.LinearDamping = b.LinearDamping;
+            copy.AngularDamping = b.AngularDamping;
+            bodies++;
+        }
+        return world;
+    }
+}
