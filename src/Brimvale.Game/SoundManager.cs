@@ -111,7 +111,7 @@ public class SoundManager : Component
     private void PlayOn(AudioSource source, AudioClip? clip, Vector3 position, float volume, int priority, MIXER_GROUP group)
     {
         if (clip == null) return;
-        source.MixerGroup = _audio!.Mixer.FindGroup(group.ToString());
+        source.MixerGroup = _audio!.Mixer.FindGroup(GroupName(group));
         source.Priority = priority;
         source.Volume = volume;
         if (source == _cameraAudioSource)
@@ -123,6 +123,17 @@ public class SoundManager : Component
         source.Clip = clip;
         source.Play();
     }
+
+    // PERF: an enumeration's ToString boxes it, and world sounds play on every blow
+    private static string GroupName(MIXER_GROUP group) => group switch
+    {
+        MIXER_GROUP.UI => nameof(MIXER_GROUP.UI),
+        MIXER_GROUP.DEFAULT => nameof(MIXER_GROUP.DEFAULT),
+        MIXER_GROUP.DUCK1 => nameof(MIXER_GROUP.DUCK1),
+        MIXER_GROUP.DUCK2 => nameof(MIXER_GROUP.DUCK2),
+        MIXER_GROUP.DUCK3 => nameof(MIXER_GROUP.DUCK3),
+        _ => group.ToString(),
+    };
 
     /// <summary>The first source not playing; when all play, the least important one (the first on a tie).</summary>
     private AudioSource FreeSource()

@@ -22,6 +22,10 @@ public sealed class AnimationState
 
     private readonly List<TrackEntry?> _tracks = new(4);
     private readonly List<Notice> _notices = new(16);
+    // ended entries: waiting until their notices are out, then free to be handed out again
+    private readonly List<TrackEntry> _ended = new(8);
+    private readonly Stack<TrackEntry> _free = new(8);
+    private const int MaxFree = 16;
     private bool _draining;
 
     public AnimationState(AnimationStateData data)
@@ -31,6 +35,13 @@ public sealed class AnimationState
     }
 
     public AnimationStateData Data { get; }
+    /// <summary>
+    /// Entries that have ended (or were dropped from a queue) are handed out again for later animations
+    /// rather than made anew, so a figure that keeps playing allocates nothing; off by default. Whoever holds
+    /// an entry past the call that gave it must then compare its <see cref="TrackEntry.Serial"/>.
+    /// </summary>
+    public bool RecycleEntries { get; set; }
+
     /// <summary>Speed of every track; 0 holds them all.</summary>
     public float TimeScale { get; set; } = 1f;
     /// <summary>Current entry of each track number (none for an empty track).</summary>
@@ -63,7 +74,7 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(animation);
         EnsureTrack(trackIndex);
         var current = _tracks[trackIndex];
-        var entry = new TrackEntry(trackIndex, animation, loop) { IsActive = true };
+        var entry = NewEntry(trackIndex, animation, loop);
         if (current != null)
         {
             DropQueue(current);
@@ -72,7 +83,7 @@ public sealed class AnimationState
                 entry.MixingFrom = current;
                 entry.MixDuration = Data.GetMix(current.Animation, animation);
             }
-            else current.IsActive = false;
+            else Retire(current);
         }
         _tracks[trackIndex] = entry;
         Begin(entry);
@@ -95,7 +106,7 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(animation);
         EnsureTrack(trackIndex);
-        var entry = new TrackEntry(trackIndex, animation, loop) { IsActive = true };
+        var entry = NewEntry(trackIndex, animation, loop);
         var last = _tracks[trackIndex];
         if (last == null)
         {
@@ -339,17 +350,43 @@ public sealed class AnimationState
         _notices.Add(new Notice(NoticeKind.Start, e, null));
     }
 
-    private static void DropQueue(TrackEntry e)
+    private void DropQueue(TrackEntry e)
     {
-        for (var n = e.Next; n != null; n = n.Next) n.IsActive = false;
+        for (var n = e.Next; n != null;)
+        {
+            var after = n.Next;
+            Retire(n);
+            n = after;
+        }
         e.Next = null;
+    }
+
+    private TrackEntry NewEntry(int trackIndex, AnimationClip animation, bool loop)
+    {
+        TrackEntry entry;
+        if (_free.Count > 0)
+        {
+            entry = _free.Pop();
+            entry.Free = false;
+            entry.Reset(trackIndex, animation, loop);
+        }
+        else entry = new TrackEntry(trackIndex, animation, loop);
+        entry.IsActive = true;
+        return entry;
+    }
+
+    // The entry has left its track for good; with recycling on it is handed out again once its notices are out.
+    private void Retire(TrackEntry e)
+    {
+        e.IsActive = false;
+        if (RecycleEntries) _ended.Add(e);
     }
 
     private void EndChain(TrackEntry e)
     {
         for (var x = e; x != null;)
         {
-            x.IsActive = false;
+            Retire(x);
             if (x.Started) _notices.Add(new Notice(NoticeKind.End, x, null));
             var older = x.MixingFrom;
             x.MixingFrom = null;
@@ -360,7 +397,12 @@ public sealed class AnimationState
     private void Drain()
     {
         // PERF: most frames of most figures have nothing to tell
-        if (_draining || _notices.Count == 0) return;
+        if (_draining) return;
+        if (_notices.Count == 0)
+        {
+            Recycle();
+            return;
+        }
         _draining = true;
         try
         {
@@ -382,6 +424,23 @@ public sealed class AnimationState
             _notices.Clear();
             _draining = false;
         }
+        Recycle();
+    }
+
+    private void Recycle()
+    {
+        if (_ended.Count == 0) return;
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            var e = _ended[i];
+            // an entry is retired once per life; the flag keeps it from being handed out twice regardless
+            if (_free.Count < MaxFree && !e.IsActive && !e.Free)
+            {
+                e.Free = true;
+                _free.Push(e);
+            }
+        }
+        _ended.Clear();
     }
 
     private void EnsureTrack(int trackIndex)

@@ -2,22 +2,42 @@ namespace Brimvale.Engine.Animation;
 
 /// <summary>
 /// One animation on one track of an <see cref="AnimationState"/>: playing now, fading out under the
-/// entry that replaced it, or queued. An entry is never reused once it has ended, so holding on to one
-/// is safe; it simply stops changing.
+/// entry that replaced it, or queued. By default an entry is never reused once it has ended, so holding
+/// on to one is safe; it simply stops changing. A state with <see cref="AnimationState.RecycleEntries"/>
+/// hands ended entries out again for later animations: whoever keeps an entry past the call that gave
+/// it then also keeps its <see cref="Serial"/>, and takes the entry for ended once the serial differs.
 /// </summary>
 public sealed class TrackEntry
 {
     private float _trackTime;
+    private static int _serials;
 
-    internal TrackEntry(int trackIndex, AnimationClip animation, bool loop)
+    internal TrackEntry(int trackIndex, AnimationClip animation, bool loop) => Reset(trackIndex, animation, loop);
+
+    /// <summary>Made fresh for a new animation: every field as a new entry has it, and a new <see cref="Serial"/>.</summary>
+    internal void Reset(int trackIndex, AnimationClip animation, bool loop)
     {
         TrackIndex = trackIndex;
         Animation = animation;
         Loop = loop;
+        _trackTime = 0f;
+        Delay = 0f;
+        TimeScale = 1f;
+        Alpha = 1f;
+        MixDuration = 0f;
+        MixTime = 0f;
+        Next = null;
+        MixingFrom = null;
+        IsActive = false;
+        Started = false;
+        Serial = ++_serials;
     }
 
-    public int TrackIndex { get; }
-    public AnimationClip Animation { get; }
+    /// <summary>Differs for each animation the entry has been handed out for (see <see cref="AnimationState.RecycleEntries"/>).</summary>
+    public int Serial { get; private set; }
+
+    public int TrackIndex { get; private set; }
+    public AnimationClip Animation { get; private set; }
     public string AnimationName => Animation.Name;
     public bool IsEmptyAnimation => Animation.IsEmpty;
     public bool Loop { get; set; }
@@ -62,6 +82,9 @@ public sealed class TrackEntry
 
     /// <summary>Still on its track, current or fading out; false once it has ended or was dropped from the queue.</summary>
     public bool IsActive { get; internal set; }
+
+    /// <summary>Waiting in its state's free list to be handed out again.</summary>
+    internal bool Free { get; set; }
 
     /// <summary>Has begun playing (false only for an entry put on an empty track that is still waiting out its delay).</summary>
     internal bool Started { get; set; }

@@ -150,6 +150,31 @@ public partial class CampaignData
             Save();
         }
         isLoaded = true;
+        _loadedStore = Prefs.Store;
+        _loadedSlot = saveSlotIndex;
+        _loadedKey = key;
+        _loadedRecord = Prefs.GetString(key, null);
+        _loadedUpgrades = upgrades;
+    }
+
+    // What the statics were last loaded from, so an upgrade lookup reloads only when the saved record changed.
+    private static object? _loadedStore;
+    private static int _loadedSlot;
+    private static string? _loadedKey;
+    private static string? _loadedRecord;
+    private static Dictionary<string, int>? _loadedUpgrades;
+
+    /// <summary>
+    /// The statics still hold what <see cref="Load"/> would read now: the same store, slot and record text,
+    /// and the upgrades it made.
+    /// </summary>
+    // PERF: upgrade lookups come with every unit built; comparing the record costs no allocation, reloading does.
+    private static bool LoadedRecordIsCurrent()
+    {
+        if (!isLoaded || data == null || _loadedKey == null || _loadedSlot != saveSlotIndex) return false;
+        if (!ReferenceEquals(_loadedStore, Prefs.Store) || !ReferenceEquals(_loadedUpgrades, upgrades)) return false;
+        var record = Prefs.GetString(_loadedKey, null);
+        return record != null && string.Equals(record, _loadedRecord, StringComparison.Ordinal);
     }
 
     private static readonly string[] NumberFields = ["level", "difficulty", "time", "upgradePoints", "finishedCampaignLevelSelected", "totalTime"];
@@ -190,10 +215,13 @@ public partial class CampaignData
         Prefs.Flush();
     }
 
-    /// <summary>Loads the record, then returns the bought level of the upgrade, 0 when never bought.</summary>
+    /// <summary>
+    /// Loads the record (unless the statics already hold it as saved), then returns the bought level of the
+    /// upgrade, 0 when never bought.
+    /// </summary>
     public static int GetUpgradeLevel(string upgrade)
     {
-        Load();
+        if (!LoadedRecordIsCurrent()) Load();
         return upgrades.TryGetValue(upgrade, out var l) ? l : 0;
     }
 

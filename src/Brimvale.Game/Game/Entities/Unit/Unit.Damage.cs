@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine;
+using Brimvale.Engine.Animation;
 using Brimvale.Engine.Rendering;
 using Brimvale.Store;
 
@@ -17,7 +18,7 @@ public partial class Unit
     [NonSerialized] private bool _boundsRendererSought;
 
     /// <summary>
-    /// The damage pipeline. Packs the hit into a fresh <see cref="DamageParameters"/> and applies it in a
+    /// The damage pipeline. Packs the hit into a <see cref="DamageParameters"/> of its own and applies it in a
     /// fixed order: sounds, the back-hit test, the modifiers, the floating number, blood or stone chips,
     /// reflection, the hit reaction, the attacker's skin effects on this unit, the loss of health, life
     /// steal, death, and the attacker's bookkeeping. Does nothing to a dead unit.
@@ -28,18 +29,31 @@ public partial class Unit
     public virtual void Damage(float amount, float direction, Unit? inflictor, bool isHeadShot, bool isBlockable,
         DAMAGE_TYPE damageType, bool isCrit, Vector3? arrowHitLocation, bool canApplyDamageToBack)
     {
-        var p = new DamageParameters
+        // PERF: a blow lands every few steps in a melee; the parameters of a hit live only as long as this
+        // call, so each depth of nested hits (a reflected blow) has one of its own to reuse
+        var stack = _hitParameters ??= new List<DamageParameters>(4);
+        if (_hitDepth == stack.Count) stack.Add(new DamageParameters());
+        var p = stack[_hitDepth];
+        p.isCrit = isCrit;
+        p.isBlockable = isBlockable;
+        p.isHeadshot = isHeadShot;
+        p.canApplyDamageToBack = canApplyDamageToBack;
+        p.arrowHitLocation = arrowHitLocation;
+        p.direction = direction;
+        p.damageType = damageType;
+        _hitDepth++;
+        try
         {
-            isCrit = isCrit,
-            isBlockable = isBlockable,
-            isHeadshot = isHeadShot,
-            canApplyDamageToBack = canApplyDamageToBack,
-            arrowHitLocation = arrowHitLocation,
-            direction = direction,
-            damageType = damageType,
-        };
-        Damage(amount, Exists.Alive(inflictor) ? inflictor : null, p);
+            Damage(amount, Exists.Alive(inflictor) ? inflictor : null, p);
+        }
+        finally
+        {
+            _hitDepth--;
+        }
     }
+
+    [ThreadStatic] private static List<DamageParameters>? _hitParameters;
+    [ThreadStatic] private static int _hitDepth;
 
     private void Damage(float amount, Unit? inflictor, DamageParameters p)
     {
@@ -114,7 +128,7 @@ public partial class Unit
         if (!CanApplyHitAnimation()) return;
         var name = SelectHitAnimation(damagePercentOfHealth, isFront, isHead);
         if (string.IsNullOrEmpty(name) || !HasAnimatedFigure()) return;
-        var previous = currentHitAnimation;
+        var previous = CurrentHitAnimation();
         if (previous is { IsActive: true } && previous.TrackTime <= HitReactionLockout) return;
         var state = skeletonAnimation!.AnimationState;
         if (skeletonAnimation.SkeletonData.FindAnimation(name) == null) return;
@@ -123,10 +137,18 @@ public partial class Unit
         var entry = PlayAnimation(name, false, 1f, 3, false, true);
         currentHitAnimation = entry;
         if (entry == null) return;
+        _hitAnimationSerial = entry.Serial;
         entry.MixDuration = 0.05f;
         entry.Alpha = HitReactionAlpha(entry.TrackTime);
         state.AddEmptyAnimation(3, 0.1f, 0f);
     }
+
+    // The entry of the hit reaction may have been handed out again for a later animation once it ended.
+    [NonSerialized] private int _hitAnimationSerial;
+
+    /// <summary>The hit reaction's entry while it is still the one that was played; none once it ended and was handed out again.</summary>
+    private TrackEntry? CurrentHitAnimation() =>
+        currentHitAnimation is { } e && e.Serial == _hitAnimationSerial ? e : null;
 
     /// <summary>
     /// The reaction for a hit: by head or body, front or back, and big (more than half the health) or
@@ -147,9 +169,9 @@ public partial class Unit
     /// </summary>
     public void UpdateHitAnimation()
     {
-        var entry = currentHitAnimation;
-        if (entry == null) return;
-        if (entry.IsComplete || !entry.IsActive || IsDead())
+        if (currentHitAnimation == null) return;
+        var entry = CurrentHitAnimation();
+        if (entry == null || entry.IsComplete || !entry.IsActive || IsDead())
         {
             if (HasAnimatedFigure()) skeletonAnimation!.AnimationState.SetEmptyAnimation(3, 0f);
             currentHitAnimation = null;

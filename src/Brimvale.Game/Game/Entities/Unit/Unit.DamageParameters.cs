@@ -5,8 +5,9 @@ namespace Brimvale.Game.Entities;
 public partial class Unit
 {
     /// <summary>
-    /// One hit as it travels through the damage pipeline. Made fresh for each hit; the pipeline may
-    /// promote <see cref="isCrit"/> and change <see cref="damageType"/> on the way.
+    /// One hit as it travels through the damage pipeline. Valid only during the hit (the pipeline reuses
+    /// it for later hits, so it is never kept); the pipeline may promote <see cref="isCrit"/> and change
+    /// <see cref="damageType"/> on the way.
     /// </summary>
     public sealed class DamageParameters
     {

@@ -120,7 +120,13 @@ public partial class Unit
         if (boxCollider2d != null) boxCollider2d.gameObject.Layer = bodyLayer;
         gameObject.Layer = LayerMask.NameToLayer("BodySpaceCollider");
 
-        if (skeletonAnimation != null && skeletonAnimation.HasSkeleton) skeletonAnimation.AnimationState.Event += HandleAnimationEvent;
+        if (skeletonAnimation != null && skeletonAnimation.HasSkeleton)
+        {
+            skeletonAnimation.AnimationState.Event += HandleAnimationEvent;
+            // PERF: a fighting figure sets animations all the time; the one entry kept across frames
+            // (the hit reaction) is held with its serial
+            skeletonAnimation.AnimationState.RecycleEntries = true;
+        }
 
         float g = idleAnimationGapTime;
         nextIdleAnimationGapTime = g / 2f + Random.Range(g / 2f, g);

@@ -1,0 +1,84 @@
+using System.Text;
+using Brimvale.Engine.Animation;
+using CsCheck;
+
+namespace Brimvale.Tests.Animation;
+
+public class TrackEntryRecyclingTests
+{
+    private static readonly string[] Clips = ["Walk", "Swing", "Raise"];
+
+    // One call on the state: kind, track, clip, loop, a time.
+    private static readonly Gen<(int Kind, int Track, int Clip, bool Loop, float Time)[]> Scripts =
+        Gen.Select(Gen.Int[0, 5], Gen.Int[0, 2], Gen.Int[0, 2], Gen.Bool, Gen.Float[0f, 0.6f]).Array[1, 40];
+
+    [Fact]
+    public void Recycled_entries_play_every_script_as_fresh_ones_and_are_never_handed_out_twice_at_once()
+    {
+        Scripts.Sample(script =>
+        {
+            string fresh = Play(script, recycle: false, out _);
+            string recycled = Play(script, recycle: true, out bool twice);
+            Assert.False(twice, "an entry was in play twice at once");
+            Assert.Equal(fresh, recycled);
+        }, iter: 300);
+    }
+
+    [Fact]
+    public void An_entry_handed_out_again_has_a_new_serial()
+    {
+        var (_, state) = AnimationFixture.Make();
+        state.RecycleEntries = true;
+        var swing = state.SetAnimation(0, "Swing", false);
+        int serial = swing.Serial;
+        state.ClearTrack(0);
+        var walk = state.SetAnimation(0, "Walk", true);
+        Assert.Same(swing, walk);
+        Assert.NotEqual(serial, walk.Serial);
+        Assert.Equal("Walk", walk.AnimationName);
+        Assert.True(walk.IsActive);
+    }
+
+    // What the script makes the figure do: each notice and the arm's angle after every call.
+    private static string Play((int Kind, int Track, int Clip, bool Loop, float Time)[] script, bool recycle, out bool twice)
+    {
+        var (skeleton, state) = AnimationFixture.Make();
+        state.RecycleEntries = recycle;
+        var log = new StringBuilder();
+        state.Start += e => log.Append($"S{e.TrackIndex}{e.AnimationName};");
+        state.End += e => log.Append($"E{e.TrackIndex}{e.AnimationName};");
+        state.Complete += e => log.Append($"C{e.TrackIndex}{e.AnimationName};");
+        state.Event += e => log.Append($"V{e.Entry.TrackIndex}{e.Data.Name};");
+        twice = false;
+        foreach (var (kind, track, clip, loop, time) in script)
+        {
+            switch (kind)
+            {
+                case 0: state.SetAnimation(track, Clips[clip], loop); break;
+                case 1: state.AddAnimation(track, Clips[clip], loop, time - 0.2f); break;
+                case 2: state.SetEmptyAnimation(track, time); break;
+                case 3: state.AddEmptyAnimation(track, time, 0f); break;
+                case 4: state.ClearTrack(track); break;
+                default: state.Update(time); break;
+            }
+            log.Append($"a{state.ArmRotation(skeleton):F3};");
+            twice |= InPlayTwice(state);
+        }
+        return log.ToString();
+    }
+
+    private static bool InPlayTwice(AnimationState state)
+    {
+        var seen = new HashSet<TrackEntry>(ReferenceEqualityComparer.Instance);
+        foreach (var head in state.Tracks)
+        {
+            for (var e = head; e != null; e = e.Next)
+            {
+                if (!seen.Add(e)) return true;
+                for (var from = e.MixingFrom; from != null; from = from.MixingFrom)
+                    if (!seen.Add(from)) return true;
+            }
+        }
+        return false;
+    }
+}
