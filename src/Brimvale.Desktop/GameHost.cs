@@ -72,6 +72,8 @@ public sealed class GameHost : IDisposable
             return 2;
         }
         UpdateScreenSize();
+        if (_options.Gifts.Count > 0 && !Brimvale.UserInterface.DeveloperGifts.Give(_options.Gifts))
+            Console.Error.WriteLine("--give works only in developer mode; nothing was given");
         // No menu chooses a level yet: a game opened on the battle scene plays the campaign's first level.
         if (_options.Level != null) Brimvale.Game.LevelLoader.SetLevelToLoad(_options.Level, null);
         if (_options.Scene == Brimvale.Game.GameScene.Name) Brimvale.Game.LevelLoader.ChooseStartingLevelIfNone();

@@ -16,6 +16,8 @@ public sealed class HostOptions
           --tap X,Y@F            tap the screen at pixel X,Y on frame F (repeatable; for scripted runs)
           --drag X1,Y1-X2,Y2@F   press at X1,Y1 on frame F, move to X2,Y2 over the next 20 frames, release
                                  there (repeatable; for scripted runs)
+          --give WHAT=N          in developer mode, give N gems (gems=500) or N of an item kind (HEAL=3)
+                                 at start-up, saved like any gain (repeatable)
         """;
 
     /// <summary>Frames run before a screenshot when no count is given.</summary>
@@ -43,6 +45,9 @@ public sealed class HostOptions
 
     /// <summary>Scripted drags: a press at From on that frame, moved evenly to To over <see cref="DragFrames"/> frames, then released.</summary>
     public List<(System.Numerics.Vector2 From, System.Numerics.Vector2 To, int Frame)> Drags { get; } = new();
+
+    /// <summary>Gems and items to give at start-up in developer mode.</summary>
+    public List<Brimvale.UserInterface.DeveloperGifts.Gift> Gifts { get; } = new();
 
     /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one (and the result is none).</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -102,6 +107,11 @@ public sealed class HostOptions
                 case "--drag":
                     if (!TryParseDrag(Value(), out var drag)) return Fail(out error, "--drag needs two positions and a frame like 900,420-300,420@60");
                     o.Drags.Add(drag);
+                    break;
+                case "--give":
+                    if (!Brimvale.UserInterface.DeveloperGifts.TryParse(Value(), out var gift, out var giftError))
+                        return Fail(out error, "--give: " + giftError);
+                    o.Gifts.Add(gift);
                     break;
                 default:
                     return Fail(out error, $"Unknown argument \"{arg}\"");

@@ -62,6 +62,7 @@ public static class BrimvaleAnalytics
         GameModeMenuOpen,
         GameModeMenuOpenAfterBackButton,
         WatchAd,
+        LedgerRepair,
     }
 
     /// <summary>Name of the sink file in the data folder.</summary>

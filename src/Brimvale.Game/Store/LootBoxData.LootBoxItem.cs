@@ -29,8 +29,8 @@ public static partial class LootBoxData
         public Skin? skin;
 
         /// <summary>
-        /// Grants the entry: stars go to the star record and gems to the balance (true). Items and skins have
-        /// no ledger to go to in this build: the entry is logged as not granted and false is returned.
+        /// Grants the entry: stars go to the star record, gems to the balance and items to the inventory (true).
+        /// Skins have no catalogue to go to in this build: the entry is logged as not granted and false is returned.
         /// </summary>
         public bool GiveToUser(Transform? origin, bool hasAnimation)
         {
@@ -42,6 +42,9 @@ public static partial class LootBoxData
                     return true;
                 case LootType.GEM:
                     GemController.GiveGems(Math.Max(0, amount), null, hasAnimation, null, origin);
+                    return true;
+                case LootType.ITEM:
+                    InventoryController.GiveItem(itemType, Math.Max(0, amount), hasAnimation);
                     return true;
                 default:
                     Log.Warning("Reward of kind " + lootType + " cannot be granted yet");

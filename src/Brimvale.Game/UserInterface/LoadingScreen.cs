@@ -1,6 +1,7 @@
 using System.Collections;
 using Brimvale.Analytics;
 using Brimvale.Engine;
+using Brimvale.Store;
 using Brimvale.Game;
 
 namespace Brimvale.UserInterface;
@@ -69,6 +70,7 @@ public static class LoadingScreen
             if (Time.UnscaledTime - timeStartedLoading >= minimumLoadingTime)
             {
                 Time.TimeScale = 1f;
+                ShopPresenter.SyncAllDisplayNumbersOnSceneChange();
                 op.AllowSceneActivation = true;
                 yield break;
             }

@@ -5,7 +5,7 @@ using Brimvale.Store;
 
 namespace Brimvale.UserInterface;
 
-/// <summary>The victory screen on the display's win screen; the settlement fills it, and it shows the gem balance.</summary>
+/// <summary>The victory screen on the display's win screen; the settlement fills it, and it shows the gem number on screen.</summary>
 public class WinMenu : Component
 {
     public Text? gemsText;
@@ -34,7 +34,7 @@ public class WinMenu : Component
     // PERF: the text is formatted only when the balance changes, not every frame.
     private void ShowGems()
     {
-        int gems = GemController.Gems;
+        int gems = ShopPresenter.GemsToDisplay;
         if (gems == _shownGems) return;
         _shownGems = gems;
         var text = gems.ToString("#######0", CultureInfo.InvariantCulture);
