@@ -31,7 +31,13 @@ public sealed class GameHost : IDisposable
     private readonly RaylibAudioBackend _audio = new();
     private bool _windowOpen;
 
-    public GameHost(HostOptions options) => _options = options;
+    private readonly Func<KeyCode, bool> _scriptedKey;
+
+    public GameHost(HostOptions options)
+    {
+        _options = options;
+        _scriptedKey = IsScriptedKey;
+    }
 
     /// <summary>Opens the window and runs until it is closed or the asked-for frames are done; returns the exit code.</summary>
     public int Run()
@@ -86,7 +92,7 @@ public sealed class GameHost : IDisposable
         {
             UpdateScreenSize();
             // the window's own (idle) mouse would release a scripted drag's button every frame
-            if (!IsScriptedDragFrame(frame)) RaylibInput.Feed(_runtime.Input);
+            if (!IsScriptedDragFrame(frame)) RaylibInput.Feed(_runtime.Input, _scriptedKey);
             FeedScriptedTaps(frame);
             _runtime.Tick(_options.Frames.HasValue ? ScreenshotFrameTime : Raylib.GetFrameTime());
             frame++;
@@ -104,6 +110,14 @@ public sealed class GameHost : IDisposable
             if (last) return exit;
         }
         return 0;
+    }
+
+    // The window's own keyboard would release a scripted key every frame.
+    private bool IsScriptedKey(KeyCode code)
+    {
+        foreach (var (key, _, _) in _options.Keys)
+            if (key == code) return true;
+        return false;
     }
 
     private bool IsScriptedDragFrame(int frame)
@@ -127,6 +141,11 @@ public sealed class GameHost : IDisposable
             if (step <= HostOptions.DragFrames)
                 _runtime!.Input.SetMouse(System.Numerics.Vector2.Lerp(from, to, step / (float)HostOptions.DragFrames), 0, held: true);
             else _runtime!.Input.SetMouse(to, 0, held: false);
+        }
+        foreach (var (key, first, last) in _options.Keys)
+        {
+            if (frame >= first && frame <= last) _runtime!.Input.SetKey(key, true);
+            else if (frame == last + 1) _runtime!.Input.SetKey(key, false);
         }
     }
 

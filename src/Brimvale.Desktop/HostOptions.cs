@@ -18,6 +18,8 @@ public sealed class HostOptions
                                  there (repeatable; for scripted runs)
           --give WHAT=N          in developer mode, give N gems (gems=500) or N of an item kind (HEAL=3)
                                  at start-up, saved like any gain (repeatable)
+          --key NAME@F1-F2       hold the key NAME (e.g. D, Space, Q) from frame F1 through frame F2
+                                 (repeatable; for scripted runs)
         """;
 
     /// <summary>Frames run before a screenshot when no count is given.</summary>
@@ -48,6 +50,8 @@ public sealed class HostOptions
 
     /// <summary>Gems and items to give at start-up in developer mode.</summary>
     public List<Brimvale.UserInterface.DeveloperGifts.Gift> Gifts { get; } = new();
+    /// <summary>Scripted key holds: the key is held from the first frame through the last.</summary>
+    public List<(Brimvale.Engine.KeyCode Key, int First, int Last)> Keys { get; } = new();
 
     /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one (and the result is none).</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -113,6 +117,10 @@ public sealed class HostOptions
                         return Fail(out error, "--give: " + giftError);
                     o.Gifts.Add(gift);
                     break;
+                case "--key":
+                    if (!TryParseKey(Value(), out var key)) return Fail(out error, "--key needs a key name and two frames like D@60-120");
+                    o.Keys.Add(key);
+                    break;
                 default:
                     return Fail(out error, $"Unknown argument \"{arg}\"");
             }
@@ -153,6 +161,21 @@ public sealed class HostOptions
             || !TryParseTap(ends[0] + "@" + at[1], out var from)
             || !TryParseTap(ends[1] + "@" + at[1], out var to)) return false;
         drag = (from.Item1, to.Item1, from.Item2);
+        return true;
+    }
+
+    private static bool TryParseKey(string? text, out (Brimvale.Engine.KeyCode, int, int) key)
+    {
+        key = default;
+        var at = text?.Split('@');
+        if (at is not { Length: 2 } || at[0].Length == 0 || !at[0].All(char.IsLetterOrDigit)
+            || !Enum.TryParse<Brimvale.Engine.KeyCode>(at[0], ignoreCase: true, out var code) || !Enum.IsDefined(code)) return false;
+        var frames = at[1].Split('-');
+        if (frames.Length != 2
+            || !int.TryParse(frames[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            || !int.TryParse(frames[1], NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            || last < first) return false;
+        key = (code, first, last);
         return true;
     }
 

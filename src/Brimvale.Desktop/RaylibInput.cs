@@ -47,7 +47,8 @@ internal static class RaylibInput
         (KeyCode.F5, KeyboardKey.F5, KeyboardKey.Null), (KeyCode.F12, KeyboardKey.F12, KeyboardKey.Null),
     ];
 
-    public static void Feed(InputState input)
+    /// <summary>Copies the window's input; keys for which <paramref name="scripted"/> answers true are left to a script.</summary>
+    public static void Feed(InputState input, Func<KeyCode, bool>? scripted = null)
     {
         var mouse = Raylib.GetMousePosition();
         input.SetMouse(mouse, 0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -56,6 +57,7 @@ internal static class RaylibInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
         foreach (var (code, key, alt) in Keys)
-            input.SetKey(code, Raylib.IsKeyDown(key) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
+            if (scripted == null || !scripted(code))
+                input.SetKey(code, Raylib.IsKeyDown(key) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
     }
 }

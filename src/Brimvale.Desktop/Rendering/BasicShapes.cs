@@ -17,6 +17,7 @@ internal static class BasicShapes
         library.Register(SpriteShapes.Capsule, Capsule);
         library.Register(SpriteShapes.Gradient, Gradient);
         library.Register(SpriteShapes.Glow, Glow);
+        library.Register(SpriteShapes.Star, Star);
     }
 
     private static void Rect(in ShapeCanvas c, RColor main, RColor secondary) => c.Rect(0f, 0f, 1f, 1f, main);
@@ -55,6 +56,25 @@ internal static class BasicShapes
         {
             float r0 = 0.5f * i / Rings, r1 = 0.5f * (i + 1) / Rings;
             c.Ring(centre, r0, r0, r1, r1, Tone.Fade(main, GlowAlpha(r0)), Tone.Fade(main, GlowAlpha(r1)));
+        }
+    }
+
+    // Ten triangles fanned from the centre; a rim is the same star a little larger behind it.
+    private static void Star(in ShapeCanvas c, RColor main, RColor secondary)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        if (!Tone.IsClear(secondary)) StarFan(c, centre, 0.5f, secondary);
+        StarFan(c, centre, Tone.IsClear(secondary) ? 0.5f : 0.4f, main);
+    }
+
+    private static void StarFan(in ShapeCanvas c, Vector2 centre, float outer, RColor color)
+    {
+        float inner = outer * 0.45f;
+        for (int k = 0; k < 10; k++)
+        {
+            float a0 = MathF.PI / 2f + k * MathF.PI / 5f, a1 = a0 + MathF.PI / 5f;
+            float r0 = k % 2 == 0 ? outer : inner, r1 = k % 2 == 0 ? inner : outer;
+            c.Tri(centre, centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1, color);
         }
     }
 

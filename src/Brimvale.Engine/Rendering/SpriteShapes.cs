@@ -16,6 +16,8 @@ public static class SpriteShapes
     public const string Gradient = "gradient";
     /// <summary>A soft disc fading from its colour at the centre to nothing at the rim.</summary>
     public const string Glow = "glow";
+    /// <summary>A five-pointed star in <see cref="SpriteRenderer.Color"/>, rimmed in <see cref="SpriteRenderer.SecondaryColor"/> when that is not clear.</summary>
+    public const string Star = "star";
     public const string Hill = "hill";
     public const string Cloud = "cloud";
     public const string Tree = "tree";

@@ -61,13 +61,13 @@ public partial class Hud : Component
     public GameObject[] canvases = [];
 
     /// <summary>Direct-control panels per kind; the one shown is <see cref="currentControls"/>, or none.</summary>
-    public GameObject? hacklorControls;
-    public GameObject? minerControls;
-    public GameObject? pikeholtControls;
-    public GameObject? archerControls;
-    public GameObject? sorcelusControls;
-    public GameObject? giantControls;
-    [NonSerialized] public GameObject? currentControls;
+    public Controls? hacklorControls;
+    public Controls? minerControls;
+    public Controls? pikeholtControls;
+    public Controls? archerControls;
+    public Controls? sorcelusControls;
+    public Controls? giantControls;
+    [NonSerialized] public Controls? currentControls;
 
     /// <summary>The opening scroll of a battle.</summary>
     public StartOfGameScroll? startOfGameScroll;
@@ -288,7 +288,7 @@ public partial class Hud : Component
     }
 
     /// <summary>The panel that drives a unit of <paramref name="type"/>: sword kinds, healers, the king and every other kind share the sword panel.</summary>
-    public GameObject? ControlsFor(Unit.Type type) => type switch
+    public Controls? ControlsFor(Unit.Type type) => type switch
     {
         Unit.Type.ARCHER => archerControls,
         Unit.Type.PIKEHOLT => pikeholtControls,
@@ -323,13 +323,15 @@ public partial class Hud : Component
         team.OnStanceChanged += OnFriendlyStanceChanged;
     }
 
-    private static void ShowPanel(GameObject? panel, GameObject? shown)
+    private static void ShowPanel(Controls? panel, Controls? shown)
     {
         if (panel == null || panel.IsDestroyed) return;
         bool on = ReferenceEquals(panel, shown);
         // PERF: run every frame while a unit is under control; only a real change touches the hierarchy
-        if (panel.ActiveSelf != on) panel.SetActive(on);
+        if (panel.gameObject.ActiveSelf != on) panel.gameObject.SetActive(on);
     }
+
+    private static void SetActive(Controls? panel, bool active) => SetActive(panel?.gameObject, active);
 
     private static void SetActive(GameObject? go, bool active)
     {

@@ -246,12 +246,16 @@ public static partial class HudLayout
             30f);
         hud.selectedUnit = banner.gameObject;
         var body = banner.transform.Find("Body")!;
-        hud.hacklorControls = ControlPanel(body, "HacklorControls", Unit.Type.HACKLOR, "Hacklor");
-        hud.minerControls = ControlPanel(body, "MinerControls", Unit.Type.MINER, "Miner");
-        hud.archerControls = ControlPanel(body, "ArcherControls", Unit.Type.ARCHER, "Fletchan");
-        hud.pikeholtControls = ControlPanel(body, "PikeholtControls", Unit.Type.PIKEHOLT, "Pikeholt");
-        hud.sorcelusControls = ControlPanel(body, "SorcelusControls", Unit.Type.SORCELUS, "Sorcelus");
-        hud.giantControls = ControlPanel(body, "GiantControls", Unit.Type.GIANT, "Giant");
+        hud.hacklorControls = ControlPanel<Controls>(parent, NameBadge(body, "HacklorBadge", Unit.Type.HACKLOR, "Hacklor"), "HacklorControls",
+            Unit.Type.HACKLOR);
+        hud.minerControls = ControlPanel<Controls>(parent, NameBadge(body, "MinerBadge", Unit.Type.MINER, "Miner"), "MinerControls", Unit.Type.MINER);
+        hud.archerControls = ControlPanel<Controls>(parent, NameBadge(body, "ArcherBadge", Unit.Type.ARCHER, "Fletchan"), "ArcherControls",
+            Unit.Type.ARCHER);
+        hud.pikeholtControls = ControlPanel<Controls>(parent, NameBadge(body, "PikeholtBadge", Unit.Type.PIKEHOLT, "Pikeholt"), "PikeholtControls",
+            Unit.Type.PIKEHOLT);
+        hud.sorcelusControls = ControlPanel<Controls>(parent, NameBadge(body, "SorcelusBadge", Unit.Type.SORCELUS, "Sorcelus"), "SorcelusControls",
+            Unit.Type.SORCELUS);
+        hud.giantControls = ControlPanel<Controls>(parent, NameBadge(body, "GiantBadge", Unit.Type.GIANT, "Giant"), "GiantControls", Unit.Type.GIANT);
         Label(body, "Hint", Localized("Double-tap to release"), 17, HudPalette.TextDim, TextAnchor.MiddleRight, new Vector2(1f, 0.5f),
             new Vector2(-60f, 0f), new Vector2(190f, 40f), bold: false);
         var release = Round(body, "Release", "icon:close", HudPalette.Cancel, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), 44f, 0.4f);
@@ -260,7 +264,7 @@ public static partial class HudLayout
         banner.gameObject.SetActive(false);
     }
 
-    private static GameObject ControlPanel(Transform parent, string name, Unit.Type type, string term)
+    private static GameObject NameBadge(Transform parent, string name, Unit.Type type, string term)
     {
         var panel = Box(parent, name, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 56f));
         var disc = Picture(panel.transform, "Disc", Image.CircleShape, HudPalette.Accent(type), new Vector2(0f, 0.5f), new Vector2(8f, 0f),

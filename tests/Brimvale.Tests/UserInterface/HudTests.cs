@@ -268,11 +268,11 @@ public sealed class HudTests : IDisposable
         var hud = Battle().Hud;
         hud.ActivateUnitControls(type);
         var panels = new[] { hud.hacklorControls, hud.minerControls, hud.pikeholtControls, hud.archerControls, hud.sorcelusControls, hud.giantControls };
-        Assert.Equal([panel], panels.Where(p => p!.ActiveSelf).Select(p => p!.Name));
-        Assert.Equal(panel, hud.currentControls!.Name);
+        Assert.Equal([panel], panels.Where(p => p!.gameObject.ActiveSelf).Select(p => p!.gameObject.Name));
+        Assert.Equal(panel, hud.currentControls!.gameObject.Name);
 
         hud.HideUnitControls();
-        Assert.DoesNotContain(panels, p => p!.ActiveSelf);
+        Assert.DoesNotContain(panels, p => p!.gameObject.ActiveSelf);
         Assert.Null(hud.currentControls);
     }
 
