@@ -59,6 +59,9 @@ public class Controls : Component
     [NonSerialized] private bool _spaceWentDown;
     [NonSerialized] private string? _lastFailure;
 
+    /// <summary>Drop-off notices this panel has shown over a miner with a full bag.</summary>
+    [NonSerialized] public int dropOffNoticesShown;
+
     /// <summary>Whether the primary button is held, as sampled by the last physics step.</summary>
     public bool PrimaryButtonIsDown => _primaryButtonIsDown;
 
@@ -169,7 +172,7 @@ public class Controls : Component
         return len > 0f && float.IsFinite(len) ? v / len : Vector2.Zero;
     }
 
-    private static void KeyActions(Unit u, bool spaceWentDown)
+    private void KeyActions(Unit u, bool spaceWentDown)
     {
         if (Input.GetKey(KeyCode.Q))
         {
@@ -266,8 +269,9 @@ public class Controls : Component
     protected static Mine? CurrentMine(Unit u) => u.ai is MinerAi mai && Exists.Alive(mai.currentMine) ? mai.currentMine : null;
 
     /// <summary>The notice over a miner whose bag is full: the pooled "DropOffGold" effect over its head.</summary>
-    protected static void ShowDropOffNotice(Miner miner)
+    protected void ShowDropOffNotice(Miner miner)
     {
+        dropOffNoticesShown++;
         var effect = Pools.GetEffect(EffectNames.DropOffGold);
         if (effect == null) return;
         var p = miner.transform.Position;
