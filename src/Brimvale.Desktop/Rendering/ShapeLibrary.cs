@@ -19,6 +19,7 @@ public sealed class ShapeLibrary
         BasicShapes.RegisterAll(this);
         SceneryShapes.RegisterAll(this);
         StructureShapes.RegisterAll(this);
+        ProjectileShapes.RegisterAll(this);
     }
 
     /// <summary>Adds or replaces the drawer of a shape name.</summary>

@@ -26,4 +26,9 @@ public static class SpriteShapes
     public const string Tuft = "tuft";
     public const string Wall = "wall";
     public const string Statue = "statue";
+    /// <summary>Projectiles, pointing along +x: in flight, and stuck with the head buried.</summary>
+    public const string Arrow = "arrow";
+    public const string ArrowStuck = "arrow_stuck";
+    public const string Spear = "spear";
+    public const string SpearStuck = "spear_stuck";
 }

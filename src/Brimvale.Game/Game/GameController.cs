@@ -74,6 +74,8 @@ public partial class GameController : Component
     protected override void OnCreated()
     {
         Instance = this;
+        // A new battle: the projectiles of the last one went with its scene.
+        Projectiles.Arrow.ResetActiveCount();
         var rt = Runtime.Require();
         GameCamera = rt.FindObjectOfType<GameCamera>(includeInactive: true);
         Hud = rt.FindObjectOfType<Hud>(includeInactive: true);

@@ -57,13 +57,19 @@ public static class GameScene
 
     /// <summary>
     /// Hit-test colliders of bodies never push each other; the spacing colliders still separate fresh spawns.
+    /// Projectiles touch only hit-test colliders (never each other or the spacing colliders) and fly under
+    /// <see cref="GameConstants.ProjectileGravity"/>.
     /// </summary>
     internal static void SetUpCollisionLayers()
     {
         int body = LayerMask.NameToLayer("BodyCollider");
         int space = LayerMask.NameToLayer("BodySpaceCollider");
+        int arrow = LayerMask.NameToLayer("Arrow");
         Physics2D.IgnoreLayerCollision(body, body);
         Physics2D.IgnoreLayerCollision(body, space);
+        Physics2D.IgnoreLayerCollision(arrow, arrow);
+        Physics2D.IgnoreLayerCollision(arrow, space);
+        PhysicsWorld.Current.Gravity = new Vector2(0f, GameConstants.ProjectileGravity);
     }
 
     private static Camera BuildCamera()

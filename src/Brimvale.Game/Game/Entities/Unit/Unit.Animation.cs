@@ -202,7 +202,8 @@ public partial class Unit
 
     // A unit with several run (or stand) animations keeps the one it is playing: a fresh random pick every frame
     // would restart the animation whenever the pick changed, and the figure would stutter on its first pose.
-    private string ChooseRunAnimation()
+    /// <summary>The run animation to play now; kinds that walk differently while busy override it.</summary>
+    protected virtual string ChooseRunAnimation()
     {
         var set = runWhileBlockingAnimations.Length > 0 && IsBlocking() ? runWhileBlockingAnimations : runAnimations;
         return KeepOrPick(set);

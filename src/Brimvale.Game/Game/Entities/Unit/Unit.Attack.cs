@@ -395,7 +395,7 @@ public partial class Unit
 
     private TrackEntry? BodyTrackEntry() => HasAnimatedFigure() ? skeletonAnimation!.AnimationState.GetCurrent(0) : null;
 
-    private bool HasAnimatedFigure() => skeletonAnimation != null && skeletonAnimation.HasSkeleton;
+    protected bool HasAnimatedFigure() => skeletonAnimation != null && skeletonAnimation.HasSkeleton;
 
     private float BodySpeedForGuard() => Exists.Alive(rigidbody2d) ? rigidbody2d!.Velocity.Length() : 0f;
 
@@ -405,7 +405,7 @@ public partial class Unit
         return Exists.Alive(gc) ? gc!.Barricades?.barricades : null;
     }
 
-    private static bool ListsAnimation(string[]? names, string name)
+    protected static bool ListsAnimation(string[]? names, string name)
     {
         if (names == null) return false;
         for (int i = 0; i < names.Length; i++)

@@ -50,7 +50,8 @@ public partial class Unit
         // slowed would come back that way.
         ResetStatusEffects();
 
-        // Stuck projectiles are let go here once projectiles exist.
+        // Projectiles stuck in the previous life go back to their pool.
+        RemoveAllArrows();
         var charge = GetComponent<GalvanicCharge>();
         if (charge != null)
         {
@@ -426,8 +427,25 @@ public partial class Unit
         Remove();
     }
 
-    /// <summary>Switches the unit's object off, which gives it back to its pool.</summary>
-    public void Remove() => gameObject.SetActive(false);
+    /// <summary>Switches the unit's object off, which gives it back to its pool; projectiles stuck in it go back to theirs.</summary>
+    public void Remove()
+    {
+        RemoveAllArrows();
+        gameObject.SetActive(false);
+    }
+
+    // Scratch for RemoveAllArrows, one per thread as the battles are.
+    [ThreadStatic] private static List<Projectiles.Arrow>? _stuckArrows;
+
+    /// <summary>Puts away every projectile stuck in the unit (a switched-off parent would keep them out of their pool for good).</summary>
+    public void RemoveAllArrows()
+    {
+        if (!arrowWasStuckIn) return;
+        var found = _stuckArrows ??= new List<Projectiles.Arrow>(8);
+        gameObject.GetComponentsInChildren(found, includeInactive: true);
+        for (int i = 0; i < found.Count; i++) found[i].SetInActive();
+        found.Clear();
+    }
 
     /// <summary>
     /// The end of a dead unit: an undead rises from it 2 s later for its own army when its skin raises the
