@@ -6,8 +6,15 @@ namespace Brimvale.Store;
 /// <summary>Whether interstitial advertisements are switched off for this player, and the gate before one.</summary>
 public static class DisabledAdsController
 {
-    /// <summary>Set by a pack that switches advertisements off.</summary>
-    public static bool HasDisabledAds { get; set; }
+    // Per thread like the items record it is kept in (one per test world; the game has one thread).
+    [ThreadStatic] private static bool _hasDisabledAds;
+
+    /// <summary>Set by a pack that switches advertisements off; kept in the items record.</summary>
+    public static bool HasDisabledAds
+    {
+        get => _hasDisabledAds;
+        set => _hasDisabledAds = value;
+    }
 
     /// <summary>
     /// Whether an interstitial may be shown now: never with ads switched off; always without remote

@@ -90,6 +90,13 @@ public static class GemController
         _adRewardClaimed = false;
     }
 
+    /// <summary>Forgets the last battle's payment, as a new run starts without one (tests, tools).</summary>
+    internal static void ForgetLastPayment()
+    {
+        _lastGemsGivenAmount = 0;
+        _adRewardClaimed = false;
+    }
+
     /// <summary>
     /// Pays the last battle's gems once more after its rewarded advertisement was watched: once per won
     /// battle, and nothing before any battle was won in this run. True when gems were paid.

@@ -16,6 +16,7 @@ internal sealed class ScopedShop : IDisposable
         _previous = Prefs.Store;
         Folder = Path.Combine(Path.GetTempPath(), "brimvale-shop-" + Guid.NewGuid().ToString("N"));
         Open();
+        GemController.ForgetLastPayment();
         ShopAnalytics.Observer = (name, p) => Events.Add((name, new Dictionary<string, object>(p)));
     }
 
@@ -35,6 +36,7 @@ internal sealed class ScopedShop : IDisposable
     public void Dispose()
     {
         ShopAnalytics.Observer = null;
+        GemController.ForgetLastPayment();
         ShopSaveData.Unload();
         DisabledAdsController.HasDisabledAds = false;
         InfinityPackController.HasInfinityPack = false;
