@@ -12,8 +12,8 @@ namespace Brimvale.Bench;
 /// builds a number of units at once through <see cref="Team.BuildUnit"/>; then the battle runs on, both
 /// commanders playing. First battles are played unreported until the runtime has recompiled the hot code
 /// (<see cref="JitWarmup"/>). Then, for 25, 50, 100 and 200 units a side, one line each from the same run:
-/// microseconds per physics step at one step a frame (as a headless run fast-forwards; median of several
-/// fresh battles, as the machine's speed drifts), simulated seconds per real second, bytes allocated per
+/// microseconds per physics step at one step a frame (as a headless run fast-forwards; median and best of
+/// several fresh battles, as the machine's speed drifts), simulated seconds per real second, bytes allocated per
 /// step once running, a bare step of the physics library with the same bodies (<see cref="BarePhysics"/>)
 /// and the ratio to it. Last, the 50-a-side battle at frames of 1/60 s, as the window and the tests step,
 /// with a fingerprint of the battle's end so a faster engine that changes the battle shows. Goals at 50 a
@@ -47,7 +47,7 @@ internal static class BattleStepBench
         });
         Console.WriteLine($"battlestep: {warm} warm-up rounds until the runtime had recompiled the hot code; " +
                           $"{MeasuredSeconds:F0} s simulated per battle after {WarmupSeconds:F0} s, median of {Rounds} battles, one physics step a frame");
-        Console.WriteLine("battlestep:  units/side  bodies  alive(start-end)   µs/step   x real time   B/step   bare physics µs/step   ratio");
+        Console.WriteLine("battlestep:  units/side  bodies  alive(start-end)   µs/step (best)   x real time (best)   B/step   bare physics µs/step   ratio (best)");
         foreach (int n in Sizes)
         {
             var results = new List<Result>();
@@ -55,15 +55,16 @@ internal static class BattleStepBench
             var bareRun = results[^1];
             results.Sort((a, b) => a.MicrosecondsPerStep.CompareTo(b.MicrosecondsPerStep));
             var median = results[results.Count / 2];
-            double us = median.MicrosecondsPerStep;
+            double us = median.MicrosecondsPerStep, best = results[0].MicrosecondsPerStep;
             double ratio = us / bareRun.BareMicroseconds;
             string goals = n == UnitsPerSide
                 ? $"   goals: {Goal:F0}x {(Clock.FixedStep * 1e6 / us >= Goal ? "met" : "not met")}, " +
                   $"0 B {(median.BytesPerPhysicsStep == 0 ? "met" : "not met")}, ratio {RatioGoal:F0} {(ratio <= RatioGoal ? "met" : "not met")}"
                 : "";
             Console.WriteLine(
-                $"battlestep:  {n,10}  {bareRun.Bodies,6}  {median.AliveAtStart,5}-{median.AliveAtEnd,-5}  {us,12:F0}  {Clock.FixedStep * 1e6 / us,10:F1}x  " +
-                $"{median.BytesPerPhysicsStep,7:F1}  {bareRun.BareMicroseconds,21:F0}  {ratio,6:F2}{goals}");
+                $"battlestep:  {n,10}  {bareRun.Bodies,6}  {median.AliveAtStart,5}-{median.AliveAtEnd,-5}  {us,7:F0} ({best,4:F0})  " +
+                $"{Clock.FixedStep * 1e6 / us,9:F1}x ({Clock.FixedStep * 1e6 / best,6:F1}x)  " +
+                $"{median.BytesPerPhysicsStep,7:F1}  {bareRun.BareMicroseconds,21:F0}  {ratio,6:F2} ({best / bareRun.BareMicroseconds:F2}){goals}");
         }
         var speeds = new List<double>();
         Result last = default;

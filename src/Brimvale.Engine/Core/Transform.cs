@@ -80,20 +80,29 @@ public sealed class Transform
             _localScale.Z == 0 ? 0 : d.Z / _localScale.Z);
     }
 
+    /// <summary>
+    /// Sine and cosine of the local rotation, exactly as <c>MathF.SinCos(LocalRotation * Mathf.Deg2Rad)</c>
+    /// gives them, kept while the rotation holds.
+    /// </summary>
+    // PERF: positions and collider placements are read all the time and rotations rarely change
+    internal (float Sin, float Cos) LocalSinCos()
+    {
+        int bits = BitConverter.SingleToInt32Bits(_localRotation);
+        if (bits != _trigRotationBits)
+        {
+            (_sin, _cos) = MathF.SinCos(_localRotation * Mathf.Deg2Rad);
+            _trigRotationBits = bits;
+        }
+        return (_sin, _cos);
+    }
+
     private Vector3 Local(Vector3 p)
     {
         var x = p.X * _localScale.X;
         var y = p.Y * _localScale.Y;
         if (_localRotation != 0f)
         {
-            // PERF: positions are read all the time and rotations rarely change: the sine is kept
-            int bits = BitConverter.SingleToInt32Bits(_localRotation);
-            if (bits != _trigRotationBits)
-            {
-                (_sin, _cos) = MathF.SinCos(_localRotation * Mathf.Deg2Rad);
-                _trigRotationBits = bits;
-            }
-            float sin = _sin, cos = _cos;
+            var (sin, cos) = LocalSinCos();
             (x, y) = (x * cos - y * sin, x * sin + y * cos);
         }
         return new Vector3(x + _localPosition.X, y + _localPosition.Y, p.Z * _localScale.Z + _localPosition.Z);

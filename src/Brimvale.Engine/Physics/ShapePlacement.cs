@@ -37,7 +37,7 @@ internal readonly struct ShapePlacement : IEquatable<ShapePlacement>
             float local = cur.LocalRotation;
             if (local != 0f)
             {
-                var (sin, cos) = MathF.SinCos(local * Mathf.Deg2Rad);
+                var (sin, cos) = cur.LocalSinCos();
                 p = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
                 rotation += local;
             }

@@ -146,6 +146,9 @@ public partial class Statue : Unit
     /// <summary>The statue's bar stays where it was made.</summary>
     public override void SetHealthBarPosition(bool isFirst) { }
 
+    /// <summary>The statue's height is set once with its bar.</summary>
+    protected override void RenewHeightWhileHidden() { }
+
     /// <summary>
     /// Sets maximum and current health from the level's <paramref name="newHealth"/>. The friendly statue
     /// adds its "statue_health" upgrade levels and then a quarter for a statue skin with the health bonus;

@@ -288,6 +288,39 @@ public sealed class UnitLifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_bar_shown_again_stands_where_the_unit_is_then_and_the_height_follows_the_body_while_the_bar_is_hidden()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        u.IsAiDisabled = true;
+        var bar = u.healthBar!;
+        _f.Tick(3);
+        Assert.False(bar.gameObject.ActiveSelf);
+
+        // hidden, the unit goes deeper into the field and along it, and its body box grows
+        var p = u.transform.Position;
+        u.rigidbody2d!.Position = new Vector2(p.X + 3f, p.Y + 0.8f);
+        float before = u.height;
+        u.boxCollider2d!.Size *= 1.5f;
+        _f.Tick(3);
+        Assert.NotEqual(before, u.height, 3);
+        Assert.False(bar.gameObject.ActiveSelf);
+        Assert.Equal(u.boxCollider2d!.Bounds.Size.Y * 0.9f, u.height, 5);
+
+        u.health = u.MaxHealth * 0.5f;
+        u.lastHealthChange = Time.Now;
+        _f.Tick();
+        Assert.True(bar.gameObject.ActiveSelf);
+        var shownAt = bar.transform.Position;
+        var shownScale = bar.transform.LocalScale;
+        // placing it now, as a bar kept up to date all along would be placed, changes nothing
+        u.SetHealthBarPosition(false);
+        Assert.Equal(shownAt, bar.transform.Position);
+        Assert.Equal(shownScale, bar.transform.LocalScale);
+        Assert.Equal(shownAt.X, u.transform.Position.X, 3);
+    }
+
+    [Fact]
     public void A_unit_carrying_a_galvanic_charge_keeps_its_bar_up_at_full_health_until_its_next_life()
     {
         _f.Start();

@@ -226,23 +226,34 @@ public partial class Unit
         var barObject = healthBar.gameObject;
         float max = MaxHealth;
         // A carried galvanic charge keeps the bar up: it shows the charges under it.
-        bool hide = !HasGalvanicCharge()
-                    && (MathF.Abs(health - max) < 1f || Time.Now - lastHealthChange >= healthBarShowTimeAfterChange);
+        // PERF: the charge is looked for only when health alone would hide the bar.
+        bool hide = (MathF.Abs(health - max) < 1f || Time.Now - lastHealthChange >= healthBarShowTimeAfterChange)
+                    && !HasGalvanicCharge();
         float ratio = max > 0f ? health / max : 0f;
         if (hide)
         {
             if (barObject.ActiveSelf) barObject.SetActive(false);
+            // PERF: a hidden bar is not placed; it is placed afresh in the frame it shows again, from
+            // where the unit is then, so what is seen is the same. The height is kept current all the same.
+            RenewHeightWhileHidden();
+            return;
         }
-        else
+        if (!barObject.ActiveSelf)
         {
-            if (!barObject.ActiveSelf)
-            {
-                barObject.SetActive(true);
-                healthBar.SetBarAmount(ratio, 1f);
-            }
-            healthBar.SetBarAmount(ratio, 0.1f);
+            barObject.SetActive(true);
+            healthBar.SetBarAmount(ratio, 1f);
         }
+        healthBar.SetBarAmount(ratio, 0.1f);
         SetHealthBarPosition(false);
+    }
+
+    /// <summary>
+    /// While the bar is hidden, renews <see cref="height"/> as <see cref="SetHealthBarPosition"/> would: from the
+    /// body box (no box leaves it). A kind whose bar placement does not set the height overrides this too.
+    /// </summary>
+    protected virtual void RenewHeightWhileHidden()
+    {
+        if (boxCollider2d is { } box) height = box.Bounds.Size.Y * 0.9f;
     }
 
     /// <summary>
