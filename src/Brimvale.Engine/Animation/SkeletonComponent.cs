@@ -7,7 +7,7 @@ namespace Brimvale.Engine.Animation;
 /// transform is updated. The battlefield figure is <see cref="SkeletonAnimation"/>, the interface figure
 /// <see cref="UiSkeleton"/>; slot dressing serves both through this type.
 /// </summary>
-public abstract class SkeletonComponent : Component
+public abstract class SkeletonComponent : Component, IContentChecked
 {
     [SerializeField] private string skeletonDataName = "";
     [SerializeField] private string initialSkinName = "";
@@ -144,6 +144,28 @@ public abstract class SkeletonComponent : Component
         _data = null;
         _skeleton = null;
         _state = null;
+    }
+
+    /// <summary>
+    /// A template's rig, skin and first animation must exist: the figure is made from them on first use,
+    /// which is far from the file that asked for them.
+    /// </summary>
+    void IContentChecked.CheckContent(string where)
+    {
+        if (_explicitData != null || string.IsNullOrEmpty(skeletonDataName)) return;
+        SkeletonData data;
+        try
+        {
+            data = SkeletonLibrary.Get(skeletonDataName);
+        }
+        catch (ContentException e)
+        {
+            throw new ContentException($"{where}.skeletonDataName: skeleton \"{skeletonDataName}\" cannot be used ({e.Message})", e);
+        }
+        if (!string.IsNullOrEmpty(initialSkinName) && data.FindSkin(initialSkinName) == null)
+            throw new ContentException($"{where}.initialSkinName: skeleton \"{skeletonDataName}\" has no skin \"{initialSkinName}\"");
+        if (!string.IsNullOrEmpty(initialAnimation) && data.FindAnimation(initialAnimation) == null)
+            throw new ContentException($"{where}.initialAnimation: skeleton \"{skeletonDataName}\" has no animation \"{initialAnimation}\"");
     }
 
     private string Describe() => $"{GetType().Name} on \"{(gameObject != null ? gameObject.Name : "?")}\"";

@@ -8,10 +8,26 @@ public static class ContentPaths
 {
     private static string? _root;
 
+    // Lets one thread read another content folder (tests of damaged content) while others read the real one.
+    [ThreadStatic] private static string? _threadRoot;
+
     public static string Root
     {
-        get => _root ??= Locate();
+        get => _threadRoot ?? (_root ??= Locate());
         set => _root = value;
+    }
+
+    /// <summary>Makes <paramref name="root"/> this thread's content folder until the result is disposed.</summary>
+    internal static IDisposable UseRootOnThisThread(string root)
+    {
+        var previous = _threadRoot;
+        _threadRoot = Path.GetFullPath(root);
+        return new RootRestorer(previous);
+    }
+
+    private sealed class RootRestorer(string? previous) : IDisposable
+    {
+        public void Dispose() => _threadRoot = previous;
     }
 
     /// <summary>Full path of a file under content/; refuses paths that climb out of it.</summary>

@@ -65,9 +65,18 @@ public static class Resources
         catch (JsonException e) { throw new ContentException($"{path}: not valid JSON ({e.Message})", e); }
         using (doc)
         {
-            if (type == typeof(GameObject)) return TemplateBuilder.Build(path, doc.RootElement);
-            if (type == typeof(JsonDocument)) return JsonDocument.Parse(text);
-            return ContentReader.Read(doc.RootElement, type, path, null);
+            try
+            {
+                if (type == typeof(GameObject)) return TemplateBuilder.Build(path, doc.RootElement);
+                if (type == typeof(JsonDocument)) return JsonDocument.Parse(text);
+                return ContentReader.Read(doc.RootElement, type, path, null);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException
+                                          or ArgumentException or KeyNotFoundException or InvalidCastException)
+            {
+                // Whatever the reader did not foresee is still this file's fault, and is reported against it.
+                throw new ContentException($"{path}: {e.Message}", e);
+            }
         }
     }
 }

@@ -20,18 +20,68 @@ internal static class TemplateBuilder
     private static readonly HashSet<string> NodeKeys =
         ["name", "extends", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
 
+    // Longer chains than this are a cycle spelt in different ways, or not worth following.
+    private const int MaxExtendsDepth = 32;
+
+    // The templates being built on this thread, outermost first: "extends" loads its base while the
+    // template that names it is still being built, so a cycle would otherwise recurse until the stack ends.
+    [ThreadStatic] private static List<string>? _building;
+
     public static GameObject Build(string path, JsonElement root)
     {
-        var pending = new List<(Component C, JsonElement Fields, string Where)>();
-        var go = BuildNode(path, root, null, pending, Path.GetFileName(path), isRoot: true);
-        GameObject? Resolve(string reference)
+        var building = _building ??= [];
+        var key = NormalisePath(path);
+        var at = building.IndexOf(key);
+        if (at >= 0)
         {
-            if (reference is "." or "") return go;
-            return go.Transform.Find(reference.StartsWith("./") ? reference[2..] : reference)?.GameObject;
+            var chain = string.Join(" -> ", building.Skip(at).Append(key).Select(p => $"\"{p}\""));
+            throw new ContentException($"{building[^1]}: \"extends\" leads round in a cycle ({chain})");
         }
-        foreach (var (c, fields, where) in pending) ContentReader.ReadMembers(c, fields, where, Resolve);
-        return go;
+        if (building.Count >= MaxExtendsDepth)
+            throw new ContentException($"{building[^1]}: \"extends\" goes more than {MaxExtendsDepth} templates deep");
+        building.Add(key);
+        try
+        {
+            var pending = new List<(Component C, JsonElement Fields, string Where)>();
+            var go = BuildNode(path, root, null, pending, Path.GetFileName(path), isRoot: true);
+            GameObject? Resolve(string reference)
+            {
+                if (reference is "." or "") return go;
+                return go.Transform.Find(reference.StartsWith("./") ? reference[2..] : reference)?.GameObject;
+            }
+            foreach (var (c, fields, where) in pending) ContentReader.ReadMembers(c, fields, where, Resolve);
+            CheckTree(go, path, Path.GetFileName(path));
+            return go;
+        }
+        finally
+        {
+            building.RemoveAt(building.Count - 1);
+        }
     }
+
+    private static string NormalisePath(string path) => path.Replace('\\', '/').Trim('/');
+
+    // Every component that checks its values does so once the whole template (references included) is read.
+    private static void CheckTree(GameObject go, string file, string objectPath)
+    {
+        for (int i = 0; i < go.Components.Count; i++)
+            if (go.Components[i] is IContentChecked checkedComponent)
+                checkedComponent.CheckContent($"{file}:{objectPath}.components[{i}]({go.Components[i].GetType().Name})");
+        foreach (var child in go.Transform.Children)
+            CheckTree(child.GameObject, file, $"{objectPath}/{child.GameObject.Name}");
+    }
+
+    private static string? Text(JsonElement value, string where, string key) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString(),
+        JsonValueKind.Null => null,
+        _ => throw new ContentException($"{where}: \"{key}\" must be a text, got {value.ValueKind.ToString().ToLowerInvariant()}"),
+    };
+
+    private static JsonElement.ArrayEnumerator Items(JsonElement value, string where, string key) =>
+        value.ValueKind == JsonValueKind.Array
+            ? value.EnumerateArray()
+            : throw new ContentException($"{where}: \"{key}\" must be a list, got {value.ValueKind.ToString().ToLowerInvariant()}");
 
     private static GameObject BuildNode(string file, JsonElement node, GameObject? existing,
         List<(Component, JsonElement, string)> pending, string defaultName, bool isRoot)
@@ -41,18 +91,28 @@ internal static class TemplateBuilder
             if (!NodeKeys.Contains(p.Name)) throw new ContentException($"{file}: unknown key \"{p.Name}\" on object \"{defaultName}\"");
 
         GameObject go;
+        var where = $"{file}:{defaultName}";
         if (node.TryGetProperty("extends", out var ext))
         {
-            var basePath = ext.GetString() ?? "";
-            var baseTemplate = Resources.Load<GameObject>(basePath) ?? throw new ContentException($"{file}: extends missing template \"{basePath}\"");
+            var basePath = Text(ext, where, "extends");
+            if (string.IsNullOrWhiteSpace(basePath)) throw new ContentException($"{where}: \"extends\" names no template");
+            GameObject? baseTemplate;
+            try
+            {
+                baseTemplate = Resources.Load<GameObject>(basePath);
+            }
+            catch (ArgumentException e)
+            {
+                throw new ContentException($"{where}: extends \"{basePath}\": {e.Message}", e);
+            }
+            if (baseTemplate == null) throw new ContentException($"{where}: extends missing template \"{basePath}\"");
             go = ObjectCloner.CloneTree(baseTemplate);
         }
         else go = existing ?? new GameObject(defaultName, null);
 
-        var where = $"{file}:{defaultName}";
-        if (node.TryGetProperty("name", out var n)) go.Name = n.GetString() ?? go.Name;
+        if (node.TryGetProperty("name", out var n)) go.Name = Text(n, where, "name") ?? go.Name;
         else if (isRoot && existing == null) go.Name = defaultName;
-        if (node.TryGetProperty("tag", out var tag)) go.Tag = tag.GetString() ?? "Untagged";
+        if (node.TryGetProperty("tag", out var tag)) go.Tag = Text(tag, where, "tag") ?? "Untagged";
         if (node.TryGetProperty("layer", out var layer)) go.Layer = ContentReader.Read<int>(layer, $"{where}.layer");
         if (node.TryGetProperty("active", out var active)) go.SetActive(ContentReader.Read<bool>(active, $"{where}.active"));
         if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = ContentReader.Read<Vector3>(pos, $"{where}.position");
@@ -62,10 +122,11 @@ internal static class TemplateBuilder
         if (node.TryGetProperty("components", out var comps))
         {
             int i = 0;
-            foreach (var c in comps.EnumerateArray())
+            foreach (var c in Items(comps, where, "components"))
             {
                 var cw = $"{where}.components[{i++}]";
-                var typeName = c.TryGetProperty("type", out var tn) ? tn.GetString() : null;
+                if (c.ValueKind != JsonValueKind.Object) throw new ContentException($"{cw}: a component must be a JSON object");
+                var typeName = c.TryGetProperty("type", out var tn) ? Text(tn, cw, "type") : null;
                 var type = typeName == null ? null : ComponentTypes.Find(typeName);
                 if (type == null) throw new ContentException($"{cw}: unknown component type \"{typeName}\"");
                 var comp = go.Components.FirstOrDefault(x => x.GetType() == type);
@@ -82,8 +143,12 @@ internal static class TemplateBuilder
                     comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
                     go.AddComponentSilently(comp);
                 }
-                if (c.TryGetProperty("enabled", out var en)) comp.Enabled = en.GetBoolean();
-                if (c.TryGetProperty("fields", out var fields)) pending.Add((comp, fields, $"{cw}({typeName})"));
+                if (c.TryGetProperty("enabled", out var en)) comp.Enabled = ContentReader.Read<bool>(en, $"{cw}.enabled");
+                if (c.TryGetProperty("fields", out var fields))
+                {
+                    if (fields.ValueKind != JsonValueKind.Object) throw new ContentException($"{cw}({typeName}).fields: must be a JSON object");
+                    pending.Add((comp, fields, $"{cw}({typeName})"));
+                }
                 foreach (var p in c.EnumerateObject())
                     if (p.Name is not ("type" or "enabled" or "fields"))
                         throw new ContentException($"{cw}: unknown key \"{p.Name}\" (fields go under \"fields\")");
@@ -93,9 +158,10 @@ internal static class TemplateBuilder
         if (node.TryGetProperty("children", out var children))
         {
             int i = 0;
-            foreach (var ch in children.EnumerateArray())
+            foreach (var ch in Items(children, where, "children"))
             {
-                var childName = ch.TryGetProperty("name", out var cn) ? cn.GetString() ?? $"child{i}" : $"child{i}";
+                if (ch.ValueKind != JsonValueKind.Object) throw new ContentException($"{where}.children[{i}]: an object node must be a JSON object");
+                var childName = ch.TryGetProperty("name", out var cn) ? Text(cn, $"{where}.children[{i}]", "name") ?? $"child{i}" : $"child{i}";
                 var existingChild = go.Transform.Find(childName)?.GameObject;
                 var child = BuildNode(file, ch, existingChild, pending, childName, isRoot: false);
                 if (existingChild == null) child.Transform.SetParent(go.Transform, keepWorld: false);

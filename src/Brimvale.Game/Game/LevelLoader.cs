@@ -22,7 +22,8 @@ public static class LevelLoader
     /// <summary>
     /// The template at "Levels/" + name, or none when there is no such level. "Level3" becomes
     /// "Level3FletchanTutorial" while the remote configuration asks for the archer tutorial. A name that
-    /// would reach outside the levels, or a file that is not a level, also gives none (logged).
+    /// would reach outside the levels also gives none (logged); a file there that is not a level is a
+    /// <see cref="ContentException"/>, as playing another level in its place would hide the fault.
     /// </summary>
     public static Level? LoadLevelTemplate(string levelToLoad)
     {
@@ -68,8 +69,7 @@ public static class LevelLoader
             return null;
         }
         if (template == null) return null;
-        var level = template.GetComponent<Level>();
-        if (level == null) Log.Error($"LevelLoader: \"{path}\" has no Level component");
-        return level;
+        return template.GetComponent<Level>()
+               ?? throw new ContentException($"{path}: the template has no Level component, so it is no level");
     }
 }

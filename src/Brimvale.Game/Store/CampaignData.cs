@@ -286,14 +286,8 @@ public partial class CampaignData
 
     private static CampaignData LoadAsset()
     {
-        try
-        {
-            return Resources.Load<CampaignData>("CampaignData") ?? new CampaignData();
-        }
-        catch (ContentException e)
-        {
-            Log.Error(e.Message);
-            return new CampaignData();
-        }
+        // A damaged asset is a ContentException for the caller: playing on with made-up difficulty values
+        // would hide it. Only an absent asset gives the defaults.
+        return Resources.Load<CampaignData>("CampaignData") ?? new CampaignData();
     }
 }

@@ -48,7 +48,11 @@ internal static class DesktopProcess
     }
 
     /// <summary>Runs the program with <paramref name="dataFolder"/> as its data folder.</summary>
-    public static Result RunIn(string dataFolder, TimeSpan timeout, params string[] args)
+    public static Result RunIn(string dataFolder, TimeSpan timeout, params string[] args) =>
+        RunWith(new Dictionary<string, string> { ["BRIMVALE_DATA_DIR"] = dataFolder }, timeout, args);
+
+    /// <summary>Runs the program with these environment variables set (a data folder among them).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
     {
         var program = Locate();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -58,7 +62,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.Environment["BRIMVALE_DATA_DIR"] = dataFolder;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program");
