@@ -17,7 +17,7 @@ public sealed class HostOptions
           --drag X1,Y1-X2,Y2@F   press at X1,Y1 on frame F, move to X2,Y2 over the next 20 frames, release
                                  there (repeatable; for scripted runs)
           --give WHAT=N          in developer mode, give N gems (gems=500) or N of an item kind (HEAL=3)
-                                 at start-up, saved like any gain (repeatable)
+                                 when the game starts, saved like any gain (repeatable)
           --key NAME@F1-F2       hold the key NAME (e.g. D, Space, Q) from frame F1 through frame F2
                                  (repeatable; for scripted runs)
         """;
