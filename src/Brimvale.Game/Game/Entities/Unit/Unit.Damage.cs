@@ -405,7 +405,7 @@ public partial class Unit
     /// barricade's picture, or the figure's renderer; without one, a box of the unit's height standing on
     /// its position. (Not just any renderer of the unit: the health bar is one, and it floats above the head.)
     /// </summary>
-    private Bounds BoundsForEffects()
+    protected Bounds BoundsForEffects()
     {
         if (!_boundsRendererSought || (_boundsRenderer != null && _boundsRenderer.IsDestroyed))
         {

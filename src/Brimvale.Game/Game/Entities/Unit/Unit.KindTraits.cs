@@ -97,4 +97,25 @@ public partial class Unit
     {
         if (Exists.Alive(effect) && effect!.ActiveSelf) effect.SetActive(false);
     }
+
+    /// <summary>
+    /// The base drag choice without the slow factor and without resetting the animation speed in a fall:
+    /// falling, stunned, at rest, blocking (when <paramref name="blockingCounts"/>) or running;
+    /// <paramref name="running"/> tells whether the running case was taken.
+    /// </summary>
+    protected float BaseDrag(out bool running, bool blockingCounts = true)
+    {
+        running = false;
+        float sinceRun = Time.Now - lastRunCommand;
+        if (IsFalling())
+        {
+            float t = HasAnimatedFigure() ? skeletonAnimation!.AnimationState.GetCurrent(0)?.AnimationTime ?? 0f : 0f;
+            return t < 0.8f ? 0f : 4f;
+        }
+        if (IsStunned()) return runningDrag;
+        if (sinceRun >= 0.1f) return sinceRun > 1f ? staticDrag : stoppingDrag;
+        if (blockingCounts && blockingDrag != 0f && IsBlocking()) return blockingDrag;
+        running = true;
+        return runningDrag;
+    }
 }

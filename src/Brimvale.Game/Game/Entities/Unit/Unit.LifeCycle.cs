@@ -382,7 +382,7 @@ public partial class Unit
     {
         var figure = skeletonAnimation;
         if (figure == null || ReferenceEquals(figure.gameObject, gameObject)) return;
-        figure.transform.LocalScale = originalScale * BattlefieldPresenter.BattlefieldScale(transform.Position.Y);
+        figure.transform.LocalScale = originalScale * (figureScale * BattlefieldPresenter.BattlefieldScale(transform.Position.Y));
     }
 
     /// <summary>Moves the unit to <paramref name="p"/>, with its draw depth and size for that depth.</summary>

@@ -201,6 +201,8 @@ public partial class Unit : Component
     /// <summary>The figure's local scale taken at the first <see cref="Init"/>.</summary>
     public Vector3 originalScale = Vector3.One;
     public bool hasSetBoxColliderScale;
+    /// <summary>Factor of this life on the figure's size (the giant's upgrade); 1 for most kinds.</summary>
+    [NonSerialized] public float figureScale = 1f;
     /// <summary>Last time a projectile was aimed at the unit, in unscaled seconds.</summary>
     public float lastProjectileShotAtMe = float.NegativeInfinity;
     /// <summary>Each blow stuns the struck unit for 2 s.</summary>
