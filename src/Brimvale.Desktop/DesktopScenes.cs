@@ -6,6 +6,10 @@ namespace Brimvale.Desktop;
 /// <summary>The scenes the desktop executable can open by name (--scene).</summary>
 public static class DesktopScenes
 {
+    /// <summary>The names <see cref="RegisterAll"/> registers.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+        [BattlefieldPreviewScene.SceneName, ShowcaseScene.SceneName, Brimvale.Game.GameScene.Name];
+
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(BattlefieldPreviewScene.SceneName, BattlefieldPreviewScene.Build);

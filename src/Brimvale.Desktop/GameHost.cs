@@ -42,11 +42,19 @@ public sealed class GameHost : IDisposable
     /// <summary>Opens the window and runs until it is closed or the asked-for frames are done; returns the exit code.</summary>
     public int Run()
     {
+        if (CheckChoices(_options) is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
         if (!HasDisplay())
         {
             Console.Error.WriteLine("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set)");
             return 1;
         }
+        // The drawing library tells of every texture and shader it makes; a player's console shows its
+        // warnings and errors only, developer mode everything.
+        Raylib.SetTraceLogLevel(Brimvale.UserInterface.DevModeAccessMenu.IsInDevMode ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (!GameWindow.Open(_options.Width, _options.Height, "Brimvale", ConfigFlags.ResizableWindow))
         {
             Console.Error.WriteLine("Could not open a window (is a display available?)");
@@ -72,11 +80,6 @@ public sealed class GameHost : IDisposable
         _runtime = new Runtime(_options.Seed ?? Environment.TickCount);
         AudioSystem.Current.Backend = _audio;
         DesktopScenes.RegisterAll(_runtime.SceneManager);
-        if (!_runtime.SceneManager.HasScene(_options.Scene))
-        {
-            Console.Error.WriteLine($"No scene named \"{_options.Scene}\"");
-            return 2;
-        }
         UpdateScreenSize();
         if (_options.Gifts.Count > 0 && !Brimvale.UserInterface.DeveloperGifts.Give(_options.Gifts))
             Console.Error.WriteLine("--give works only in developer mode; nothing was given");
@@ -118,6 +121,19 @@ public sealed class GameHost : IDisposable
         foreach (var (key, _, _) in _options.Keys)
             if (key == code) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Why the scene or level asked for cannot be played, naming the ones there are; none when both can.
+    /// Checked before a window opens, so a mistyped name costs nothing.
+    /// </summary>
+    internal static string? CheckChoices(HostOptions options)
+    {
+        if (!DesktopScenes.Names.Contains(options.Scene))
+            return $"No scene named \"{options.Scene}\"; the scenes are: {string.Join(", ", DesktopScenes.Names)}";
+        if (options.Level is { } level && Brimvale.Game.LevelLoader.LoadLevelTemplate(level) == null)
+            return $"No level named \"{level}\"; the levels are: {string.Join(", ", Brimvale.Game.LevelLoader.LevelNames())}";
+        return null;
     }
 
     private bool IsScriptedDragFrame(int frame)

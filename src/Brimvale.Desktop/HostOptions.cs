@@ -12,7 +12,8 @@ public sealed class HostOptions
           --windowed WxH         window size in pixels (default 1280x720)
           --screenshot FILE.png  after the frames below, save the window as a PNG and exit
           --frames N             run N frames, then exit (default 30 with --screenshot)
-          --level NAME           the battle level to play (default "Level1"; e.g. "Tests/TestLevel")
+          --level NAME           the battle level to play (default "Level1"; e.g. "Level2", "Levels/Level2"
+                                 or "Tests/TestLevel")
           --tap X,Y@F            tap the screen at pixel X,Y on frame F (repeatable; for scripted runs)
           --drag X1,Y1-X2,Y2@F   press at X1,Y1 on frame F, move to X2,Y2 over the next 20 frames, release
                                  there (repeatable; for scripted runs)
@@ -102,7 +103,7 @@ public sealed class HostOptions
                 case "--level":
                     var level = Value();
                     if (string.IsNullOrWhiteSpace(level)) return Fail(out error, "--level needs a level name");
-                    o.Level = level;
+                    o.Level = Brimvale.Game.LevelLoader.NormaliseLevelName(level);
                     break;
                 case "--tap":
                     if (!TryParseTap(Value(), out var tap)) return Fail(out error, "--tap needs a position and frame like 640,420@60");

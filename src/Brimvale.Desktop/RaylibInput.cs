@@ -47,6 +47,10 @@ internal static class RaylibInput
         (KeyCode.F5, KeyboardKey.F5, KeyboardKey.Null), (KeyCode.F12, KeyboardKey.F12, KeyboardKey.Null),
     ];
 
+    // Keys pressed since the last frame, from the window's queue of presses (which keeps a press even
+    // when its release came before the frame looked at the key).
+    private static readonly HashSet<KeyboardKey> PressedSinceLastFrame = new();
+
     /// <summary>Copies the window's input; keys for which <paramref name="scripted"/> answers true are left to a script.</summary>
     public static void Feed(InputState input, Func<KeyCode, bool>? scripted = null)
     {
@@ -56,8 +60,25 @@ internal static class RaylibInput
         input.SetMouse(mouse, 2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
+        PressedSinceLastFrame.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) PressedSinceLastFrame.Add((KeyboardKey)key);
+        FeedKeys(input, PressedSinceLastFrame, static k => Raylib.IsKeyDown(k), scripted);
+    }
+
+    /// <summary>
+    /// Every mapped key into <paramref name="input"/>: held when the window holds it now; a key pressed since
+    /// the last frame but no longer held is pressed and released, which the input state turns into a press
+    /// this frame and a release the next.
+    /// </summary>
+    internal static void FeedKeys(InputState input, IReadOnlySet<KeyboardKey> pressed, Func<KeyboardKey, bool> isDown,
+        Func<KeyCode, bool>? scripted = null)
+    {
         foreach (var (code, key, alt) in Keys)
-            if (scripted == null || !scripted(code))
-                input.SetKey(code, Raylib.IsKeyDown(key) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
+        {
+            if (scripted != null && scripted(code)) continue;
+            bool down = isDown(key) || (alt != KeyboardKey.Null && isDown(alt));
+            if (!down && (pressed.Contains(key) || (alt != KeyboardKey.Null && pressed.Contains(alt)))) input.SetKey(code, true);
+            input.SetKey(code, down);
+        }
     }
 }

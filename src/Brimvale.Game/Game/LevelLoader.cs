@@ -48,6 +48,36 @@ public static class LevelLoader
         GameController.LevelTemplateToLoad = LoadLevelTemplate(StartingLevelName) ?? LoadDefaultLevelTemplate();
     }
 
+    /// <summary>
+    /// A level's name as a player may type it: "Level2", "Levels/Level2" or "Levels/Level2.json" all name
+    /// the level "Level2"; back slashes count as forward ones.
+    /// </summary>
+    public static string NormaliseLevelName(string name)
+    {
+        var n = name.Trim().Replace('\\', '/');
+        if (n.StartsWith("Levels/", StringComparison.OrdinalIgnoreCase)) n = n["Levels/".Length..];
+        if (n.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) n = n[..^".json".Length];
+        return n;
+    }
+
+    /// <summary>The names of every level under content/Levels that loads as a level, sorted ("Level1", "Tests/TestLevel", ...).</summary>
+    public static IReadOnlyList<string> LevelNames()
+    {
+        var dir = Path.Combine(ContentPaths.Root, "Levels");
+        var names = new List<string>();
+        if (!Directory.Exists(dir)) return names;
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(dir, file)[..^".json".Length].Replace(Path.DirectorySeparatorChar, '/');
+            GameObject? template;
+            try { template = Resources.Load<GameObject>("Levels/" + name); }
+            catch (Exception e) when (e is ArgumentException or ContentException) { continue; }
+            if (template?.GetComponent<Level>() != null) names.Add(name);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     /// <summary>An editor hook: nothing happens in the game.</summary>
     public static void DebugEditorLevelLoader() { }
 

@@ -121,12 +121,14 @@ public sealed class PointerEventTests : UiFixture
     }
 
     [Fact]
-    public void The_mouse_from_input_presses_and_clicks_within_one_frame()
+    public void The_mouse_from_input_pressed_and_released_within_one_frame_presses_then_clicks_on_the_next()
     {
         Events.ReadInput = true;
         Recorder(Box("pad", 0, 0, 100, 100));
         Runtime.Input.SetMouse(new Vector2(50, 50), 0, true);
         Runtime.Input.SetMouse(new Vector2(50, 50), 0, false);
+        Tick();
+        Assert.Equal(["down:pad", "potential:pad"], _log);
         Tick();
         Assert.Equal(["down:pad", "potential:pad", "up:pad", "click:pad"], _log);
     }

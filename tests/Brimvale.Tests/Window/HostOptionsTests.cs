@@ -47,4 +47,39 @@ public sealed class HostOptionsTests
         Assert.Null(HostOptions.Parse([option, value], out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
+
+    [Theory]
+    [InlineData("Level2", "Level2")]
+    [InlineData("Levels/Level2", "Level2")]
+    [InlineData("Levels\\Level2.json", "Level2")]
+    [InlineData("Tests/TestLevel", "Tests/TestLevel")]
+    public void A_level_is_named_with_or_without_its_folder_and_both_forms_can_be_played(string typed, string level)
+    {
+        var o = HostOptions.Parse(["--level", typed], out _)!;
+        Assert.Equal(level, o.Level);
+        Assert.Null(GameHost.CheckChoices(o));
+    }
+
+    [Theory]
+    [InlineData("--level", "Level99", "No level named \"Level99\"")]
+    [InlineData("--level", "Scenery/Background", "No level named")] // a file under Levels that is not a level
+    [InlineData("--level", "../Units/Hacklor", "No level named")]
+    [InlineData("--scene", "Menus", "No scene named \"Menus\"")]
+    public void An_unknown_level_or_scene_is_refused_with_the_list_of_those_there_are(string option, string value, string refusal)
+    {
+        var why = GameHost.CheckChoices(HostOptions.Parse([option, value], out _)!);
+        Assert.NotNull(why);
+        Assert.StartsWith(refusal, why);
+        if (option == "--level") Assert.EndsWith("the levels are: Level1, Level2, Level3, Tests/Skirmish, Tests/TestLevel", why);
+        else Assert.Contains("Game", why);
+    }
+
+    [Fact]
+    public void An_unknown_level_ends_the_program_with_exit_code_2_before_any_window_opens()
+    {
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--level", "Levels/NoSuchLevel", "--frames", "1");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("No level named \"NoSuchLevel\"", run.Errors);
+        Assert.Contains("Level1, Level2, Level3", run.Errors);
+    }
 }
