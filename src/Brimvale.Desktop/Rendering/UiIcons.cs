@@ -156,7 +156,7 @@ internal static class UiIcons
                 c.Tri(new(0.97f, 0.5f), new(0.68f, 0.77f), new(0.68f, 0.23f), color);
                 return true;
             default:
-                return false;
+                return UiSpellIcons.Draw(name, c, color);
         }
     }
 

@@ -4,6 +4,8 @@ using Brimvale.Engine.Rendering;
 using Brimvale.Engine.Storage;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Entities;
+using Brimvale.Game.UI;
+using Brimvale.Store;
 using Brimvale.UserInterface;
 
 namespace Brimvale.Game;
@@ -376,8 +378,7 @@ public class UserInterface : Component
         if (Held(KeyCode.Alpha6))
         {
             enemy.BuildUnit(Unit.Type.ZOMBIE_VURMAK_GIANT, true, null, null);
-            // The training-haste cast belongs to the battle's spell bar, which this battle does not have yet.
-            Log.Info("Developer key 6: no spell bar to cast training haste");
+            HudInventory.CastSpell(Item.TRAINING_HASTE);
             enemy.BuildUnit(Unit.Type.ZOMBIE_VURMAK_GIANT, true, null, null);
         }
         if (Held(KeyCode.G)) friendly.Gold = friendly.Gold + 500;

@@ -50,6 +50,7 @@ public static partial class HudLayout
         BuildCounters(hud, main.transform);
         BuildPauseButton(main.transform);
         BuildBuildBar(hud, main.transform);
+        BuildInventoryBar(hud, main.transform);
         BuildStances(hud, main.transform);
         BuildSelectedUnit(hud, main.transform);
 
