@@ -41,10 +41,10 @@ public static partial class HudLayout
         strip.gameObject.AddComponent<CanvasGroup>();
 
         bar.wardenItemsPanel = FrontPanel(strip.transform, "WardenItems", "Warden", out var wardenBody);
-        bar.emptyHint = Label(wardenBody, "NoSpells", Localized("No spells held"), 19, HudPalette.TextDim, TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(230f, 40f), bold: false).transform.Parent!.GameObject;
+        bar.emptyHint = EmptyHint(wardenBody, "No spells held");
         SpellCard(wardenBody);
         bar.riftItemsPanel = FrontPanel(strip.transform, "RiftItems", "Rift", out var riftBody);
+        bar.riftEmptyHint = EmptyHint(riftBody, "No spells to cast");
         SpellCard(riftBody);
         bar.riftStuff = [bar.riftItemsPanel];
 
@@ -96,6 +96,10 @@ public static partial class HudLayout
             new Vector2(SpellPadding + 2f, -3f), new Vector2(200f, 22f), new Vector2(0f, 1f), edged: false);
         return panel.gameObject;
     }
+
+    private static GameObject EmptyHint(Transform body, string term) =>
+        Label(body, "NoSpells", Localized(term), 19, HudPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0f, -6f),
+            new Vector2(230f, 40f), bold: false).transform.Parent!.GameObject;
 
     // The template card of a panel; the bar copies it once per item of the panel's front.
     private static void SpellCard(Transform body)

@@ -29,8 +29,7 @@ public sealed class StoreInventory : IBattleInventory
         return ShopData.Data?.items ?? [];
     }
 
-    // The shown counts follow the shop's fly-in effects; until they are kept, nothing is shown as held.
-    public int DisplayedCount(Item item) => 0;
+    public int DisplayedCount(Item item) => ShopPresenter.GetNumberOfItemInInventoryToDisplay(item);
 
     public bool ConsumeItem(Item item) => InventoryController.ConsumeItem(item);
 

@@ -43,14 +43,16 @@ public class HudInventory : Component
     public GameObject? wardenItemsPanel;
     public GameObject? riftItemsPanel;
 
-    /// <summary>Shown in the warden panel while it shows no card.</summary>
+    /// <summary>Shown in each panel while it shows no card.</summary>
     public GameObject? emptyHint;
+    public GameObject? riftEmptyHint;
 
     /// <summary>Width of one card and the gap between cards, for laying out the shown cards.</summary>
     public float cardWidth = 100f;
     public float cardGap = 10f;
     public float panelPadding = 10f;
     public float panelGap = 12f;
+    public float emptyPanelWidth = 250f;
 
     /// <summary>Placed just after the last shown panel.</summary>
     public RectTransform? shopButton;
@@ -268,15 +270,15 @@ public class HudInventory : Component
     {
         _layoutDirty = false;
         float x = 0f;
-        int warden = LayOutPanel(wardenItemsPanel, _wardenCards, ref x, minimumCards: 0, minimumWidth: emptyHint != null ? 250f : 0f);
-        if (emptyHint != null && emptyHint.ActiveSelf != (warden == 0)) emptyHint.SetActive(warden == 0);
-        if (riftItemsPanel != null && riftItemsPanel.ActiveSelf) LayOutPanel(riftItemsPanel, _riftCards, ref x, 0, 0f);
+        LayOutPanel(wardenItemsPanel, _wardenCards, emptyHint, ref x);
+        if (riftItemsPanel != null && riftItemsPanel.ActiveSelf) LayOutPanel(riftItemsPanel, _riftCards, riftEmptyHint, ref x);
         if (shopButton != null) shopButton.AnchoredPosition = new Vector2(x + shopButton.SizeDelta.X * 0.5f, shopButton.AnchoredPosition.Y);
     }
 
-    private int LayOutPanel(GameObject? panel, List<InventoryCard> cards, ref float x, int minimumCards, float minimumWidth)
+    // An empty panel keeps room for its hint rather than shrinking to a sliver.
+    private void LayOutPanel(GameObject? panel, List<InventoryCard> cards, GameObject? hint, ref float x)
     {
-        if (panel == null) return 0;
+        if (panel == null) return;
         int shown = 0;
         foreach (var card in cards)
         {
@@ -285,8 +287,10 @@ public class HudInventory : Component
             if (rt != null) rt.AnchoredPosition = new Vector2(panelPadding + shown * (cardWidth + cardGap), rt.AnchoredPosition.Y);
             shown++;
         }
-        int n = Math.Max(shown, minimumCards);
-        float width = MathF.Max(minimumWidth, 2f * panelPadding + n * cardWidth + Math.Max(0, n - 1) * cardGap);
+        if (hint != null && hint.ActiveSelf != (shown == 0)) hint.SetActive(shown == 0);
+        float width = shown == 0
+            ? emptyPanelWidth
+            : 2f * panelPadding + shown * cardWidth + (shown - 1) * cardGap;
         var prt = panel.GetComponent<RectTransform>();
         if (prt != null)
         {
@@ -294,6 +298,5 @@ public class HudInventory : Component
             prt.SizeDelta = new Vector2(width, prt.SizeDelta.Y);
         }
         x += width + panelGap;
-        return shown;
     }
 }

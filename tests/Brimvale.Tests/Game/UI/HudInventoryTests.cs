@@ -58,9 +58,10 @@ public sealed class HudInventoryTests : IDisposable
     private HudInventory Bar => HudInventory.Instance!;
     private Team Friendly => _battle!.Controller.FriendlyTeam;
 
-    private BattleSceneFixture Battle()
+    /// <summary>A started battle whose bar reads <paramref name="inventory"/> (the test's own by default), sounds recorded.</summary>
+    private BattleSceneFixture Battle(IBattleInventory? inventory = null)
     {
-        HudInventory.Inventory = _inventory;
+        HudInventory.Inventory = inventory ?? _inventory;
         _battle = new BattleSceneFixture(() => BattleSceneFixture.PlaceLevel<RecordingLevel>(l =>
         {
             l.friendlyTeam.startingUnits = [];
@@ -203,6 +204,25 @@ public sealed class HudInventoryTests : IDisposable
         b.Tick(20);
         Assert.False(CardObject(Item.HACKLOR_RAGE).ActiveInHierarchy); // a closed bar takes no taps
         Assert.Equal(["open-spells", "close-spells"], Sounds());
+    }
+
+    [Fact]
+    public void A_cast_from_the_bar_uses_up_the_players_own_item_for_good()
+    {
+        using var shop = new Brimvale.Tests.Store.ScopedShop();
+        InventoryController.GiveItem(Item.TRAINING_HASTE, 2, hasAnimation: false);
+        var b = Battle(StoreInventory.Shared);
+        Bar.ShowInventory();
+        b.Tick();
+        Assert.Equal(2, Card(Item.TRAINING_HASTE).ShownCount);
+
+        Tap(Item.TRAINING_HASTE);
+        Assert.True(Friendly.IsSpellActive(Item.TRAINING_HASTE));
+        Assert.Equal(1, Card(Item.TRAINING_HASTE).ShownCount);
+
+        shop.Reopen(); // as a restart of the game
+        Assert.Equal(1, InventoryController.GetNumberOfItemInInventory(Item.TRAINING_HASTE));
+        Assert.Equal(1, ShopPresenter.GetNumberOfItemInInventoryToDisplay(Item.TRAINING_HASTE));
     }
 
     [Fact]
