@@ -4,6 +4,7 @@ using Brimvale.Engine.Animation;
 using Brimvale.Game.Entities.Ai;
 using Brimvale.Game.Modes;
 using Brimvale.Game.Projectiles;
+using Brimvale.Game.Spells;
 using Brimvale.Store;
 using Skin = Brimvale.Store.Skin;
 
@@ -172,15 +173,7 @@ public class Pikeholt : Unit
     private float MadnessDamageFactor()
     {
         if (!IsFriendlyArmy(Team) || Team == null || !Team.IsSpellActive(Item.PIKEHOLT_MADNESS)) return 1f;
-        return MadnessValue(Team.GetSpell(Item.PIKEHOLT_MADNESS), "pikeholtDamageIncrease", DefaultMadnessDamageIncrease);
-    }
-
-    // The madness spell carries its own factors; read by name, so the kind does not depend on the spell's type.
-    private static float MadnessValue(Component? spell, string field, float fallback)
-    {
-        if (spell == null) return fallback;
-        var f = spell.GetType().GetField(field);
-        return f != null && f.FieldType == typeof(float) ? (float)f.GetValue(spell)! : fallback;
+        return Team.GetSpell(Item.PIKEHOLT_MADNESS) is PikeholtMadness m ? m.pikeholtDamageIncrease : DefaultMadnessDamageIncrease;
     }
 
     /// <summary>The spear from the pool, launched from the hand 5° above the facing; the sword comes out shortly after.</summary>
@@ -290,7 +283,7 @@ public class Pikeholt : Unit
         if (Team == null || !Team.IsSpellActive(Item.PIKEHOLT_MADNESS) || !HasAnimatedFigure()) return;
         var entry = skeletonAnimation!.AnimationState.GetCurrent(0);
         if (entry != null)
-            entry.TimeScale = MadnessValue(Team.GetSpell(Item.PIKEHOLT_MADNESS), "pikeholtAttackSpeedIncrease", DefaultMadnessAttackSpeedIncrease);
+            entry.TimeScale = Team.GetSpell(Item.PIKEHOLT_MADNESS) is PikeholtMadness m ? m.pikeholtAttackSpeedIncrease : DefaultMadnessAttackSpeedIncrease;
     }
 
     /// <summary>Whether the throw, an attack, a head-butt, a second-line attack or an attack while blocking is under way.</summary>

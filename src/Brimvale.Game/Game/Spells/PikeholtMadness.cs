@@ -1,4 +1,5 @@
 using Brimvale.Game.Entities;
+using Brimvale.Game.Entities.Ai;
 using Brimvale.Store;
 
 namespace Brimvale.Game.Spells;
@@ -30,6 +31,8 @@ public class PikeholtMadness : Spell
             // only the plain spear type: the golden, elite and named spear units get no extra throw
             if (u.type != Unit.Type.PIKEHOLT) continue;
             SoundManager.PlayRandomSound("Rage", u.transform.Position, 0.5f, false, 10, SoundManager.MIXER_GROUP.DEFAULT);
+            // the throw is the AI's to spend; the madness ending does not take it back
+            (u.ai as PikeholtAi)?.EnableASingleSpearThrow();
         }
         if (SkinHas(static s => s.hasPikeholtMadnessBonus)) SpawnUnit(Unit.Type.PIKEHOLT);
     }

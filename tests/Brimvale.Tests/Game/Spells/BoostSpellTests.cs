@@ -1,6 +1,7 @@
 using Brimvale.Engine.Audio;
 using Brimvale.Game;
 using Brimvale.Game.Entities;
+using Brimvale.Game.Entities.Ai;
 using Brimvale.Game.Spells;
 using Brimvale.Store;
 using Brimvale.Tests.Audio;
@@ -80,6 +81,28 @@ public sealed class BoostSpellTests : IDisposable
         Assert.Equal(1, World().Count(n => n.StartsWith("Rage")));
         Assert.Contains("PikeholtMadness", Interface());
         Assert.Equal(2, team.NumberOfUnitsOfType(Unit.Type.PIKEHOLT));
+        // one throw for the plain spear unit that was there at the cast, none for the golden or elite one
+        var armed = team.units.Where(u => u.ai is PikeholtAi { canThrowASpear: true }).Select(u => u.type).ToList();
+        Assert.Equal([Unit.Type.PIKEHOLT], armed);
+    }
+
+    [Theory]
+    [InlineData(true, 24f)]  // the friendly army's madness strikes harder
+    [InlineData(false, 20f)] // the enemy's only thrusts faster
+    public void Madness_speeds_up_either_armys_thrusts_but_raises_only_the_friendly_armys_damage(bool friendly, float dealt)
+    {
+        var team = friendly ? _f.Friendly : _f.Enemy;
+        var spear = (Pikeholt)_f.Build(team, Unit.Type.PIKEHOLT, friendly ? -1f : 1f, friendly ? 1f : -1f);
+        var victim = _f.Build(team.enemyTeam, Unit.Type.HACKLOR, 0f, friendly ? -1f : 1f);
+        spear.attackDamage = 20f;
+        Casting.Cast<PikeholtMadness>(team, Item.PIKEHOLT_MADNESS);
+        _f.Run(1f / 60f);
+
+        spear.Attack();
+        Assert.Equal(1.5f, spear.skeletonAnimation!.AnimationState.GetCurrent(0)!.TimeScale);
+        victim.health = victim.MaxHealth;
+        spear.Hit();
+        Assert.Equal(victim.MaxHealth - dealt, victim.health, 3);
     }
 
     [Fact]
