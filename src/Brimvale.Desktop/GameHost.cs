@@ -131,9 +131,18 @@ public sealed class GameHost : IDisposable
     {
         if (!DesktopScenes.Names.Contains(options.Scene))
             return $"No scene named \"{options.Scene}\"; the scenes are: {string.Join(", ", DesktopScenes.Names)}";
-        if (options.Level is { } level && Brimvale.Game.LevelLoader.LoadLevelTemplate(level) == null)
-            return $"No level named \"{level}\"; the levels are: {string.Join(", ", Brimvale.Game.LevelLoader.LevelNames())}";
-        return null;
+        if (options.Level is not { } level) return null;
+        string? fault = null;
+        try
+        {
+            if (Brimvale.Game.LevelLoader.LoadLevelTemplate(level) != null) return null;
+        }
+        catch (ContentException e)
+        {
+            // a file in the levels' folder that is no level, or a damaged one
+            fault = $" ({e.Message})";
+        }
+        return $"No level named \"{level}\"{fault}; the levels are: {string.Join(", ", Brimvale.Game.LevelLoader.LevelNames())}";
     }
 
     private bool IsScriptedDragFrame(int frame)

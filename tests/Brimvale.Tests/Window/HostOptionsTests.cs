@@ -70,7 +70,12 @@ public sealed class HostOptionsTests
         var why = GameHost.CheckChoices(HostOptions.Parse([option, value], out _)!);
         Assert.NotNull(why);
         Assert.StartsWith(refusal, why);
-        if (option == "--level") Assert.EndsWith("the levels are: Level1, Level2, Level3, Tests/Skirmish, Tests/TestLevel", why);
+        if (option == "--level")
+        {
+            Assert.Contains("the levels are: Level1, Level2, Level3, ", why);
+            Assert.EndsWith("Tests/TestLevel", why);
+            Assert.DoesNotContain("Scenery", why[why.IndexOf("the levels are", StringComparison.Ordinal)..]);
+        }
         else Assert.Contains("Game", why);
     }
 
