@@ -130,6 +130,6 @@ public sealed class ContentErrorTests
         var message = Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("Content error:", StringComparison.Ordinal));
         Assert.Contains("Units/Hacklor", message);
         Assert.Contains(".cost", message);
-        Assert.DoesNotContain("   at ", run.Errors);
+        Assert.DoesNotContain("Exception", run.Errors);
     }
 }

@@ -29,6 +29,6 @@ public sealed class ProgramExitTests
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("Usage:", run.Errors);
-        Assert.DoesNotContain("   at ", run.Errors);
+        Assert.DoesNotContain("Exception", run.Errors);
     }
 }
