@@ -15,21 +15,36 @@ public static class LevelLoader
     /// <summary>Loads the named level template and the opponent (none outside the tournament) for the next battle.</summary>
     public static void SetLevelToLoad(string levelToLoad, Personality? personality)
     {
-        GameController.LevelTemplateToLoad = LoadLevelTemplate(levelToLoad);
+        GameController.LevelTemplateToLoad = LoadPlayableLevelTemplate(levelToLoad);
         GameController.PersonalityToLoad = personality;
     }
 
     /// <summary>
     /// The template at "Levels/" + name, or none when there is no such level. "Level3" becomes
     /// "Level3FletchanTutorial" while the remote configuration asks for the archer tutorial. A name that
-    /// would reach outside the levels also gives none (logged); a file there that is not a level is a
-    /// <see cref="ContentException"/>, as playing another level in its place would hide the fault.
+    /// would reach outside the levels, or a file that is not a level, also gives none (logged).
     /// </summary>
     public static Level? LoadLevelTemplate(string levelToLoad)
     {
         if (levelToLoad == "Level3" && Exists.Alive(RemoteConfig.Instance) && RemoteConfig.Instance!.hasFletchanTutorial)
             levelToLoad = "Level3FletchanTutorial";
         return LoadTemplateAt("Levels/" + levelToLoad);
+    }
+
+    /// <summary>
+    /// As <see cref="LoadLevelTemplate"/>, for a level about to be played: a level file that is there but
+    /// holds no Level component is a <see cref="ContentException"/>, since the battle would otherwise play
+    /// the default test level in its place without a word.
+    /// </summary>
+    public static Level? LoadPlayableLevelTemplate(string levelToLoad)
+    {
+        var level = LoadLevelTemplate(levelToLoad);
+        if (level != null) return level;
+        var path = "Levels/" + (levelToLoad == "Level3" && Exists.Alive(RemoteConfig.Instance) && RemoteConfig.Instance!.hasFletchanTutorial
+            ? "Level3FletchanTutorial" : levelToLoad);
+        if (!path.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(path) && Resources.Exists(path))
+            throw new ContentException($"{path}: the template has no Level component, so it is no level");
+        return null;
     }
 
     /// <summary>The default test level's template.</summary>
@@ -45,7 +60,7 @@ public static class LevelLoader
     public static void ChooseStartingLevelIfNone()
     {
         if (GameController.LevelTemplateToLoad != null && !GameController.LevelTemplateToLoad.IsDestroyed) return;
-        GameController.LevelTemplateToLoad = LoadLevelTemplate(StartingLevelName) ?? LoadDefaultLevelTemplate();
+        GameController.LevelTemplateToLoad = LoadPlayableLevelTemplate(StartingLevelName) ?? LoadDefaultLevelTemplate();
     }
 
     /// <summary>
@@ -99,7 +114,8 @@ public static class LevelLoader
             return null;
         }
         if (template == null) return null;
-        return template.GetComponent<Level>()
-               ?? throw new ContentException($"{path}: the template has no Level component, so it is no level");
+        var level = template.GetComponent<Level>();
+        if (level == null) Log.Error($"LevelLoader: \"{path}\" has no Level component");
+        return level;
     }
 }

@@ -107,7 +107,7 @@ public sealed class ContentErrorTests
             error = Record.Exception(() =>
             {
                 Resources.Load<GameObject>("AssetCache");
-                LevelLoader.LoadLevelTemplate("Level1");
+                LevelLoader.LoadPlayableLevelTemplate("Level1");
             });
         }
 
