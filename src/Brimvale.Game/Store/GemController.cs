@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Brimvale.CloudSync.Distributed;
 using Brimvale.Engine;
 
@@ -112,5 +113,33 @@ public static class GemController
         _adRewardClaimed = true;
         GiveGems(_lastGemsGivenAmount, null, true, "Gems", null);
         return true;
+    }
+
+    /// <summary>The gem balance from a parsed items record (see <see cref="ShopLedgers.LoadGemsFromJson"/>); the shown number follows.</summary>
+    public static void LoadGemsFromJson(JsonObject? record, List<string> problems)
+    {
+        ShopSaveData.Ledgers.LoadGemsFromJson(record, problems);
+        ShopPresenter.SyncGems();
+    }
+
+    /// <summary>Adds the gem members to an items record being written.</summary>
+    public static void WriteGemsToJson(JsonObject record) => ShopSaveData.Ledgers.WriteGemsToJson(record);
+
+    /// <summary>The balance becomes an empty ledger of this install (first run).</summary>
+    public static void InitDistributedGemsOnFirstLoad()
+    {
+        ShopSaveData.Ledgers.InitDistributedGemsOnFirstLoad();
+        ShopPresenter.SyncGems();
+    }
+
+    /// <summary>
+    /// Merges the gem ledger of another copy of the items record; a repair is reported to analytics and the
+    /// shown number follows. The caller saves.
+    /// </summary>
+    public static void MergeInDistributedGems(JsonObject other, List<string> problems)
+    {
+        if (ShopSaveData.Ledgers.MergeInDistributedGems(other, problems) is > 0 and var repaired)
+            ShopAnalytics.LedgerRepairAnalytics("gems", repaired);
+        ShopPresenter.SyncGems();
     }
 }

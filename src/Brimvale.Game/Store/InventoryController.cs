@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Brimvale.CloudSync.Distributed;
 using Brimvale.Engine;
 
@@ -109,5 +110,28 @@ public static class InventoryController
         foreach (var item in Enum.GetValues<Item>())
             if (GetNumberOfItemInInventory(item) > 0 && GetItemData(item)?.raceType == RaceType.RIFT) return true;
         return false;
+    }
+
+    /// <summary>The item ledgers from a parsed items record (see <see cref="ShopLedgers.LoadInventoryFromJson"/>); shown counts follow.</summary>
+    public static void LoadInventoryFromJson(JsonObject? record, List<string> problems)
+    {
+        var ledgers = ShopSaveData.Ledgers;
+        ledgers.LoadInventoryFromJson(record, problems);
+        foreach (var name in ledgers.Inventory.Keys) ShopPresenter.SyncItem(name);
+    }
+
+    /// <summary>Adds the inventory members to an items record being written.</summary>
+    public static void WriteInventoryToJson(JsonObject record) => ShopSaveData.Ledgers.WriteInventoryToJson(record);
+
+    /// <summary>
+    /// Merges every item ledger of another copy of the items record; each repair is reported to analytics
+    /// and the shown counts follow. The caller saves.
+    /// </summary>
+    public static void MergeInDistributedInventory(JsonObject other, List<string> problems)
+    {
+        var ledgers = ShopSaveData.Ledgers;
+        foreach (var (item, repaired) in ledgers.MergeInDistributedInventory(other, problems))
+            ShopAnalytics.LedgerRepairAnalytics(item, repaired);
+        foreach (var name in ledgers.Inventory.Keys) ShopPresenter.SyncItem(name);
     }
 }

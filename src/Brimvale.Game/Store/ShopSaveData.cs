@@ -62,8 +62,7 @@ public static class ShopSaveData
         var read = ProtectedSaveStore.Read(Key, static text => ItemsJson.Parse(text) != null);
         if (!read.AnyCopy)
         {
-            _ledgers.InitDistributedGemsOnFirstLoad();
-            ShopPresenter.SyncGems();
+            GemController.InitDistributedGemsOnFirstLoad();
             Save();
             return;
         }
@@ -84,12 +83,10 @@ public static class ShopSaveData
 
         var record = ItemsJson.Parse(read.Text);
         Log.Info("Load: " + (record?.ToJsonString() ?? "null"));
-        _ledgers.LoadGemsFromJson(record, problems);
+        GemController.LoadGemsFromJson(record, problems);
         if (ItemsJson.GetBool(record, HasDisabledAdsMember) is { } noAds) DisabledAdsController.HasDisabledAds = noAds;
         if (ItemsJson.GetBool(record, HasInfinityPackMember) is { } pack) InfinityPackController.HasInfinityPack = pack;
-        _ledgers.LoadInventoryFromJson(record, problems);
-        ShopPresenter.SyncGems();
-        foreach (var name in _ledgers.Inventory.Keys) ShopPresenter.SyncItem(name);
+        InventoryController.LoadInventoryFromJson(record, problems);
 
         if (problems.Count > 0) KeepFileAside(store, problems);
         Save();
@@ -112,9 +109,8 @@ public static class ShopSaveData
             [HasDisabledAdsMember] = DisabledAdsController.HasDisabledAds,
             [HasInfinityPackMember] = InfinityPackController.HasInfinityPack,
         };
-        var ledgers = Ledgers;
-        ledgers.WriteGemsToJson(json);
-        ledgers.WriteInventoryToJson(json);
+        GemController.WriteGemsToJson(json);
+        InventoryController.WriteInventoryToJson(json);
         return json;
     }
 
@@ -136,13 +132,8 @@ public static class ShopSaveData
                 return;
             }
             var problems = new List<string>();
-            var ledgers = Ledgers;
-            if (ledgers.MergeInDistributedGems(other, problems) is > 0 and var gems)
-                ShopAnalytics.LedgerRepairAnalytics("gems", gems);
-            ShopPresenter.SyncGems();
-            foreach (var (item, repaired) in ledgers.MergeInDistributedInventory(other, problems))
-                ShopAnalytics.LedgerRepairAnalytics(item, repaired);
-            foreach (var name in ledgers.Inventory.Keys) ShopPresenter.SyncItem(name);
+            GemController.MergeInDistributedGems(other, problems);
+            InventoryController.MergeInDistributedInventory(other, problems);
             foreach (var p in problems) Log.Warning("ShopSaveData: " + p);
             Save();
         }
