@@ -325,13 +325,47 @@ public class Archer : Unit
         return directionFacing != sign ? WalkBackwardsAnimation : WalkAnimation;
     }
 
-    /// <summary>The base frame step; the bow is put down while the archer is dead, stunned or taken over by the battle's end.</summary>
+    /// <summary>
+    /// The frame step of the base without the guard (the bow lives on the upper-body track the guard would
+    /// clear): hit reaction, collider mode, the battle's end, health bar, facing, depth scale and draw order,
+    /// run or stand, bounds and drag, life steal. The bow is put down while the archer is dead, stunned or
+    /// taken over by the battle's end.
+    /// </summary>
+    // PERF: every archer, every frame; the same reads as the base step.
     protected override void StepFrame()
     {
-        base.StepFrame();
-        if (!HasAnimatedFigure()) return;
-        if (IsDead() || IsStunned() || IsInEndOfBattleAnimation())
-            skeletonAnimation!.AnimationState.ClearTrack(1);
+        UpdateHitAnimation();
+        SetToSimpleColliderMode(ShouldUseSimpleColliderMode());
+        if (!Exists.Alive(UserInterface.instance)) return;
+        bool figure = HasAnimatedFigure();
+        if (EndOfGameAnimationUpdate())
+        {
+            if (figure) skeletonAnimation!.AnimationState.ClearTrack(1);
+            return;
+        }
+        if (IsDead() || IsStunned())
+        {
+            if (figure) skeletonAnimation!.AnimationState.ClearTrack(1);
+            if (IsDead()) return;
+        }
+        if (Time.TimeScale == 0f)
+        {
+            PhysicsDragAndBounds();
+            return;
+        }
+        UpdateHealthBar();
+        if (hasBeenFrozen)
+        {
+            UpdateDrag();
+            return;
+        }
+        UpdateFacing();
+        UpdateBattleFieldScale();
+        SetFigureRenderDepth();
+        if (CanRun()) RunStandAndIdleUpdate();
+        StandIfTrackEmpty();
+        PhysicsDragAndBounds();
+        ApplyLifeSteal();
     }
 
     private bool IsInEndOfBattleAnimation()

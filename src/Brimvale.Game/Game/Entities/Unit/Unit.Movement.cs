@@ -366,7 +366,7 @@ public partial class Unit
         allBoneFollowers = followers.ToArray();
     }
 
-    private void SetFigureRenderDepth()
+    protected void SetFigureRenderDepth()
     {
         var figure = (Component?)skeletonRenderer ?? skeletonAnimation;
         if (figure != null) RenderLayer.SetRenderLayer(figure.gameObject, null, 0f);
