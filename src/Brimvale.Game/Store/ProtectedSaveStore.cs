@@ -40,15 +40,18 @@ public static class ProtectedSaveStore
         return Prefs.HasKey(key) ? Prefs.GetString(key, null) : null;
     }
 
-    /// <summary>Writes the value into the encrypting store and then the plain store, flushing after each.</summary>
+    /// <summary>
+    /// Writes the value into the encrypting store and the plain store and flushes. Both live in the player's
+    /// one store file, so one atomic flush puts both copies on disk together (or, when writing fails,
+    /// neither: the previous file stays and the next flush tries again).
+    /// </summary>
     public static void SetString(string key, string value)
     {
         var encrypted = Encrypted;
         encrypted.SetString(key, value);
         Prefs.SetInt(key + EncryptedMarkSuffix, 1);
-        if (!encrypted.Flush()) Log.Warning("ProtectedSaveStore: the encrypted copy of \"" + key + "\" is not on disk yet; a later save retries");
         Prefs.SetString(key, value);
-        if (!Prefs.Flush()) Log.Warning("ProtectedSaveStore: the plain copy of \"" + key + "\" is not on disk yet; a later save retries");
+        if (!Prefs.Flush()) Log.Warning("ProtectedSaveStore: \"" + key + "\" is not on disk yet; a later save retries");
     }
 
     /// <summary>
