@@ -15,7 +15,18 @@ public static class Draw2D
     /// <summary>Called once per frame before any world or interface drawing.</summary>
     public static void BeginFrame() => Rlgl.DisableBackfaceCulling();
 
-    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color) => Triangle(a, color, b, color, c, color);
+    /// <summary>A triangle of one colour: the colour is set once for its three corners.</summary>
+    // PERF: every call into the drawing library costs; flat shapes are most of what is drawn this way
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    {
+        Count++;
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
 
     /// <summary>Triangles drawn since the program started, so a caller can tell what a shape costs.</summary>
     public static long Count { get; private set; }
@@ -40,8 +51,21 @@ public static class Draw2D
         Triangle(a, ca, c, cc, d, cd);
     }
 
-    public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color) =>
-        Quad(a, color, b, color, c, color, d, color);
+    /// <summary>A convex quadrilateral of one colour, as the two triangles (a, b, c) and (a, c, d), the colour set once.</summary>
+    // Triangles, not the library's quads: a change of mode would start a draw call of its own each time
+    public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
+    {
+        Count += 2;
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+    }
 
     /// <summary>An axis-aligned screen rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static void RectVertical(float x, float y, float w, float h, RColor top, RColor bottom) =>

@@ -208,7 +208,7 @@ public static class SkeletonPainter
             if (a.Far) body = Shade(body, 0.72f);
             // A limb hanging from another limb starts under that limb's round end: no cap of its own there.
             bool startCap = bone.Parent is not { } parent
-                            || bone.Skeleton.FindSlot(parent.Name)?.Attachment is not { Shape: AttachmentShape.Limb };
+                            || parent.NamesakeSlot?.Attachment is not { Shape: AttachmentShape.Limb };
             c.Limb(bf, bone.Data.Length, a.Width, body, startCap);
             return;
         }

@@ -82,9 +82,10 @@ public sealed class AnimationClip
     public void Apply(Skeleton skeleton, float time, bool loop = false, float alpha = 1f)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        skeleton.EnsurePosed();
         if (_timelines.Length == 0) return;
         CheckRig(skeleton);
+        // over a put-off pose the clip joins it, applied when the pose is carried out
+        if (skeleton.DeferClip(this, time, loop, alpha)) return;
         ApplyCore(skeleton, time, loop, alpha, alpha, null);
     }
 

@@ -24,6 +24,24 @@ public sealed class Bone
     public Bone? Parent { get; }
     public string Name => Data.Name;
 
+    private Slot? _namesake;
+    private bool _namesakeSought;
+
+    /// <summary>The skeleton's slot of the same name as this bone, none when the rig has no such slot.</summary>
+    // PERF: painters ask for it per limb each frame; a skeleton's slots never change, so it is found once
+    public Slot? NamesakeSlot
+    {
+        get
+        {
+            if (!_namesakeSought)
+            {
+                _namesake = Skeleton.FindSlot(Data.Name);
+                _namesakeSought = true;
+            }
+            return _namesake;
+        }
+    }
+
     // The pose lives in fields: engine code that poses writes them directly, while the public properties
     // first bring a pose the skeleton put off (see Skeleton.EnsurePosed) up to date.
     internal float _x, _y, _rotation, _scaleX, _scaleY;
@@ -50,7 +68,11 @@ public sealed class Bone
     public float Rotation
     {
         get { Skeleton.EnsurePosed(); return _rotation; }
-        set { Skeleton.EnsurePosed(); _rotation = value; }
+        set
+        {
+            // a put-off pose takes the new rotation as its last step, so setting it poses nothing yet
+            if (!Skeleton.DeferRotation(this, value)) _rotation = value;
+        }
     }
 
     public float ScaleX

@@ -19,10 +19,20 @@ public sealed class Skeleton
     private int _poseStepCount;
     private bool _posePending;
 
-    /// <summary>One clip of a put-off pose, with the arguments it is applied with.</summary>
+    // What was done to the put-off pose after it was asked for, in order, carried out after it: clips laid
+    // over it, bones turned by hand, world transform updates.
+    private PoseStep[] _afterSteps = new PoseStep[4];
+    private int _afterStepCount;
+
+    /// <summary>
+    /// One clip of a put-off pose, with the arguments it is applied with; after the pose also a bone's
+    /// rotation set (a bone and no clip) or a world transform update (neither).
+    /// </summary>
     private struct PoseStep
     {
-        public AnimationClip Clip;
+        public AnimationClip? Clip;
+        public Bone? Bone;
+        public float Rotation;
         public float Time;
         public bool Loop;
         public float Alpha;
@@ -131,10 +141,12 @@ public sealed class Skeleton
     /// <summary>Recomputes every bone's world transform from the local poses, parents first.</summary>
     public void UpdateWorldTransform()
     {
-        // a put-off pose ends with this very update
-        if (_posePending) EnsurePosed();
-        else UpdateWorldTransformCore();
+        // a put-off pose ends with such an update; one asked for after other changes to it is done after them
+        if (!_posePending) UpdateWorldTransformCore();
+        else if (_afterStepCount > 0 && !IsWorldUpdate(_afterSteps[_afterStepCount - 1])) AddAfterStep(default);
     }
+
+    private static bool IsWorldUpdate(in PoseStep s) => s.Clip == null && s.Bone == null;
 
     // PERF: once per figure per frame at most, and only for figures whose bones are looked at.
     private void UpdateWorldTransformCore()
@@ -191,6 +203,15 @@ public sealed class Skeleton
         _posePending = false;
         RunPoseSteps();
         UpdateWorldTransformCore();
+        var after = _afterSteps;
+        for (int i = 0; i < _afterStepCount; i++)
+        {
+            ref var s = ref after[i];
+            if (s.Clip != null) s.Clip.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+            else if (s.Bone != null) s.Bone._rotation = s.Rotation;
+            else UpdateWorldTransformCore();
+        }
+        _afterStepCount = 0;
     }
 
     /// <summary>Starts collecting the clips of a pose (any put-off pose must have been carried out or be dropped).</summary>
@@ -198,6 +219,7 @@ public sealed class Skeleton
     {
         _posePending = false;
         _poseStepCount = 0;
+        _afterStepCount = 0;
     }
 
     /// <summary>Adds a clip to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
@@ -213,6 +235,32 @@ public sealed class Skeleton
         };
     }
 
+    /// <summary>
+    /// While a pose is put off, a clip applied over it (as <see cref="AnimationClip.Apply"/> applies one) joins
+    /// it instead of carrying it out now; false when no pose is put off.
+    /// </summary>
+    internal bool DeferClip(AnimationClip clip, float time, bool loop, float alpha)
+    {
+        if (!_posePending) return false;
+        AddAfterStep(new PoseStep { Clip = clip, Time = time, Loop = loop, Alpha = alpha, HeldAlpha = alpha });
+        return true;
+    }
+
+    /// <summary>While a pose is put off, a bone's rotation set over it joins it instead of carrying it out now; false when no pose is put off.</summary>
+    // PERF: an archer turns its aiming bone every frame; headless, nobody may look at it before the next pose
+    internal bool DeferRotation(Bone bone, float rotation)
+    {
+        if (!_posePending) return false;
+        AddAfterStep(new PoseStep { Bone = bone, Rotation = rotation });
+        return true;
+    }
+
+    private void AddAfterStep(in PoseStep step)
+    {
+        if (_afterStepCount == _afterSteps.Length) Array.Resize(ref _afterSteps, _afterSteps.Length * 2);
+        _afterSteps[_afterStepCount++] = step;
+    }
+
     /// <summary>Bones to the setup pose and the collected clips applied over it, now.</summary>
     internal void RunPoseSteps()
     {
@@ -221,7 +269,7 @@ public sealed class Skeleton
         for (int i = 0; i < _poseStepCount; i++)
         {
             ref var s = ref steps[i];
-            s.Clip.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+            s.Clip!.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
     }
 

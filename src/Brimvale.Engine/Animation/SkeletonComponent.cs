@@ -65,7 +65,8 @@ public abstract class SkeletonComponent : Component, IContentChecked
     {
         get
         {
-            Initialize();
+            // PERF: read all the time; the made skeleton is returned without a call
+            if (_skeleton == null) Initialize();
             return _skeleton!;
         }
     }
@@ -75,7 +76,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
     {
         get
         {
-            Initialize();
+            if (_skeleton == null) Initialize();
             return _state!;
         }
     }
@@ -124,7 +125,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
     // (drawn, followed, asked for), so a figure nobody looks at costs only its state's advance.
     public void Update(float deltaTime)
     {
-        Initialize();
+        if (_skeleton == null) Initialize();
         _state!.Update(deltaTime * timeScale);
         _state.PoseWhenNeeded(_skeleton!);
     }

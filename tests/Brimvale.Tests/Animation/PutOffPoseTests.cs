@@ -91,6 +91,35 @@ public sealed class PutOffPoseTests
         Assert.Equal(seenByTwin, seenByFigure);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_clip_and_a_bone_turn_laid_over_each_frame_s_pose_stay_put_off_and_match_a_figure_posed_at_once(int readEvery)
+    {
+        using var rt = new Runtime(seed: 1);
+        var data = AnimationFixture.Data();
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = data;
+        var twin = new Twin(data);
+        foreach (var state in new[] { figure.AnimationState, twin.State }) state.SetAnimation(0, "Walk", true);
+        var raise = data.FindAnimation("Raise")!;
+
+        for (int i = 1; i <= 40; i++)
+        {
+            rt.Tick(Frame);
+            twin.Step(Frame);
+            // as an aiming figure does after its step: a held clip over the pose, then a bone turned by hand
+            foreach (var s in new[] { figure.Skeleton, twin.Skeleton })
+            {
+                raise.Apply(s, 0.02f * i, false, 0.5f);
+                s.FindBone("arm")!.Rotation = 10f + i;
+                s.UpdateWorldTransform();
+            }
+            if (readEvery > 1) Assert.True(figure.Skeleton.PosePending, $"frame {i}: posed before anything was read");
+            if (i % readEvery == 0) AssertSamePose(twin.Skeleton, figure.Skeleton, $"frame {i}");
+        }
+    }
+
     [Fact]
     public void A_figure_nobody_looks_at_is_not_posed_until_a_bone_is_read()
     {
