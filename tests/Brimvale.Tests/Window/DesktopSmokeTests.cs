@@ -45,6 +45,26 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void The_spells_card_opens_the_bar_with_each_shown_spells_picture_drawn()
+    {
+        var shot = Path.Combine(_dir, "spells.png");
+        // start, then open the bar; the gold rush, haste and rage cards show even when none is held
+        var run = DesktopProcess.Run(TimeSpan.FromSeconds(90), "--tap", "640,420@10", "--tap", "75,641@20", "--screenshot", shot,
+            "--frames", "50", "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        var png = PngImage.Read(shot);
+        foreach (var (x, y) in new[] { (78, 472), (188, 472), (298, 472) })
+        {
+            int pale = 0;
+            for (int py = y - 25; py < y + 25; py++)
+                for (int px = x - 25; px < x + 25; px++)
+                    if (IsPale(png.Rgb(px, py))) pale++;
+            Assert.True(pale > 80, $"only {pale} picture pixels on the spell card at {x},{y}");
+        }
+    }
+
+    [WindowFact]
     public void The_showcase_shows_both_armies_over_the_field_under_its_controls()
     {
         var shot = Path.Combine(_dir, "showcase.png");
