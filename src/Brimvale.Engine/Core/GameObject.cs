@@ -41,12 +41,20 @@ public sealed class GameObject
     internal int RootIndex => Scene?.Roots.IndexOf(this) ?? -1;
     internal IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Told when this object's own flag is switched off and when the object is destroyed, after the
+    /// switch-off callbacks have run; one listener at most (the pool the object belongs to). Copies do not
+    /// inherit it.
+    /// </summary>
+    public ISwitchOffListener? SwitchOffListener { get; set; }
+
     /// <summary>Switches the object on or off. Children follow; callbacks run now.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
         RefreshActiveInHierarchy();
+        if (!value) SwitchOffListener?.SwitchedOff(this);
     }
 
     internal void RefreshActiveInHierarchy()
@@ -249,4 +257,11 @@ public sealed class GameObject
     public static GameObject? Find(string name) => Runtime.Require().FindByName(name);
     public static GameObject? FindWithTag(string tag) => Runtime.Require().FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Require().FindAllWithTag(tag);
+}
+
+/// <summary>Hears of an object's own flag being switched off, or of its destruction (see <see cref="GameObject.SwitchOffListener"/>).</summary>
+public interface ISwitchOffListener
+{
+    /// <summary>The object's own flag went off, or the object was destroyed (<see cref="GameObject.IsDestroyed"/> then says so).</summary>
+    void SwitchedOff(GameObject obj);
 }

@@ -232,6 +232,7 @@ public sealed class Runtime : IDisposable
             comp.MarkDestroyedWithObject();
         }
         obj.IsDestroyed = true;
+        obj.SwitchOffListener?.SwitchedOff(obj);
     }
 
     // ---- scene-wide searches (not for per-step use) ----

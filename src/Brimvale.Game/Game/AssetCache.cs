@@ -33,6 +33,13 @@ public class AssetCache : Component
 
     /// <summary>One spell template per item kind but the loot box; the first entry of an item is the one used.</summary>
     [SerializeField] private List<Spell> _spells = new();
+
+    /// <summary>
+    /// How many members each pool is made with when a battle loads, by effect name or unit type name
+    /// ("HACKLOR"): the most of them a hard battle has on at once, so that pools do not grow in a fight.
+    /// A pool not named starts empty.
+    /// </summary>
+    [SerializeField] private Dictionary<string, int> _poolSizes = new(StringComparer.Ordinal);
 #pragma warning restore IDE0044
 
     private Dictionary<Unit.Type, Unit> _unitTemplates = new();
@@ -83,6 +90,9 @@ public class AssetCache : Component
         Instance is { } c && c._unitTemplates.TryGetValue(unitType, out var u) ? u.gameObject : null;
 
     /// <summary>The template object registered under the effect name; none when it has none or no cache is live.</summary>
+    public static int PoolSize(string key) =>
+        Instance is { } c && c._poolSizes.TryGetValue(key, out var n) && n > 0 ? n : 0;
+
     public static GameObject? GetEffectTemplate(string effect) =>
         Instance is { } c && c._effectTemplates.TryGetValue(effect, out var e) ? e : null;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimvale.Engine;
 
 namespace Brimvale.Game;
@@ -7,7 +8,7 @@ namespace Brimvale.Game;
 /// caller gives it back by switching the member itself off. A member stays handed out until then: a
 /// parent switched off, which also hides the member, does not give it back.
 /// </summary>
-public class ObjectPool
+public class ObjectPool : ISwitchOffListener
 {
     private readonly List<GameObject> _pool = new();
 
@@ -16,8 +17,15 @@ public class ObjectPool
 
     private readonly GameObject template;
 
-    // Parallel to pool: set by Get, cleared once the member's own flag is seen switched off.
-    private readonly List<bool> _handedOut = new();
+    // Where each member stands in the pool, so that its switch-off marks it free without a search.
+    private readonly Dictionary<GameObject, int> _index = new(ReferenceEqualityComparer.Instance);
+
+    // The members that may be free: one bit per member, in creation order, and above them one bit per
+    // word that has any bit set. Finding the first free member is then a couple of word scans whatever
+    // the pool's size (one summary word covers 4096 members), and it is still the first in creation order.
+    private ulong[] _free = new ulong[1];
+    private ulong[] _summary = new ulong[1];
+    private bool _hasDestroyed;
 
     /// <summary>Makes a pool of <paramref name="initialSize"/> switched-off copies of <paramref name="template"/>.</summary>
     public ObjectPool(GameObject template, int initialSize)
@@ -32,33 +40,22 @@ public class ObjectPool
     /// The first free member in creation order, switched on; a new member when none is free. The caller
     /// owns its set-up: position, parent and state are as the last user left them.
     /// </summary>
-    // PERF: a linear walk with no allocation; the pool is as large as the most members ever in use at once.
+    // PERF: constant time and no allocation while a member is free: the free members are kept as bits.
     public GameObject Get()
     {
-        for (int i = 0; i < _pool.Count; i++)
+        if (_hasDestroyed) DropDestroyed();
+        for (int i = FirstFree(); i >= 0; i = FirstFree())
         {
             var member = _pool[i];
-            if (member.IsDestroyed)
-            {
-                // Destroyed from outside (a kind may keep a body in the scene): it can never serve again.
-                _pool.RemoveAt(i);
-                _handedOut.RemoveAt(i);
-                i--;
-                continue;
-            }
-            if (_handedOut[i])
-            {
-                if (member.ActiveSelf) continue;
-                _handedOut[i] = false;
-            }
+            SetFree(i, false);
+            // switched on by someone other than the pool: it comes back when it is switched off
             if (member.ActiveInHierarchy) continue;
-            _handedOut[i] = true;
             member.SetActive(true);
             return member;
         }
 
         var grown = Grow();
-        _handedOut[^1] = true;
+        SetFree(_pool.Count - 1, false);
         grown.SetActive(true);
         return grown;
     }
@@ -68,7 +65,68 @@ public class ObjectPool
     {
         var copy = GameObject.Instantiate(template);
         _pool.Add(copy);
-        _handedOut.Add(false);
+        _index[copy] = _pool.Count - 1;
+        copy.SwitchOffListener = this;
+        SetFree(_pool.Count - 1, true);
         return copy;
+    }
+
+    void ISwitchOffListener.SwitchedOff(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            // Destroyed from outside (a kind may keep a body in the scene): it can never serve again.
+            _hasDestroyed = true;
+            return;
+        }
+        if (_index.TryGetValue(obj, out int i)) SetFree(i, true);
+    }
+
+    private int FirstFree()
+    {
+        for (int s = 0; s < _summary.Length; s++)
+        {
+            ulong sw = _summary[s];
+            if (sw == 0) continue;
+            int word = s * 64 + BitOperations.TrailingZeroCount(sw);
+            return word * 64 + BitOperations.TrailingZeroCount(_free[word]);
+        }
+        return -1;
+    }
+
+    private void SetFree(int i, bool free)
+    {
+        int word = i >> 6;
+        if (word >= _free.Length)
+        {
+            Array.Resize(ref _free, Math.Max(_free.Length * 2, word + 1));
+            Array.Resize(ref _summary, (_free.Length + 63) / 64);
+        }
+        if (free) _free[word] |= 1UL << i;
+        else _free[word] &= ~(1UL << i);
+        if (_free[word] != 0) _summary[word >> 6] |= 1UL << word;
+        else _summary[word >> 6] &= ~(1UL << word);
+    }
+
+    // Rare: rebuilds the order and the free bits without the destroyed members.
+    private void DropDestroyed()
+    {
+        _hasDestroyed = false;
+        var wasFree = new List<bool>(_pool.Count);
+        for (int i = 0; i < _pool.Count; i++) wasFree.Add((_free[i >> 6] & (1UL << i)) != 0);
+        Array.Clear(_free);
+        Array.Clear(_summary);
+        _index.Clear();
+        int kept = 0;
+        for (int i = 0; i < _pool.Count; i++)
+        {
+            var member = _pool[i];
+            if (member.IsDestroyed) continue;
+            _pool[kept] = member;
+            _index[member] = kept;
+            SetFree(kept, wasFree[i]);
+            kept++;
+        }
+        _pool.RemoveRange(kept, _pool.Count - kept);
     }
 }

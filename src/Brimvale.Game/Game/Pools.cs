@@ -10,7 +10,11 @@ namespace Brimvale.Game;
 /// </summary>
 public class Pools : Component
 {
-    /// <summary>Size each pool is made with; set to 0 at set-up, so pools start empty and grow on demand.</summary>
+    /// <summary>
+    /// Size a pool is made with when the asset cache names no size for it (0: it starts empty). The named
+    /// sizes (<see cref="AssetCache.PoolSize"/>) are made when the battle loads, so that a fight seldom
+    /// instantiates; a pool still grows when a battle needs more.
+    /// </summary>
     public int initialPoolSize;
 
     private Dictionary<Unit.Type, ObjectPool> _unitsPool = new();
@@ -64,6 +68,23 @@ public class Pools : Component
         return null;
     }
 
+    private int SizeOf(string key) => AssetCache.PoolSize(key) is > 0 and var n ? n : initialPoolSize;
+
+    /// <summary>The effect pools by name, for looking at their members.</summary>
+    internal static IReadOnlyDictionary<string, ObjectPool> EffectPools() =>
+        Instance?._effectsPool ?? (IReadOnlyDictionary<string, ObjectPool>)new Dictionary<string, ObjectPool>();
+
+    /// <summary>Members of each pool, by effect name or unit type name; for checking that a battle stayed within them.</summary>
+    public static IReadOnlyDictionary<string, int> PoolCounts()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var p = Instance;
+        if (p == null) return counts;
+        foreach (var (type, pool) in p._unitsPool) counts[type.ToString()] = pool.pool.Count;
+        foreach (var (name, pool) in p._effectsPool) counts[name] = pool.pool.Count;
+        return counts;
+    }
+
     // Builds every map before marking the pools built, so a failure leaves them unbuilt (and retried)
     // rather than half-built. Duplicate keys were reported by the cache; the pools serve the template
     // the cache kept.
@@ -85,7 +106,7 @@ public class Pools : Component
             if (template == null) continue;
             var key = template.templateType;
             if (!ReferenceEquals(AssetCache.GetUnitTemplate(key), template.gameObject)) continue;
-            units[key] = new ObjectPool(template.gameObject, initialPoolSize);
+            units[key] = new ObjectPool(template.gameObject, SizeOf(key.ToString()));
         }
 
         var effects = new Dictionary<string, ObjectPool>(StringComparer.Ordinal);
@@ -93,7 +114,7 @@ public class Pools : Component
         {
             if (template == null) continue;
             if (!ReferenceEquals(AssetCache.GetEffectTemplate(template.Name), template)) continue;
-            effects[template.Name] = new ObjectPool(template, initialPoolSize);
+            effects[template.Name] = new ObjectPool(template, SizeOf(template.Name));
         }
 
         _unitsPool = units;

@@ -57,6 +57,21 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(3, pool.pool.Count);
     }
 
+    [Theory]
+    [InlineData(new[] { 150 })]
+    [InlineData(new[] { 130, 3, 64 })]      // across words of the free set: still the first in creation order
+    [InlineData(new[] { 4095, 4096, 0 })]   // either side of the first summary word
+    public void Members_switched_off_in_a_large_pool_are_handed_out_again_first_in_creation_order(int[] off)
+    {
+        var pool = new ObjectPool(Template("Spark"), 0);
+        for (int i = 0; i < 4100; i++) pool.Get();
+        foreach (var i in off) pool.pool[i].SetActive(false);
+        foreach (var i in off.Order()) Assert.Same(pool.pool[i], pool.Get());
+        Assert.Equal(4100, pool.pool.Count);
+        pool.Get();
+        Assert.Equal(4101, pool.pool.Count);
+    }
+
     [Fact]
     public void Members_made_up_front_start_switched_off_and_are_served_first_in_order()
     {
@@ -171,5 +186,65 @@ public sealed class PoolTests : IDisposable
         }
         foreach (var name in EffectNames.All)
             Assert.True(Pools.GetEffect(name) is { Name: var n } && n == name, $"no pooled effect \"{name}\"");
+    }
+}
+
+/// <summary>
+/// A whole battle of the computer against itself, headless, watching the effect pools: each effect goes
+/// back to its pool by its template's timed switch-off, and no pool grows past the size it was given when
+/// the battle loaded.
+/// </summary>
+[Collection(BattleStaticsCollection.Name)]
+public sealed class PooledEffectBattleTests
+{
+    // Effects with no timed switch-off, and why: the fallen statue hangs from its collapse effect until the battle is left.
+    private static readonly string[] Untimed = [EffectNames.StatueDeath];
+
+    [Fact]
+    public void Every_pooled_effect_template_but_the_statue_collapse_switches_itself_off_after_a_time_it_names()
+    {
+        using var rt = new Runtime(seed: 1);
+        AssetCache.Setup();
+        foreach (var name in EffectNames.All)
+        {
+            var t = AssetCache.GetEffectTemplate(name);
+            Assert.True(t != null, $"no effect template \"{name}\"");
+            var timer = t!.GetComponent<Brimvale.Game.Effects.SetInActiveAfterTime>();
+            if (Untimed.Contains(name)) continue;
+            Assert.True(timer is { secondsToWait: > 0f and < 120f }, $"effect \"{name}\" has no timed switch-off");
+        }
+    }
+
+    [Fact]
+    public void In_a_whole_battle_no_effect_outlives_its_template_and_no_effect_pool_grows_past_its_load_size()
+    {
+        using var b = new BattleSceneFixture(seed: 3);
+        b.Tick();
+        var sizes = Pools.PoolCounts().ToDictionary(kv => kv.Key, kv => kv.Value);
+        float longest = 0f;
+        string? longestName = null;
+        b.PressKey(KeyCode.Return);
+        var gc = b.Controller;
+        while (gc.WinningTeam == null)
+        {
+            Assert.True(Time.Now < 600f, "no statue fell");
+            b.Tick();
+            foreach (var (name, pool) in Pools.EffectPools())
+            {
+                if (Untimed.Contains(name)) continue;
+                foreach (var m in pool.pool)
+                {
+                    if (!m.ActiveSelf) continue;
+                    var timer = m.GetComponent<Brimvale.Game.Effects.SetInActiveAfterTime>()!;
+                    float on = Time.Now - timer.SwitchedOnAt - timer.secondsToWait;
+                    if (on > longest) (longest, longestName) = (on, name);
+                }
+            }
+        }
+        // a frame's worth of slack: the switch-off runs in the frame after the time is up
+        Assert.True(longest <= 0.05f, $"\"{longestName}\" stayed on {longest:F2} s past its life");
+        foreach (var (name, count) in Pools.PoolCounts())
+            if (sizes[name] > 0) Assert.True(count == sizes[name], $"pool \"{name}\" grew from {sizes[name]} to {count} in the fight");
+        Assert.True(sizes[EffectNames.DirectionalBlood] > 0);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brimvale.Engine;
 
 namespace Brimvale.Game.Effects;
@@ -12,11 +11,16 @@ public class SetInActiveAfterTime : Component
     /// <summary>Game seconds the object stays on.</summary>
     public float secondsToWait = 1f;
 
-    protected override void OnSwitchedOn() => StartRoutine(SwitchOffLater());
-
-    private IEnumerator SwitchOffLater()
+    // PERF: a delayed call by name rather than a routine: every blow and every coin starts one, and a
+    // delayed call allocates nothing. It is cancelled with the object's switch-off, like a routine.
+    protected override void OnSwitchedOn()
     {
-        yield return new WaitForSeconds(secondsToWait);
-        gameObject.SetActive(false);
+        SwitchedOnAt = Time.Now;
+        Invoke(nameof(SwitchOff), secondsToWait);
     }
+
+    /// <summary>Game time of the last switch-on.</summary>
+    public float SwitchedOnAt { get; private set; }
+
+    private void SwitchOff() => gameObject.SetActive(false);
 }
