@@ -147,6 +147,18 @@ public sealed class ShopSaveDataTests : IDisposable
     }
 
     [Fact]
+    public void The_record_is_read_once_per_run_however_often_it_is_asked_for()
+    {
+        WritePlain("{\"gems\": 30}");
+        ShopLoader.Load();
+        WritePlain("{\"gems\": 99}");
+        ShopLoader.Load();
+        Assert.Equal(30, GemController.Gems);
+        GemController.GiveGems(1, null, false, null, null);
+        Assert.Equal(31, Saved()["gems"]!.GetValue<int>());
+    }
+
+    [Fact]
     public void Gems_and_items_given_before_the_record_is_loaded_are_kept()
     {
         WritePlain($"{{\"gems\":50,\"distributedGems\":{{\"{Own}\":50}},\"inventoryDistributed\":{{\"HEAL\":{{\"{Own}\":2}}}}}}");
