@@ -60,6 +60,47 @@ internal static class AtomicFile
 
     private static int _tempCounter;
 
+    /// <summary>
+    /// Deletes the temporary files of <paramref name="path"/> that writers which no longer run left behind
+    /// when they were killed mid-write (a live writer's own are kept). Never throws.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is null || !Directory.Exists(folder)) return;
+            var prefix = Path.GetFileName(path) + ".";
+            foreach (var temp in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
+                var dash = middle.IndexOf('-');
+                // "<file>.tmp" (an older writer's name, middle empty) or "<file>.<process>-<n>.tmp".
+                if (middle.Length > 0 && (dash <= 0 || !int.TryParse(middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
+                                          || pid == Environment.ProcessId || IsRunning(pid)))
+                    continue;
+                TryDelete(temp);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers cost only disk space; they are tried again next time.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static void FlushFolderOf(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

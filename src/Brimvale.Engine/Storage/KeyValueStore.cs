@@ -251,6 +251,7 @@ public sealed class KeyValueStore : IKeyValueStore
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
+            AtomicFile.RemoveStaleTemporaries(FilePath);
             return;
         }
         catch (FileTooLargeException ex)
@@ -268,6 +269,7 @@ public sealed class KeyValueStore : IKeyValueStore
             return;
         }
 
+        AtomicFile.RemoveStaleTemporaries(FilePath);
         var dropped = new List<string>();
         if (!TryParse(bytes, _entries, dropped, out var problem))
         {
