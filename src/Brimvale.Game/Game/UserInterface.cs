@@ -277,9 +277,12 @@ public class UserInterface : Component
         var gameCamera = Exists.Alive(gc) ? gc!.GameCamera : null;
         var camera = Exists.Alive(_camera) ? _camera : Camera.Main;
         if (gameCamera == null || !Exists.Alive(gameCamera) || camera == null) return;
+        var hud = Hud.Instance;
 
         float target = u.transform.Position.X;
-        if (u.type == Unit.Type.ARCHER && gc!.FriendlyTeam != null && u.directionFacing == gc.FriendlyTeam.direction)
+        var followed = hud?.archerControls?.ArrowToFollow();
+        if (followed != null) target = followed.Transform.Position.X;
+        else if (u.type == Unit.Type.ARCHER && gc!.FriendlyTeam != null && u.directionFacing == gc.FriendlyTeam.direction)
             target += ArcherLookAhead;
         float c = camera.transform.Position.X;
         float x = c + (target - c) * (instantlyMove ? 1f : 0.1f);

@@ -199,7 +199,20 @@ public class Controls : Component
             AchievementsData.Unlock(AchievementsData.AchievementType.SWORD_JUMP);
             ((Hacklor)u).JumpAttack();
         }
+
+        if (IsSpearKind(u.type))
+        {
+            if (Input.GetKey(KeyCode.G)) ((Pikeholt)u).HeadButt();
+            if (Input.GetKey(KeyCode.F))
+            {
+                ((Pikeholt)u).ThrowSpear();
+                AchievementsData.Unlock(AchievementsData.AchievementType.THROW_A_SPEAR);
+            }
+        }
     }
+
+    /// <summary>The spear-and-shield kinds, which head-butt and throw their spear.</summary>
+    public static bool IsSpearKind(Unit.Type type) => type is Unit.Type.PIKEHOLT or Unit.Type.PIKEHOLT_TARVEND;
 
     private void FrameStep()
     {
@@ -210,7 +223,9 @@ public class Controls : Component
 
         UpdateCooldowns(u);
 
-        if (u.type == Unit.Type.HACKLOR && IsFireBall()) ((Hacklor)u).JumpAttack();
+        if (IsSpearKind(u.type) && IsFireBallBlockButton()) ((Pikeholt)u).HeadButt();
+        else if (IsSpearKind(u.type) && IsFireBall()) ((Pikeholt)u).ThrowSpear();
+        else if (u.type == Unit.Type.HACKLOR && IsFireBall()) ((Hacklor)u).JumpAttack();
 
         if (_primaryButtonIsDown)
         {

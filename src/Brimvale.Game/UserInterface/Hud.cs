@@ -64,7 +64,7 @@ public partial class Hud : Component
     public Controls? hacklorControls;
     public Controls? minerControls;
     public Controls? pikeholtControls;
-    public Controls? archerControls;
+    public ArcherControls? archerControls;
     public Controls? sorcelusControls;
     public Controls? giantControls;
     [NonSerialized] public Controls? currentControls;

@@ -74,6 +74,52 @@ public static partial class HudLayout
         return panel;
     }
 
+    /// <summary>
+    /// The archer's panel, switched off: the joystick, the arrow-camera button where the others have their
+    /// attack button, a hint, and the battlefield view that takes the aiming drags. The view lies under
+    /// every other part of the display (first among <paramref name="parent"/>'s children), so the build
+    /// buttons and stances still take their taps.
+    /// </summary>
+    private static ArcherControls ArcherPanel(Transform parent, GameObject nameBadge)
+    {
+        var root = Hidden(parent, "ArcherControls");
+        var panel = root.gameObject.AddComponent<ArcherControls>();
+        panel.nameBadge = nameBadge;
+        panel.joystick = BuildJoystick(root.transform);
+
+        var view = Hidden(parent, "ArcherView");
+        view.transform.SetAsFirstSibling();
+        Fill(view.transform, "Surface", Image.RectShape, Color.Clear, catchesPointer: true);
+        view.gameObject.AddComponent<ArcherView>().controls = panel;
+        panel.archerView = view.gameObject;
+
+        var buttons = Box(root.transform, "Buttons", new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(250f, 190f));
+        // the hidden attack and block buttons keep the panel's shape; the archer acts by dragging
+        panel.attackButton = ActionButton(buttons.transform, "AttackButton", "icon:bow", HudPalette.Accent(Unit.Type.ARCHER),
+            new Vector2(-PrimaryDiameter / 2f - 4f, PrimaryDiameter / 2f + 8f), PrimaryDiameter, "Space", out var veil);
+        panel.primaryCooldown = veil;
+        panel.blockButton = ActionButton(buttons.transform, "BlockButton", "icon:shield", HudPalette.Neutral,
+            new Vector2(-PrimaryDiameter - SecondaryDiameter / 2f - 18f, SecondaryDiameter / 2f + 8f), SecondaryDiameter, "Q", out var veil2);
+        panel.secondaryCooldown = veil2;
+        panel.attackButton.SetActive(false);
+        panel.blockButton.SetActive(false);
+
+        var cam = Round(buttons.transform, "ArrowCam", "icon:arrow", HudPalette.Neutral, new Vector2(1f, 0f),
+            new Vector2(-SecondaryDiameter / 2f - 4f, SecondaryDiameter / 2f + 8f), SecondaryDiameter, 0.5f, new Vector2(0.5f, 0.5f));
+        cam.gameObject.AddComponent<ArrowCamButton>().controls = panel;
+        Label(cam.transform, "Hint", Localized("Hold to follow"), 15, HudPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f),
+            new Vector2(0f, -10f), new Vector2(140f, 22f), new Vector2(0.5f, 0.5f));
+        panel.arrowCam = cam.gameObject;
+        panel.arrowCam.SetActive(false);
+
+        Label(buttons.transform, "AimHint", Localized("Drag back to aim, release to shoot"), 18, HudPalette.Text, TextAnchor.MiddleRight,
+            new Vector2(1f, 0f), new Vector2(-4f, SecondaryDiameter + 40f), new Vector2(380f, 30f), new Vector2(1f, 0f));
+
+        // the dotted arc lives in the world, not on the display
+        new GameObject("ArcherPredictedArrowPath").AddComponent<ArcherPredictedArrowPath>();
+        return panel;
+    }
+
     private static Joystick BuildJoystick(Transform parent)
     {
         // the area takes the pointer; the base and knob live in a point-sized space at the rest position

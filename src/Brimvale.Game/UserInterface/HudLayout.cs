@@ -250,8 +250,7 @@ public static partial class HudLayout
         hud.hacklorControls = ControlPanel<Controls>(parent, NameBadge(body, "HacklorBadge", Unit.Type.HACKLOR, "Hacklor"), "HacklorControls",
             Unit.Type.HACKLOR);
         hud.minerControls = ControlPanel<Controls>(parent, NameBadge(body, "MinerBadge", Unit.Type.MINER, "Miner"), "MinerControls", Unit.Type.MINER);
-        hud.archerControls = ControlPanel<Controls>(parent, NameBadge(body, "ArcherBadge", Unit.Type.ARCHER, "Fletchan"), "ArcherControls",
-            Unit.Type.ARCHER);
+        hud.archerControls = ArcherPanel(parent, NameBadge(body, "ArcherBadge", Unit.Type.ARCHER, "Fletchan"));
         hud.pikeholtControls = ControlPanel<Controls>(parent, NameBadge(body, "PikeholtBadge", Unit.Type.PIKEHOLT, "Pikeholt"), "PikeholtControls",
             Unit.Type.PIKEHOLT);
         hud.sorcelusControls = ControlPanel<Controls>(parent, NameBadge(body, "SorcelusBadge", Unit.Type.SORCELUS, "Sorcelus"), "SorcelusControls",

@@ -284,6 +284,9 @@ public class Archer : Unit
         if (isCastleArcher) SetOnFire(arrow);
         go!.Transform.Position = ArrowSpawnPosition();
         arrow.Init(AimDirection(_directionToShootArrow, _currentAim), _drawPower, this);
+        // the player's archer tells its panel, whose camera button may follow the arrow
+        if (ReferenceEquals(UserInterface.instance?.unitSelected, this) && Brimvale.UserInterface.Hud.Instance?.archerControls is { } panel)
+            panel.arrow = go;
         if (Team != null) Team.lastProjectileLaunchTime = Time.Now;
     }
 
