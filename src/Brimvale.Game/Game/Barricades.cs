@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine;
+using Brimvale.Engine.Storage;
 using Brimvale.Game.Entities;
 using Brimvale.Game.Levels;
 using Brimvale.Store;
@@ -14,11 +15,15 @@ public class Barricades
     /// <summary>The standing barricades, in placement order.</summary>
     public List<Barricade> barricades = new();
 
+    /// <summary>Whether this battle stands a barricade bought for the night; the purchase is spent when the battle settles.</summary>
+    public bool UsesBoughtBarricade { get; private set; }
+
     public Barricades(GameController gameController) => _gameController = gameController;
 
     /// <summary>
     /// Places the level's barricades: one in mid-field when the level (or a barricade bought for this
-    /// endless night) asks for it, then one in front of each statue when the level asks for those.
+    /// endless night) asks for it, then one in front of each statue when the level asks for those. A bought
+    /// barricade stays bought until the battle settles, so a game closed mid-battle does not lose it.
     /// </summary>
     public void InitBarricades()
     {
@@ -26,7 +31,7 @@ public class Barricades
         if (CampaignData.IsInMoorwakeMode() && MoorwakeData.HasBarricade)
         {
             level.hasBarricades = true;
-            MoorwakeData.HasBarricade = false;
+            UsesBoughtBarricade = true;
         }
         var friendly = _gameController.FriendlyTeam;
         var enemy = _gameController.EnemyTeam;
@@ -38,6 +43,15 @@ public class Barricades
             InitBarricade(friendly, fx + level.barricadeInFrontOfBasesOffsetFromStatue);
             InitBarricade(enemy, ex - level.barricadeInFrontOfBasesOffsetFromStatue);
         }
+    }
+
+    /// <summary>The battle has settled: a bought barricade it stood has served its night.</summary>
+    public void OnBattleSettled()
+    {
+        if (!UsesBoughtBarricade) return;
+        UsesBoughtBarricade = false;
+        MoorwakeData.HasBarricade = false;
+        Prefs.Flush();
     }
 
     private void InitBarricade(Team team, float positionX)

@@ -101,6 +101,7 @@ public partial class GameController : IAdShowListener
     {
         if (_hasSettled) return;
         _hasSettled = true;
+        Barricades?.OnBattleSettled();
         GameLifeCycleAnalytics.WinAnalytics();
         var winMenu = PrepareWinMenu();
         switch (CurrentGameType())
@@ -121,6 +122,7 @@ public partial class GameController : IAdShowListener
     {
         if (_hasSettled) return;
         _hasSettled = true;
+        Barricades?.OnBattleSettled();
         GameLifeCycleAnalytics.LoseAnalytics();
         Time.TimeScale = 0f;
         DisableAllHudElementsFromCanvases();
