@@ -108,6 +108,7 @@ public static partial class HudLayout
             out var face, new Vector2(0f, 0f));
         var go = button.gameObject;
         var card = go.AddComponent<InventoryCard>();
+        card.face = face;
 
         var rim = Fill(go.Transform, "Activated", Image.RoundRectShape, ActiveRim, inset: -4f);
         rim.CornerRadius = 21f;

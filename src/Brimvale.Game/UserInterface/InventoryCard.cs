@@ -38,8 +38,17 @@ public class InventoryCard : Component
     public Text? title;
     public Text? count;
 
+    /// <summary>The card face, greyed with the disc and picture while a tap could not cast.</summary>
+    public Image? face;
+
     [NonSerialized] private int _shownCount = int.MinValue;
     [NonSerialized] private bool _wasActivated;
+    [NonSerialized] private int _shownAvailability = -1;
+    [NonSerialized] private Color _accent;
+    [NonSerialized] private Color _faceColor;
+
+    /// <summary>Whether the card shows that a tap could cast now (not greyed).</summary>
+    public bool ShowsAvailable => _shownAvailability != 0;
 
     /// <summary>The count last written, or <see cref="int.MinValue"/> before the first.</summary>
     public int ShownCount => _shownCount;
@@ -117,6 +126,20 @@ public class InventoryCard : Component
 
     public void SetAccent(Color color)
     {
+        _accent = color;
         if (disc != null) disc.Color = color;
+    }
+
+    /// <summary>Greys the card while a tap could not cast (none held, or the army lacks what the spell needs); only a change touches the look.</summary>
+    public void ShowAvailable(bool available)
+    {
+        int state = available ? 1 : 0;
+        if (state == _shownAvailability) return;
+        if (_shownAvailability < 0 && face != null) _faceColor = face.Color;
+        _shownAvailability = state;
+        if (disc != null) disc.Color = available ? _accent : HudPalette.Greyed;
+        if (picture != null) picture.Color = available ? HudPalette.Text : HudPalette.GreyedIcon;
+        if (face != null) face.Color = available ? _faceColor : HudPalette.CardFaceGreyed;
+        if (title != null) title.Color = available ? HudPalette.Text : HudPalette.TextDim;
     }
 }

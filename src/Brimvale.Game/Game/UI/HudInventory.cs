@@ -129,6 +129,8 @@ public class HudInventory : Component
     public void UpdateInventory()
     {
         // PERF: every frame while open; texts are rewritten only when a count changes, the layout only when a card shows or hides
+        var gc = GameController.Instance;
+        var friendly = Exists.Alive(gc) ? gc!.FriendlyTeam : null;
         foreach (var (item, button) in ItemToButtons)
         {
             if (button == null || button.IsDestroyed) continue;
@@ -140,7 +142,9 @@ public class HudInventory : Component
                 button.SetActive(show);
                 _layoutDirty = true;
             }
-            if (show && card != null) card.ShowCount(count);
+            if (!show || card == null) continue;
+            card.ShowCount(count);
+            card.ShowAvailable(count > 0 && (card.GetAttachedSpell() != null || (friendly != null && Spell.MayCast(item, friendly))));
         }
         if (_layoutDirty) LayOut();
     }

@@ -125,6 +125,20 @@ public sealed class HudInventoryTests : IDisposable
         if (shown) Assert.Equal(held, Card(item).ShownCount);
     }
 
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(0, true, false)]  // none held: greyed, though shown
+    [InlineData(1, false, false)] // no sword unit for the rage to work on
+    public void A_card_greys_while_a_tap_could_not_cast(int held, bool sword, bool available)
+    {
+        _inventory.With(Item.HACKLOR_RAGE, held, showIfNone: true);
+        var b = Battle();
+        if (sword) Build(Unit.Type.HACKLOR);
+        Bar.ShowInventory();
+        b.Tick();
+        Assert.Equal(available, Card(Item.HACKLOR_RAGE).ShowsAvailable);
+    }
+
     [Fact]
     public void A_tap_uses_one_item_casts_the_spell_and_the_card_waits_out_its_active_time()
     {
