@@ -48,7 +48,7 @@ public sealed class DesktopSmokeTests : IDisposable
     public void The_spells_card_opens_the_bar_with_each_shown_spells_picture_drawn()
     {
         var shot = Path.Combine(_dir, "spells.png");
-        // start, then open the bar; the gold rush, haste and rage cards show even when none is held
+        // start, then open the bar; the gold rush, haste and rage cards show (greyed) even when none is held
         var run = DesktopProcess.Run(TimeSpan.FromSeconds(90), "--tap", "640,420@10", "--tap", "75,641@20", "--screenshot", shot,
             "--frames", "50", "--seed", "1");
 
@@ -59,7 +59,7 @@ public sealed class DesktopSmokeTests : IDisposable
             int pale = 0;
             for (int py = y - 25; py < y + 25; py++)
                 for (int px = x - 25; px < x + 25; px++)
-                    if (IsPale(png.Rgb(px, py))) pale++;
+                    if (IsPale(png.Rgb(px, py)) || IsNear(png.Rgb(px, py), 0x9aa0ab, 24)) pale++;
             Assert.True(pale > 80, $"only {pale} picture pixels on the spell card at {x},{y}");
         }
     }
@@ -115,6 +115,10 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     private static bool IsPale(int rgb) => ((rgb >> 16) & 0xFF) > 225 && ((rgb >> 8) & 0xFF) > 225 && (rgb & 0xFF) > 225;
+
+    private static bool IsNear(int rgb, int to, int within) =>
+        Math.Abs(((rgb >> 16) & 0xFF) - ((to >> 16) & 0xFF)) <= within && Math.Abs(((rgb >> 8) & 0xFF) - ((to >> 8) & 0xFF)) <= within
+        && Math.Abs((rgb & 0xFF) - (to & 0xFF)) <= within;
 
     private static bool IsBlueish(int rgb) => (rgb & 0xFF) > ((rgb >> 16) & 0xFF) + 40;
     private static bool IsGreenish(int rgb) => ((rgb >> 8) & 0xFF) > ((rgb >> 16) & 0xFF) && ((rgb >> 8) & 0xFF) > (rgb & 0xFF);
