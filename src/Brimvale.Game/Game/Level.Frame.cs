@@ -164,7 +164,12 @@ public partial class Level
                 foreach (var type in insaneAdditionalDesperationSpawnGroup.units)
                     enemy.BuildUnit(type, true, insaneAdditionalDesperationSpawnGroup,
                         GetOverridesFromSpawnGroup(insaneAdditionalDesperationSpawnGroup, type));
-            // The statue-turret spell of useLazerOnDesperation is cast here once spells exist.
+            if (useLazerOnDesperation)
+            {
+                var turret = AssetCache.GetSpellTemplate(Item.STATUE_TURRET);
+                if (turret != null) Brimvale.Game.Spells.Spell.CastFromTemplate(turret, enemy);
+                else Log.Error("Level: no statue-turret spell to cast on desperation");
+            }
             if (HasStatue(enemy)) enemy.statue!.ActivateShield();
             desperationSpawnGroup.hasSpawned = true;
         }

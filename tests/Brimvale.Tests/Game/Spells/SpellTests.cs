@@ -19,7 +19,12 @@ public sealed class SpellTests : IDisposable
     [Fact]
     public void Every_item_but_the_loot_box_has_one_template_and_only_the_built_kinds_take_effect()
     {
-        Item[] built = [Item.HACKLOR_RAGE, Item.PIKEHOLT_MADNESS, Item.MINER_GOLD_RUSH, Item.TRAINING_HASTE];
+        Item[] built =
+        [
+            Item.HACKLOR_RAGE, Item.PIKEHOLT_MADNESS, Item.MINER_GOLD_RUSH, Item.TRAINING_HASTE, Item.SPAWN_MENDRA,
+            Item.STATUE_TURRET, Item.GOLDEN_PIKEHOLT, Item.THE_ELITE, Item.THE_ANCIENT_GIANT, Item.LIGHTNING_STORM,
+            Item.RAISE_GOLD, Item.SUMMON_GOLDEN_FLETCHAN, Item.HEAL,
+        ];
         foreach (var item in Enum.GetValues<Item>())
         {
             var template = AssetCache.GetSpellTemplate(item);
@@ -38,9 +43,9 @@ public sealed class SpellTests : IDisposable
     [Fact]
     public void A_kind_without_its_effect_is_never_cast()
     {
-        var template = AssetCache.GetSpellTemplate(Item.LIGHTNING_STORM)!;
+        var template = AssetCache.GetSpellTemplate(Item.SUMMON_VURMAK)!;
         Assert.Null(Spell.CastFromTemplate(template, _f.Friendly));
-        Assert.False(_f.Friendly.IsSpellActive(Item.LIGHTNING_STORM));
+        Assert.False(_f.Friendly.IsSpellActive(Item.SUMMON_VURMAK));
     }
 
     [Fact]
