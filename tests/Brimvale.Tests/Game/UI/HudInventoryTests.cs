@@ -114,7 +114,8 @@ public sealed class HudInventoryTests : IDisposable
     [InlineData(Item.HACKLOR_RAGE, 0, true, false, false)]
     [InlineData(Item.HACKLOR_RAGE, 0, true, true, true)]     // flagged to show when none is held
     [InlineData(Item.HACKLOR_RAGE, 5, false, true, false)]   // not a battle spell: never a card
-    [InlineData(Item.LIGHTNING_STORM, 3, true, true, false)] // its spell has no effect yet
+    [InlineData(Item.LIGHTNING_STORM, 3, true, true, true)]
+    [InlineData(Item.SUMMON_VURMAK, 3, true, true, false)]   // its spell has no effect yet
     public void A_card_shows_for_a_battle_spell_that_is_held_or_flagged_and_takes_effect(Item item, int held, bool inGame, bool showIfNone, bool shown)
     {
         _inventory.With(item, held, inGame: inGame, showIfNone: showIfNone);
@@ -245,7 +246,7 @@ public sealed class HudInventoryTests : IDisposable
         Battle();
         var spell = HudInventory.CastSpell(Item.HACKLOR_RAGE);
         Assert.Same(spell, Friendly.GetSpell(Item.HACKLOR_RAGE));
-        Assert.Null(HudInventory.CastSpell(Item.HEAL)); // not cast as if it worked
+        Assert.Null(HudInventory.CastSpell(Item.SUMMON_VURMAK)); // not cast as if it worked
         Assert.Equal(0, _inventory.Consumed);
     }
 }
