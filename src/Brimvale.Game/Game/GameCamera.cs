@@ -7,18 +7,28 @@ namespace Brimvale.Game;
 
 /// <summary>
 /// The horizontal battle camera on the battle scene's camera object. The player pans it by dragging a
-/// full-screen horizontal scroll view behind the heads-up display; the unit under direct control and the
-/// level's scripted views move it through <see cref="SetCameraPosition"/>. Its x is kept within
-/// <c>[L + W/2, R - W/2]</c>, L being the inner (right) side of the left screen edge, R the inner side of the
-/// right one and W the view's width, so the screen never shows beyond the battlefield. A field narrower
-/// than the view leaves no room to pan: the camera then stands at the field's centre.
+/// full-screen horizontal scroll view behind the heads-up display, or with the arrow keys; the unit under
+/// direct control and the level's scripted views move it through <see cref="SetCameraPosition"/>. Its x is
+/// kept so that each end of the field can come into the part of the screen the display's panels leave
+/// free (<see cref="Hud.hudBoundary"/>) and no further: from <c>L + W × (1/2 − a)</c> to
+/// <c>R − W × (b − 1/2)</c>, L and R being the field's ends (the screen edges' inner sides, with room behind
+/// each castle for its garrison), W the view's width and a, b the boundary's sides as shares of the screen's
+/// width. Without a boundary a = 0 and b = 1. A field narrower than that leaves no room to pan: the camera
+/// then stands at the middle of its range.
 /// </summary>
 public class GameCamera : Component
 {
     /// <summary>Sort order of the scroll view's canvas: below every canvas of the display, so their controls take the pointer first.</summary>
     public const int ScrollCanvasSortOrder = -1000;
 
+    /// <summary>World units behind each castle that the camera may show: where a garrison gathers.</summary>
+    public const float GarrisonRoom = 1.5f;
+
+    /// <summary>Arrow-key panning speed in views per second.</summary>
+    public const float KeyPanViewsPerSecond = 0.9f;
+
     private GameController? _gameController;
+    private float _boundsFrom = float.NaN, _boundsTo = float.NaN;
     private Camera? _camera;
     private Bounds _cameraBounds;
 
@@ -68,6 +78,7 @@ public class GameCamera : Component
     // them rather than being taken once.
     protected override void StepFrame()
     {
+        PanWithKeys();
         if (!LayoutChanged()) return;
         var gc = Controller();
         // Until the fight starts the view waits at the player's end of the field, wherever the level put it.
@@ -89,16 +100,18 @@ public class GameCamera : Component
         _boundsScreenWidth = w;
         _boundsPixelWidth = Screen.Width;
         _boundsPixelHeight = Screen.Height;
+        (_boundsFrom, _boundsTo) = BoundaryShares();
         _hasField = float.IsFinite(left) && float.IsFinite(right);
-        _cameraBounds = MakeBounds(left, right, w);
+        _cameraBounds = MakeBounds(left - GarrisonRoom, right + GarrisonRoom, w, _boundsFrom, _boundsTo);
 
         var viewport = backgroundViewPort ?? backgroundScrollRect?.Viewport;
         if (viewport != null) viewport.Stretch();
         var content = backgroundContent ?? backgroundScrollRect?.Content;
         if (content == null) return;
         var viewSize = backgroundScrollRect != null ? backgroundScrollRect.ViewportSize : new Vector2(Screen.Width, Screen.Height);
-        // A field no wider than the view gets content as wide as the viewport: nothing to drag.
-        float fieldInViews = _hasField && w > 0f && right - left > w ? (right - left) / w : 1f;
+        // The content is a view wider than the camera's range, so dragging it end to end pans the range;
+        // no range gets content as wide as the viewport: nothing to drag.
+        float fieldInViews = _hasField && w > 0f && BoundsWidth > 0f ? 1f + BoundsWidth / w : 1f;
         content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0f, 1f);
         content.SizeDelta = new Vector2(viewSize.X * fieldInViews, viewSize.Y);
     }
@@ -108,15 +121,47 @@ public class GameCamera : Component
     /// wide: centred on the field, <c>right - left - screenWidth</c> wide, and 0 wide (the field's centre) when
     /// the field is not wider than the view or the measures are not finite.
     /// </summary>
-    public static Bounds MakeBounds(float left, float right, float screenWidth)
+    public static Bounds MakeBounds(float left, float right, float screenWidth) => MakeBounds(left, right, screenWidth, 0f, 1f);
+
+    /// <summary>
+    /// The camera's x range for a field from <paramref name="left"/> to <paramref name="right"/> seen
+    /// <paramref name="screenWidth"/> wide, when only the part of the screen from <paramref name="from"/> to
+    /// <paramref name="to"/> (shares of its width, 0 to 1) shows the field clear of the panels: the left end
+    /// may come to <paramref name="from"/> and the right end to <paramref name="to"/>. 0 wide, at its middle,
+    /// when the field is too narrow for that or the measures are not finite.
+    /// </summary>
+    public static Bounds MakeBounds(float left, float right, float screenWidth, float from, float to)
     {
         if (!float.IsFinite(left) || !float.IsFinite(right)) return default;
-        float centre = (left + right) / 2f;
-        float span = float.IsFinite(screenWidth) ? right - left - screenWidth : 0f;
-        // A field narrower than the view would give a negative width: a clamp between a minimum above its
-        // maximum, and a scroll position divided by that width. Such a field is simply shown from its middle.
-        if (!(span > 0f)) span = 0f;
-        return new Bounds(new Vector3(centre, 0f, 0f), new Vector3(span / 2f, 0f, 0f));
+        if (!float.IsFinite(screenWidth)) return new Bounds(new Vector3((left + right) / 2f, 0f, 0f), Vector3.Zero);
+        if (!(from >= 0f && to <= 1f && from < to)) (from, to) = (0f, 1f);
+        float min = left + screenWidth * (0.5f - from);
+        float max = right - screenWidth * (to - 0.5f);
+        // A field narrower than the clear part would give a negative width: a clamp between a minimum above
+        // its maximum, and a scroll position divided by that width. Such a field is simply shown from its middle.
+        if (!(max > min)) min = max = (min + max) / 2f;
+        return new Bounds(new Vector3((min + max) / 2f, 0f, 0f), new Vector3((max - min) / 2f, 0f, 0f));
+    }
+
+    // The display's boundary as shares of the screen's width; the whole width without one.
+    private static (float From, float To) BoundaryShares()
+    {
+        var rect = Exists.Alive(Brimvale.UserInterface.Hud.Instance) ? Brimvale.UserInterface.Hud.Instance!.BoundaryScreenRect() : null;
+        if (rect is not { } r || Screen.Width <= 0 || !(r.Width > 0f)) return (0f, 1f);
+        return (Math.Clamp(r.X / Screen.Width, 0f, 1f), Math.Clamp((r.X + r.Width) / Screen.Width, 0f, 1f));
+    }
+
+    // The arrow keys pan the view while the player, not a controlled unit, moves the camera; the scroll
+    // view is told where the camera went, as a drag would.
+    private void PanWithKeys()
+    {
+        float keys = (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
+        if (keys == 0f || _camera == null || !_hasField || Time.TimeScale == 0f) return;
+        if (Exists.Alive(UserInterface.instance) && UserInterface.instance!.UnitSelected != null) return;
+        var gc = Controller();
+        if (gc != null && gc.WinningTeam != null) return;
+        SetCameraPosition(CameraX() + keys * KeyPanViewsPerSecond * ScreenWidth() * Time.UnscaledDeltaTime, 1f);
+        if (Exists.Alive(Level.Instance)) Level.Instance!.UpdateBackgroundParallax();
     }
 
     /// <summary>
@@ -200,7 +245,7 @@ public class GameCamera : Component
 
     private bool LayoutChanged() =>
         !Same(LeftEdgeInnerX(), _boundsLeft) || !Same(RightEdgeInnerX(), _boundsRight) || ScreenWidth() != _boundsScreenWidth
-        || Screen.Width != _boundsPixelWidth || Screen.Height != _boundsPixelHeight;
+        || Screen.Width != _boundsPixelWidth || Screen.Height != _boundsPixelHeight || BoundaryShares() != (_boundsFrom, _boundsTo);
 
     // NaN (no edge) equals NaN here, so a battlefield without edges is not made again every frame.
     private static bool Same(float a, float b) => a == b || (float.IsNaN(a) && float.IsNaN(b));

@@ -46,6 +46,15 @@ public partial class Hud : Component
     public GameObject? leftHudPanel;
     public GameObject? economyHudPanel;
     public GameObject? rightHudBackingPanel;
+
+    /// <summary>
+    /// The part of the screen the display's panels leave to the battlefield: statues keep their health bars
+    /// below its top, and the camera lets each end of the field come into it.
+    /// </summary>
+    public RectTransform? hudBoundary;
+
+    /// <summary>The boundary on screen in pixels from the top-left corner; none without one.</summary>
+    public Rect? BoundaryScreenRect() => hudBoundary != null && !hudBoundary.IsDestroyed ? hudBoundary.ScreenRect : null;
     public GameObject? rightHudStrategyButtons;
 
     /// <summary>The archer-shooting tutorial panel; hidden at start, shown by tutorials.</summary>

@@ -53,6 +53,7 @@ public static partial class HudLayout
         BuildInventoryBar(hud, main.transform);
         BuildStances(hud, main.transform);
         BuildSelectedUnit(hud, main.transform);
+        BuildBoundary(hud, main.transform);
 
         var menus = UiFactory.CreateCanvas("HudMenuCanvas", MenuCanvasSortOrder);
         BuildPauseMenu(hud, menus.transform);
@@ -195,6 +196,22 @@ public static partial class HudLayout
             var gc = GameController.Instance;
             if (Exists.Alive(gc)) gc!.OpenPauseMenu();
         });
+    }
+
+    // ---- the boundary: the part of the screen the panels leave to the battlefield ----
+
+    /// <summary>What the stance column and its margins take from the right of the screen, in reference pixels.</summary>
+    public const float BoundaryRightInset = 138f;
+
+    /// <summary>What the counters take from the top and the build bar from the bottom, in reference pixels.</summary>
+    public const float BoundaryTopInset = 82f, BoundaryBottomInset = 154f;
+
+    private static void BuildBoundary(Hud hud, Transform parent)
+    {
+        var boundary = UiFactory.CreateContainer(parent, "HudBoundary");
+        boundary.OffsetMin = new Vector2(0f, BoundaryBottomInset);
+        boundary.OffsetMax = new Vector2(-BoundaryRightInset, -BoundaryTopInset);
+        hud.hudBoundary = boundary;
     }
 
     // ---- stances: a column of three toggles on the right ----

@@ -112,6 +112,15 @@ public partial class Statue : Unit
         SetUpgrades(team.direction == 1);
     }
 
+    // The world y of the top of the display's boundary; none without a display, its boundary or a camera.
+    private static float? BoundaryTopY()
+    {
+        var hud = Brimvale.UserInterface.Hud.Instance;
+        var camera = Camera.Main;
+        if (!Exists.Alive(hud) || camera == null || hud!.BoundaryScreenRect() is not { } r) return null;
+        return camera.ScreenToWorld(new System.Numerics.Vector2(r.X, r.Y)).Y;
+    }
+
     /// <summary>
     /// Makes the health bar once per object: a copy of the "HealthBarCanvas" resource under the statue,
     /// centred over its box and just above its picture, switched off until the first change shows it.
@@ -134,7 +143,9 @@ public partial class Statue : Unit
         bar.Transform.Position = new Vector3(x, pictureBounds.Max.Y + HealthBarGap, 0f);
         originalHealthBarScale = bar.Transform.LocalScale * healthBarScalingRatio;
 
-        // The bar is kept below the display's bottom edge once the display marks that edge.
+        // The bar never rises above the display's boundary, where the counters would cover it.
+        if (BoundaryTopY() is { } top && bar.Transform.Position.Y > top)
+            bar.Transform.Position = bar.Transform.Position with { Y = top };
 
         healthBar = GetComponentInChildren<HealthBar>(includeInactive: true);
         bar.SetActive(false);
