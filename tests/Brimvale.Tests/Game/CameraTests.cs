@@ -69,7 +69,7 @@ public sealed class CameraTests
     [InlineData(-30f, 30f, 3f, Expect.Asked)]
     [InlineData(-8f, 8f, 7f, Expect.Middle)] // too narrow to pan: the middle of the range whatever is asked
     [InlineData(-8f, 8f, -7f, Expect.Middle)]
-    [InlineData(-5f, 15f, -50f, Expect.Lo)]
+    [InlineData(-10f, 15f, -50f, Expect.Lo)]
     [InlineData(-30f, 30f, float.NaN, Expect.Middle)] // a broken target puts the camera in the middle rather than nowhere
     public void The_camera_never_leaves_its_bounds_and_the_scroll_view_follows(float left, float right, float asked, Expect expect)
     {
