@@ -1,8 +1,10 @@
 using Brimvale.Store;
 using Brimvale.Store.DistributedCounter;
+using Brimvale.Tests.Game;
 
 namespace Brimvale.Tests.Store;
 
+[Collection(BattleStaticsCollection.Name)]
 public sealed class GemsAndItemsTests : IDisposable
 {
     private readonly ScopedShop _shop = new();
