@@ -20,6 +20,8 @@ public static class Draw2D
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
     {
         Count++;
+        if (IntoStrokes && StrokeBatch.AddFlat(a, b, c, color)) return;
+        if (IntoStrokes) ShapeShader.UseFlat();
         Rlgl.Begin(Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Vertex2f(a.X, a.Y);
@@ -28,12 +30,25 @@ public static class Draw2D
         Rlgl.End();
     }
 
+    /// <summary>
+    /// While set, triangles of one colour join the stroke batch (<see cref="StrokeBatch.AddFlat"/>) instead of the
+    /// drawing library's batch, and shaded ones make the flat shader current first. The world painter sets it
+    /// for its plain sprites and clears it before anything else.
+    /// </summary>
+    public static bool IntoStrokes { get; set; }
+
     /// <summary>Triangles drawn since the program started, so a caller can tell what a shape costs.</summary>
     public static long Count { get; private set; }
 
     public static void Triangle(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc)
     {
         Count++;
+        if (IntoStrokes)
+        {
+            if (ca.Equals(cb) && cb.Equals(cc) && StrokeBatch.AddFlat(a, b, c, ca)) return;
+            // a shaded triangle goes through the library: what the stroke batch holds is drawn first
+            ShapeShader.UseFlat();
+        }
         Rlgl.Begin(Triangles);
         Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
         Rlgl.Vertex2f(a.X, a.Y);
@@ -56,6 +71,12 @@ public static class Draw2D
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
     {
         Count += 2;
+        if (IntoStrokes && StrokeBatch.AddFlat(a, b, c, color))
+        {
+            StrokeBatch.AddFlat(a, c, d, color);
+            return;
+        }
+        if (IntoStrokes) ShapeShader.UseFlat();
         Rlgl.Begin(Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Vertex2f(a.X, a.Y);

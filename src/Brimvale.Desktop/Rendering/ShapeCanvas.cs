@@ -91,16 +91,22 @@ public readonly struct ShapeCanvas
 
     /// <summary>
     /// Number of segments for a curve of <paramref name="radius"/> shape units over <paramref name="sweep"/>
-    /// radians: at least 6 for a whole turn and the same share of 6 for part of one (at least 2).
+    /// radians: at least 6, but for part of a turn under <see cref="TinyArcPixels"/> across the same share of 6
+    /// (at least 2).
     /// </summary>
     public int SegmentsFor(float radius, float sweep = MathF.Tau)
     {
         float px = radius * PixelsPerUnit;
         int n = (int)(MathF.Sqrt(MathF.Max(px, 0f)) * 4f * sweep / MathF.Tau);
-        // PERF: a rounded corner of a bar is a pixel or two across; six slices of it were never seen
-        int min = sweep >= MathF.Tau ? 6 : Math.Clamp((int)MathF.Ceiling(6f * sweep / MathF.Tau - 1e-3f), 2, 6);
+        // PERF: a rounded corner of a health bar is a pixel or two across; six slices of it are never seen
+        int min = sweep >= MathF.Tau || !(px < TinyArcPixels)
+            ? 6
+            : Math.Clamp((int)MathF.Ceiling(6f * sweep / MathF.Tau - 1e-3f), 2, 6);
         return Math.Clamp(n, min, Scratch.Length - 2);
     }
+
+    /// <summary>Pixel radius under which part of a turn is drawn with fewer than six segments.</summary>
+    public const float TinyArcPixels = 3f;
 
     public void Ellipse(Vector2 centre, float rx, float ry, RColor color) => Ellipse(centre, rx, ry, color, color);
 

@@ -99,6 +99,21 @@ internal sealed class SpritePictures : IDisposable
 
     private void Render(Record r, ShapeLibrary shapes)
     {
+        // drawn in a target of its own, through the library: nothing may join the stroke batch meanwhile
+        bool intoStrokes = Draw2D.IntoStrokes;
+        Draw2D.IntoStrokes = false;
+        try
+        {
+            RenderPicture(r, shapes);
+        }
+        finally
+        {
+            Draw2D.IntoStrokes = intoStrokes;
+        }
+    }
+
+    private void RenderPicture(Record r, ShapeLibrary shapes)
+    {
         var c = r.Look.Canvas;
         var (min, max) = ScreenBox(c);
         var corner = new Vector2(MathF.Floor(min.X) - Margin, MathF.Floor(min.Y) - Margin);

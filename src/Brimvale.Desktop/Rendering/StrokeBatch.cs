@@ -45,6 +45,25 @@ public static class StrokeBatch
         return true;
     }
 
+    /// <summary>
+    /// Queues a plain triangle of one colour, drawn exactly over its corners with no smoothed edge, as the
+    /// drawing library would fill it; false when this batch cannot draw, and nothing is queued.
+    /// </summary>
+    // PERF: the plain sprites between figures (health bars, shadows, blood) join the figures' run rather than
+    // ending it and going through the library's batch, triangle by triangle
+    public static bool AddFlat(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color colour)
+    {
+        if (!ShapeShader.Ready || !EnsureArray()) return false;
+        if (_count + 3 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        // every edge an inner one: full cover everywhere inside, nothing outside
+        var inside = new Vector3(ShapeShader.TriangleInnerEdge);
+        _vertices[_count] = new StrokeVertex(a, inside, ShapeShader.Triangle, 0f, 0f, colour);
+        _vertices[_count + 1] = new StrokeVertex(b, inside, ShapeShader.Triangle, 0f, 0f, colour);
+        _vertices[_count + 2] = new StrokeVertex(c, inside, ShapeShader.Triangle, 0f, 0f, colour);
+        _count += 3;
+        return true;
+    }
+
     /// <summary>Draws what is queued, after whatever the drawing library holds; nothing when nothing is queued.</summary>
     // PERF: a few times a frame; no allocation
     public static unsafe void Flush()

@@ -73,6 +73,8 @@ public sealed class WorldPainter : IDisposable
             var r = _sorted[i];
             if (!view.Sees(r.Bounds)) continue;
             if (++drawn % FlushEvery == 0) GlFrame.Flush();
+            // plain sprites join the figures' run; anything else draws as it always has
+            Draw2D.IntoStrokes = r is SpriteRenderer && ShapeShader.CanStroke();
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, view); break;
@@ -87,6 +89,7 @@ public sealed class WorldPainter : IDisposable
             }
         }
         LastDrawCount = drawn;
+        Draw2D.IntoStrokes = false;
         ShapeShader.UseDefault();
     }
 
@@ -115,7 +118,8 @@ public sealed class WorldPainter : IDisposable
     private void DrawSprite(SpriteRenderer s, in WorldView view)
     {
         if (s.Color.A == 0 && s.SecondaryColor.A == 0) return;
-        ShapeShader.UseFlat();
+        // joining the stroke batch, a sprite makes the flat shader current only when it draws through the library
+        if (!Draw2D.IntoStrokes) ShapeShader.UseFlat();
         _pictures.Draw(s, CanvasFor(s, view), s.Color.ToRaylib(), s.SecondaryColor.ToRaylib(), Shapes);
     }
 
