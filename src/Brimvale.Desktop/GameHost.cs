@@ -91,7 +91,7 @@ public sealed class GameHost : IDisposable
         _runtime.Tick(0f);
 
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             UpdateScreenSize();
             // the window's own (idle) mouse would release a scripted drag's button every frame

@@ -6,7 +6,7 @@ namespace Brimvale.Desktop.Rendering;
 /// <summary>
 /// The interface's drawn icons, named after "icon:" in an image's shape: pause, play, gold, population,
 /// shield, sword, castle, spell, star, gem, close, check, plus and arrow (pointing right, to be turned); the
-/// unit kinds' pickaxe, bow, spearshield, staff and club; and lock, music, sound, restart and exit.
+/// unit kinds' pickaxe, bow, spearshield, staff and club; and lock, music, sound, restart, clock and exit.
 /// Each fills its box in the image's colour with a darker and a lighter shade of it.
 /// </summary>
 internal static class UiIcons
@@ -147,6 +147,13 @@ internal static class UiIcons
                 // a counter-clockwise sweep from the top left round to the top right, ending in its point
                 Arc(c, new(0.5f, 0.5f), 0.32f, 0.13f, 1.75f, 7.0f, color);
                 c.Tri(new(0.64f, 0.85f), new(0.88f, 0.8f), new(0.62f, 0.6f), color);
+                return true;
+            case "clock":
+                c.Circle(new(0.5f, 0.5f), 0.46f, color);
+                c.Circle(new(0.5f, 0.5f), 0.36f, light);
+                c.Bar(new(0.5f, 0.5f), new(0.5f, 0.8f), 0.09f, dark);
+                c.Bar(new(0.5f, 0.5f), new(0.72f, 0.42f), 0.09f, dark);
+                c.Circle(new(0.5f, 0.5f), 0.06f, dark);
                 return true;
             case "exit":
                 c.Bar(new(0.14f, 0.05f), new(0.14f, 0.95f), 0.1f, color);

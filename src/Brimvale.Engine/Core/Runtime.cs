@@ -13,6 +13,12 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? _current;
 
+    /// <summary>Set when the game asks to be closed; the host ends its loop at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     private readonly StepList _physics = new();
     private readonly StepList _frame = new();
     private readonly StepList _late = new();

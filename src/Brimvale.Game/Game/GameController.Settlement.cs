@@ -165,6 +165,18 @@ public partial class GameController : IAdShowListener
     }
 
     /// <summary>
+    /// The defeat screen's way out: leaves the battle for the next scene by game type, as <see cref="Quit"/>
+    /// does; where that scene is not in the game (no campaign map yet), going on would only play the same
+    /// battle again, which is what "Try again" is for, so the game closes instead.
+    /// </summary>
+    public void QuitAfterDefeat()
+    {
+        Quit();
+        var runtime = Runtime.Require();
+        if (NextScene != null && !runtime.SceneManager.HasScene(NextScene)) runtime.RequestQuit();
+    }
+
+    /// <summary>
     /// Leaves the battle for the next scene by game type (the results and pause screens' exit). Time stops,
     /// the music and every sound stop. Refused while a decided battle is still settling, and once the
     /// battle has been left.

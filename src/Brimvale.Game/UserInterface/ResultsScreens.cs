@@ -10,7 +10,7 @@ namespace Brimvale.UserInterface;
 /// <summary>
 /// Builds the battle's results screens on their own canvas: the victory screen (<see cref="WinMenu"/> with a
 /// reward panel and a Continue button) and the defeat screen (<see cref="DefeatMenu"/> with Try again and
-/// Continue). Both start hidden and are kept on the display as <see cref="Hud.winScreen"/> and
+/// Quit). Both start hidden and are kept on the display as <see cref="Hud.winScreen"/> and
 /// <see cref="Hud.defeatScreen"/>.
 /// </summary>
 public static class ResultsScreens
@@ -51,7 +51,7 @@ public static class ResultsScreens
         menu.winMessageText = Message(body, "WinMessage", 28, 78f);
 
         // the battle's numbers: time on the left, the gem balance on the right
-        var time = Stat(body, "TimeStat", new Vector2(-150f, -30f), Localized("Time"), "icon:restart", HudPalette.Text);
+        var time = Stat(body, "TimeStat", new Vector2(-150f, -30f), Localized("Time"), "icon:clock", HudPalette.Text);
         menu.timeText = time;
         var gems = Stat(body, "GemStat", new Vector2(150f, -30f), Localized("Gems"), "icon:gem", GemColor);
         menu.gemsText = gems;
@@ -87,9 +87,9 @@ public static class ResultsScreens
         var retry = MenuButton(body, "RestartButton", Localized("Try again"), "icon:restart", HudPalette.Restart, new Vector2(-140f, -112f),
             new Vector2(260f, 76f));
         retry.OnClick.AddListener(() => Controller()?.Restart());
-        var quit = MenuButton(body, "ContinueButton", Localized("Continue"), "icon:exit", HudPalette.Quit, new Vector2(140f, -112f),
+        var quit = MenuButton(body, "QuitButton", Localized("Quit"), "icon:exit", HudPalette.Quit, new Vector2(140f, -112f),
             new Vector2(260f, 76f));
-        quit.OnClick.AddListener(() => Controller()?.Quit());
+        quit.OnClick.AddListener(() => Controller()?.QuitAfterDefeat());
         screen.SetActive(false);
         return screen;
     }

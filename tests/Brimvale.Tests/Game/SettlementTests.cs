@@ -175,6 +175,39 @@ public sealed class SettlementTests : IDisposable
     public void FormatTime_writes_minutes_and_two_digit_seconds(int seconds, string text) =>
         Assert.Equal(text, GameController.FormatTime(seconds));
 
+    [Theory]
+    [InlineData("RestartButton", false)]
+    [InlineData("QuitButton", true)]
+    public void After_a_campaign_defeat_try_again_replays_the_battle_and_quit_closes_the_game_while_there_is_no_map(string button, bool quits)
+    {
+        Campaign(level: 2, selected: 2, points: 0);
+        using var b = StartBattle(Level.GAME_TYPE.CAMPAIGN);
+        var gc = b.Controller;
+        gc.Lose();
+        b.Tick(SettleFrames);
+        Assert.True(b.Hud.defeatScreen!.ActiveSelf);
+
+        b.Hud.defeatScreen.GetComponentsInChildren<Brimvale.Engine.UI.Button>(includeInactive: true).Single(x => x.gameObject.Name == button).OnClick.Invoke();
+        b.Tick();
+
+        Assert.Equal(quits, b.Runtime.QuitRequested);
+        if (quits) Assert.Equal("Map", gc.NextScene);
+        else Assert.Null(gc.NextScene);
+    }
+
+    [Fact]
+    public void The_win_screens_time_is_shown_with_a_clock_not_the_restart_arrow()
+    {
+        Campaign(level: 2, selected: 2, points: 0);
+        using var b = StartBattle(Level.GAME_TYPE.CAMPAIGN);
+        b.Controller.Win();
+        b.Tick(SettleFrames);
+        var icons = b.Hud.winScreen!.GetComponentsInChildren<Brimvale.Engine.UI.Image>(includeInactive: true)
+            .Select(i => i.Shape).ToList();
+        Assert.Contains("icon:clock", icons);
+        Assert.DoesNotContain("icon:restart", icons);
+    }
+
     [Fact]
     public void The_first_decision_stands_and_the_win_screen_shows_the_battles_time()
     {
