@@ -20,6 +20,7 @@ public sealed class ShapeLibrary
         SceneryShapes.RegisterAll(this);
         StructureShapes.RegisterAll(this);
         ProjectileShapes.RegisterAll(this);
+        EffectShapes.RegisterAll(this);
     }
 
     /// <summary>Adds or replaces the drawer of a shape name.</summary>

@@ -31,4 +31,12 @@ public static class SpriteShapes
     public const string ArrowStuck = "arrow_stuck";
     public const string Spear = "spear";
     public const string SpearStuck = "spear_stuck";
+    /// <summary>Blood lying on the ground, thrown towards +x; followed by the variant's number (1 to 3).</summary>
+    public const string BloodSplat = "blood_splat_";
+    /// <summary>A big splat of a heavy blow; followed by the variant's number (1 to 3).</summary>
+    public const string BigBloodSplat = "blood_splat_big_";
+    /// <summary>A four-pointed glint in its colour, its core in the secondary colour (white when clear).</summary>
+    public const string Spark = "spark";
+    /// <summary>A chip of stone.</summary>
+    public const string Chip = "chip";
 }

@@ -18,6 +18,10 @@ public class DirectionalBlood : Component
     public Vector2 bloodSize = new(0.55f, 0.16f);
     public Vector2 bigBloodSize = new(0.9f, 0.24f);
 
+    /// <summary>Pictures (shape names) of a normal splat and of a big one; empty keeps the renderer's own.</summary>
+    public string[] bloodSprites = [];
+    public string[] bigBloodSprites = [];
+
     public float timeToAnimateOverSmallBlood = 0.18f;
     public float timeToAnimateOverBigBlood = 0.15f;
 
@@ -45,6 +49,9 @@ public class DirectionalBlood : Component
     [NonSerialized] private float _t;
     [NonSerialized] private Color _colour = Color.White;
     [NonSerialized] private bool _big;
+    // which picture the next splat takes: turned over by each splat, so neighbours differ, without drawing
+    // on the battle's random numbers (a battle must play out the same with or without its looks)
+    [ThreadStatic] private static int _nextPicture;
 
     /// <summary>The life of a splat while <paramref name="onStage"/> splats lie on the field.</summary>
     public static float Life(float timeToLive, int onStage) =>
@@ -70,7 +77,12 @@ public class DirectionalBlood : Component
         _big = isCrit;
         _timeToAnimateOver = isCrit ? timeToAnimateOverBigBlood : timeToAnimateOverSmallBlood;
         _colour = color;
-        if (blood != null) blood.Color = color;
+        var pictures = isCrit ? bigBloodSprites : bloodSprites;
+        if (blood != null)
+        {
+            blood.Color = color;
+            if (pictures.Length > 0) blood.Shape = pictures[(int)((uint)_nextPicture++ % (uint)pictures.Length)];
+        }
         float fall = MathF.Sqrt(MathF.Abs(2f * hitHeight / GameConstants.FakeGravity)) * 0.18f;
         _t = -fall;
         transform.Position += new Vector3(Mathf.Clamp(xOffsetDueToHeight * hitHeight, 0f, 1f) * dir, 0f, 0f);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Brimvale.Engine.Rendering;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Shapes of the battlefield effects: blood splats lying on the ground (an uneven pool with droplets thrown
+/// towards +x, the blow's way; the object's x scale turns them), and small pieces for sparks, chips and the
+/// galvanic zapper. The main colour is the shape's; splats darken it towards their middle, where blood lies
+/// thickest.
+/// </summary>
+internal static class EffectShapes
+{
+    // lobes of each splat: (radius wobble of the 3rd and 5th harmonics, their phases)
+    private static readonly (float A3, float P3, float A5, float P5)[] Lobes =
+    [
+        (0.16f, 0.3f, 0.10f, 1.9f),
+        (0.22f, 2.1f, 0.07f, 0.4f),
+        (0.12f, 4.0f, 0.14f, 2.8f),
+    ];
+
+    // droplets of each splat, in the splat's grid (0..10 across, 0..4 deep): x, y, radius
+    private static readonly Vector3[][] Drops =
+    [
+        [new(7.6f, 2.5f, 0.42f), new(8.7f, 1.6f, 0.28f), new(9.5f, 2.3f, 0.2f), new(2.2f, 1.2f, 0.25f)],
+        [new(7.9f, 1.4f, 0.38f), new(9.1f, 2.6f, 0.3f), new(1.6f, 2.8f, 0.22f)],
+        [new(7.2f, 3.0f, 0.35f), new(8.4f, 2.1f, 0.4f), new(9.6f, 1.7f, 0.18f), new(2.6f, 3.2f, 0.2f), new(1.9f, 1.0f, 0.16f)],
+    ];
+
+    public static void RegisterAll(ShapeLibrary library)
+    {
+        for (int i = 0; i < Lobes.Length; i++)
+        {
+            int k = i;
+            library.Register(SpriteShapes.BloodSplat + (k + 1), (in ShapeCanvas c, RColor m, RColor s) => Splat(c, m, k, false));
+            library.Register(SpriteShapes.BigBloodSplat + (k + 1), (in ShapeCanvas c, RColor m, RColor s) => Splat(c, m, k, true));
+        }
+        library.Register(SpriteShapes.Spark, Spark);
+        library.Register(SpriteShapes.Chip, Chip);
+    }
+
+    private static void Splat(in ShapeCanvas canvas, RColor main, int variant, bool big)
+    {
+        var g = canvas.Grid(10f, 4f);
+        var (a3, p3, a5, p5) = Lobes[variant];
+        var centre = new Vector2(big ? 4.6f : 4.4f, 2f);
+        float rx = big ? 3.6f : 3.0f, ry = 1.55f;
+        var rim = main;
+        var middle = Tone.Shade(main, 0.72f);
+        const int N = 18;
+        var prev = Vector2.Zero;
+        for (int i = 0; i <= N; i++)
+        {
+            float t = i * MathF.Tau / N;
+            float r = 1f + a3 * MathF.Sin(3f * t + p3) + a5 * MathF.Sin(5f * t + p5);
+            var p = centre + new Vector2(MathF.Cos(t) * rx * r, MathF.Sin(t) * ry * r);
+            if (i > 0) g.Tri(centre, middle, prev, rim, p, rim);
+            prev = p;
+        }
+        foreach (var d in Drops[variant])
+        {
+            float scale = big ? 1.25f : 1f;
+            g.Ellipse(new Vector2(d.X, d.Y), d.Z * scale * 1.6f, d.Z * scale, rim);
+        }
+        // a thin streak from the pool towards the farthest drop: the blood was thrown that way
+        var far = Drops[variant][0];
+        g.Tri(centre + new Vector2(rx * 0.6f, -0.25f), centre + new Vector2(rx * 0.6f, 0.25f), new Vector2(far.X, far.Y), rim);
+    }
+
+    // A bright four-pointed glint.
+    private static void Spark(in ShapeCanvas c, RColor main, RColor secondary)
+    {
+        var o = new Vector2(0.5f, 0.5f);
+        var core = Tone.IsClear(secondary) ? new RColor((byte)255, (byte)255, (byte)255, main.A) : secondary;
+        c.Tri(o, new Vector2(0.5f, 1f), new Vector2(0.62f, 0.5f), main);
+        c.Tri(o, new Vector2(0.5f, 1f), new Vector2(0.38f, 0.5f), main);
+        c.Tri(o, new Vector2(0.5f, 0f), new Vector2(0.62f, 0.5f), main);
+        c.Tri(o, new Vector2(0.5f, 0f), new Vector2(0.38f, 0.5f), main);
+        c.Tri(o, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.62f), main);
+        c.Tri(o, new Vector2(1f, 0.5f), new Vector2(0.5f, 0.38f), main);
+        c.Tri(o, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.62f), main);
+        c.Tri(o, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.38f), main);
+        c.Ellipse(o, 0.12f, 0.12f, core);
+    }
+
+    // An angular chip of stone, lit from above.
+    private static void Chip(in ShapeCanvas c, RColor main, RColor secondary)
+    {
+        c.Tri(new Vector2(0f, 0.3f), new Vector2(0.6f, 0f), new Vector2(1f, 0.55f), Tone.Shade(main, 0.7f));
+        c.Tri(new Vector2(0f, 0.3f), new Vector2(1f, 0.55f), new Vector2(0.35f, 1f), main);
+    }
+}

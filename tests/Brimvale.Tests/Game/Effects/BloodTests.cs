@@ -1,0 +1,68 @@
+using Brimvale.Engine;
+using Brimvale.Engine.Rendering;
+using Brimvale.Game.Effects;
+
+namespace Brimvale.Tests.Game.Effects;
+
+public sealed class BloodTests : IDisposable
+{
+    private const float Frame = 0.05f;
+    private readonly Runtime _rt = new(seed: 1);
+    public void Dispose() => _rt.Dispose();
+
+    private static (GameObject Go, SpriteRenderer Sprite, T Fx) Make<T>() where T : Component, new()
+    {
+        var go = new GameObject("Splat");
+        go.SetActive(false);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        var fx = go.AddComponent<T>();
+        return (go, sprite, fx);
+    }
+
+    [Fact]
+    public void Plain_blood_fades_by_alpha_alone_and_switches_itself_off()
+    {
+        var (go, sprite, blood) = Make<Blood>();
+        blood.timeToStartFadingOut = 1f;
+        blood.timeToFadeOutOver = 1f;
+        go.SetActive(true);
+        var seen = new List<Color>();
+        for (int i = 0; i < 60 && go.ActiveSelf; i++)
+        {
+            _rt.Tick(Frame);
+            seen.Add(sprite.Color);
+        }
+        Assert.False(go.ActiveSelf);
+        // the picture's tint is white while it lies and keeps its hue as it fades: never darkened to black
+        Assert.All(seen, c => Assert.True(c.R == 255 && c.G == 255 && c.B == 255, $"colour {c} moved off its hue"));
+        Assert.Contains(seen, c => c.A is > 0 and < 255);
+        Assert.InRange(blood.Age, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void A_splat_fades_to_transparent_in_its_own_colour_and_goes_back_to_its_pool()
+    {
+        var (go, sprite, splat) = Make<DirectionalBlood>();
+        splat.bloodSprites = ["a", "b"];
+        go.SetActive(true);
+        var colour = new Color(118, 12, 14, 225);
+        splat.Setup(false, colour, 0f, 1);
+        var shapes = new HashSet<string?> { sprite.Shape };
+        byte lastAlpha = 255;
+        int frames = 0;
+        while (go.ActiveSelf && frames++ < 2000)
+        {
+            _rt.Tick(Frame);
+            Assert.Equal((colour.R, colour.G, colour.B), (sprite.Color.R, sprite.Color.G, sprite.Color.B));
+            Assert.True(sprite.Color.A <= lastAlpha || sprite.Color.A == colour.A);
+            lastAlpha = sprite.Color.A;
+        }
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(0, DirectionalBlood.NumBloodsOnStage);
+        Assert.InRange(frames * Frame, DirectionalBlood.MinimumLife - 0.1f, DirectionalBlood.MinimumLife + 0.2f);
+        go.SetActive(true);
+        splat.Setup(false, colour, 0f, 1);
+        shapes.Add(sprite.Shape);
+        Assert.Equal(2, shapes.Count); // two splats in a row take different pictures
+    }
+}
