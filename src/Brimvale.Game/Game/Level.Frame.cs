@@ -231,7 +231,7 @@ public partial class Level
         var dirt = Pools.GetEffect(EffectNames.DirtRise);
         if (dirt != null) dirt.Transform.Position = new Vector3(at.X, at.Y + 0.1f, at.Z + at.Y - 0.1f);
         SoundManager.PlayRandomSound("MoorwakeRiseDirt", transform.Position, 1f, false, 128, SoundManager.MIXER_GROUP.DEFAULT);
-        // The zombie kinds knock the living back around a riser once they exist.
+        (unit as Zombie)?.KnockBackAroundRise();
         return unit;
     }
 

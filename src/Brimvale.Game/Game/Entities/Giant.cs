@@ -142,72 +142,8 @@ public class Giant : Unit
     /// struck by this slam or earthquake; with <paramref name="isOnlyInFront"/> only those on the giant's facing side.
     /// </summary>
     public void FindTargetsToHit(Vector3 position, float damage, float range, int numCanHit, bool isOnlyInFront,
-        float attackPushPowerModifier)
-    {
-        var enemy = Team?.enemyTeam;
-        var centre = new Vector2(position.X, position.Y);
-        if (enemy != null)
-        {
-            var list = enemy.units;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var u = list[i];
-                if (!Exists.Alive(u)) continue;
-                if (IsCandidate(u, centre, range, isOnlyInFront)) targetsToHit.Add(u);
-            }
-        }
-        var gc = GameController.Instance;
-        var barricades = Exists.Alive(gc) ? gc!.Barricades?.barricades : null;
-        if (barricades != null)
-        {
-            for (int i = 0; i < barricades.Count; i++)
-            {
-                var b = barricades[i];
-                if (!Exists.Alive(b) || b.IsDead()) continue;
-                if (IsCandidate(b, centre, 2f * range, isOnlyInFront)) targetsToHit.Add(b);
-            }
-        }
-        int n = Math.Min(numCanHit, targetsToHit.Count);
-        for (int i = 0; i < n; i++)
-        {
-            var u = targetsToHit[i];
-            if (targetsHit.Contains(u)) continue;
-            HitTarget(u, damage, attackPushPowerModifier);
-            targetsHit.Add(u);
-        }
-        targetsToHit.Clear();
-    }
-
-    private bool IsCandidate(Unit u, Vector2 centre, float range, bool isOnlyInFront)
-    {
-        var p = u.transform.Position;
-        if (!(Vector2.Distance(new Vector2(p.X, p.Y), centre) < range)) return false;
-        if (isOnlyInFront && (p.X - centre.X >= 0f ? 1f : -1f) != directionFacing) return false;
-        return !targetsHit.Contains(u);
-    }
-
-    // One struck unit: damage (doubled on a statue, 2.5 times on a plain giant), a push away from the giant
-    // unless it is falling, then a two-second stun with a fall. A unit behind its own wall is spared.
-    private void HitTarget(Unit target, float damage, float attackPushPowerModifier)
-    {
-        if (!Exists.Alive(target) || target.IsDead()) return;
-        var targetTeam = target.Team;
-        if (targetTeam != null && !(target.transform.Position.X * targetTeam.direction > targetTeam.wall.Transform.Position.X * targetTeam.direction))
-            return;
-        if (target.type == Type.STATUE) damage *= 2f;
-        else if (target.type == Type.GIANT) damage *= 2.5f;
-        target.Damage(damage, directionFacing, this, false, true, DAMAGE_TYPE.NORMAL, false, null, true);
-
-        var body = target.rigidbody2d;
-        if (!Exists.Alive(body)) return;
-        if (!target.IsFalling())
-        {
-            float away = target.transform.Position.X - transform.Position.X >= 0f ? 1f : -1f;
-            float force = attackPushPower * attackPushPowerModifier * 2f * (2f + Random.Value * 2.5f);
-            body!.AddForce(new Vector2(force * away, 0f));
-        }
-        target.Stun(StruckStunSeconds, true);
-    }
+        float attackPushPowerModifier) =>
+        GroundStrikes.FindTargetsToHit(this, targetsToHit, targetsHit, position, damage, range, numCanHit, isOnlyInFront, attackPushPowerModifier);
 
     /// <summary>
     /// Starts the ground stun: only when more than <see cref="STUN_COOLDOWN"/> seconds passed since the last,
@@ -231,27 +167,8 @@ public class Giant : Unit
     public float StunCooldown() => Math.Clamp((Time.Now - lastStunCast) / STUN_COOLDOWN, 0f, 1f);
 
     // The crack from start to seven units ahead, and five impact points along it, each later and pushing harder.
-    private void CastEarthQuake(float damage, Vector3 start)
-    {
-        SoundManager.PlayRandomSound("giant-earthquake", transform.Position, 1f, true, 128, SoundManager.MIXER_GROUP.DEFAULT);
-        var end = start + new Vector3(directionFacing * CrackLength, 0f, 0f);
-        var crack = Pools.GetEffect(EffectNames.GroundCrack);
-        crack?.GetComponent<EarthquakeEffect>()?.Setup(start, end, CrackDuration);
-        for (int i = 0; i < CrackPoints; i++)
-        {
-            float e = (i + 1) / (float)CrackPoints;
-            var point = start + e * (end - start);
-            float push = 0.4f + i / (float)CrackPoints * 1.6f;
-            StartRoutine(EarthQuakePoint(point, e * CrackStrikeSpan, damage, push));
-        }
-    }
-
-    // Waits on the game clock, so a paused battle strikes nothing; stops with the giant's object.
-    private IEnumerator EarthQuakePoint(Vector3 point, float delay, float damage, float push)
-    {
-        yield return new WaitForSeconds(delay);
-        FindTargetsToHit(point, damage, 1f, 2 * numberOfUnitsHitAtOnce, false, push);
-    }
+    private void CastEarthQuake(float damage, Vector3 start) =>
+        GroundStrikes.CastEarthQuake(this, targetsToHit, targetsHit, damage, start, numberOfUnitsHitAtOnce);
 
     /// <summary>
     /// The tournament giant avatar's block: every third damage event on a friendly giant does nothing but

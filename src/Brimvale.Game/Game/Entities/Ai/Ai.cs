@@ -388,7 +388,8 @@ public partial class Ai
                || MathF.Abs(t.transform.Position.X - unit.transform.Position.X) < 2.5f;
     }
 
-    private void RunToTarget()
+    /// <summary>Runs to the target's attack spot and, there, turns to the target at once.</summary>
+    protected void RunToTarget()
     {
         var spot = GetTargetAttackSpot();
         RunToPosition(spot, false, true, false);

@@ -55,7 +55,7 @@ public partial class Team
                 Log.Warning($"Team: skeleton of \"{go.Name}\" has no skin \"{skinName}\"");
         }
 
-        // Rising zombies (overrides that ask a zombie to rise) come with the zombie kind.
+        if (unitOverridesFromSpawnGroup != null && unit is Zombie zombie) zombie.isRiser |= unitOverridesFromSpawnGroup.shouldRise;
 
         if (unitOverridesFromSpawnGroup != null)
         {
