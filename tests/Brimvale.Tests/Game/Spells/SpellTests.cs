@@ -23,7 +23,7 @@ public sealed class SpellTests : IDisposable
         [
             Item.HACKLOR_RAGE, Item.PIKEHOLT_MADNESS, Item.MINER_GOLD_RUSH, Item.TRAINING_HASTE, Item.SPAWN_MENDRA,
             Item.STATUE_TURRET, Item.GOLDEN_PIKEHOLT, Item.THE_ELITE, Item.THE_ANCIENT_GIANT, Item.LIGHTNING_STORM,
-            Item.RAISE_GOLD, Item.SUMMON_GOLDEN_FLETCHAN, Item.HEAL,
+            Item.RAISE_GOLD, Item.SUMMON_GOLDEN_FLETCHAN, Item.HEAL, Item.FLETCHAN_RAIN,
         ];
         foreach (var item in Enum.GetValues<Item>())
         {
