@@ -12,6 +12,7 @@ namespace Brimvale.UserInterface;
 public static partial class HudLayout
 {
     private const float JoystickReach = 56f, JoystickBase = 150f, JoystickKnob = 70f;
+    private const float JoystickBottom = 150f;
     private const float PrimaryDiameter = 116f, SecondaryDiameter = 90f;
 
     private static readonly Color JoystickBacking = new(16, 22, 34, 150);
@@ -123,8 +124,9 @@ public static partial class HudLayout
     private static Joystick BuildJoystick(Transform parent)
     {
         // the area takes the pointer; the base and knob live in a point-sized space at the rest position
-        var area = Picture(parent, "Joystick", Image.RectShape, Color.Clear, new Vector2(0f, 0f), Vector2.Zero, new Vector2(236f, 330f),
-            new Vector2(0f, 0f), catchesPointer: true);
+        // above the spell card in the bottom-left corner, which stays reachable while a unit is driven
+        var area = Picture(parent, "Joystick", Image.RectShape, Color.Clear, new Vector2(0f, 0f), new Vector2(0f, JoystickBottom),
+            new Vector2(236f, 250f), new Vector2(0f, 0f), catchesPointer: true);
         var space = Box(area.transform, "Space", new Vector2(0f, 0f), new Vector2(Margin + JoystickBase / 2f, 44f + JoystickBase / 2f),
             new Vector2(2f, 2f), new Vector2(0.5f, 0.5f));
         var centre = new Vector2(0.5f, 0.5f);

@@ -39,12 +39,8 @@ public partial class Formation
     public readonly List<Unit> units = new();
 
     /// <summary>The depth skew used for <paramref name="unit"/>'s column.</summary>
-    public static float GetFormationXOffset(Unit unit)
-    {
-        // HACK: castle archers are archers with a castle flag; until the archer kind exists no unit
-        // carries that flag, so every unit gets the common skew. Test the flag here once it does.
-        return BOTTOM_X_OFFSET;
-    }
+    public static float GetFormationXOffset(Unit unit) =>
+        unit is Archer { isCastleArcher: true } ? BOTTOM_X_OFFSET_CASTLE_ARCHER : BOTTOM_X_OFFSET;
 
     /// <summary>Columns in use: the unit count over <see cref="UNITS_PER_COLUMN"/>, rounded up.</summary>
     public int FormationCols() => (units.Count + UNITS_PER_COLUMN - 1) / UNITS_PER_COLUMN;

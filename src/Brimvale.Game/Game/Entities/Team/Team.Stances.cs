@@ -54,7 +54,7 @@ public partial class Team
 
         UpdateBuildQueues();
 
-        // The castle archers' step joins here once the army has them.
+        castleArchers?.Update();
 
         mostForwardUnit = null;
         var gc = GameController.Instance;

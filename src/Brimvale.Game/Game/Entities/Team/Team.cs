@@ -29,6 +29,9 @@ public partial class Team
     /// <summary>The army's wall in front of its statue.</summary>
     public GameObject wall;
 
+    /// <summary>The archers on the wall, manned by the garrison; none when the level gives the army none.</summary>
+    public CastleArchers? castleArchers;
+
     /// <summary>Every unit of the army alive on the field, the statue included, sorted by type after each build.</summary>
     public List<Unit> units = new();
 
@@ -163,7 +166,8 @@ public partial class Team
         foreach (Unit.Type k in Enum.GetValues<Unit.Type>()) numberOfUnitsInBuildQueues[k] = 0;
         foreach (Formation.Group g in Enum.GetValues<Formation.Group>()) formations[g] = new Formation();
 
-        // No castle archers or statue sash are set up here: the wall carries neither yet.
+        // No statue sash is set up here: the wall does not carry one yet.
+        if (teamVariables.hasCastleArchers) castleArchers = new CastleArchers(this);
 
         dropOffGoldCanvas = wall.GetComponentInChildren<Canvas>(includeInactive: true);
         if (dropOffGoldCanvas != null) dropOffGoldCanvas.gameObject.SetActive(false);
