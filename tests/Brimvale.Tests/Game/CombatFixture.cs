@@ -16,9 +16,14 @@ internal sealed class CombatFixture : IDisposable
 {
     private readonly BattleSceneFixture _battle;
 
-    public CombatFixture()
+    /// <param name="castleArchers">Whether the walls carry their archers; off by default, as their AI would act on its own.</param>
+    public CombatFixture(bool castleArchers = false)
     {
-        _battle = new BattleSceneFixture(() => BattleSceneFixture.PlaceLevel<RecordingLevel>());
+        _battle = new BattleSceneFixture(() => BattleSceneFixture.PlaceLevel<RecordingLevel>(l =>
+        {
+            l.friendlyTeam.hasCastleArchers = castleArchers;
+            l.enemyTeam.hasCastleArchers = castleArchers;
+        }));
         _battle.Tick();
         AchievementsData.achievementsUnlocked.Clear();
         AchievementsData.isLoaded = true;

@@ -9,7 +9,7 @@ namespace Brimvale.Tests.Game.Entities;
 [Collection(BattleStaticsCollection.Name)]
 public sealed class CastleArchersTests : IDisposable
 {
-    private readonly CombatFixture _f = new();
+    private readonly CombatFixture _f = new(castleArchers: true);
 
     public void Dispose() => _f.Dispose();
 
