@@ -113,7 +113,13 @@ internal static class TemplateBuilder
         if (node.TryGetProperty("name", out var n)) go.Name = Text(n, where, "name") ?? go.Name;
         else if (isRoot && existing == null) go.Name = defaultName;
         if (node.TryGetProperty("tag", out var tag)) go.Tag = Text(tag, where, "tag") ?? "Untagged";
-        if (node.TryGetProperty("layer", out var layer)) go.Layer = ContentReader.Read<int>(layer, $"{where}.layer");
+        if (node.TryGetProperty("layer", out var layer))
+        {
+            var number = ContentReader.Read<int>(layer, $"{where}.layer");
+            // The collision matrix has 32 layers; any other number would index past it at the first contact.
+            if (number is < 0 or > 31) throw new ContentException($"{where}.layer: {number} is not a layer (0 to 31)");
+            go.Layer = number;
+        }
         if (node.TryGetProperty("active", out var active)) go.SetActive(ContentReader.Read<bool>(active, $"{where}.active"));
         if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = ContentReader.Read<Vector3>(pos, $"{where}.position");
         if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = ContentReader.Read<float>(rot, $"{where}.rotation");

@@ -36,6 +36,8 @@ public sealed class ContentErrorTests
         { "negative health", Hacklor, ["Units/Hacklor", ".health", "-5"] },
         { "negative cost", Hacklor, ["Units/Hacklor", ".cost", "-125"] },
         { "negative build time", Hacklor, ["Units/Hacklor", ".buildTime"] },
+        { "negative run power", Humanoid, ["Units/Base/Humanoid", ".runPower"] },
+        { "layer out of range", Humanoid, ["Units/Base/Humanoid", ".layer", "-13"] },
         { "missing skeleton", Hacklor, ["Units/Hacklor", "Visual", "skeletonDataName", "Nope"] },
         { "missing figure component", Humanoid, ["Units/Base/Humanoid", "skeletonAnimation", "SkeletonAnimation"] },
         { "negative statue health", Level1, ["Levels/Level1", "friendlyTeam.statueHealth"] },
@@ -60,6 +62,8 @@ public sealed class ContentErrorTests
             case "negative health": Component(doc, "Hacklor")["fields"]!["health"] = -5; break;
             case "negative cost": Component(doc, "Hacklor")["fields"]!["cost"] = -125; break;
             case "negative build time": Component(doc, "Hacklor")["fields"]!["buildTime"] = -1; break;
+            case "negative run power": Component(doc, "Unit")["fields"]!["runPower"] = -50; break;
+            case "layer out of range": doc["layer"] = -13; break;
             case "missing skeleton": Component(Child(doc, "Visual"), "SkeletonAnimation")["fields"]!["skeletonDataName"] = "Nope"; break;
             case "missing figure component":
                 Child(doc, "Visual")["components"]!.AsArray().Remove(Component(Child(doc, "Visual"), "SkeletonAnimation"));
