@@ -374,6 +374,11 @@ public partial class Level
     {
         var hud = Hud.Instance;
         if (!Exists.Alive(hud) || hud!.tutorialMessage == null) return;
+        if (hud.tutorialMessage.GetComponent<TutorialMessage>() != null)
+        {
+            TutorialMessage.ShowTutorialMessage(message, doesHaveBlockImage, false, null);
+            return;
+        }
         string shown = Localized(message);
         var label = hud.tutorialMessage.GetComponentInChildren<Brimvale.Engine.UI.Text>(includeInactive: true);
         if (label != null) label.Content = shown;

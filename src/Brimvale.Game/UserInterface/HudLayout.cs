@@ -54,6 +54,7 @@ public static partial class HudLayout
         BuildStances(hud, main.transform);
         BuildSelectedUnit(hud, main.transform);
         BuildBoundary(hud, main.transform);
+        BuildMessageBox(hud, canvas.transform);
 
         var menus = UiFactory.CreateCanvas("HudMenuCanvas", MenuCanvasSortOrder);
         BuildPauseMenu(hud, menus.transform);
@@ -212,6 +213,25 @@ public static partial class HudLayout
         boundary.OffsetMin = new Vector2(0f, BoundaryBottomInset);
         boundary.OffsetMax = new Vector2(-BoundaryRightInset, -BoundaryTopInset);
         hud.hudBoundary = boundary;
+    }
+
+    // ---- the message box: a level's tips and news, at the top between the counters and the pause button ----
+
+    private static void BuildMessageBox(Hud hud, Transform parent)
+    {
+        var holder = Hidden(parent, "TutorialMessage");
+        var box = holder.gameObject.AddComponent<TutorialMessage>();
+        var block = Fill(holder.transform, "Block", Image.RectShape, new Color(6, 10, 18, 170));
+        block.gameObject.SetActive(false);
+        box.blockImage = block;
+        var panel = Panel(holder.transform, "Box", HudPalette.Panel, new Vector2(0.5f, 1f), new Vector2(80f, -Margin), new Vector2(560f, 70f), 24f);
+        var body = panel.transform.Find("Body")!;
+        Picture(body, "Icon", "icon:star", HudPalette.Gold, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(30f, 30f),
+            new Vector2(0.5f, 0.5f));
+        var text = Label(body, "Text", "", 21, HudPalette.Text, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(62f, 0f),
+            new Vector2(480f, 60f), new Vector2(0f, 0.5f), bold: false);
+        text.WordWrap = true;
+        hud.tutorialMessage = holder.gameObject;
     }
 
     // ---- stances: a column of three toggles on the right ----
