@@ -51,6 +51,24 @@ internal static class UiSpellIcons
                 c.Bar(new(0.0f, 0.5f), new(0.26f, 0.5f), 0.06f, color);
                 c.Bar(new(0.04f, 0.34f), new(0.24f, 0.34f), 0.06f, color);
                 return true;
+            case "heal":
+                c.Rect(0.38f, 0.1f, 0.62f, 0.9f, color);
+                c.Rect(0.1f, 0.38f, 0.9f, 0.62f, color);
+                c.Rect(0.44f, 0.16f, 0.56f, 0.84f, light);
+                return true;
+            case "storm":
+                c.Circle(new(0.36f, 0.74f), 0.2f, dark);
+                c.Circle(new(0.62f, 0.76f), 0.24f, dark);
+                c.Rect(0.18f, 0.56f, 0.84f, 0.72f, dark);
+                c.Tri(new(0.56f, 0.62f), new(0.3f, 0.32f), new(0.52f, 0.34f), color);
+                c.Tri(new(0.44f, 0.4f), new(0.66f, 0.4f), new(0.36f, 0.02f), color);
+                return true;
+            case "turret":
+                c.Rect(0.08f, 0.05f, 0.42f, 0.7f, dark);
+                c.Circle(new(0.25f, 0.76f), 0.15f, color);
+                c.Bar(new(0.3f, 0.76f), new(0.95f, 0.3f), 0.08f, light);
+                c.Circle(new(0.92f, 0.3f), 0.08f, color);
+                return true;
             default:
                 return false;
         }

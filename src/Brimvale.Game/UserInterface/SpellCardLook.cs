@@ -18,6 +18,14 @@ public static class SpellCardLook
         Item.PIKEHOLT_MADNESS => "icon:madness",
         Item.MINER_GOLD_RUSH => "icon:goldrush",
         Item.TRAINING_HASTE => "icon:haste",
+        Item.SPAWN_MENDRA => "icon:staff",
+        Item.THE_ANCIENT_GIANT => "icon:club",
+        Item.GOLDEN_PIKEHOLT or Item.THE_ELITE => "icon:spearshield",
+        Item.SUMMON_GOLDEN_FLETCHAN => "icon:bow",
+        Item.RAISE_GOLD => "icon:gold",
+        Item.LIGHTNING_STORM => "icon:storm",
+        Item.HEAL => "icon:heal",
+        Item.STATUE_TURRET => "icon:turret",
         _ => "icon:spell",
     };
 
@@ -28,6 +36,12 @@ public static class SpellCardLook
         Item.PIKEHOLT_MADNESS => Color.FromHex("#347fcf"),
         Item.MINER_GOLD_RUSH => Color.FromHex("#d99a1e"),
         Item.TRAINING_HASTE => Color.FromHex("#2a9d8f"),
+        Item.SPAWN_MENDRA or Item.HEAL => Color.FromHex("#3fa65a"),
+        Item.THE_ANCIENT_GIANT => Color.FromHex("#b36a3c"),
+        Item.GOLDEN_PIKEHOLT or Item.SUMMON_GOLDEN_FLETCHAN or Item.RAISE_GOLD => Color.FromHex("#d9a81e"),
+        Item.THE_ELITE => Color.FromHex("#347fcf"),
+        Item.LIGHTNING_STORM => Color.FromHex("#4a62c9"),
+        Item.STATUE_TURRET => Color.FromHex("#c9453a"),
         _ => Color.FromHex("#8e55c9"),
     };
 
@@ -38,6 +52,15 @@ public static class SpellCardLook
         Item.PIKEHOLT_MADNESS => "Madness",
         Item.MINER_GOLD_RUSH => "Gold Rush",
         Item.TRAINING_HASTE => "Haste",
+        Item.SPAWN_MENDRA => "Healer",
+        Item.THE_ANCIENT_GIANT => "Giant",
+        Item.GOLDEN_PIKEHOLT => "Golden Spear",
+        Item.SUMMON_GOLDEN_FLETCHAN => "Golden Bow",
+        Item.THE_ELITE => "Elite",
+        Item.RAISE_GOLD => "Raise Gold",
+        Item.LIGHTNING_STORM => "Storm",
+        Item.HEAL => "Heal",
+        Item.STATUE_TURRET => "Turret",
         _ => "Spell",
     });
 }
