@@ -31,11 +31,12 @@ internal static class BattleStepBench
     private const double Goal = 200.0;
     private const double RatioGoal = 3.0;
 
-    // A mixed army, as a battle fields one: most of it melee, with archers and pikes behind.
+    // A mixed army with every buildable kind, as a battle fields one: most of it melee, with archers and pikes
+    // behind, a giant in front, a mage (whose minions come on top) and a healer.
     private static readonly Unit.Type[] Mix =
     [
-        Unit.Type.HACKLOR, Unit.Type.HACKLOR, Unit.Type.ARCHER, Unit.Type.HACKLOR, Unit.Type.PIKEHOLT,
-        Unit.Type.HACKLOR, Unit.Type.ARCHER, Unit.Type.MINER, Unit.Type.HACKLOR, Unit.Type.PIKEHOLT,
+        Unit.Type.HACKLOR, Unit.Type.HACKLOR, Unit.Type.ARCHER, Unit.Type.SORCELUS, Unit.Type.PIKEHOLT,
+        Unit.Type.HACKLOR, Unit.Type.ARCHER, Unit.Type.MINER, Unit.Type.GIANT, Unit.Type.MENDRA,
     ];
 
     public static void Run()
