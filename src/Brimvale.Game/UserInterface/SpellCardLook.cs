@@ -61,6 +61,9 @@ public static class SpellCardLook
         Item.LIGHTNING_STORM => "Storm",
         Item.HEAL => "Heal",
         Item.STATUE_TURRET => "Turret",
+        Item.SUMMON_DEAD_THROWER => "Thrower",
+        Item.SUMMON_POUNCER => "Pouncer",
+        Item.SUMMON_STONE_GIANT => "Stone Giant",
         _ => "Spell",
     });
 }

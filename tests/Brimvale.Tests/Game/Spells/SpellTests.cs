@@ -23,7 +23,8 @@ public sealed class SpellTests : IDisposable
         [
             Item.HACKLOR_RAGE, Item.PIKEHOLT_MADNESS, Item.MINER_GOLD_RUSH, Item.TRAINING_HASTE, Item.SPAWN_MENDRA,
             Item.STATUE_TURRET, Item.GOLDEN_PIKEHOLT, Item.THE_ELITE, Item.THE_ANCIENT_GIANT, Item.LIGHTNING_STORM,
-            Item.RAISE_GOLD, Item.SUMMON_GOLDEN_FLETCHAN, Item.HEAL, Item.FLETCHAN_RAIN,
+            Item.RAISE_GOLD, Item.SUMMON_GOLDEN_FLETCHAN, Item.HEAL, Item.FLETCHAN_RAIN, Item.SUMMON_DEAD_THROWER,
+            Item.SUMMON_POUNCER, Item.SUMMON_STONE_GIANT,
         ];
         foreach (var item in Enum.GetValues<Item>())
         {

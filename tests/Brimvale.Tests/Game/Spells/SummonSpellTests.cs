@@ -27,6 +27,10 @@ public sealed class SummonSpellTests : IDisposable
         { Item.GOLDEN_PIKEHOLT, false, [Unit.Type.PIKEHOLT_GOLD] },
         { Item.GOLDEN_PIKEHOLT, true, [Unit.Type.PIKEHOLT_GOLD, Unit.Type.PIKEHOLT_GOLD] },
         { Item.THE_ANCIENT_GIANT, true, [Unit.Type.GIANT_LEADER] },
+        { Item.SUMMON_DEAD_THROWER, false, [Unit.Type.ZOMBIE_THROWER] },
+        { Item.SUMMON_DEAD_THROWER, true, [Unit.Type.ZOMBIE_THROWER, Unit.Type.ZOMBIE_THROWER] }, // one extra, not two
+        { Item.SUMMON_POUNCER, true, [Unit.Type.ZOMBIE_RUNNER, Unit.Type.ZOMBIE_RUNNER] },
+        { Item.SUMMON_STONE_GIANT, true, [Unit.Type.ZOMBIE_STONE_GIANT, Unit.Type.ZOMBIE_STONE_GIANT] },
         {
             Item.THE_ELITE, false,
             [

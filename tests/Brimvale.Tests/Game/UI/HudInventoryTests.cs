@@ -93,7 +93,7 @@ public sealed class HudInventoryTests : IDisposable
     {
         _inventory.With(Item.HACKLOR_RAGE, 1, cost: 30).With(Item.PIKEHOLT_MADNESS, 1, cost: 10).With(Item.MINER_GOLD_RUSH, 1, cost: 20)
             .With(Item.TRAINING_HASTE, 1, cost: 20) // same price as the rush: catalogue order
-            .With(Item.SUMMON_POUNCER, 1, cost: 5, race: RaceType.RIFT);
+            .With(Item.SUMMON_VURMAK, 1, cost: 5, race: RaceType.RIFT);
         Battle();
         Assert.Empty(Bar.GetComponentsInChildren<InventoryCard>()); // closed at the start
 
@@ -102,7 +102,7 @@ public sealed class HudInventoryTests : IDisposable
         Assert.True(X(Item.MINER_GOLD_RUSH) < X(Item.TRAINING_HASTE));
         Assert.True(X(Item.TRAINING_HASTE) < X(Item.HACKLOR_RAGE));
         Assert.Same(Bar.wardenItemsPanel, CardObject(Item.HACKLOR_RAGE).Transform.Parent!.Parent!.GameObject);
-        Assert.Same(Bar.riftItemsPanel, CardObject(Item.SUMMON_POUNCER).Transform.Parent!.Parent!.GameObject);
+        Assert.Same(Bar.riftItemsPanel, CardObject(Item.SUMMON_VURMAK).Transform.Parent!.Parent!.GameObject);
         // open: the copies of the battle spells that take effect show, the template cards never do
         Bar.ShowInventory();
         _battle!.Tick(20);
