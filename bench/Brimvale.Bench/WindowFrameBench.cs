@@ -58,8 +58,7 @@ internal static class WindowFrameBench
         r.Frames.Sort();
         double mean = r.Frames.Average();
         double p95 = r.Frames[(int)Math.Ceiling(r.Frames.Count * 0.95) - 1];
-        return $"{what}, {r.OnScreenMean:F0} figures on screen on average (fewest {r.OnScreenMin}): " +
-               $"processor time {r.CpuMean:F2} ms a frame (all threads, the renderer's included: steadier than the clock on a busy machine); frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
+        return $"{what}, {r.OnScreenMean:F0} figures on screen on average (fewest {r.OnScreenMin}): frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
                $"(within it, means: tick {r.TickMean:F2} ms, drawing calls {r.DrawMean:F2} ms, present {r.PresentMean:F2} ms, " +
                $"which waits for the renderer to finish the frame); " +
                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
@@ -67,7 +66,7 @@ internal static class WindowFrameBench
 
     /// <summary>Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went.</summary>
     private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep,
-        double OnScreenMean, int OnScreenMin, double CpuMean);
+        double OnScreenMean, int OnScreenMin);
 
     /// <summary>
     /// The battle played and drawn; with <paramref name="pan"/> the player drags the battlefield to and fro the
@@ -93,17 +92,10 @@ internal static class WindowFrameBench
             // a drag starts from the melee too
             FollowMelee(controller, 1f);
             double tickTotal = 0, drawTotal = 0, presentTotal = 0;
-            var process = System.Diagnostics.Process.GetCurrentProcess();
-            TimeSpan cpuStart = default;
             float cameraMin = float.MaxValue, cameraMax = float.MinValue;
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
             {
                 // about 8 px a frame at its fastest, a brisk drag
-                if (i == WarmupFrames)
-                {
-                    process.Refresh();
-                    cpuStart = process.TotalProcessorTime;
-                }
                 if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f + 150f * MathF.Sin(i * 0.05f), Height * 0.45f), 0, true);
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Tick(Frame);
@@ -127,11 +119,9 @@ internal static class WindowFrameBench
                 drawTotal += Stopwatch.GetElapsedTime(t1, drawn).TotalMilliseconds;
                 presentTotal += Stopwatch.GetElapsedTime(drawn, t2).TotalMilliseconds;
             }
-            process.Refresh();
-            double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
             if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f, Height * 0.45f), 0, false);
             return new Result(frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames,
-                cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin, cpu);
+                cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin);
         }
         finally
         {
