@@ -41,6 +41,7 @@ public static class GameScene
         right.Transform.Position = new Vector3(FieldHalfWidth, CameraY, 0f);
         BuildHud(camera.transform);
         new GameObject("Pools").AddComponent<Pools>();
+        new GameObject("StoneChips").AddComponent<Brimvale.Game.Effects.StoneParticleSystem>();
         new GameObject("UserInterface").AddComponent<UserInterface>();
         SetUpCollisionLayers();
 

@@ -118,8 +118,27 @@ public class Barricade : Unit
                 foreach (var r in smoke.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingLayer = SortingLayers.Foreground;
             }
         }
+        ThrowRubble(p);
         gameObject.SetActive(false);
     }
+
+    // Fifty bursts of chips along the barricade's width and depth, at the middle of the field's band.
+    private static void ThrowRubble(Vector3 at)
+    {
+        var emitter = Brimvale.Game.Effects.StoneParticleSystem.instance;
+        if (emitter == null || !Exists.Alive(emitter)) return;
+        float y = BattlefieldPresenter.PercentDownBattleField(0.5f);
+        var random = _rubble ??= new RandomGenerator(5);
+        emitter.shapeLength = 0.3f;
+        for (int i = 0; i < RubbleBursts; i++)
+        {
+            emitter.transform.Position = new Vector3(at.X - 0.5f + random.Value(), y, -0.5f - 6f * random.Value());
+            emitter.Emit(random.Range(1, 3));
+        }
+    }
+
+    private const int RubbleBursts = 50;
+    [ThreadStatic] private static RandomGenerator? _rubble;
 
     public override float DamagePerAttack() => 0f;
     public override float DamagePerSecond() => 0f;

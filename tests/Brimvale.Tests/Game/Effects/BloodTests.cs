@@ -66,3 +66,62 @@ public sealed class BloodTests : IDisposable
         Assert.Equal(2, shapes.Count); // two splats in a row take different pictures
     }
 }
+
+public sealed class SmallEffectTests : IDisposable
+{
+    private const float Frame = 0.05f;
+    private readonly Runtime _rt = new(seed: 1);
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void Stone_chips_fly_and_all_come_back_and_the_oldest_gives_way_when_every_chip_flies()
+    {
+        var go = new GameObject("StoneChips");
+        var chips = go.AddComponent<StoneParticleSystem>();
+        _rt.Tick(Frame);
+        Assert.Same(chips, StoneParticleSystem.instance);
+        chips.Emit(3);
+        Assert.Equal(3, chips.Flying);
+        chips.Emit(200);
+        Assert.Equal(96, chips.Flying);
+        for (int i = 0; i < 30; i++) _rt.Tick(Frame);
+        Assert.Equal(0, chips.Flying);
+    }
+
+    [Fact]
+    public void An_on_demand_timer_switches_off_only_after_it_is_started_and_a_restart_counts_afresh()
+    {
+        var go = new GameObject("Flame");
+        var timer = go.AddComponent<SetInActiveAfterTimeOnDemand>();
+        timer.secondsToWait = 0.5f;
+        for (int i = 0; i < 20; i++) _rt.Tick(Frame);
+        Assert.True(go.ActiveSelf);
+        timer.StartTimer();
+        for (int i = 0; i < 6; i++) _rt.Tick(Frame);
+        timer.StartTimer();
+        for (int i = 0; i < 6; i++) _rt.Tick(Frame);
+        Assert.True(go.ActiveSelf);
+        for (int i = 0; i < 6; i++) _rt.Tick(Frame);
+        Assert.False(go.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(-19.99f, false)]
+    [InlineData(-20.01f, true)]
+    public void A_cloud_passing_its_left_mark_comes_round_at_its_right(float x, bool wraps)
+    {
+        var left = new GameObject("L").Transform;
+        left.Position = new System.Numerics.Vector3(-20f, 0f, 0f);
+        var right = new GameObject("R").Transform;
+        right.Position = new System.Numerics.Vector3(20f, 0f, 0f);
+        var go = new GameObject("Cloud");
+        go.Transform.Position = new System.Numerics.Vector3(x, 3f, 5f);
+        var cloud = go.AddComponent<Cloud>();
+        cloud.left = left;
+        cloud.right = right;
+        cloud.minSpeed = cloud.maxSpeed = 0f;
+        _rt.Tick(Frame);
+        Assert.Equal(wraps ? 20f : x, go.Transform.Position.X, 3);
+        Assert.Equal((3f, 5f), (go.Transform.Position.Y, go.Transform.Position.Z));
+    }
+}
