@@ -107,9 +107,14 @@ public partial class Statue : Unit
             healthBar.BarSprite = team.direction == 1 ? healthBar.goodBar : healthBar.badBar;
         }
 
-        // The enemy statue's sash and the statue-skin radius powers join here once skin powers exist.
+        GetComponentInChildren<StatueSashView>(includeInactive: true)?.Init(team);
 
         SetUpgrades(team.direction == 1);
+
+        if (team.statueSkin is { hasBurnDamageRadiusBonus: true })
+            (GetComponent<BurnDamageStatueRadius>() ?? gameObject.AddComponent<BurnDamageStatueRadius>()).Init(team);
+        if (team.statueSkin is { hasGlacialRadiusBonus: true })
+            (GetComponent<GlacialStatueRadius>() ?? gameObject.AddComponent<GlacialStatueRadius>()).Init(team);
     }
 
     // The world y of the top of the display's boundary; none without a display, its boundary or a camera.

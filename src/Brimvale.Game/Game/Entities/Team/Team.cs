@@ -159,6 +159,9 @@ public partial class Team
         }
 
         this.teamVariables = teamVariables;
+        // the enemy statue wears the player's sash only where its level asks for one
+        if (direction == -1 && statue != null && !string.IsNullOrEmpty(teamVariables.sash))
+            statue.GetComponentInChildren<StatueSashView>(includeInactive: true)?.SetupSkinSash();
         buildQueue = new List<UnitBuildQueue>();
         unitsLost = 0;
         VipUnitHasDied = false;
