@@ -52,6 +52,8 @@ public partial class Level
         // The statues are placed from the screen edges, which the scenery may just have moved; edge
         // bounds are read fresh below, so nothing further needs synchronising here.
 
+        PrepareOpponent();
+
         StatueSkin? friendlySkin = null;
         GameObject? friendlyTemplate = friendlyTeam.statue;
         if (SkinShopController.Instance.GetCurrentSkin(Unit.Type.STATUE) is StatueSkin { statueTemplate: not null } playerSkin)
@@ -72,7 +74,7 @@ public partial class Level
             }
             else
             {
-                enemyTemplate = opponent.statue;
+                enemyTemplate = opponent.statue ?? enemyTemplate;
             }
         }
 
@@ -106,6 +108,9 @@ public partial class Level
 
         return new TeamBuildings(friendlyStatue, enemyStatue, enemyWall, friendlyWall, friendlySkin, enemySkin);
     }
+
+    /// <summary>Run as the level loads, before its statues and armies are made: a level with an opponent readies it here.</summary>
+    protected virtual void PrepareOpponent() { }
 
     private void AddToFriendlySpawnGroupBasedOnCampaignUpgrades()
     {

@@ -366,9 +366,7 @@ public partial class Ai
         if (team == null || !ReferenceEquals(team.UnitSelected, unit)) return false;
         var level = Level.Instance;
         if (!Exists.Alive(level) || level!.GetGameType() != Level.GAME_TYPE.TOURNAMENT || !Exists.Alive(level.personality)) return false;
-        // HACK: opponent personalities carry no user-control skill yet (it comes with the personalities'
-        // own behaviour), so no opponent counts as expert. Test the personality's skill for PRO here then.
-        return false;
+        return level.personality!.userControlSkill == Personality.UserControlSkill.PRO;
     }
 
     // The step ended with the unit where it should be (at its target, its slot or its waypoint): from now on
