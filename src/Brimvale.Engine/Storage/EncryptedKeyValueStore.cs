@@ -221,7 +221,7 @@ public sealed class EncryptedKeyValueStore : IKeyValueStore
         }
         if (blob.Length < HeaderSize || blob[0] != FormatVersion || blob[1] > (byte)ValueKind.String)
         {
-            Log.Warning($"Storage: encrypted value of \"{key}\" is malformed; reading it as absent");
+            Damaged(storedKey, key, "malformed");
             return false;
         }
 
@@ -238,11 +238,19 @@ public sealed class EncryptedKeyValueStore : IKeyValueStore
         }
         catch (CryptographicException)
         {
-            Log.Warning($"Storage: encrypted value of \"{key}\" failed authentication (edited, damaged or from another secret); reading it as absent");
+            Damaged(storedKey, key, "it failed authentication: edited, damaged or made with another key");
             return false;
         }
         plain = decrypted;
         return true;
+    }
+
+    // A value that does not open reads as absent and is soon written afresh; the file that holds it is
+    // copied aside first, so that it can still be opened if the right key turns up.
+    private void Damaged(string storedKey, string key, string why)
+    {
+        Log.Warning($"Storage: encrypted value of \"{key}\" is unreadable ({why}); reading it as absent");
+        if (_memoryOnly is null) _inner.SetAsideDamagedValue(storedKey, $"the protected \"{key}\" cannot be opened: {why}");
     }
 
     /// <summary>The name under which <paramref name="key"/> is kept in the underlying store.</summary>

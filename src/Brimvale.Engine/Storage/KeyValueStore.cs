@@ -47,6 +47,12 @@ public sealed class KeyValueStore : IKeyValueStore
     private bool _damagedFileNotCopied;
     private readonly HashSet<string> _damagedKeysSetAside = new(StringComparer.Ordinal);
 
+    // A copy set aside in this session holds every value loaded from the file that has not been set since;
+    // a value found damaged later is in it already, so a lost key that spoils every encrypted value makes
+    // one copy, not one per value.
+    private string? _copySetAside;
+    private readonly HashSet<string> _keysSetSinceLoad = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Opens (or prepares to create) <paramref name="fileName"/> in the data folder. The folder is
     /// <paramref name="dataFolder"/> when given, else the <see cref="StoragePaths.DataFolderEnvironmentVariable"/>
@@ -103,6 +109,11 @@ public sealed class KeyValueStore : IKeyValueStore
         lock (_gate)
         {
             if (!_damagedKeysSetAside.Add(key)) return !_damagedFileNotCopied;
+            if (_copySetAside != null && !_keysSetSinceLoad.Contains(key) && File.Exists(_copySetAside))
+            {
+                StorageReports.Report($"In {FilePath}, the saved \"{key}\" is damaged ({problem}); the file as it was is kept in {_copySetAside}");
+                return true;
+            }
             return CopyAsideBecause($"the saved \"{key}\" is damaged ({problem})");
         }
     }
@@ -238,6 +249,7 @@ public sealed class KeyValueStore : IKeyValueStore
             if (_entries.TryGetValue(key, out var old) && old.Equals(entry)) return;
             _entries[key] = entry;
             _damagedKeysSetAside.Remove(key);
+            _keysSetSinceLoad.Add(key);
             _dirty = true;
         }
     }
@@ -300,6 +312,7 @@ public sealed class KeyValueStore : IKeyValueStore
             StorageReports.Report($"In {FilePath}, {problem}; it could not be copied aside, so nothing is saved over it until it can");
             return false;
         }
+        _copySetAside = copiedTo;
         StorageReports.Report($"In {FilePath}, {problem}; the file as it was is kept in {copiedTo}");
         return true;
     }

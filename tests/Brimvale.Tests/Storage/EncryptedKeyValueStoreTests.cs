@@ -99,7 +99,14 @@ public sealed class EncryptedKeyValueStoreTests : IDisposable
         Assert.Equal(-1, reloaded.GetInt("items", -1));
         Assert.False(reloaded.HasKey("items"));
         Assert.Equal("untouched", reloaded.GetString("other"));
-        Assert.Empty(_folder.FilesMatching("*.corrupt-*"));
+        // The file stays in use; a copy of it as it was, with the value that would not open, is set aside
+        // before a save can replace that value, and reading it again makes no second copy.
+        var tampered = File.ReadAllBytes(PrefsPath);
+        Assert.False(reloaded.HasKey("items"));
+        Assert.Equal(tampered, File.ReadAllBytes(Assert.Single(_folder.FilesMatching(KeyValueStore.DefaultFileName + ".corrupt-*"))));
+        reloaded.SetString("items", "fresh");
+        Assert.True(reloaded.Flush());
+        Assert.Equal(tampered, File.ReadAllBytes(Assert.Single(_folder.FilesMatching(KeyValueStore.DefaultFileName + ".corrupt-*"))));
     }
 
     [Theory]

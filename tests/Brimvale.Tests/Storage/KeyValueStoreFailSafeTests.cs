@@ -135,8 +135,9 @@ public sealed class KeyValueStoreFailSafeTests : IDisposable
         Assert.Empty(_folder.FilesMatching("*.corrupt-*"));
 
         Assert.True(store.SetAsideDamagedValue("campaign0", "not a JSON object"));
-        // Asking twice (each load of the record) keeps one copy.
+        // Asking twice (each load of the record), or for another value the copy already holds, keeps one copy.
         Assert.True(store.SetAsideDamagedValue("campaign0", "not a JSON object"));
+        Assert.True(store.SetAsideDamagedValue("music", "out of range"));
         store.SetString("campaign0", "{\"level\":1}");
         Assert.True(store.Flush());
 
@@ -178,6 +179,36 @@ public sealed class KeyValueStoreFailSafeTests : IDisposable
         Assert.NotEqual(a, b);
         Assert.Contains($".{Environment.ProcessId}-", a);
         Assert.EndsWith(".tmp", a);
+    }
+
+    [Fact]
+    public void A_lost_key_leaves_the_old_protected_values_in_the_file_for_the_key_that_may_come_back()
+    {
+        var store = new EncryptedKeyValueStore(new KeyValueStore(_folder.Path), StoreSecret.Load(_folder.Path, null));
+        for (var i = 0; i < 5; i++) store.SetInt("value" + i, i);
+        Assert.True(store.Flush());
+        static Dictionary<string, string> Values(string file) =>
+            System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["values"]!.AsObject()
+                .ToDictionary(p => p.Key, p => p.Value!.ToJsonString());
+        var before = Values(PrefsPath);
+        var keyFile = _folder.File(EncryptedKeyValueStore.KeyFileName);
+        var key = File.ReadAllBytes(keyFile);
+        File.Delete(keyFile);
+
+        var blind = new EncryptedKeyValueStore(new KeyValueStore(_folder.Path), StoreSecret.Load(_folder.Path, null));
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(-1, blind.GetInt("value" + i, -1));
+            blind.SetInt("value" + i, 0);
+            Assert.True(blind.Flush());
+        }
+
+        var after = Values(PrefsPath);
+        Assert.All(before, old => Assert.Equal(old.Value, after[old.Key]));
+        // With the key back, the old values open again.
+        File.WriteAllBytes(keyFile, key);
+        var restored = new EncryptedKeyValueStore(new KeyValueStore(_folder.Path), StoreSecret.Load(_folder.Path, null));
+        Assert.Equal(4, restored.GetInt("value4", -1));
     }
 
     [Fact]
