@@ -237,6 +237,26 @@ public sealed class LevelFrameTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void The_enemy_desperation_casts_the_statue_turret_once_when_the_level_asks_for_it(bool useLazer)
+    {
+        using var b = new FrameFixture(l =>
+        {
+            l.desperationSpawnGroup.units = [Unit.Type.HACKLOR];
+            l.useLazerOnDesperation = useLazer;
+        });
+        b.Start();
+        var statue = b.Enemy.statue!;
+        statue.health = 0.1f * statue.MaxHealth;
+        b.Run(0.2f);
+        var turret = b.Enemy.GetSpell(Brimvale.Store.Item.STATUE_TURRET);
+        Assert.Equal(useLazer, turret is Brimvale.Game.Spells.TurretPower);
+        b.Run(0.2f);
+        Assert.Same(turret, b.Enemy.GetSpell(Brimvale.Store.Item.STATUE_TURRET)); // cast once, not every frame
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void The_friendly_desperation_group_comes_as_reinforcements_under_the_shield_when_it_has_units(bool hasUnits)
     {
         using var campaign = new ScopedCampaign();
