@@ -108,8 +108,8 @@ public static partial class HudLayout
         var cam = Round(buttons.transform, "ArrowCam", "icon:arrow", HudPalette.Neutral, new Vector2(1f, 0f),
             new Vector2(-SecondaryDiameter / 2f - 4f, SecondaryDiameter / 2f + 8f), SecondaryDiameter, 0.5f, new Vector2(0.5f, 0.5f));
         cam.gameObject.AddComponent<ArrowCamButton>().controls = panel;
-        Label(cam.transform, "Hint", Localized("Hold to follow"), 15, HudPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f),
-            new Vector2(0f, -10f), new Vector2(140f, 22f), new Vector2(0.5f, 0.5f));
+        Label(cam.transform, "Hint", Localized("Hold to follow"), 15, HudPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(0.5f, 1f),
+            new Vector2(0f, 12f), new Vector2(140f, 22f), new Vector2(0.5f, 0.5f));
         panel.arrowCam = cam.gameObject;
         panel.arrowCam.SetActive(false);
 
