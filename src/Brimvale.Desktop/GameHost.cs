@@ -81,6 +81,8 @@ public sealed class GameHost : IDisposable
         AudioSystem.Current.Backend = _audio;
         DesktopScenes.RegisterAll(_runtime.SceneManager);
         UpdateScreenSize();
+        // The catalogue is checked before play, so a damaged one ends the game at once with its fault named.
+        Brimvale.Store.ShopData.Load();
         if (_options.Gifts.Count > 0 && !Brimvale.UserInterface.DeveloperGifts.Give(_options.Gifts))
             Console.Error.WriteLine("--give works only in developer mode; nothing was given");
         // No menu chooses a level yet: a game opened on the battle scene plays the campaign's first level.

@@ -44,26 +44,19 @@ public class ShopData
         Exists.Alive(RemoteConfig.Instance) ? RemoteConfig.Instance!.gemsIfHasInfinityPack : DefaultGemsIfHasInfinityPack;
 
     /// <summary>
-    /// Loads the catalogue asset on the first call; later calls do nothing. A missing or invalid asset gives
-    /// an empty catalogue and one message naming the file and field.
+    /// Loads the catalogue asset on the first call; later calls do nothing. The catalogue ships with the game,
+    /// so a missing or invalid one is a <see cref="ContentException"/> naming the file and field (the game
+    /// ends with one clear message rather than selling nothing); a failed load is tried again next call.
     /// </summary>
     public static void Load()
     {
         lock (Gate)
         {
             if (Data != null) return;
-            try
-            {
-                var data = Resources.Load<ShopData>(ResourcePath);
-                if (data == null) ShopSaveData.Report($"{ResourcePath}: the shop catalogue is missing; no items are for sale");
-                else data.Validate();
-                Data = data ?? new ShopData();
-            }
-            catch (ContentException e)
-            {
-                ShopSaveData.Report(e.Message);
-                Data = new ShopData();
-            }
+            var data = Resources.Load<ShopData>(ResourcePath)
+                       ?? throw new ContentException($"{ResourcePath}: the shop catalogue is missing");
+            data.Validate();
+            Data = data;
         }
     }
 

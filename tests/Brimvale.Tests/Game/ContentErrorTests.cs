@@ -74,6 +74,7 @@ public sealed class ContentErrorTests
             case "statue without a statue": Team(doc, "enemyTeam")["statue"] = "@Levels/Scenery/Background"; break;
             case "no team": Component(doc, "Level")["fields"]!["friendlyTeam"] = null; break;
             case "no level component": doc["components"] = new JsonArray(); break;
+            case "item without a price": doc["items"]![0]!["cost"] = -5; break;
             default: throw new ArgumentException(name);
         }
     }
@@ -135,5 +136,22 @@ public sealed class ContentErrorTests
         Assert.Contains("Units/Hacklor", message);
         Assert.Contains(".cost", message);
         Assert.DoesNotContain("Exception", run.Errors);
+    }
+
+    [WindowFact]
+    public void A_damaged_shop_catalogue_ends_the_game_before_play_with_its_field_named()
+    {
+        using var content = DamagedContent("item without a price", "ShopData.json");
+        using var data = new TempFolder();
+        var run = DesktopProcess.RunWith(new Dictionary<string, string>
+        {
+            ["BRIMVALE_CONTENT"] = content.Path,
+            ["BRIMVALE_DATA_DIR"] = data.Path,
+        }, TimeSpan.FromSeconds(90), "--level", "Level1", "--frames", "5");
+
+        Assert.Equal(2, run.ExitCode);
+        var message = Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("Content error:", StringComparison.Ordinal));
+        Assert.Contains("ShopData", message);
+        Assert.Contains("items[0].cost", message);
     }
 }
