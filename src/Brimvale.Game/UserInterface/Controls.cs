@@ -108,7 +108,7 @@ public class Controls : Component
         UpdateMaxMinions();
         var u = Selected();
         if (u == null) return;
-        SetActive(blockButton, HasSecondaryAction(u));
+        SetActive(blockButton, HasSecondaryAction(u) && !(u is Giant { type: Unit.Type.GIANT or Unit.Type.GIANT_LEADER } g && !g.CanCastStun()));
     }
 
     /// <summary>Whether the unit's panel offers a secondary button: not for healers and the king.</summary>
@@ -118,8 +118,7 @@ public class Controls : Component
     protected void UpdateMaxMinions()
     {
         if (maxMinions == null || !Exists.Alive(Brimvale.Game.UserInterface.instance)) return;
-        // No mage kind answers the minion limit on this field, so the label stays hidden.
-        SetActive(maxMinions.gameObject, false);
+        SetActive(maxMinions.gameObject, Selected() is Sorcelus { } mage && mage.IsAtMaxMinions());
     }
 
     private void PhysicsStep()
@@ -176,7 +175,8 @@ public class Controls : Component
     {
         if (Input.GetKey(KeyCode.Q))
         {
-            if (u.type == Unit.Type.MINER) u.Attack();
+            if (u.type == Unit.Type.SORCELUS && u is Sorcelus mage) mage.CastSummon();
+            else if (u.type == Unit.Type.MINER) u.Attack();
             else u.Block();
         }
 
@@ -200,6 +200,8 @@ public class Controls : Component
             ((Hacklor)u).JumpAttack();
         }
 
+        if (Input.GetKey(KeyCode.F) && IsStunGiant(u)) ((Giant)u).CastStun();
+
         if (IsSpearKind(u.type))
         {
             if (Input.GetKey(KeyCode.G)) ((Pikeholt)u).HeadButt();
@@ -210,6 +212,9 @@ public class Controls : Component
             }
         }
     }
+
+    /// <summary>The giants whose panel casts the ground stun: the plain and the leader giant.</summary>
+    public static bool IsStunGiant(Unit u) => u is Giant && u.type is Unit.Type.GIANT or Unit.Type.GIANT_LEADER;
 
     /// <summary>The spear-and-shield kinds, which head-butt and throw their spear.</summary>
     public static bool IsSpearKind(Unit.Type type) => type is Unit.Type.PIKEHOLT or Unit.Type.PIKEHOLT_TARVEND;
@@ -226,6 +231,7 @@ public class Controls : Component
         if (IsSpearKind(u.type) && IsFireBallBlockButton()) ((Pikeholt)u).HeadButt();
         else if (IsSpearKind(u.type) && IsFireBall()) ((Pikeholt)u).ThrowSpear();
         else if (u.type == Unit.Type.HACKLOR && IsFireBall()) ((Hacklor)u).JumpAttack();
+        else if (IsStunGiant(u) && IsFireBall()) ((Giant)u).CastStun();
 
         if (_primaryButtonIsDown)
         {
@@ -239,6 +245,8 @@ public class Controls : Component
                 if (!miner.IsBagFull()) miner.MineGold(mine);
                 else if (!_secondaryButtonIsDownPrevious) ShowDropOffNotice(miner);
             }
+            else if (u.type == Unit.Type.SORCELUS && u is Sorcelus mage) mage.CastSummon();
+            else if (IsStunGiant(u)) ((Giant)u).CastStun();
             else
             {
                 u.Block();
@@ -252,7 +260,13 @@ public class Controls : Component
     /// <summary>Sets the cooldown overlays from the unit's ready fractions; kinds without such a query leave them empty.</summary>
     protected virtual void UpdateCooldowns(Unit u)
     {
-        SetFill(primaryCooldown, 0f);
+        if (u.type == Unit.Type.SORCELUS && u is Sorcelus mage)
+        {
+            SetFill(primaryCooldown, 1f - mage.StunCooldown());
+            SetFill(secondaryCooldown, mage.IsAtMaxMinions() ? 1f : 1f - mage.SummonCooldown());
+            return;
+        }
+        SetFill(primaryCooldown, IsStunGiant(u) ? 1f - ((Giant)u).StunCooldown() : 0f);
         SetFill(secondaryCooldown, 0f);
     }
 

@@ -244,12 +244,42 @@ public sealed class ControlsTests
     [InlineData(Unit.Type.MINER, true)]
     [InlineData(Unit.Type.MENDRA, false)]
     [InlineData(Unit.Type.KING, false)]
+    [InlineData(Unit.Type.SORCELUS, true)]
+    [InlineData(Unit.Type.GIANT, false)]       // its ground stun is not unlocked
+    [InlineData(Unit.Type.GIANT_LEADER, true)]
     public void Healers_and_the_king_get_no_secondary_button(Unit.Type type, bool shown)
     {
         var (bed, _, panel) = Controlled(type);
         using var _ = bed;
         Assert.Equal(shown, panel.blockButton!.ActiveSelf);
         Assert.True(panel.attackButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Q_summons_with_a_mage_and_F_casts_the_ground_stun_with_a_giant_with_their_cooldowns_on_the_buttons()
+    {
+        var (bed, u, panel) = Controlled(Unit.Type.SORCELUS);
+        using (bed)
+        {
+            var mage = (Sorcelus)u;
+            bed.Tick(60 * 6);
+            bed.Runtime.Input.SetKey(KeyCode.Q, true);
+            bed.Tick(3);
+            bed.Runtime.Input.SetKey(KeyCode.Q, false);
+            Assert.True(Time.Now - mage.lastSummonCast < 0.2f);
+            bed.Tick(2);
+            Assert.True(panel.secondaryCooldown!.FillAmount > 0.9f); // just summoned
+        }
+
+        var (bed2, u2, panel2) = Controlled(Unit.Type.GIANT_LEADER);
+        using (bed2)
+        {
+            var giant = (Giant)u2;
+            bed2.Runtime.Input.SetKey(KeyCode.F, true);
+            bed2.Tick(3);
+            Assert.True(Time.Now - giant.lastStunCast < 0.2f);
+            Assert.True(panel2.primaryCooldown!.FillAmount > 0.9f);
+        }
     }
 
     [Fact]
