@@ -4,10 +4,15 @@ using Brimvale.Game;
 
 namespace Brimvale.UserInterface;
 
-/// <summary>The battle music: it pauses whenever time stands still and plays on when time runs.</summary>
+/// <summary>
+/// The battle music: it pauses whenever time stands still and plays on when time runs. A clip played once
+/// (<see cref="PlayNonLoopingClip"/>) that has reached its end stays ended.
+/// </summary>
 public class GameBackgroundMusic : Component
 {
     private AudioSource? _backgroundMusic;
+    // the source holds a clip played once: when it is no longer playing or paused it has ended
+    [NonSerialized] private bool _playsOnce;
 
     protected override void OnFirstStep() => _backgroundMusic = GetComponent<AudioSource>();
 
@@ -19,7 +24,7 @@ public class GameBackgroundMusic : Component
         {
             if (s.IsPlaying) s.Pause();
         }
-        else if (!s.IsPlaying && s.Clip != null)
+        else if (!s.IsPlaying && s.Clip != null && (!_playsOnce || s.IsPaused))
         {
             if (s.IsPaused) s.UnPause();
             else s.Play();
@@ -29,7 +34,9 @@ public class GameBackgroundMusic : Component
     /// <summary>Sets the music clip; playback follows the rule above.</summary>
     public void PlayAudioClip(AudioClip beginningAudioLoop)
     {
-        if (_backgroundMusic != null) _backgroundMusic.Clip = beginningAudioLoop;
+        if (_backgroundMusic == null) return;
+        _backgroundMusic.Clip = beginningAudioLoop;
+        _playsOnce = false;
     }
 
     /// <summary>Plays a clip once, from its start.</summary>
@@ -39,6 +46,7 @@ public class GameBackgroundMusic : Component
         _backgroundMusic.Clip = backgroundMusic;
         _backgroundMusic.Enabled = true;
         _backgroundMusic.Loop = false;
+        _playsOnce = true;
         _backgroundMusic.Play();
     }
 }
