@@ -16,6 +16,12 @@ internal static class UiIcons
     {
         var dark = Tone.Shade(color, 0.6f);
         var light = Tone.Shade(color, 1.35f);
+        if (name.StartsWith("arrow:", StringComparison.Ordinal)
+            && int.TryParse(name[6..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int degrees))
+        {
+            Arrow(c, degrees, color, dark);
+            return true;
+        }
         switch (name)
         {
             case "pause":
@@ -204,6 +210,25 @@ internal static class UiIcons
             var next = centre + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
             c.Tri(centre, prev, next, color);
             prev = next;
+        }
+    }
+
+    // A fat arrow whose tip is the box's middle, turned by degrees counter-clockwise from pointing right,
+    // outlined in the darker tone so it reads on any background.
+    private static void Arrow(in ShapeCanvas c, int degrees, RColor color, RColor dark)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var side = new Vector2(-dir.Y, dir.X);
+        var tip = new Vector2(0.5f, 0.5f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float grow = pass == 0 ? 0.035f : 0f;
+            var col = pass == 0 ? dark : color;
+            var t = tip + dir * grow;
+            var baseMid = tip - dir * 0.2f;
+            c.Tri(t, baseMid + side * (0.16f + grow), baseMid - side * (0.16f + grow), col);
+            c.Bar(tip - dir * (0.47f + grow * 0.5f), baseMid + dir * 0.02f, 0.07f + grow, col);
         }
     }
 }

@@ -64,6 +64,7 @@ public partial class Level
         if (gc.WinningTeam != null) return;
         UpdateSpawnGroups();
         CheckForStanceTips();
+        UpdateFirstSteps(gc);
     }
 
     /// <summary>

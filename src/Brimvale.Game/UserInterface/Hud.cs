@@ -151,6 +151,9 @@ public partial class Hud : Component
     /// <summary>The tutorial message box.</summary>
     public GameObject? tutorialMessage;
 
+    /// <summary>The pointing arrow of tips and tutorials; hidden until pointed.</summary>
+    public Brimvale.Game.UI.TutorialArrow? tutorialArrow;
+
     /// <summary>Shown when an endless night is too far along to save and quit.</summary>
     public GameObject? moorwakeCanNotSaveAndQuit;
 

@@ -55,6 +55,7 @@ public static partial class HudLayout
         BuildSelectedUnit(hud, main.transform);
         BuildBoundary(hud, main.transform);
         BuildMessageBox(hud, canvas.transform);
+        hud.tutorialArrow = BuildTutorialArrow(canvas.transform);
 
         var menus = UiFactory.CreateCanvas("HudMenuCanvas", MenuCanvasSortOrder);
         BuildPauseMenu(hud, menus.transform);
@@ -232,6 +233,20 @@ public static partial class HudLayout
             new Vector2(480f, 60f), new Vector2(0f, 0.5f), bold: false);
         text.WordWrap = true;
         hud.tutorialMessage = holder.gameObject;
+    }
+
+    // ---- the pointing arrow of tips and tutorials: hidden until pointed, turned away from the screen's middle ----
+
+    private static Brimvale.Game.UI.TutorialArrow BuildTutorialArrow(Transform parent)
+    {
+        var origin = Box(parent, "TutorialArrowOrigin", new Vector2(0.5f, 0.55f), Vector2.Zero, Vector2.One);
+        var holder = Hidden(parent, "TutorialArrow");
+        Pin(holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), new Vector2(0.5f, 0.5f));
+        var picture = Fill(holder.transform, "Picture", Brimvale.Game.UI.TutorialArrow.ArrowIcon + "-90", HudPalette.Gold);
+        var arrow = holder.gameObject.AddComponent<Brimvale.Game.UI.TutorialArrow>();
+        arrow.originTransform = origin;
+        arrow.picture = picture;
+        return arrow;
     }
 
     // ---- stances: a column of three toggles on the right ----
