@@ -94,6 +94,7 @@ public class Archer : Unit
     [NonSerialized] private AnimationClip? _drawClip;
     [NonSerialized] private Bone? _aimBone;
     [NonSerialized] private Bone? _handBone;
+    [NonSerialized] private float? _releaseHeight;
 
     /// <summary>The base set-up, then a fresh bow (idle, not drawn, aim level, no misses) and the archer's AI; never a wall archer.</summary>
     public override void Init(Team team)
@@ -219,6 +220,13 @@ public class Archer : Unit
 
     // ---- the arrow ----
 
+    /// <summary>
+    /// The height at which the next arrow will leave the hand, for aiming: the unit's y plus the hand's
+    /// height above the feet as the last launch found it. The hand barely moves between shots, and reading
+    /// it afresh would pose the figure on every AI step.
+    /// </summary>
+    public float AimReleaseY() => transform.Position.Y + (_releaseHeight ??= ArrowSpawnPosition().Y - transform.Position.Y);
+
     /// <summary>Where arrows appear: at the bow hand, in world space.</summary>
     public Vector3 ArrowSpawnPosition()
     {
@@ -282,7 +290,9 @@ public class Archer : Unit
         if (IsPlayersUnit()) NumArrowsLaunchedWithoutDamagingATarget = 0;
         else NumArrowsLaunchedWithoutDamagingATarget++;
         if (isCastleArcher) SetOnFire(arrow);
-        go!.Transform.Position = ArrowSpawnPosition();
+        var spawn = ArrowSpawnPosition();
+        _releaseHeight = spawn.Y - transform.Position.Y;
+        go!.Transform.Position = spawn;
         arrow.Init(AimDirection(_directionToShootArrow, _currentAim), _drawPower, this);
         // the player's archer tells its panel, whose camera button may follow the arrow
         if (ReferenceEquals(UserInterface.instance?.unitSelected, this) && Brimvale.UserInterface.Hud.Instance?.archerControls is { } panel)

@@ -66,7 +66,7 @@ public class ArcherAi : Ai
         float h = 0f;
         if (target != null && source != null)
         {
-            float releaseY = source is Archer a ? a.ArrowSpawnPosition().Y : source.transform.Position.Y;
+            float releaseY = source is Archer a ? a.AimReleaseY() : source.transform.Position.Y;
             h = -2f * (target.transform.Position.Y + target.GetHeight() * currentShotRandomness - releaseY);
         }
         return AimAngle(distance, h, v, ref isAbleToHitTarget);
