@@ -225,4 +225,28 @@ public sealed class ArrowTests : IDisposable
         Assert.True(victim.IsDead());
         Assert.False(a.gameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_projectile_in_stone_fades_at_once_instead_of_hanging_on_like_one_in_a_body()
+    {
+        var statue = _f.Enemy.statue!;
+        statue.transform.Position = new Vector3(4f, CombatFixture.MidY, 0f);
+        var stone = new GameObject("Stone");
+        stone.Transform.SetParent(statue.transform, keepWorld: false);
+        var box = stone.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(1f, 3f);
+        box.Offset = new Vector2(0f, 1.5f);
+        _f.Run(0.05f);
+        float before = statue.health;
+
+        var a = Fire(_f.Friendly, 0f, CombatFixture.MidY, 1f, 1f, 0f, null);
+        _f.Run(0.5f);
+        Assert.True(statue.health < before, "the arrow never reached the stone");
+        Assert.True(a.HasStopped);
+        Assert.Equal(0f, a.CurrentWaitBeforeFade);
+
+        _f.Run(1.2f); // its second of fading
+        Assert.False(a.gameObject.ActiveSelf);
+    }
 }
