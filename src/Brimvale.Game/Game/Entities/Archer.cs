@@ -130,6 +130,7 @@ public class Archer : Unit
         SoundManager.PlayRandomSound("DrawBow", transform.Position, 1f, true, 200, SoundManager.MIXER_GROUP.DUCK2);
         hasReleased = false;
         _hasShot = false;
+        _releaseHeight = ArrowSpawnPosition().Y - transform.Position.Y;
         var entry = PlayAnimation(RandomAnimation(attackAnimations), false, 1f, 1, false, true);
         _drawClip = entry?.Animation;
         _drawPower = 0f;
@@ -222,8 +223,8 @@ public class Archer : Unit
 
     /// <summary>
     /// The height at which the next arrow will leave the hand, for aiming: the unit's y plus the hand's
-    /// height above the feet as the last launch found it. The hand barely moves between shots, and reading
-    /// it afresh would pose the figure on every AI step.
+    /// height above the feet as it was when the draw began (or the last launch). The hand barely moves
+    /// during a draw, and reading it afresh would pose the figure on every AI step.
     /// </summary>
     public float AimReleaseY() => transform.Position.Y + (_releaseHeight ??= ArrowSpawnPosition().Y - transform.Position.Y);
 
