@@ -70,7 +70,8 @@ public partial class GameController : IAdShowListener
         StatueFall();
         HasEnded = true;
         if (CurrentGameType() == Level.GAME_TYPE.MOORWAKE) CloseLostMoorwakeRun();
-        // The tournament opponent has no speech on a loss until personalities carry their lines.
+        var opponent = Level.Instance?.personality;
+        if (CurrentGameType() == Level.GAME_TYPE.TOURNAMENT && Exists.Alive(opponent)) opponent!.Say(opponent.aiWon);
     }
 
     private void StatueFall()

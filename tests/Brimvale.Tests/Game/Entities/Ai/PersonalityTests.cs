@@ -235,4 +235,28 @@ public sealed class PersonalityTests
         Assert.Equal("Tournament/Profiles/Grandma", Personality.GetIconPath(Personality.Type.GRANDMA));
         Assert.Equal("Tournament/Characters/UbergrandmaFull", Personality.GetFullIconPath(Personality.Type.UBERGRANDMA));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_the_end_the_opponent_speaks_its_win_line_or_the_victory_screen_shows_its_loss_line(bool playerWins)
+    {
+        using var b = new BattleSceneFixture(() => BattleSceneFixture.PlaceLevel<TournamentLevel>(l =>
+            l.opponent = Resources.Load<GameObject>("Opponents/Chef")), seed: 2);
+        b.Tick(10 * 60);
+        var p = Level.Instance!.personality!;
+        if (playerWins)
+        {
+            b.Controller.Win();
+            b.Tick(4 * 60);
+            var menu = b.Hud.winScreen!.GetComponent<WinMenu>()!;
+            Assert.Contains(menu.winMessageText!.Content, p.aiLost);
+        }
+        else
+        {
+            b.Controller.Lose();
+            var bubble = b.Hud.personalityMessage!.GetComponent<PersonalityMessage>()!;
+            Assert.True(bubble.gameObject.ActiveSelf);
+            Assert.Contains(bubble.line!.Content, p.aiWon);
+        }
+    }
 }
