@@ -66,6 +66,13 @@ internal static class UiIcons
                 c.Circle(new(0.68f, 0.92f), 0.04f, light);
                 c.Circle(new(0.92f, 0.64f), 0.04f, light);
                 return true;
+            case "crown":
+                c.Rect(0.14f, 0.18f, 0.86f, 0.36f, color);
+                c.Tri(new(0.14f, 0.34f), new(0.14f, 0.8f), new(0.36f, 0.34f), color);
+                c.Tri(new(0.32f, 0.34f), new(0.5f, 0.88f), new(0.68f, 0.34f), color);
+                c.Tri(new(0.64f, 0.34f), new(0.86f, 0.8f), new(0.86f, 0.34f), color);
+                c.Circle(new(0.5f, 0.27f), 0.06f, dark);
+                return true;
             case "star":
                 Star(c, new(0.5f, 0.48f), 0.47f, 0.2f, color);
                 return true;

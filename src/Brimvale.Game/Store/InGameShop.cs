@@ -7,7 +7,8 @@ namespace Brimvale.Store;
 
 /// <summary>
 /// Opens the shop over a running battle: the battle is frozen while the shop loads and shows, and runs
-/// again when it closes. Made once by the battle controller, which runs its loading routine.
+/// again when it closes at the time scale in force when it opened (opened over the start scroll, the
+/// battle keeps waiting for the scroll). Made once by the battle controller, which runs its loading routine.
 /// </summary>
 public class InGameShop
 {
@@ -16,6 +17,7 @@ public class InGameShop
 
     private readonly GameController gameController;
     private bool isShowingShop;
+    private float timeScaleBeforeOpening = 1f;
 
     public InGameShop(GameController gameController) => this.gameController = gameController;
 
@@ -24,15 +26,16 @@ public class InGameShop
     {
         if (isShowingShop) return;
         isShowingShop = true;
+        timeScaleBeforeOpening = Time.TimeScale;
         Time.TimeScale = 0f;
         gameController.StartRoutine(LoadShop());
     }
 
-    /// <summary>Runs the battle again and shows the display.</summary>
+    /// <summary>Gives back the time scale from before the shop opened and shows the display.</summary>
     public void CloseShop()
     {
+        if (isShowingShop) Time.TimeScale = timeScaleBeforeOpening;
         isShowingShop = false;
-        Time.TimeScale = 1f;
         if (Exists.Alive(Hud.Instance)) Hud.Instance!.SetCanvasActive(true);
     }
 

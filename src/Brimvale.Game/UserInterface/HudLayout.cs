@@ -172,6 +172,12 @@ public static partial class HudLayout
         var popPill = Counter(economy.transform, "Population", "icon:population", HudPalette.Text, new Vector2(196f + 12f + 88f, -29f), 176f, 30,
             out hud.population);
         hud.populationAnimator = NotEnoughAnimator(popPill.gameObject);
+        // the king's marker, after the counters; it shows only when the king fights on the player's side
+        var king = Panel(economy.transform, "KingMarker", HudPalette.Panel, new Vector2(0f, 0.5f), new Vector2(196f + 12f + 176f + 12f + 29f, 0f),
+            new Vector2(58f, 52f), 26f);
+        Picture(king.transform.Find("Body") ?? king.transform, "Crown", "icon:crown", HudPalette.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(38f, 38f), new Vector2(0.5f, 0.5f));
+        king.gameObject.AddComponent<ShowIfKingWasInLoadout>();
     }
 
     // A pill with an icon and a figure; its pivot is its centre, so its bounce grows from the middle.
