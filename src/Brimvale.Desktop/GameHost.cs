@@ -85,6 +85,8 @@ public sealed class GameHost : IDisposable
         Brimvale.Store.ShopData.Load();
         if (_options.Gifts.Count > 0 && !Brimvale.UserInterface.DeveloperGifts.Give(_options.Gifts))
             Console.Error.WriteLine("--give works only in developer mode; nothing was given");
+        if (_options.SkinSet != null && !Brimvale.UserInterface.DeveloperSkins.Equip(_options.SkinSet, out var skinError))
+            Console.Error.WriteLine("--skins: " + skinError);
         // No menu chooses a level yet: a game opened on the battle scene plays the campaign's first level.
         if (_options.Level != null) Brimvale.Game.LevelLoader.SetLevelToLoad(_options.Level, null);
         if (_options.Scene == Brimvale.Game.GameScene.Name) Brimvale.Game.LevelLoader.ChooseStartingLevelIfNone();

@@ -19,6 +19,7 @@ public sealed class HostOptions
                                  there (repeatable; for scripted runs)
           --give WHAT=N          in developer mode, give N gems (gems=500) or N of an item kind (HEAL=3)
                                  when the game starts, saved like any gain (repeatable)
+          --skins SET            in developer mode, own and wear the skin set SET (e.g. galvanic) on every kind
           --key NAME@F1-F2       hold the key NAME (e.g. D, Space, Q) from frame F1 through frame F2
                                  (repeatable; for scripted runs)
         """;
@@ -51,6 +52,9 @@ public sealed class HostOptions
 
     /// <summary>Gems and items to give at start-up in developer mode.</summary>
     public List<Brimvale.UserInterface.DeveloperGifts.Gift> Gifts { get; } = new();
+
+    /// <summary>A skin set to wear (developer mode), by its sash name; none for none.</summary>
+    public string? SkinSet { get; set; }
     /// <summary>Scripted key holds: the key is held from the first frame through the last.</summary>
     public List<(Brimvale.Engine.KeyCode Key, int First, int Last)> Keys { get; } = new();
 
@@ -117,6 +121,11 @@ public sealed class HostOptions
                     if (!Brimvale.UserInterface.DeveloperGifts.TryParse(Value(), out var gift, out var giftError))
                         return Fail(out error, "--give: " + giftError);
                     o.Gifts.Add(gift);
+                    break;
+                case "--skins":
+                    var skins = Value();
+                    if (string.IsNullOrWhiteSpace(skins)) return Fail(out error, "--skins needs the name of a skin set, like galvanic");
+                    o.SkinSet = skins;
                     break;
                 case "--key":
                     if (!TryParseKey(Value(), out var key)) return Fail(out error, "--key needs a key name and two frames like D@60-120");

@@ -57,6 +57,15 @@ public class SkinShopController
         return _skinSaveData.PurchasedSkins.TryGetValue(unit, out var list) && list.Contains(skinName);
     }
 
+    /// <summary>Adds a skin to those the player owns and saves (for developer gifts); nothing when it is already owned.</summary>
+    public void GiveSkin(Unit.Type unit, string skinName)
+    {
+        if (IsPurchased(unit, skinName)) return;
+        if (!_skinSaveData.PurchasedSkins.TryGetValue(unit, out var list)) _skinSaveData.PurchasedSkins[unit] = list = new List<string>();
+        list.Add(skinName);
+        _skinSaveData.Save();
+    }
+
     /// <summary>Equips an owned skin and saves; false for one not owned.</summary>
     public bool SetSkin(Unit.Type unit, string skinName, bool isUserAction)
     {
