@@ -125,3 +125,23 @@ public sealed class SmallEffectTests : IDisposable
         Assert.Equal((3f, 5f), (go.Transform.Position.Y, go.Transform.Position.Z));
     }
 }
+
+[Collection(Brimvale.Tests.Game.BattleStaticsCollection.Name)]
+public sealed class EffectsSpawnerTests
+{
+    [Fact]
+    public void An_effect_is_spawned_on_screen_on_its_layer_and_nothing_is_taken_from_the_pool_for_a_point_off_screen()
+    {
+        using var b = new Brimvale.Tests.Game.BattleSceneFixture();
+        b.Tick(2);
+        var camera = b.Controller.GameCamera!;
+        float x = camera.transform.Position.X;
+        int before = GameObject.FindGameObjectsWithTag("Effect").Count(g => g.ActiveInHierarchy);
+        Assert.Null(EffectsSpawner.SpawnEffect(Brimvale.Game.EffectNames.BarricadeDestroySmoke, 0f, new System.Numerics.Vector3(x + 500f, -3f, 0f), "Foreground"));
+        Assert.Equal(before, GameObject.FindGameObjectsWithTag("Effect").Count(g => g.ActiveInHierarchy));
+        var smoke = EffectsSpawner.SpawnEffect(Brimvale.Game.EffectNames.BarricadeDestroySmoke, 0f, new System.Numerics.Vector3(x, -3f, 0f), "Stage");
+        Assert.NotNull(smoke);
+        Assert.All(smoke!.GetComponentsInChildren<Renderer>(includeInactive: true), r => Assert.Equal(SortingLayers.Stage, r.SortingLayer));
+        Assert.Equal(x, smoke.Transform.Position.X, 3);
+    }
+}
