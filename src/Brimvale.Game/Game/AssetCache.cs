@@ -109,6 +109,12 @@ public class AssetCache : Component
         return null;
     }
 
+    /// <summary>
+    /// Hands out <paramref name="template"/> for its item from now on, ahead of the registry's own (tests stand
+    /// a spell without its effect in with it); nothing when no cache is live.
+    /// </summary>
+    internal static void PutSpellTemplateFirst(Spell template) => Instance?._spells.Insert(0, template);
+
     /// <summary>The template at "Units/" + <paramref name="unit"/>, read by path without the registry; none when missing.</summary>
     public static GameObject? GetUnitTemplateForArmory(string unit) => Resources.Load<GameObject>("Units/" + unit);
 

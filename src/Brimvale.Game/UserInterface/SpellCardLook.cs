@@ -64,6 +64,7 @@ public static class SpellCardLook
         Item.SUMMON_DEAD_THROWER => "Thrower",
         Item.SUMMON_POUNCER => "Pouncer",
         Item.SUMMON_STONE_GIANT => "Stone Giant",
+        Item.SUMMON_VURMAK => "Vurmak",
         _ => "Spell",
     });
 }

@@ -24,7 +24,7 @@ public sealed class SpellTests : IDisposable
             Item.HACKLOR_RAGE, Item.PIKEHOLT_MADNESS, Item.MINER_GOLD_RUSH, Item.TRAINING_HASTE, Item.SPAWN_MENDRA,
             Item.STATUE_TURRET, Item.GOLDEN_PIKEHOLT, Item.THE_ELITE, Item.THE_ANCIENT_GIANT, Item.LIGHTNING_STORM,
             Item.RAISE_GOLD, Item.SUMMON_GOLDEN_FLETCHAN, Item.HEAL, Item.FLETCHAN_RAIN, Item.SUMMON_DEAD_THROWER,
-            Item.SUMMON_POUNCER, Item.SUMMON_STONE_GIANT,
+            Item.SUMMON_POUNCER, Item.SUMMON_STONE_GIANT, Item.SUMMON_VURMAK,
         ];
         foreach (var item in Enum.GetValues<Item>())
         {
@@ -44,7 +44,8 @@ public sealed class SpellTests : IDisposable
     [Fact]
     public void A_kind_without_its_effect_is_never_cast()
     {
-        var template = AssetCache.GetSpellTemplate(Item.SUMMON_VURMAK)!;
+        var template = new GameObject("Dormant").AddComponent<DormantSpell>();
+        template.item = Item.SUMMON_VURMAK;
         Assert.Null(Spell.CastFromTemplate(template, _f.Friendly));
         Assert.False(_f.Friendly.IsSpellActive(Item.SUMMON_VURMAK));
     }

@@ -31,6 +31,7 @@ public sealed class SummonSpellTests : IDisposable
         { Item.SUMMON_DEAD_THROWER, true, [Unit.Type.ZOMBIE_THROWER, Unit.Type.ZOMBIE_THROWER] }, // one extra, not two
         { Item.SUMMON_POUNCER, true, [Unit.Type.ZOMBIE_RUNNER, Unit.Type.ZOMBIE_RUNNER] },
         { Item.SUMMON_STONE_GIANT, true, [Unit.Type.ZOMBIE_STONE_GIANT, Unit.Type.ZOMBIE_STONE_GIANT] },
+        { Item.SUMMON_VURMAK, true, [Unit.Type.ZOMBIE_VURMAK] }, // the dead-units bonus does not reach it
         {
             Item.THE_ELITE, false,
             [

@@ -58,6 +58,14 @@ public sealed class HudInventoryTests : IDisposable
     private HudInventory Bar => HudInventory.Instance!;
     private Team Friendly => _battle!.Controller.FriendlyTeam;
 
+    /// <summary>Stands a spell without its effect in for <paramref name="item"/>'s own in the live battle.</summary>
+    private static void MakeDormant(Item item)
+    {
+        var dormant = new GameObject("Dormant " + item).AddComponent<DormantSpell>();
+        dormant.item = item;
+        AssetCache.PutSpellTemplateFirst(dormant);
+    }
+
     /// <summary>A started battle whose bar reads <paramref name="inventory"/> (the test's own by default), sounds recorded.</summary>
     private BattleSceneFixture Battle(IBattleInventory? inventory = null)
     {
@@ -104,22 +112,25 @@ public sealed class HudInventoryTests : IDisposable
         Assert.Same(Bar.wardenItemsPanel, CardObject(Item.HACKLOR_RAGE).Transform.Parent!.Parent!.GameObject);
         Assert.Same(Bar.riftItemsPanel, CardObject(Item.SUMMON_VURMAK).Transform.Parent!.Parent!.GameObject);
         // open: the copies of the battle spells that take effect show, the template cards never do
+        MakeDormant(Item.SUMMON_VURMAK);
         Bar.ShowInventory();
         _battle!.Tick(20);
         Assert.Equal(4, Bar.GetComponentsInChildren<InventoryCard>().Length);
     }
 
     [Theory]
-    [InlineData(Item.HACKLOR_RAGE, 2, true, false, true)]
-    [InlineData(Item.HACKLOR_RAGE, 0, true, false, false)]
-    [InlineData(Item.HACKLOR_RAGE, 0, true, true, true)]     // flagged to show when none is held
-    [InlineData(Item.HACKLOR_RAGE, 5, false, true, false)]   // not a battle spell: never a card
-    [InlineData(Item.LIGHTNING_STORM, 3, true, true, true)]
-    [InlineData(Item.SUMMON_VURMAK, 3, true, true, false)]   // its spell has no effect yet
-    public void A_card_shows_for_a_battle_spell_that_is_held_or_flagged_and_takes_effect(Item item, int held, bool inGame, bool showIfNone, bool shown)
+    [InlineData(Item.HACKLOR_RAGE, 2, true, false, false, true)]
+    [InlineData(Item.HACKLOR_RAGE, 0, true, false, false, false)]
+    [InlineData(Item.HACKLOR_RAGE, 0, true, true, false, true)]     // flagged to show when none is held
+    [InlineData(Item.HACKLOR_RAGE, 5, false, true, false, false)]   // not a battle spell: never a card
+    [InlineData(Item.LIGHTNING_STORM, 3, true, true, false, true)]
+    [InlineData(Item.SUMMON_VURMAK, 3, true, true, false, true)]
+    [InlineData(Item.SUMMON_VURMAK, 3, true, true, true, false)]    // a spell without its effect: never a card
+    public void A_card_shows_for_a_battle_spell_that_is_held_or_flagged_and_takes_effect(Item item, int held, bool inGame, bool showIfNone, bool dormant, bool shown)
     {
         _inventory.With(item, held, inGame: inGame, showIfNone: showIfNone);
         Battle();
+        if (dormant) MakeDormant(item);
         Bar.ShowInventory();
         _battle!.Tick();
         Assert.Equal(shown, CardObject(item).ActiveSelf);
@@ -246,6 +257,7 @@ public sealed class HudInventoryTests : IDisposable
         Battle();
         var spell = HudInventory.CastSpell(Item.HACKLOR_RAGE);
         Assert.Same(spell, Friendly.GetSpell(Item.HACKLOR_RAGE));
+        MakeDormant(Item.SUMMON_VURMAK);
         Assert.Null(HudInventory.CastSpell(Item.SUMMON_VURMAK)); // not cast as if it worked
         Assert.Equal(0, _inventory.Consumed);
     }
