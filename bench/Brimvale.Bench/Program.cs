@@ -12,6 +12,8 @@ public static class Program
                   same bodies and the ratio to it; the 50-a-side battle at 1/60 s frames with its fingerprint
           battle  a headless AI battle kept at 50 units a side: simulated seconds per real second and allocation
                   per physics step once the armies have met
+          allocs  the battlestep battle (50 a side) for a minute after its warm-up: allocation samples by type and
+                  the pools that grew
           figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
                   (needs a display; without one it says so and is skipped)
           window  the battlestep battle (50 units a side) in a 1280x720 window, camera on the melee, still and dragged,
@@ -35,6 +37,7 @@ public static class Program
                 case "render": RenderSortBench.Run(); break;
                 case "battlestep": BattleStepBench.Run(); break;
                 case "battle": BattleBench.Run(); break;
+                case "allocs": AllocationSampleBench.Run(); break;
                 case "figures":
                     if (FigureDrawBench.Run() != 0) return 1;
                     break;
