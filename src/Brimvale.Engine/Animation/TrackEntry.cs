@@ -15,6 +15,7 @@ public sealed class TrackEntry
     internal TrackEntry(int trackIndex, AnimationClip animation, bool loop) => Reset(trackIndex, animation, loop);
 
     /// <summary>Made fresh for a new animation: every field as a new entry has it, and a new <see cref="Serial"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation))]
     internal void Reset(int trackIndex, AnimationClip animation, bool loop)
     {
         TrackIndex = trackIndex;

@@ -78,7 +78,7 @@ public sealed class KeyValueStoreFailSafeTests : IDisposable
         switch (how)
         {
             case "locked" or "no permission":
-                File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 Assert.Equal(GoodFile, File.ReadAllText(PrefsPath));
                 Assert.Equal(7, new KeyValueStore(_folder.Path).GetInt("level"));
                 break;

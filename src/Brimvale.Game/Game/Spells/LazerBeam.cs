@@ -13,8 +13,11 @@ namespace Brimvale.Game.Spells;
 /// </summary>
 public class LazerBeam : Component
 {
+    // Template data, set when the spell is made: not readonly.
+#pragma warning disable IDE0044
     [SerializeField] private float lazerLifeTime = 1.5f;
     [SerializeField] private float damageFrequency = 0.1f;
+#pragma warning restore IDE0044
     [NonSerialized] private float lastDamageTime;
     [NonSerialized] private UnitLife _target;
     [NonSerialized] private bool _hasTarget;

@@ -19,7 +19,10 @@ public class RaiseGold : Spell
     public float ratioOfGoldComparedToStandard = 0.5f;
     /// <summary>Far end of the band, from the army's wall.</summary>
     public float maxDistanceFromBase = 15f;
+    // Template data, set when the spell is made: not readonly.
+#pragma warning disable IDE0044
     [SerializeField] private float _minDistanceFromOtherGoldMines = 0.4f;
+#pragma warning restore IDE0044
     [SerializeField] private Vector2 _boundingBoxOfStatue = new(3f, 2f);
     /// <summary>Near end of the band, from the army's wall.</summary>
     public float minDistanceFromBase = 3f;

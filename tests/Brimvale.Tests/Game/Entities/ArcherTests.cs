@@ -77,8 +77,8 @@ public sealed class ArcherTests : IDisposable
         archer.directionFacing = -1f; // turns before the hit event
         _f.Run(0.3f);
 
-        var arrow = Assert.Single(GameObject.FindGameObjectsWithTag("Effect").Select(g => g.GetComponent<Arrow>())
-            .Where(a => a != null && a.gameObject.ActiveSelf && !a.HasStopped))!;
+        var arrow = Assert.Single(GameObject.FindGameObjectsWithTag("Effect").Select(g => g.GetComponent<Arrow>()),
+            a => a != null && a.gameObject.ActiveSelf && !a.HasStopped)!;
         Assert.True(arrow.Body!.Velocity.X > 10f, $"velocity {arrow.Body.Velocity}");
     }
 

@@ -210,10 +210,11 @@ public partial class Ai
     }
 
     /// <summary>
-    /// Runs to the waypoint, steering depth at once. A unit steered by an expert opponent, in a battle
-    /// without barricades, heads for the enemy statue instead, at a depth redrawn every 0 to 7 s.
+    /// Runs to the waypoint, steering depth at once, around statues when <paramref name="avoidStatues"/>. A unit
+    /// steered by an expert opponent, in a battle without barricades, heads for the enemy statue instead, at a
+    /// depth redrawn every 0 to 7 s.
     /// </summary>
-    public void MoveToWaypoint()
+    public void MoveToWaypoint(bool avoidStatues = true)
     {
         var gc = GameController.Instance;
         var enemy = unit.Team?.enemyTeam;
@@ -226,10 +227,10 @@ public partial class Ai
                 personalityControlledY = top + (bottom - top) * Random.Value;
                 personalityNextYControlShift = Time.Now + Random.Value * 7f;
             }
-            RunToPosition(new Vector2(enemy.statue!.transform.Position.X, personalityControlledY), true, true, true);
+            RunToPosition(new Vector2(enemy.statue!.transform.Position.X, personalityControlledY), true, avoidStatues, true);
             return;
         }
-        RunToPosition(waypoint, true, true, true);
+        RunToPosition(waypoint, true, avoidStatues, true);
     }
 
     /// <summary>Faces forward and stands 30 in front of the enemy wall near mid depth, off by this unit's own offset.</summary>

@@ -184,21 +184,7 @@ public class ZombieAi : Ai
     public void DefendModeForZombies()
     {
         if (AtWaypoint(unit, waypoint)) return;
-        var gc = GameController.Instance;
-        var enemy = unit.Team?.enemyTeam;
-        if (IsBeingUserControlledByPro() && Exists.Alive(gc) && gc!.Barricades != null && gc.Barricades.barricades.Count == 0
-            && enemy != null && Exists.Alive(enemy.statue))
-        {
-            if (Time.Now > personalityNextYControlShift)
-            {
-                const float top = BattlefieldPresenter.BattlefieldTop, bottom = BattlefieldPresenter.BattlefieldBottom;
-                personalityControlledY = top + (bottom - top) * Random.Value;
-                personalityNextYControlShift = Time.Now + Random.Value * 7f;
-            }
-            RunToPosition(new Vector2(enemy.statue!.transform.Position.X, personalityControlledY), true, false, true);
-            return;
-        }
-        RunToPosition(waypoint, true, false, true);
+        MoveToWaypoint(avoidStatues: false);
     }
 
     private bool IsDefending()
