@@ -214,6 +214,7 @@ public static class SkeletonPainter
         }
         var f = bf.Then(a.X, a.Y, a.Rotation, a.ScaleX, a.ScaleY);
         RColor Main(RColor usual, ref Context cx) => a.Colour is { } col ? cx.Tinted(col) : cx.Tinted(usual);
+        RColor Detail(RColor usual, ref Context cx) => a.Accent is { } ac ? cx.Tinted(ac) : cx.Tinted(usual);
         switch (a.Shape)
         {
             case AttachmentShape.Head:
@@ -230,22 +231,29 @@ public static class SkeletonPainter
             {
                 var steel = Main(Steel, ref c);
                 c.Bar(f, -0.07f, 0f, 0.05f, 0f, 0.045f, c.Tinted(Leather), round: false);
-                c.Dot(f, -0.085f, 0f, 0.03f, c.Tinted(Gold));
-                c.Bar(f, 0.05f, -0.085f, 0.05f, 0.085f, 0.04f, c.Tinted(DarkSteel), round: true);
+                c.Dot(f, -0.085f, 0f, 0.03f, Detail(Gold, ref c));
+                c.Bar(f, 0.05f, -0.085f, 0.05f, 0.085f, 0.04f, Detail(DarkSteel, ref c), round: true);
                 c.Bar(f, 0.06f, 0f, 0.56f, 0f, 0.056f, steel, round: false);
                 c.Tri(f, 0.56f, -0.028f, 0.67f, 0f, 0.56f, 0.028f, steel, SkeletonPrimitive.Edges.CA);
+                // A charged or glowing edge runs down the middle of the blade.
+                if (a.Accent != null) c.Bar(f, 0.1f, 0f, 0.6f, 0f, 0.02f, Detail(Steel, ref c), round: true);
                 break;
             }
             case AttachmentShape.Spear:
             {
                 c.Bar(f, -0.45f, 0f, 0.82f, 0f, 0.035f, c.Tinted(Wood), round: true);
                 c.Tri(f, 0.78f, -0.055f, 1.02f, 0f, 0.78f, 0.055f, Main(Steel, ref c));
+                if (a.Accent != null)
+                {
+                    c.Bar(f, 0.7f, 0f, 0.78f, 0f, 0.06f, Detail(Wood, ref c), round: true);
+                    c.Bar(f, 0.81f, 0f, 0.95f, 0f, 0.016f, Detail(Steel, ref c), round: true);
+                }
                 break;
             }
             case AttachmentShape.Staff:
             {
                 c.Bar(f, -0.3f, 0f, 0.9f, 0f, 0.045f, c.Tinted(DarkWood), round: true);
-                c.Dot(f, 0.95f, 0f, 0.09f, c.Tinted(Gold));
+                c.Dot(f, 0.95f, 0f, 0.09f, Detail(Gold, ref c));
                 c.Dot(f, 0.95f, 0f, 0.065f, a.Colour is { } g ? c.Tinted(g) : Lighten(c.Army, 0.45f));
                 break;
             }
@@ -255,6 +263,11 @@ public static class SkeletonPainter
                 c.Bar(f, -0.06f, 0f, 0.56f, 0f, 0.04f, c.Tinted(Wood), round: true);
                 c.Bar(f, 0.56f, 0f, 0.5f, 0.2f, 0.05f, head, round: true);
                 c.Bar(f, 0.56f, 0f, 0.51f, -0.24f, 0.05f, head, round: true);
+                if (a.Accent != null)
+                {
+                    c.Bar(f, 0.55f, 0.04f, 0.51f, 0.18f, 0.018f, Detail(Steel, ref c), round: true);
+                    c.Bar(f, 0.55f, -0.04f, 0.52f, -0.22f, 0.018f, Detail(Steel, ref c), round: true);
+                }
                 break;
             }
             case AttachmentShape.Club:
@@ -263,8 +276,9 @@ public static class SkeletonPainter
                 c.Bar(f, 0f, 0f, 0.5f, 0f, 0.07f, wood, round: true);
                 c.Bar(f, 0.5f, 0f, 0.84f, 0f, 0.12f, wood, round: true);
                 c.Dot(f, 0.86f, 0f, 0.1f, wood);
-                c.Tri(f, 0.7f, 0.07f, 0.76f, 0.16f, 0.8f, 0.08f, c.Tinted(DarkSteel));
-                c.Tri(f, 0.78f, -0.08f, 0.84f, -0.17f, 0.88f, -0.08f, c.Tinted(DarkSteel));
+                c.Tri(f, 0.7f, 0.07f, 0.76f, 0.16f, 0.8f, 0.08f, Detail(DarkSteel, ref c));
+                c.Tri(f, 0.78f, -0.08f, 0.84f, -0.17f, 0.88f, -0.08f, Detail(DarkSteel, ref c));
+                if (a.Accent != null) c.Bar(f, 0.52f, 0f, 0.84f, 0f, 0.03f, Detail(Wood, ref c), round: true);
                 break;
             }
             case AttachmentShape.Bow:
@@ -281,6 +295,7 @@ public static class SkeletonPainter
             {
                 c.Dot(f, 0f, 0f, 0.21f, Main(Steel, ref c));
                 c.Dot(f, 0f, 0f, 0.17f, c.Army);
+                if (a.Accent != null) c.Dot(f, 0f, 0f, 0.09f, Detail(Steel, ref c));
                 c.Dot(f, 0f, 0f, 0.05f, c.Tinted(DarkSteel));
                 break;
             }
@@ -288,8 +303,10 @@ public static class SkeletonPainter
             {
                 var steel = Main(Steel, ref c);
                 for (int i = 1; i < Dome.Length; i++) c.Tri(f, 0f, 0f, Dome[i - 1].X, Dome[i - 1].Y, Dome[i].X, Dome[i].Y, steel, Spokes);
-                c.Bar(f, -0.22f, 0f, 0.22f, 0f, 0.045f, c.Tinted(DarkSteel), round: true);
-                c.Bar(f, 0f, 0.19f, -0.15f, 0.25f, 0.05f, c.Army, round: true);
+                c.Bar(f, -0.22f, 0f, 0.22f, 0f, 0.045f, Detail(DarkSteel, ref c), round: true);
+                // The crest takes the accent when there is one, else the army's colour.
+                c.Bar(f, 0f, 0.19f, -0.15f, 0.25f, 0.05f, a.Accent is { } crest ? c.Tinted(crest) : c.Army, round: true);
+                if (a.Accent != null) c.Bar(f, 0f, 0.19f, -0.2f, 0.31f, 0.025f, Detail(Steel, ref c), round: true);
                 break;
             }
             case AttachmentShape.Crown:
@@ -307,7 +324,7 @@ public static class SkeletonPainter
                 var leather = Main(Leather, ref c);
                 c.Dot(f, 0f, 0f, 0.13f, leather);
                 c.Tri(f, -0.065f, 0.17f, 0.065f, 0.17f, 0f, 0.08f, leather);
-                c.Bar(f, -0.04f, 0.11f, 0.04f, 0.11f, 0.025f, c.Tinted(DarkWood), round: true);
+                c.Bar(f, -0.04f, 0.11f, 0.04f, 0.11f, 0.025f, Detail(DarkWood, ref c), round: true);
                 if (a.Shape == AttachmentShape.GoldBag)
                 {
                     c.Dot(f, -0.045f, 0.02f, 0.045f, c.Tinted(Gold));
@@ -324,7 +341,8 @@ public static class SkeletonPainter
                 c.Tri(f, 0.52f, -0.035f, 0.6f, -0.02f, 0.6f, -0.07f, fletch);
                 c.Tri(f, 0.54f, 0.035f, 0.62f, 0.07f, 0.62f, 0.02f, fletch);
                 c.Bar(f, 0f, 0f, 0.42f, 0f, 0.1f, Main(Leather, ref c), round: false);
-                c.Bar(f, 0.34f, -0.055f, 0.34f, 0.055f, 0.03f, c.Tinted(DarkWood), round: false);
+                c.Bar(f, 0.34f, -0.055f, 0.34f, 0.055f, 0.03f, Detail(DarkWood, ref c), round: false);
+                if (a.Accent != null) c.Bar(f, 0.08f, -0.055f, 0.08f, 0.055f, 0.03f, Detail(DarkWood, ref c), round: false);
                 break;
             }
             case AttachmentShape.Arrow:

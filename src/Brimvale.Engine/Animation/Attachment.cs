@@ -7,7 +7,7 @@ namespace Brimvale.Engine.Animation;
 public sealed class Attachment
 {
     internal Attachment(string name, AttachmentShape shape, float x, float y, float rotation, float scaleX,
-        float scaleY, float width, Color? colour, bool far)
+        float scaleY, float width, Color? colour, bool far, Color? accent = null)
     {
         Name = name;
         Shape = shape;
@@ -19,6 +19,7 @@ public sealed class Attachment
         Width = width;
         Colour = colour;
         Far = far;
+        Accent = accent;
     }
 
     public string Name { get; }
@@ -36,6 +37,11 @@ public sealed class Attachment
     public Color? Colour { get; }
     /// <summary>On the far side of the body: drawn a shade darker so the near limbs read in front.</summary>
     public bool Far { get; }
+    /// <summary>
+    /// Second colour for the details of a gear shape (a blade's edge, a helmet's crest, a staff's ring),
+    /// none for the shape's plain details.
+    /// </summary>
+    public Color? Accent { get; }
 
     public override string ToString() => $"{Name} ({Shape})";
 }

@@ -150,7 +150,7 @@ public static class SkeletonLoader
                 var at = $"{slotAt}.{ap.Name}";
                 var a = ap.Value;
                 r.Object(a, at);
-                r.Keys(a, at, "shape", "x", "y", "rotation", "scale", "scaleX", "scaleY", "width", "colour", "far");
+                r.Keys(a, at, "shape", "x", "y", "rotation", "scale", "scaleX", "scaleY", "width", "colour", "far", "accent");
                 var shapeName = r.Text(a, "shape", at, required: false) ?? ap.Name;
                 var shape = ParseShape(shapeName) ?? throw r.Error($"{at}.shape",
                     $"\"{shapeName}\" is not a shape (one of {string.Join(", ", ShapeNames())})");
@@ -161,9 +161,15 @@ public static class SkeletonLoader
                     try { colour = Color.FromHex(hex); }
                     catch (FormatException) { throw r.Error($"{at}.colour", $"\"{hex}\" is not a colour (#rrggbb or #rrggbbaa)"); }
                 }
+                Color? accent = null;
+                if (r.Text(a, "accent", at, required: false) is { } accentHex)
+                {
+                    try { accent = Color.FromHex(accentHex); }
+                    catch (FormatException) { throw r.Error($"{at}.accent", $"\"{accentHex}\" is not a colour (#rrggbb or #rrggbbaa)"); }
+                }
                 var attachment = new Attachment(ap.Name, shape, r.Number(a, "x", at, 0f), r.Number(a, "y", at, 0f),
                     r.Number(a, "rotation", at, 0f), r.Number(a, "scaleX", at, scale), r.Number(a, "scaleY", at, scale),
-                    r.Number(a, "width", at, 0.1f, min: 0f), colour, r.Bool(a, "far", at, false));
+                    r.Number(a, "width", at, 0.1f, min: 0f), colour, r.Bool(a, "far", at, false), accent);
                 if (!skin.Add(slot.Index, attachment)) throw r.Error(at, "attachment defined twice for this slot");
             }
         }

@@ -1,4 +1,5 @@
 using Brimvale.Engine;
+using Brimvale.Engine.Animation;
 using Brimvale.Game.Entities;
 using Brimvale.Game.Spells;
 using Brimvale.Store;
@@ -7,8 +8,8 @@ namespace Brimvale.Game;
 
 /// <summary>
 /// The registry of object templates, made once per run from the resource "AssetCache" and kept across
-/// scene loads: every unit type to its unit template, every effect name to its effect template and every
-/// spell item to its spell template. The
+/// scene loads: every unit type to its unit template, every effect name to its effect template, every
+/// spell item to its spell template and every weapon or armour picture's name to the picture. The
 /// battle's <see cref="Pools"/> are built from it, so a battle never loads a template by path.
 /// </summary>
 /// <remarks>
@@ -40,7 +41,19 @@ public class AssetCache : Component
     /// A pool not named starts empty.
     /// </summary>
     [SerializeField] private Dictionary<string, int> _poolSizes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The rigs whose weapon and armour pictures are registered: every attachment of the gear slots of a
+    /// rig's default skin, under its own name. A later rig's picture of the same name replaces an earlier one.
+    /// </summary>
+    [SerializeField] private List<string> _weaponsAndArmorList = new();
 #pragma warning restore IDE0044
+
+    /// <summary>The slots that hold weapons and armour rather than body parts.</summary>
+    public static readonly string[] GearSlots =
+        [Unit.SLOT_HELMET, Unit.SLOT_WEAPON, Unit.SLOT_ARROW, Unit.SLOT_QUIVER, Unit.SLOT_BAG, Giant.SlotGiantHelmet];
+
+    private Dictionary<string, Attachment> _weaponsAndArmor = new(StringComparer.Ordinal);
 
     private Dictionary<Unit.Type, Unit> _unitTemplates = new();
     private Dictionary<string, GameObject> _effectTemplates = new(StringComparer.Ordinal);
@@ -116,10 +129,15 @@ public class AssetCache : Component
     internal static void PutSpellTemplateFirst(Spell template) => Instance?._spells.Insert(0, template);
 
     /// <summary>The template at "Units/" + <paramref name="unit"/>, read by path without the registry; none when missing.</summary>
+    /// <summary>The weapon or armour picture registered under <paramref name="n"/>, or none.</summary>
+    public static Attachment? GetWeaponAndArmorSprite(string n) =>
+        Instance is { } cache && n != null && cache._weaponsAndArmor.TryGetValue(n, out var a) ? a : null;
+
     public static GameObject? GetUnitTemplateForArmory(string unit) => Resources.Load<GameObject>("Units/" + unit);
 
     private void Init()
     {
+        InitWeaponsAndArmorSprites();
         var units = new Dictionary<Unit.Type, Unit>();
         Log.Info("Load units");
         for (int i = 0; i < _unitTemplatesList.Count; i++)
@@ -174,5 +192,31 @@ public class AssetCache : Component
         _unitTemplates = units;
         _effectTemplates = effects;
         Log.Info("Finished asset cache init");
+    }
+
+    private void InitWeaponsAndArmorSprites()
+    {
+        Log.Info("Init weapons and armor sprites");
+        var sprites = new Dictionary<string, Attachment>(StringComparer.Ordinal);
+        foreach (var rigName in _weaponsAndArmorList)
+        {
+            SkeletonData rig;
+            // A missing or bad rig costs its pictures only; the battle reports the rig itself when it loads a unit.
+            try { rig = SkeletonLibrary.Get(rigName); }
+            catch (Exception e) when (e is ContentException or ArgumentException)
+            {
+                Log.Error($"Asset cache: weapon and armour rig \"{rigName}\": {e.Message}");
+                continue;
+            }
+            foreach (var slotName in GearSlots)
+            {
+                int index = rig.FindSlotIndex(slotName);
+                if (index < 0) continue;
+                foreach (var (key, attachment) in rig.DefaultSkin.Attachments)
+                    if (key.Slot == index) sprites[attachment.Name] = attachment;
+            }
+        }
+        _weaponsAndArmor = sprites;
+        Log.Info("Finished weapons and armor sprites");
     }
 }
