@@ -20,6 +20,7 @@ public sealed class HostOptions
           --give WHAT=N          in developer mode, give N gems (gems=500) or N of an item kind (HEAL=3)
                                  when the game starts, saved like any gain (repeatable)
           --skins SET            in developer mode, own and wear the skin set SET (e.g. galvanic) on every kind
+                                 and the statue skin SET (inferno, glacial) on the statue
           --key NAME@F1-F2       hold the key NAME (e.g. D, Space, Q) from frame F1 through frame F2
                                  (repeatable; for scripted runs)
         """;

@@ -6,11 +6,12 @@ namespace Brimvale.UserInterface;
 
 /// <summary>
 /// The developer's way to wear a skin set for trying its powers: every kind of the statue's sash that has a
-/// skin of that set (by sash name, such as "galvanic") is given it and equips it. Developer mode only.
+/// skin of that set (by sash name, such as "galvanic") is given it and equips it, and so does the statue when a
+/// statue skin has that name (such as "glacial"). Developer mode only.
 /// </summary>
 public static class DeveloperSkins
 {
-    /// <summary>Equips the set <paramref name="sash"/> on every kind that has one; false (nothing changed) outside developer mode or for no such set.</summary>
+    /// <summary>Equips the set <paramref name="sash"/> on every kind (and the statue) that has one; false (nothing changed) outside developer mode or for no such set.</summary>
     public static bool Equip(string sash, out string error)
     {
         error = "";
@@ -32,6 +33,13 @@ public static class DeveloperSkins
                 if (shop.SetSkin(kind, s.name, false)) equipped++;
                 break;
             }
+        }
+        foreach (var skin in shop.GetSkins(Unit.Type.STATUE) ?? new List<BaseSkin>())
+        {
+            if (!string.Equals(skin.name, sash, StringComparison.OrdinalIgnoreCase)) continue;
+            shop.GiveSkin(Unit.Type.STATUE, skin.name);
+            if (shop.SetSkin(Unit.Type.STATUE, skin.name, false)) equipped++;
+            break;
         }
         if (equipped == 0) error = $"no skin set named \"{sash}\"";
         else Log.Info($"Developer skins: {sash} on {equipped} kinds");
