@@ -110,4 +110,30 @@ public class SkeletonComponentTests
         Assert.False(follower.IsValid);
         Assert.Equal(new Vector3(3f, 4f, 0f), follower.transform.Position);
     }
+
+    [Fact]
+    public void A_switched_off_figure_and_the_followers_on_it_do_no_frame_work_until_switched_on()
+    {
+        using var rt = new Runtime(seed: 1);
+        // as a pooled unit: the figure's object holds the pins that follow its bones
+        var figure = Figure<SkeletonAnimation>();
+        var follower = new GameObject("Pin").AddComponent<BoneFollower>();
+        follower.transform.SetParent(figure.transform);
+        follower.SkeletonAnimation = figure;
+        follower.BoneName = "forearm";
+        rt.Tick(0.1f);
+        float trackTime = figure.AnimationState.GetCurrent(0)!.TrackTime;
+
+        figure.gameObject.SetActive(false);
+        var parked = new Vector3(7f, 8f, 0f);
+        follower.transform.LocalPosition = parked;
+        for (int i = 0; i < 5; i++) rt.Tick(0.1f);
+        Assert.Equal(trackTime, figure.AnimationState.GetCurrent(0)!.TrackTime);
+        Assert.Equal(parked, follower.transform.LocalPosition);
+
+        figure.gameObject.SetActive(true);
+        rt.Tick(0.1f);
+        Assert.Equal(trackTime + 0.1f, figure.AnimationState.GetCurrent(0)!.TrackTime, 3);
+        Assert.NotEqual(parked, follower.transform.LocalPosition);
+    }
 }
