@@ -81,8 +81,9 @@ public sealed class GameHost : IDisposable
         AudioSystem.Current.Backend = _audio;
         DesktopScenes.RegisterAll(_runtime.SceneManager);
         UpdateScreenSize();
-        // The catalogue is checked before play, so a damaged one ends the game at once with its fault named.
+        // The catalogues are checked before play, so a damaged one ends the game at once with its fault named.
         Brimvale.Store.ShopData.Load();
+        _ = Brimvale.Store.SkinShopController.Instance;
         if (_options.Gifts.Count > 0 && !Brimvale.UserInterface.DeveloperGifts.Give(_options.Gifts))
             Console.Error.WriteLine("--give works only in developer mode; nothing was given");
         if (_options.SkinSet != null && !Brimvale.UserInterface.DeveloperSkins.Equip(_options.SkinSet, out var skinError))

@@ -137,9 +137,8 @@ public class SkinShopController
     {
         foreach (var path in Resources.List(folder))
         {
-            T? skin = null;
-            try { skin = Resources.Load<T>(path); }
-            catch (ContentException e) { Log.Error(e.Message); }
+            // The catalogue ships with the game: a damaged skin file is a content error, named with its field.
+            var skin = Resources.Load<T>(path);
             if (skin == null) continue;
             if (string.IsNullOrEmpty(skin.name)) skin.name = Path.GetFileName(path);
             yield return skin;

@@ -75,6 +75,7 @@ public sealed class ContentErrorTests
             case "no team": Component(doc, "Level")["fields"]!["friendlyTeam"] = null; break;
             case "no level component": doc["components"] = new JsonArray(); break;
             case "item without a price": doc["items"]![0]!["cost"] = -5; break;
+            case "skin cost not a number": doc["cost"] = "lots"; break;
             default: throw new ArgumentException(name);
         }
     }
@@ -138,10 +139,12 @@ public sealed class ContentErrorTests
         Assert.DoesNotContain("Exception", run.Errors);
     }
 
-    [WindowFact]
-    public void A_damaged_shop_catalogue_ends_the_game_before_play_with_its_field_named()
+    [WindowTheory]
+    [InlineData("item without a price", "ShopData.json", "ShopData", "items[0].cost")]
+    [InlineData("skin cost not a number", "Skins/HacklorGalvanic.json", "Skins/HacklorGalvanic", "cost")]
+    public void A_damaged_catalogue_ends_the_game_before_play_with_its_field_named(string name, string file, string named, string field)
     {
-        using var content = DamagedContent("item without a price", "ShopData.json");
+        using var content = DamagedContent(name, file);
         using var data = new TempFolder();
         var run = DesktopProcess.RunWith(new Dictionary<string, string>
         {
@@ -151,7 +154,7 @@ public sealed class ContentErrorTests
 
         Assert.Equal(2, run.ExitCode);
         var message = Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("Content error:", StringComparison.Ordinal));
-        Assert.Contains("ShopData", message);
-        Assert.Contains("items[0].cost", message);
+        Assert.Contains(named, message);
+        Assert.Contains(field, message);
     }
 }
