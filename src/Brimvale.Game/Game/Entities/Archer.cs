@@ -339,47 +339,13 @@ public class Archer : Unit
         return directionFacing != sign ? WalkBackwardsAnimation : WalkAnimation;
     }
 
-    /// <summary>
-    /// The frame step of the base without the guard (the bow lives on the upper-body track the guard would
-    /// clear): hit reaction, collider mode, the battle's end, health bar, facing, depth scale and draw order,
-    /// run or stand, bounds and drag, life steal. The bow is put down while the archer is dead, stunned or
-    /// taken over by the battle's end.
-    /// </summary>
-    // PERF: every archer, every frame; the same reads as the base step.
-    protected override void StepFrame()
+    /// <summary>No guard in the frame step: the bow lives on the upper-body track the guard would clear.</summary>
+    protected override void GuardStep() { }
+
+    /// <summary>The bow is put down while the archer is dead, stunned or taken over by the battle's end.</summary>
+    protected override void PutDownUpperBody()
     {
-        UpdateHitAnimation();
-        SetToSimpleColliderMode(ShouldUseSimpleColliderMode());
-        if (!Exists.Alive(UserInterface.instance)) return;
-        bool figure = HasAnimatedFigure();
-        if (EndOfGameAnimationUpdate())
-        {
-            if (figure) skeletonAnimation!.AnimationState.ClearTrack(1);
-            return;
-        }
-        if (IsDead() || IsStunned())
-        {
-            if (figure) skeletonAnimation!.AnimationState.ClearTrack(1);
-            if (IsDead()) return;
-        }
-        if (Time.TimeScale == 0f)
-        {
-            PhysicsDragAndBounds();
-            return;
-        }
-        UpdateHealthBar();
-        if (hasBeenFrozen)
-        {
-            UpdateDrag();
-            return;
-        }
-        UpdateFacing();
-        UpdateBattleFieldScale();
-        SetFigureRenderDepth();
-        if (CanRun()) RunStandAndIdleUpdate();
-        StandIfTrackEmpty();
-        PhysicsDragAndBounds();
-        ApplyLifeSteal();
+        if (HasAnimatedFigure()) skeletonAnimation!.AnimationState.ClearTrack(1);
     }
 
     private bool IsInEndOfBattleAnimation()

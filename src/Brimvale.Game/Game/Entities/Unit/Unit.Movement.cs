@@ -62,7 +62,13 @@ public partial class Unit
     {
         UpdateHitAnimation();
         SetToSimpleColliderMode(ShouldUseSimpleColliderMode());
-        if (!Exists.Alive(UserInterface.instance) || EndOfGameAnimationUpdate() || IsDead()) return;
+        if (!Exists.Alive(UserInterface.instance)) return;
+        if (EndOfGameAnimationUpdate() || IsDead())
+        {
+            PutDownUpperBody();
+            return;
+        }
+        if (IsStunned()) PutDownUpperBody();
         if (Time.TimeScale == 0f)
         {
             PhysicsDragAndBounds();
@@ -74,7 +80,7 @@ public partial class Unit
             UpdateDrag();
             return;
         }
-        BlockUpdate();
+        GuardStep();
         UpdateFacing();
         UpdateBattleFieldScale();
         SetFigureRenderDepth();
@@ -83,6 +89,18 @@ public partial class Unit
         PhysicsDragAndBounds();
         ApplyLifeSteal();
     }
+
+    /// <summary>
+    /// The frame step's guard (<see cref="BlockUpdate"/>); a kind whose upper-body track holds something the
+    /// guard would clear (the archer's bow) leaves it out.
+    /// </summary>
+    protected virtual void GuardStep() => BlockUpdate();
+
+    /// <summary>
+    /// Called by the frame step while the unit is dead, stunned or taken over by the battle's end: a kind that
+    /// holds something on its upper-body track (the archer's bow) puts it down here. Nothing for the base.
+    /// </summary>
+    protected virtual void PutDownUpperBody() { }
 
     /// <summary>A run order: ignored while the unit is being reaped, else <see cref="BaseRun"/>.</summary>
     public virtual void Run(float x, float y, bool shouldFaceDirection)
