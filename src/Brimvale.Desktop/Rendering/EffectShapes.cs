@@ -48,16 +48,11 @@ internal static class EffectShapes
         float rx = big ? 3.6f : 3.0f, ry = 1.55f;
         var rim = main;
         var middle = Tone.Shade(main, 0.72f);
-        const int N = 18;
-        var prev = Vector2.Zero;
-        for (int i = 0; i <= N; i++)
-        {
-            float t = i * MathF.Tau / N;
-            float r = 1f + a3 * MathF.Sin(3f * t + p3) + a5 * MathF.Sin(5f * t + p5);
-            var p = centre + new Vector2(MathF.Cos(t) * rx * r, MathF.Sin(t) * ry * r);
-            if (i > 0) g.Tri(centre, middle, prev, rim, p, rim);
-            prev = p;
-        }
+        // PERF: flat-coloured fans (the pool, then its darker middle over it) join the figures' one batch;
+        // a triangle shaded from middle to rim would go through the drawing library's own, a few hundred
+        // splats a melee.
+        Pool(g, centre, rx, ry, a3, p3, a5, p5, rim);
+        Pool(g, centre, rx * 0.55f, ry * 0.55f, a3, p3, a5, p5, middle);
         foreach (var d in Drops[variant])
         {
             float scale = big ? 1.25f : 1f;
@@ -66,6 +61,20 @@ internal static class EffectShapes
         // a thin streak from the pool towards the farthest drop: the blood was thrown that way
         var far = Drops[variant][0];
         g.Tri(centre + new Vector2(rx * 0.6f, -0.25f), centre + new Vector2(rx * 0.6f, 0.25f), new Vector2(far.X, far.Y), rim);
+    }
+
+    private static void Pool(in ShapeCanvas g, Vector2 centre, float rx, float ry, float a3, float p3, float a5, float p5, RColor colour)
+    {
+        const int N = 18;
+        var prev = Vector2.Zero;
+        for (int i = 0; i <= N; i++)
+        {
+            float t = i * MathF.Tau / N;
+            float r = 1f + a3 * MathF.Sin(3f * t + p3) + a5 * MathF.Sin(5f * t + p5);
+            var p = centre + new Vector2(MathF.Cos(t) * rx * r, MathF.Sin(t) * ry * r);
+            if (i > 0) g.Tri(centre, prev, p, colour);
+            prev = p;
+        }
     }
 
     // A bright four-pointed glint.
