@@ -4,6 +4,7 @@ using Brimvale.Engine;
 using Brimvale.Game;
 using Brimvale.Game.Entities;
 using Brimvale.Store;
+using Brimvale.Tests.Game;
 
 namespace Brimvale.Bench;
 
@@ -31,13 +32,6 @@ internal static class BattleStepBench
     private const double Goal = 200.0;
     private const double RatioGoal = 3.0;
 
-    // A mixed army with every buildable kind, as a battle fields one: most of it melee, with archers and pikes
-    // behind, a giant in front, a mage (whose minions come on top) and a healer.
-    private static readonly Unit.Type[] Mix =
-    [
-        Unit.Type.HACKLOR, Unit.Type.HACKLOR, Unit.Type.ARCHER, Unit.Type.SORCELUS, Unit.Type.PIKEHOLT,
-        Unit.Type.HACKLOR, Unit.Type.ARCHER, Unit.Type.MINER, Unit.Type.GIANT, Unit.Type.MENDRA,
-    ];
 
     public static void Run()
     {
@@ -109,7 +103,7 @@ internal static class BattleStepBench
             float simulated = runtime.Clock.FixedTime - simStart;
             double steps = Math.Round(simulated / Clock.FixedStep);
             return new Result(simulated / elapsed.TotalSeconds, elapsed.TotalMilliseconds * 1000.0 / steps, bytes / steps, gcs,
-                alive, Alive(controller), Fingerprint(controller), bareUs, bodies);
+                alive, Alive(controller), MixedBattle.Fingerprint(controller), bareUs, bodies);
         }
         finally
         {
@@ -132,53 +126,8 @@ internal static class BattleStepBench
     private static void Measured(Runtime runtime, float frame, float gameSeconds) => Run(runtime, frame, gameSeconds);
 
     /// <summary>The "Game" scene on the default test level, started, with both armies at full strength.</summary>
-    internal static (Runtime Runtime, GameController Controller) BuildBattle(int unitsPerSide = UnitsPerSide)
-    {
-        CampaignData.difficulty = CampaignData.DIFFICULTY.NORMAL;
-        AchievementsData.isLoaded = true;
-        var runtime = new Runtime(Seed);
-        GameController.LevelTemplateToLoad = null;
-        GameController.PersonalityToLoad = null;
-        GameScene.Register(runtime.SceneManager);
-        runtime.SceneManager.LoadScene(GameScene.Name);
-        runtime.Tick(0f); // the scene is built at the end of this frame
-        runtime.Tick(1f / 60f); // the controller's first step loads the level
-        var controller = GameController.Instance ?? throw new InvalidOperationException("the battle scene has no controller");
-        // as a player starts it: the start scroll tapped away (it starts the game), so no scroll stays over the fight
-        if (controller.Hud?.startOfGameScroll is { } scroll && scroll.gameObject.ActiveSelf) scroll.Close();
-        else controller.StartGame();
-        for (int i = 0; i < unitsPerSide; i++)
-        {
-            var type = Mix[i % Mix.Length];
-            controller.FriendlyTeam.BuildUnit(type, true, null, null);
-            controller.EnemyTeam.BuildUnit(type, true, null, null);
-        }
-        return (runtime, controller);
-    }
+    internal static (Runtime Runtime, GameController Controller) BuildBattle(int unitsPerSide = UnitsPerSide) =>
+        MixedBattle.Build(Seed, unitsPerSide);
 
     private static int Alive(GameController c) => c.FriendlyTeam.units.Count + c.EnemyTeam.units.Count;
-
-    /// <summary>
-    /// A hash of where every unit stands and how it fares at the end of the window: the same seed must
-    /// give the same fingerprint, so a faster engine that changes the battle shows here.
-    /// </summary>
-    private static ulong Fingerprint(GameController c)
-    {
-        ulong h = 14695981039346656037UL;
-        void Mix(int v) => h = (h ^ (uint)v) * 1099511628211UL;
-        foreach (var team in new[] { c.FriendlyTeam, c.EnemyTeam })
-        {
-            Mix(team.units.Count);
-            Mix(team.Gold);
-            foreach (var u in team.units)
-            {
-                var p = u.transform.Position;
-                Mix((int)u.type);
-                Mix(BitConverter.SingleToInt32Bits(p.X));
-                Mix(BitConverter.SingleToInt32Bits(p.Y));
-                Mix(BitConverter.SingleToInt32Bits(u.health));
-            }
-        }
-        return h;
-    }
 }
