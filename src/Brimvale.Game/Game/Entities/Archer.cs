@@ -202,8 +202,10 @@ public class Archer : Unit
     {
         if (!HasAnimatedFigure()) return false;
         var e = skeletonAnimation!.AnimationState.GetCurrent(1);
-        return e != null && ListsAnimation(attackAnimations, e.AnimationName);
+        return e != null && _attackOn1.Lists(attackAnimations, e.Animation);
     }
+
+    [NonSerialized] private ClipNameMatch _attackOn1;
 
     public bool IsBowDrawn() => _drawPower > 0.99f;
     public bool IsDrawingBowBack() => !hasReleased && IsAttacking(false);

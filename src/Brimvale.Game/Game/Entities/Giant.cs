@@ -218,7 +218,7 @@ public class Giant : Unit
 
     /// <summary>An attack animation before 80 % of its end, or the stun animation before 90 %; the argument is ignored.</summary>
     public override bool IsAttacking(bool checkIfCloseToFinishedAttacking) =>
-        IsPlayingOneOfBelow(0, attackAnimations, 0.8f) || IsPlayingStunBelow(0.9f);
+        IsPlayingOneOfBelow(0, attackAnimations, 0.8f, ref _attackOn0) || IsPlayingStunBelow(0.9f);
 
     /// <summary>From the start of an attack to 80 % of it, so a giant cannot turn during almost its whole swing.</summary>
     public override bool IsAtEndOfAttackAnimationAndSoCanNotChangeDirections()
@@ -226,8 +226,7 @@ public class Giant : Unit
         if (skeletonAnimation == null || !skeletonAnimation.HasSkeleton) return false;
         var body = skeletonAnimation.AnimationState.GetCurrent(0);
         if (body == null) return false;
-        if (!IsPlayingOneOfBelow(0, attackAnimations, 0.8f) && !IsPlayingOneOfBelow(0, attackAnimationsSecondLine, 0.8f)
-            && !IsPlayingOneOfBelow(0, attackWhileBlockingAnimations, 0.8f)) return false;
+        if (!IsPlayingBaseAttackBelow(body, 0.8f)) return false;
         return body.AnimationTime > 0f;
     }
 

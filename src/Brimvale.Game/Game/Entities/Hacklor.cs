@@ -111,7 +111,9 @@ public class Hacklor : Unit
     }
 
     /// <summary>Whether track 0 plays a jump attack and is not yet <see cref="JumpAttackFraction"/> through it.</summary>
-    public bool IsInJumpAttack() => IsPlayingOneOfBelow(0, jumpAttackAnimations, JumpAttackFraction);
+    public bool IsInJumpAttack() => IsPlayingOneOfBelow(0, jumpAttackAnimations, JumpAttackFraction, ref _jumpAttackOn0);
+
+    [NonSerialized] private ClipNameMatch _jumpAttackOn0;
 
     /// <summary>The rage effect follows the army's spell; during a jump the unit is pushed forward; then the base step.</summary>
     // PERF: every sword unit, every physics step; reads the track and adds one force, nothing allocated.
@@ -165,11 +167,11 @@ public class Hacklor : Unit
     /// Whether an attack, second-line or attack-while-blocking animation is before 80 % of its end, or a
     /// jump attack is under way; the argument does not change the answer for this kind.
     /// </summary>
-    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking) =>
-        IsPlayingOneOfBelow(0, attackAnimations, JumpAttackFraction)
-        || IsPlayingOneOfBelow(0, attackAnimationsSecondLine, JumpAttackFraction)
-        || IsPlayingOneOfBelow(0, attackWhileBlockingAnimations, JumpAttackFraction)
-        || IsInJumpAttack();
+    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking)
+    {
+        var body = BodyTrackEntry();
+        return IsPlayingBaseAttackBelow(body, JumpAttackFraction) || PlaysBelow(body, jumpAttackAnimations, JumpAttackFraction, ref _jumpAttackOn0);
+    }
 
     /// <summary>
     /// The base drag rule, except that a fall leaves the animation speed alone and the running drag is

@@ -115,7 +115,7 @@ public class Mendra : Unit
 
     /// <summary>An attack animation before 80 % of its end, or the heal cast.</summary>
     public override bool IsAttacking(bool checkIfCloseToFinishedAttacking) =>
-        IsPlayingOneOfBelow(0, attackAnimations, AttackFraction) || IsCastingHeal();
+        IsPlayingOneOfBelow(0, attackAnimations, AttackFraction, ref _attackOn0) || IsCastingHeal();
 
     /// <summary>The hand-driven healer keeps a heal target (its AI does not run then); then the base step.</summary>
     protected override void StepFrame()

@@ -216,7 +216,9 @@ public class Miner : Unit
     public bool IsBagFull() => goldInBag >= BagSizeWithRush();
 
     /// <summary>Whether track 0 plays a mining animation that is not yet 90 % through.</summary>
-    public bool IsMining() => IsPlayingOneOfBelow(0, mineAnimations, MiningFraction);
+    public bool IsMining() => IsPlayingOneOfBelow(0, mineAnimations, MiningFraction, ref _mineOn0);
+
+    [NonSerialized] private ClipNameMatch _mineOn0;
 
     /// <summary>
     /// Whether the miner may run now: never while stunned, frozen or dead, nor while attacking; a mining

@@ -144,7 +144,9 @@ public class Pikeholt : Unit
     public bool IsThrowingSpear() => IsPlayingOneOf(spearThrowAnimation);
 
     /// <summary>Whether track 0 plays a head-butt and is not yet 95 % through it.</summary>
-    public bool IsInHeadButtAnimation() => IsPlayingOneOfBelow(0, headButtAnimations, 0.95f);
+    public bool IsInHeadButtAnimation() => IsPlayingOneOfBelow(0, headButtAnimations, 0.95f, ref _headButtOn0);
+
+    [NonSerialized] private ClipNameMatch _throwOn0, _headButtOn0;
 
     private bool IsPlayingOneOf(string name)
     {
@@ -291,11 +293,12 @@ public class Pikeholt : Unit
     {
         float f = checkIfCloseToFinishedAttacking ? 0.85f : 0.95f;
         if (_throwAnimations == null || _throwAnimations[0] != spearThrowAnimation) _throwAnimations = [spearThrowAnimation];
-        return IsPlayingOneOfBelow(0, _throwAnimations, f)
-               || IsPlayingOneOfBelow(0, attackAnimations, f)
-               || IsPlayingOneOfBelow(0, headButtAnimations, f)
-               || IsPlayingOneOfBelow(0, attackAnimationsSecondLine, f)
-               || IsPlayingOneOfBelow(0, attackWhileBlockingAnimations, f);
+        // every list is timed alike, so the clip's membership in any of them is asked first, then the time once
+        var body = BodyTrackEntry();
+        if (body == null) return false;
+        var clip = body.Animation;
+        return (_throwOn0.Lists(_throwAnimations, clip) || _headButtOn0.Lists(headButtAnimations, clip) || PlaysAttackClip(body))
+               && body.AnimationTime < f * body.AnimationEnd;
     }
 
     /// <summary>

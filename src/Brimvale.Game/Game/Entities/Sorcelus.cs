@@ -347,7 +347,7 @@ public class Sorcelus : Unit
 
     /// <summary>An attack animation before 80 % of its end, or the stun or summon animation before 90 %.</summary>
     public override bool IsAttacking(bool checkIfCloseToFinishedAttacking) =>
-        IsPlayingOneOfBelow(0, attackAnimations, 0.8f) || IsPlayingNamedBelow(stunAnimation, 0.9f) || IsPlayingNamedBelow(summonAnimation, 0.9f);
+        IsPlayingOneOfBelow(0, attackAnimations, 0.8f, ref _attackOn0) || IsPlayingNamedBelow(stunAnimation, 0.9f) || IsPlayingNamedBelow(summonAnimation, 0.9f);
 
     /// <summary>The stun's damage before upgrades.</summary>
     public override float DamagePerAttack() => stunDamage;

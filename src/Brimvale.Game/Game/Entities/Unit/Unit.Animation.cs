@@ -62,14 +62,14 @@ public partial class Unit
     public bool IsRunning()
     {
         var e = Track0();
-        return e != null && (Contains(runAnimations, e.AnimationName) || Contains(runWhileBlockingAnimations, e.AnimationName));
+        return e != null && (_runOn0.Lists(runAnimations, e.Animation) || _runWhileBlockingOn0.Lists(runWhileBlockingAnimations, e.Animation));
     }
 
     /// <summary>Whether track 0 plays one of the stand or transition-to-stand animations.</summary>
     public bool IsInStandAnimation()
     {
         var e = Track0();
-        return e != null && (Contains(standAnimations, e.AnimationName) || Contains(transitionToStandAnimations, e.AnimationName));
+        return e != null && (_standOn0.Lists(standAnimations, e.Animation) || _transitionToStandOn0.Lists(transitionToStandAnimations, e.Animation));
     }
 
     /// <summary>Whether track 0 plays the unit-selected reaction and is not yet 90 % through it.</summary>
@@ -197,7 +197,7 @@ public partial class Unit
     private bool IsInIdleAnimation()
     {
         var e = Track0();
-        return e != null && Contains(idleAnimations, e.AnimationName) && (e.AnimationTime < 0.95f * e.AnimationEnd || e.Loop);
+        return e != null && _idleOn0.Lists(idleAnimations, e.Animation) && (e.AnimationTime < 0.95f * e.AnimationEnd || e.Loop);
     }
 
     // A unit with several run (or stand) animations keeps the one it is playing: a fresh random pick every frame
@@ -205,22 +205,24 @@ public partial class Unit
     /// <summary>The run animation to play now; kinds that walk differently while busy override it.</summary>
     protected virtual string ChooseRunAnimation()
     {
-        var set = runWhileBlockingAnimations.Length > 0 && IsBlocking() ? runWhileBlockingAnimations : runAnimations;
-        return KeepOrPick(set);
+        return runWhileBlockingAnimations.Length > 0 && IsBlocking()
+            ? KeepOrPick(runWhileBlockingAnimations, ref _runWhileBlockingOn0)
+            : KeepOrPick(runAnimations, ref _runOn0);
     }
 
     private string ChooseStandAnimation(bool blocking)
     {
-        var set = blocking && standWhileBlockingAnimations.Length > 0 ? standWhileBlockingAnimations : standAnimations;
-        return KeepOrPick(set);
+        return blocking && standWhileBlockingAnimations.Length > 0
+            ? KeepOrPick(standWhileBlockingAnimations, ref _standWhileBlockingOn0)
+            : KeepOrPick(standAnimations, ref _standOn0);
     }
 
-    private string KeepOrPick(string[] set)
+    private string KeepOrPick(string[] set, ref ClipNameMatch match)
     {
         if (set.Length > 1)
         {
             var e = Track0();
-            if (e != null && Contains(set, e.AnimationName)) return e.AnimationName;
+            if (e != null && match.Lists(set, e.Animation)) return e.AnimationName;
         }
         return RandomAnimation(set);
     }

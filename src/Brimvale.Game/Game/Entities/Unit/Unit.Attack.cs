@@ -194,7 +194,7 @@ public partial class Unit
     {
         if (!HasAnimatedFigure()) return false;
         var upper = skeletonAnimation!.AnimationState.GetCurrent(1);
-        return upper != null && ListsAnimation(blockAnimations, upper.AnimationName);
+        return upper != null && _blockOn1.Lists(blockAnimations, upper.Animation);
     }
 
     /// <summary>
@@ -214,7 +214,7 @@ public partial class Unit
         if (!HasAnimatedFigure()) return false;
         var state = skeletonAnimation!.AnimationState;
         var upper = state.GetCurrent(1);
-        if (upper == null || !ListsAnimation(blockAnimations, upper.AnimationName)) return false;
+        if (upper == null || !_blockOn1.Lists(blockAnimations, upper.Animation)) return false;
         float bodyTime = state.GetCurrent(0)?.AnimationTime ?? 0f;
         return bodyTime < 0.9f * upper.AnimationEnd;
     }
@@ -226,7 +226,7 @@ public partial class Unit
     public virtual bool IsAttacking(bool checkIfCloseToFinishing)
     {
         var body = BodyTrackEntry();
-        if (body == null || !IsAttackAnimation(body.AnimationName)) return false;
+        if (body == null || !PlaysAttackClip(body)) return false;
         float f = checkIfCloseToFinishing ? 0.85f : 0.999f;
         return body.AnimationTime < f * body.AnimationEnd;
     }
@@ -235,14 +235,14 @@ public partial class Unit
     public virtual bool IsAttackingWhileBlocking()
     {
         var body = BodyTrackEntry();
-        return body != null && ListsAnimation(attackWhileBlockingAnimations, body.AnimationName) && body.AnimationTime < body.AnimationEnd;
+        return body != null && _attackWhileBlockingOn0.Lists(attackWhileBlockingAnimations, body.Animation) && body.AnimationTime < body.AnimationEnd;
     }
 
     /// <summary>Whether the attack is in its middle part (40 % to 80 %), while the unit may not turn.</summary>
     public virtual bool IsAtEndOfAttackAnimationAndSoCanNotChangeDirections()
     {
         var body = BodyTrackEntry();
-        if (body == null || !IsAttackAnimation(body.AnimationName)) return false;
+        if (body == null || !PlaysAttackClip(body)) return false;
         float t = body.AnimationTime, end = body.AnimationEnd;
         return 0.4f * end < t && t < 0.8f * end;
     }
@@ -390,10 +390,7 @@ public partial class Unit
         if (attacking) state.ClearTrack(1);
     }
 
-    private bool IsAttackAnimation(string name) =>
-        ListsAnimation(attackAnimations, name) || ListsAnimation(attackAnimationsSecondLine, name) || ListsAnimation(attackWhileBlockingAnimations, name);
-
-    private TrackEntry? BodyTrackEntry() => HasAnimatedFigure() ? skeletonAnimation!.AnimationState.GetCurrent(0) : null;
+    protected TrackEntry? BodyTrackEntry() => HasAnimatedFigure() ? skeletonAnimation!.AnimationState.GetCurrent(0) : null;
 
     protected bool HasAnimatedFigure() => skeletonAnimation != null && skeletonAnimation.HasSkeleton;
 

@@ -45,8 +45,8 @@ public partial class Unit
     {
         var body = BodyTrackEntry();
         if (body == null) return false;
-        var name = body.AnimationName;
-        if (!ListsAnimation(fallAnimations, name) && !ListsAnimation(fallLongAnimations, name)) return false;
+        var clip = body.Animation;
+        if (!_fallOn0.Lists(fallAnimations, clip) && !_fallLongOn0.Lists(fallLongAnimations, clip)) return false;
         return body.AnimationTime < 0.9f * body.AnimationEnd;
     }
 

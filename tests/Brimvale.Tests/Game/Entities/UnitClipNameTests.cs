@@ -1,0 +1,99 @@
+using Brimvale.Game.Entities;
+using CsCheck;
+
+namespace Brimvale.Tests.Game.Entities;
+
+/// <summary>
+/// The animation-state tests (attacking, running, standing, falling, guarding) keep their answer for the
+/// clip a track plays; they must answer as the lists and the clip say now, whatever was asked before.
+/// </summary>
+[Collection(BattleStaticsCollection.Name)]
+public sealed class UnitClipNameTests : IDisposable
+{
+    private readonly UnitStepBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    // One step of a script: what to do (play on track 0, play on track 1, replace a list), which name or
+    // list, a subset mask for a replaced list, and where in the clip to put the track.
+    private static readonly Gen<(int Kind, int Pick, int Mask, float At)[]> Scripts =
+        Gen.Select(Gen.Int[0, 2], Gen.Int[0, 63], Gen.Int[0, 255], Gen.Float[0f, 1.2f]).Array[1, 30];
+
+    [Theory]
+    [InlineData("Units/Miner")]
+    [InlineData("Units/Hacklor")]
+    public void Every_test_answers_from_the_lists_and_clips_as_they_are_now_after_any_plays_and_list_swaps(string template)
+    {
+        var u = _bed.Spawn(_bed.Friendly, 0f, template: template);
+        var rig = u.skeletonAnimation!.SkeletonData;
+        string[] names = AllListed(u).Distinct().Where(n => rig.FindAnimation(n) != null).ToArray();
+        Assert.NotEmpty(names);
+        var original = Lists(u).Select(l => l.Get()).ToArray();
+
+        Scripts.Sample(script =>
+        {
+            var lists = Lists(u);
+            for (int i = 0; i < lists.Length; i++) lists[i].Set(original[i]);
+            foreach (var (kind, pick, mask, at) in script)
+            {
+                if (kind == 2)
+                {
+                    // a new array each time, as kinds swap their sets
+                    var l = lists[pick % lists.Length];
+                    l.Set(names.Where((_, j) => (mask >> (j % 8) & 1) == 1).ToArray());
+                }
+                else
+                {
+                    var e = u.PlayAnimation(names[pick % names.Length], false, 1f, kind, false, true)!;
+                    e.TrackTime = at * e.AnimationEnd;
+                }
+                AnswersMatch(u);
+            }
+        }, iter: 60, threads: 1); // one unit and one runtime: samples must not run at once
+    }
+
+    // What each test must say, read from the lists as they are now.
+    private static void AnswersMatch(Unit u)
+    {
+        var state = u.skeletonAnimation!.AnimationState;
+        var body = state.GetCurrent(0);
+        var upper = state.GetCurrent(1);
+        string b = body?.AnimationName ?? "", up = upper?.AnimationName ?? "";
+        float t = body?.AnimationTime ?? 0f, end = body?.AnimationEnd ?? 0f;
+
+        Assert.Equal(body != null && (u.runAnimations.Contains(b) || u.runWhileBlockingAnimations.Contains(b)), u.IsRunning());
+        Assert.Equal(body != null && (u.standAnimations.Contains(b) || u.transitionToStandAnimations.Contains(b)), u.IsInStandAnimation());
+        Assert.Equal(body != null && (u.fallAnimations.Contains(b) || u.fallLongAnimations.Contains(b)) && t < 0.9f * end, u.IsFalling());
+        Assert.Equal(upper != null && u.blockAnimations.Contains(up) && t < 0.9f * upper.AnimationEnd, u.IsInBlockAnimation());
+        Assert.Equal(upper != null && u.blockAnimations.Contains(up), u.CanBlockAttack());
+
+        bool attackSet = u.attackAnimations.Contains(b) || u.attackAnimationsSecondLine.Contains(b) || u.attackWhileBlockingAnimations.Contains(b);
+        bool attacking = u is Hacklor h
+            ? body != null && (attackSet || h.jumpAttackAnimations.Contains(b)) && t < Hacklor.JumpAttackFraction * end
+            : body != null && attackSet && t < 0.999f * end;
+        Assert.Equal(attacking, u.IsAttacking(false));
+    }
+
+    private sealed record ListField(Func<string[]> Get, Action<string[]> Set);
+
+    private static ListField[] Lists(Unit u)
+    {
+        var lists = new List<ListField>
+        {
+            new(() => u.attackAnimations, v => u.attackAnimations = v),
+            new(() => u.attackAnimationsSecondLine, v => u.attackAnimationsSecondLine = v),
+            new(() => u.runAnimations, v => u.runAnimations = v),
+            new(() => u.standAnimations, v => u.standAnimations = v),
+            new(() => u.fallAnimations, v => u.fallAnimations = v),
+            new(() => u.blockAnimations, v => u.blockAnimations = v),
+        };
+        if (u is Hacklor h) lists.Add(new(() => h.jumpAttackAnimations, v => h.jumpAttackAnimations = v));
+        return lists.ToArray();
+    }
+
+    private static IEnumerable<string> AllListed(Unit u) =>
+        u.attackAnimations.Concat(u.attackAnimationsSecondLine).Concat(u.attackWhileBlockingAnimations).Concat(u.runAnimations)
+            .Concat(u.runWhileBlockingAnimations).Concat(u.standAnimations).Concat(u.transitionToStandAnimations)
+            .Concat(u.fallAnimations).Concat(u.fallLongAnimations).Concat(u.blockAnimations).Concat(u.idleAnimations)
+            .Concat(u is Hacklor h ? h.jumpAttackAnimations : []);
+}
