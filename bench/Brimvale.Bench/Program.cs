@@ -10,6 +10,8 @@ public static class Program
           battlestep  headless AI battles of 25, 50, 100 and 200 units a side after the hot code is recompiled:
                   µs per physics step, times real time, allocation per step, a bare physics-library step of the
                   same bodies and the ratio to it; the 50-a-side battle at 1/60 s frames with its fingerprint
+          physstep the battlestep battle (50 a side) with the physics world's step timed on its own: µs per whole
+                  step, per physics-world step and per bare library step of the same bodies, and the ratio
           battle  a headless AI battle kept at 50 units a side: simulated seconds per real second and allocation
                   per physics step once the armies have met
           allocs  the battlestep battle (50 a side) for a minute after its warm-up: allocation samples by type and
@@ -37,6 +39,7 @@ public static class Program
                 case "render": RenderSortBench.Run(); break;
                 case "battlestep": BattleStepBench.Run(); break;
                 case "battle": BattleBench.Run(); break;
+                case "physstep": PhysicsStepBench.Run(); break;
                 case "allocs": AllocationSampleBench.Run(); break;
                 case "figures":
                     if (FigureDrawBench.Run() != 0) return 1;
