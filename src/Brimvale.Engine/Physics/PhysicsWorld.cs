@@ -1,4 +1,5 @@
 using Brimvale.Engine.Physics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -23,6 +24,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<TriggerTouch> _touches = new(32);
     private readonly uint[] _masks = new uint[32];
     private bool _disposed;
+
+    static PhysicsWorld()
+    {
+        // PERF: the library's settings are process-wide. Every body here is discrete (IgnoreCCD) and never
+        // sleeps (SleepingAllowed off), so its time-of-impact pass and its sleep bookkeeping run each step
+        // and change nothing; switched off, a step does the same work minus those two loops.
+        Settings.ContinuousPhysics = false;
+        Settings.AllowSleep = false;
+    }
 
     private PhysicsWorld(Runtime runtime)
     {
