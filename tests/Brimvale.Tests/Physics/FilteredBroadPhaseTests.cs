@@ -6,9 +6,10 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Brimvale.Tests.Physics;
 
 /// <summary>
-/// The engine's broad phase drops pairs that can never make a contact before sorting them. A world built
-/// on it must run exactly as one built on the library's own broad phase: the same contacts in the same
-/// order and the same bodies to the bit, step after step.
+/// The engine's broad phase drops pairs that can never make a contact before sorting them, and keeps its
+/// boxes per layer along x instead of in a tree. A world built on it must run exactly as one built on the
+/// library's own broad phase: the same proxy ids, the same contacts in the same order and the same bodies
+/// to the bit, step after step, while shapes and bodies come, go and change layers.
 /// </summary>
 public sealed class FilteredBroadPhaseTests
 {
@@ -54,7 +55,7 @@ public sealed class FilteredBroadPhaseTests
         if (step % 30 == 0)
         {
             // a teleport finds its contacts at once
-            var b = world.BodyList[(step / 30) % Bodies];
+            var b = world.BodyList[(step / 30) % world.BodyList.Count];
             b.SetTransform(new AVector2((float)random.NextDouble() * 14f, 1f), 0f);
         }
     }
@@ -93,5 +94,125 @@ public sealed class FilteredBroadPhaseTests
         }
         Assert.True(touching > 100, $"the crowd should touch a lot, touched {touching} times"); // the test is not vacuous
         Assert.Equal(reference.ProxyCount, filtered.ProxyCount);
+    }
+
+    /// <summary>
+    /// Shapes added and removed, filters changed after the fact, bodies switched off and on, made and
+    /// destroyed, all from one seeded script run on both worlds. Proxy ids come from the library tree's free
+    /// list (freed leaves are handed out again, the node pool doubles), so they must match one for one; the
+    /// sparse world empties down to one body and none, where the tree has a lone leaf or no root.
+    /// </summary>
+    [Theory]
+    [InlineData(40, 1)]
+    [InlineData(40, 2)]
+    [InlineData(3, 3)]
+    public void Shapes_and_bodies_that_come_go_and_change_layers_keep_the_librarys_ids_contacts_and_order(int bodies, int seed)
+    {
+        var reference = BuildChurn(new DynamicTreeBroadPhase(), bodies);
+        var filtered = BuildChurn(new FilteredBroadPhase(), bodies);
+        int touching = 0, ids = 0;
+        for (int step = 0; step < 400; step++)
+        {
+            Churn(reference, step, seed);
+            Churn(filtered, step, seed);
+            Push(reference, step);
+            Push(filtered, step);
+            reference.Step(0.02f);
+            filtered.Step(0.02f);
+
+            var expected = Contacts(reference);
+            Assert.Equal(expected, Contacts(filtered));
+            touching += expected.Count(c => c.Item3);
+            Assert.Equal(reference.BodyList.Count, filtered.BodyList.Count);
+            for (int i = 0; i < reference.BodyList.Count; i++)
+            {
+                Body r = reference.BodyList[i], f = filtered.BodyList[i];
+                Assert.Equal(BitConverter.SingleToInt32Bits(r.Position.X), BitConverter.SingleToInt32Bits(f.Position.X));
+                Assert.Equal(BitConverter.SingleToInt32Bits(r.Position.Y), BitConverter.SingleToInt32Bits(f.Position.Y));
+                Assert.Equal(r.FixtureList.Count, f.FixtureList.Count);
+                for (int k = 0; k < r.FixtureList.Count; k++)
+                {
+                    var rf = r.FixtureList[k];
+                    var ff = f.FixtureList[k];
+                    Assert.Equal(rf.ProxyCount, ff.ProxyCount);
+                    for (int p = 0; p < rf.ProxyCount; p++)
+                    {
+                        Assert.Equal(rf.Proxies[p].ProxyId, ff.Proxies[p].ProxyId);
+                        reference.ContactManager.BroadPhase.GetFatAABB(rf.Proxies[p].ProxyId, out var rb);
+                        filtered.ContactManager.BroadPhase.GetFatAABB(ff.Proxies[p].ProxyId, out var fb);
+                        Assert.Equal(rb.LowerBound, fb.LowerBound);
+                        Assert.Equal(rb.UpperBound, fb.UpperBound);
+                        ids++;
+                    }
+                }
+            }
+            Assert.Equal(reference.ProxyCount, filtered.ProxyCount);
+        }
+        Assert.True(ids > 300, $"the script should keep proxies about, compared {ids}");
+        if (bodies > 3) Assert.True(touching > 100, $"the crowd should touch a lot, touched {touching} times");
+    }
+
+    private static World BuildChurn(IBroadPhase broadPhase, int bodies)
+    {
+        var world = Build(broadPhase);
+        // the sparse variant keeps only a few of the crowd's bodies
+        while (world.BodyList.Count > bodies) world.Remove(world.BodyList[world.BodyList.Count - 1]);
+        return world;
+    }
+
+    private static void Churn(World world, int step, int seed)
+    {
+        var random = new System.Random(seed * 7919 + step);
+        int tagBase = 1_000_000 + step * 100;
+        for (int action = 0; action < 3; action++)
+        {
+            int kind = random.Next(7);
+            int count = world.BodyList.Count;
+            var body = count > 0 ? world.BodyList[random.Next(count)] : null;
+            switch (kind)
+            {
+                case 0 when body != null:
+                {
+                    var f = random.Next(2) == 0
+                        ? body.CreateCircle(0.1f + (float)random.NextDouble() * 0.3f, 1f, new AVector2((float)random.NextDouble() * 0.4f, 0f))
+                        : body.CreateRectangle(0.2f + (float)random.NextDouble(), 0.3f, 1f, new AVector2(0f, (float)random.NextDouble() * 0.3f));
+                    f.Tag = tagBase + action;
+                    f.CollisionCategories = (Category)(1 << random.Next(4));
+                    break;
+                }
+                case 1 when body != null && body.FixtureList.Count > 1:
+                    body.Remove(body.FixtureList[random.Next(body.FixtureList.Count)]);
+                    break;
+                case 2 when body != null && body.FixtureList.Count > 0:
+                {
+                    var f = body.FixtureList[random.Next(body.FixtureList.Count)];
+                    // a shape on two layers at once, or none, sits with the unsure ones
+                    int pick = random.Next(6);
+                    f.CollisionCategories = pick == 4 ? (Category)0b0110 : pick == 5 ? Category.None : (Category)(1 << pick);
+                    f.CollidesWith = (Category)random.Next(16);
+                    break;
+                }
+                case 3 when body != null:
+                    body.Enabled = !body.Enabled;
+                    break;
+                case 4 when body != null && count > 1:
+                    world.Remove(body);
+                    break;
+                case 5:
+                {
+                    var b = world.CreateBody(new AVector2((float)random.NextDouble() * 14f, (float)random.NextDouble() * 2f), 0f,
+                        random.Next(5) == 0 ? BodyType.Static : BodyType.Dynamic);
+                    b.SleepingAllowed = false;
+                    b.IgnoreCCD = true;
+                    var f = b.CreateCircle(0.3f, 1f);
+                    f.Tag = tagBase + 50 + action;
+                    break;
+                }
+                case 6 when body != null:
+                    // a teleport finds its contacts at once
+                    body.SetTransform(new AVector2((float)random.NextDouble() * 14f, (float)random.NextDouble() * 2f), 0f);
+                    break;
+            }
+        }
     }
 }
