@@ -33,7 +33,7 @@ internal static class AllocationSampleBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             float t0 = runtime.Clock.FixedTime;
             listener.On = true;
-            Tick(runtime, MeasuredSeconds);
+            Measured(runtime, MeasuredSeconds);
             listener.On = false;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (!report) return;
@@ -53,6 +53,10 @@ internal static class AllocationSampleBench
             runtime.Dispose();
         }
     }
+
+    // Its own frame on the stack, so a trace of allocation samples can be cut to the measured stretch.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Measured(Runtime runtime, float seconds) => Tick(runtime, seconds);
 
     private static void Tick(Runtime runtime, float seconds)
     {

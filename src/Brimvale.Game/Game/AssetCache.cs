@@ -36,9 +36,9 @@ public class AssetCache : Component
     [SerializeField] private List<Spell> _spells = new();
 
     /// <summary>
-    /// How many members each pool is made with when a battle loads, by effect name or unit type name
-    /// ("HACKLOR"): the most of them a hard battle has on at once, so that pools do not grow in a fight.
-    /// A pool not named starts empty.
+    /// How many members each pool is made ahead to over a battle's first frames, by effect name or unit
+    /// type name ("HACKLOR"): the most of them a hard battle has on at once (dead bodies lying included),
+    /// so that pools do not grow in a fight. A pool not named is made only as it is asked of.
     /// </summary>
     [SerializeField] private Dictionary<string, int> _poolSizes = new(StringComparer.Ordinal);
 
@@ -102,10 +102,11 @@ public class AssetCache : Component
     public static GameObject? GetUnitTemplate(Unit.Type unitType) =>
         Instance is { } c && c._unitTemplates.TryGetValue(unitType, out var u) ? u.gameObject : null;
 
-    /// <summary>The template object registered under the effect name; none when it has none or no cache is live.</summary>
+    /// <summary>The size the pool of that effect or unit type name is made ahead to; 0 when the cache names none or no cache is live.</summary>
     public static int PoolSize(string key) =>
         Instance is { } c && c._poolSizes.TryGetValue(key, out var n) && n > 0 ? n : 0;
 
+    /// <summary>The template object registered under the effect name; none when it has none or no cache is live.</summary>
     public static GameObject? GetEffectTemplate(string effect) =>
         Instance is { } c && c._effectTemplates.TryGetValue(effect, out var e) ? e : null;
 

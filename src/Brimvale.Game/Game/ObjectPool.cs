@@ -60,7 +60,32 @@ public class ObjectPool : ISwitchOffListener
         return grown;
     }
 
-    /// <summary>Adds one copy of the template, as the template is, and returns it (not yet handed out).</summary>
+    /// <summary>
+    /// Makes <paramref name="count"/> more members ahead of need, switched off as the constructor makes
+    /// them and free: they are handed out after the members made before them, in creation order.
+    /// </summary>
+    public void GrowAhead(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        // Grow alone leaves a member as the template is, i.e. switched on, doing frame work nobody asked for.
+        for (int i = 0; i < count; i++) Grow().SetActive(false);
+    }
+
+    /// <summary>
+    /// Members free to hand out: made ahead and not yet handed out, or given back. (A free member that
+    /// someone other than the pool has switched on still counts until a <see cref="Get"/> passes it.)
+    /// </summary>
+    public int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (ulong w in _free) n += BitOperations.PopCount(w);
+            return n;
+        }
+    }
+
+    /// <summary>Adds one copy of the template, as the template is (switched on when the template is), and returns it (free, not yet handed out).</summary>
     public GameObject Grow()
     {
         var copy = GameObject.Instantiate(template);

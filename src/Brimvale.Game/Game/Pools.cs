@@ -8,17 +8,37 @@ namespace Brimvale.Game;
 /// <see cref="AssetCache"/> when the scene is made. Units and effects are taken by type or name and go
 /// back by being switched off; the pooled objects belong to the scene and go with it.
 /// </summary>
+/// <remarks>
+/// Pools start empty and are made ahead a few members a frame, in the background: first up to the sizes
+/// the asset cache names (<see cref="AssetCache.PoolSize"/>), then one more whenever a pool runs low
+/// (fewer than one in <see cref="LowWaterDivisor"/> of its members free). A fight then seldom
+/// instantiates, and a scene that lives a few frames (a menu's battle, a test) makes only a few.
+/// A request that finds no free member still grows its pool at once.
+/// </remarks>
 public class Pools : Component
 {
     /// <summary>
     /// Size a pool is made with when the asset cache names no size for it (0: it starts empty). The named
-    /// sizes (<see cref="AssetCache.PoolSize"/>) are made when the battle loads, so that a fight seldom
-    /// instantiates; a pool still grows when a battle needs more.
+    /// sizes are made ahead in the background, not when the battle loads.
     /// </summary>
     public int initialPoolSize;
 
+    /// <summary>Unit members made ahead per frame at most (each costs about as much as 8 effect members).</summary>
+    public const int UnitMembersPerFrame = 2;
+
+    /// <summary>Effect members made ahead per frame at most.</summary>
+    public const int EffectMembersPerFrame = 16;
+
+    /// <summary>A pool in use with fewer than its members / this free is made one larger ahead (always keeping one free).</summary>
+    public const int LowWaterDivisor = 16;
+
     private Dictionary<Unit.Type, ObjectPool> _unitsPool = new();
     private Dictionary<string, ObjectPool> _effectsPool = new(StringComparer.Ordinal);
+
+    // Every pool with the size it is made ahead to, units first, each in the cache's order: the order the
+    // members are made in, so a battle plays out the same each time.
+    private (ObjectPool Pool, int Target)[] _units = [];
+    private (ObjectPool Pool, int Target)[] _effects = [];
 
     // Thread-local so that worlds on different threads (tests) each have their own; the game has one.
     [ThreadStatic] private static Pools? _instance;
@@ -70,6 +90,66 @@ public class Pools : Component
 
     private int SizeOf(string key) => AssetCache.PoolSize(key) is > 0 and var n ? n : initialPoolSize;
 
+    // PERF: each frame; a few bit counts per pool once every pool is at its size.
+    protected override void StepFrame()
+    {
+        if (!_isSetup) return;
+        GrowAhead(_units, UnitMembersPerFrame);
+        GrowAhead(_effects, EffectMembersPerFrame);
+    }
+
+    /// <summary>Makes up to <paramref name="budget"/> members ahead: one per pool that wants one, pass by pass, so every pool gains.</summary>
+    private static void GrowAhead((ObjectPool Pool, int Target)[] pools, int budget)
+    {
+        while (budget > 0)
+        {
+            int made = 0;
+            foreach (var (pool, target) in pools)
+            {
+                if (budget == 0) break;
+                if (!WantsMember(pool, target)) continue;
+                pool.GrowAhead(1);
+                budget--;
+                made++;
+            }
+            if (made == 0) return;
+        }
+    }
+
+    private static bool WantsMember(ObjectPool pool, int target)
+    {
+        int count = pool.pool.Count;
+        if (count < target) return true;
+        // a pool nobody has asked of stays as it is
+        return count > 0 && pool.FreeCount < Math.Max(1, count / LowWaterDivisor);
+    }
+
+    /// <summary>
+    /// Makes every pool up to the size it is made ahead to, at once, as the background would over the
+    /// first frames; for benches and tests that measure a battle after its pools are made.
+    /// </summary>
+    public static void MakeAheadNow()
+    {
+        var p = Instance;
+        if (p == null) return;
+        p.Setup();
+        while (true)
+        {
+            int before = p.TotalMembers();
+            GrowAhead(p._units, int.MaxValue);
+            GrowAhead(p._effects, int.MaxValue);
+            if (p.TotalMembers() == before) return;
+        }
+    }
+
+    private int TotalMembers()
+    {
+        int n = 0;
+        foreach (var (pool, _) in _units) n += pool.pool.Count;
+        foreach (var (pool, _) in _effects) n += pool.pool.Count;
+        return n;
+    }
+
     /// <summary>The effect pools by name, for looking at their members.</summary>
     internal static IReadOnlyDictionary<string, ObjectPool> EffectPools() =>
         Instance?._effectsPool ?? (IReadOnlyDictionary<string, ObjectPool>)new Dictionary<string, ObjectPool>();
@@ -101,24 +181,32 @@ public class Pools : Component
         initialPoolSize = 0;
 
         var units = new Dictionary<Unit.Type, ObjectPool>();
+        var unitTargets = new List<(ObjectPool, int)>();
         foreach (var template in unitTemplates)
         {
             if (template == null) continue;
             var key = template.templateType;
-            if (!ReferenceEquals(AssetCache.GetUnitTemplate(key), template.gameObject)) continue;
-            units[key] = new ObjectPool(template.gameObject, SizeOf(key.ToString()));
+            if (!ReferenceEquals(AssetCache.GetUnitTemplate(key), template.gameObject) || units.ContainsKey(key)) continue;
+            var pool = new ObjectPool(template.gameObject, 0);
+            units[key] = pool;
+            unitTargets.Add((pool, SizeOf(key.ToString())));
         }
 
         var effects = new Dictionary<string, ObjectPool>(StringComparer.Ordinal);
+        var effectTargets = new List<(ObjectPool, int)>();
         foreach (var template in effectTemplates)
         {
             if (template == null) continue;
-            if (!ReferenceEquals(AssetCache.GetEffectTemplate(template.Name), template)) continue;
-            effects[template.Name] = new ObjectPool(template, SizeOf(template.Name));
+            if (!ReferenceEquals(AssetCache.GetEffectTemplate(template.Name), template) || effects.ContainsKey(template.Name)) continue;
+            var pool = new ObjectPool(template, 0);
+            effects[template.Name] = pool;
+            effectTargets.Add((pool, SizeOf(template.Name)));
         }
 
         _unitsPool = units;
         _effectsPool = effects;
+        _units = [.. unitTargets];
+        _effects = [.. effectTargets];
         _isSetup = true;
     }
 }

@@ -22,8 +22,8 @@ public sealed class BattleFingerprintTests : IDisposable
     public void Dispose() => Reset();
 
     [Theory]
-    [InlineData(60, "5c255cf2e9759086")]
-    [InlineData(50, "7d7d8d485779e69a")]
+    [InlineData(60, "3facdd1b2b598f0b")]
+    [InlineData(50, "dea706ed0dd94a96")]
     public void The_mixed_battle_plays_out_as_recorded(int framesPerSecond, string expected)
     {
         var (runtime, controller) = MixedBattle.Build(Seed, UnitsPerSide);

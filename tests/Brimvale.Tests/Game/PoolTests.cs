@@ -82,6 +82,73 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(2, pool.pool.Count);
     }
 
+    // Counts the frames it is stepped, so a member left switched on by mistake shows.
+    private sealed class FrameCounter : Component
+    {
+        public int Frames;
+        protected internal override void StepFrame() => Frames++;
+    }
+
+    [Fact]
+    public void Members_made_ahead_of_a_switched_on_template_are_off_do_no_frame_work_and_are_served_after_the_older_ones_in_order()
+    {
+        var template = new GameObject("Spark"); // switched on: a bare Grow would hand back a member switched on
+        template.AddComponent<FrameCounter>();
+        var pool = new ObjectPool(template, 1);
+        var handedOut = pool.Get();
+        pool.GrowAhead(3);
+        template.SetActive(false);
+
+        Assert.Equal(4, pool.pool.Count);
+        Assert.Equal(3, pool.FreeCount);
+        Assert.All(pool.pool.Skip(1), m => Assert.False(m.ActiveSelf));
+        _rt.Tick(1 / 60f);
+        _rt.Tick(1 / 60f);
+        Assert.All(pool.pool.Skip(1), m => Assert.Equal(0, m.GetComponent<FrameCounter>()!.Frames));
+
+        handedOut.SetActive(false);
+        Assert.Equal(new[] { pool.pool[0], pool.pool[1], pool.pool[2], pool.pool[3] }, new[] { pool.Get(), pool.Get(), pool.Get(), pool.Get() });
+        Assert.Equal(0, pool.FreeCount);
+        Assert.Equal(4, pool.pool.Count);
+    }
+
+    [Fact]
+    public void The_battle_pools_are_made_ahead_a_few_a_frame_to_their_named_sizes_and_a_pool_in_use_keeps_one_free()
+    {
+        var cache = MakeCache([UnitTemplate("Sword", Unit.Type.HACKLOR, 100), UnitTemplate("Miner", Unit.Type.MINER, 150)],
+            [Template("Dust"), Template("Smoke")]);
+        typeof(AssetCache).GetField("_poolSizes", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(cache, new Dictionary<string, int> { ["HACKLOR"] = 5, ["Dust"] = 40 });
+        new GameObject("Pools").AddComponent<Pools>();
+        var counts = () => Pools.PoolCounts();
+        Assert.All(counts().Values, n => Assert.Equal(0, n)); // nothing made at load
+
+        _rt.Tick(1 / 60f);
+        Assert.Equal(Pools.UnitMembersPerFrame, counts()["HACKLOR"]);
+        Assert.Equal(Pools.EffectMembersPerFrame, counts()["Dust"]);
+        for (int i = 0; i < 10; i++) _rt.Tick(1 / 60f);
+        Assert.Equal(5, counts()["HACKLOR"]);
+        Assert.Equal(40, counts()["Dust"]);
+        Assert.Equal(0, counts()["MINER"]); // not named and never asked of: stays empty
+        Assert.Equal(0, counts()["Smoke"]);
+        var made = Pools.EffectPools()["Dust"].pool;
+        Assert.All(made, m => Assert.False(m.ActiveSelf));
+
+        // asked of once, an unnamed pool grows at once and then keeps one member free ahead
+        var smoke = Pools.GetEffect("Smoke")!;
+        Assert.Equal(1, counts()["Smoke"]);
+        _rt.Tick(1 / 60f);
+        Assert.Equal(2, counts()["Smoke"]);
+        Assert.True(smoke.ActiveSelf);
+        Assert.False(Pools.EffectPools()["Smoke"].pool[1].ActiveSelf);
+        _rt.Tick(1 / 60f);
+        Assert.Equal(2, counts()["Smoke"]);
+
+        // the first ones made are handed out first
+        Assert.Same(made[0], Pools.GetEffect("Dust"));
+        Assert.Same(made[1], Pools.GetEffect("Dust"));
+    }
+
     [Fact]
     public void A_member_whose_parent_is_switched_off_is_not_handed_out_again_until_it_is_itself_switched_off()
     {
@@ -191,8 +258,7 @@ public sealed class PoolTests : IDisposable
 
 /// <summary>
 /// A whole battle of the computer against itself, headless, watching the effect pools: each effect goes
-/// back to its pool by its template's timed switch-off, and no pool grows past the size it was given when
-/// the battle loaded.
+/// back to its pool by its template's timed switch-off, and no pool grows past the size it is made ahead to.
 /// </summary>
 [Collection(BattleStaticsCollection.Name)]
 public sealed class PooledEffectBattleTests
@@ -216,10 +282,11 @@ public sealed class PooledEffectBattleTests
     }
 
     [Fact]
-    public void In_a_whole_battle_no_effect_outlives_its_template_and_no_effect_pool_grows_past_its_load_size()
+    public void In_a_whole_battle_no_effect_outlives_its_template_and_no_effect_pool_grows_past_its_named_size()
     {
         using var b = new BattleSceneFixture(seed: 3);
         b.Tick();
+        Pools.MakeAheadNow();
         var sizes = Pools.PoolCounts().ToDictionary(kv => kv.Key, kv => kv.Value);
         float longest = 0f;
         string? longestName = null;

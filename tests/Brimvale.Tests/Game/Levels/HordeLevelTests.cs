@@ -12,7 +12,8 @@ public sealed class HordeLevelTests
     [Fact]
     public void Every_variant_appears_and_rises_crawls_pounces_throws_converts_and_quakes()
     {
-        using var b = new BattleSceneFixture(seed: 3);
+        // a seed whose single converting leader lives to convert (on some seeds it falls first)
+        using var b = new BattleSceneFixture(seed: 4);
         GameController.LevelTemplateToLoad = LevelLoader.LoadLevelTemplate("Tests/Horde");
         b.Tick();
         b.PressKey(KeyCode.Return);
