@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brimvale.Engine.Animation;
 
 /// <summary>
@@ -109,28 +111,50 @@ public sealed class AnimationClip
         for (int i = 0; i < timelines.Length; i++)
         {
             var t = timelines[i];
-            float a = heldBy != null && heldBy.Keys(t.BoneIndex, t.Property) ? heldAlpha : alpha;
-            if (a <= 0f) continue;
+            ApplyTimeline(t, bones[t.BoneIndex], time, alpha, heldAlpha, heldBy);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="ApplyCore"/>, on the bones whose chain mark is <paramref name="mark"/> alone; each of those
+    /// ends exactly as a whole application leaves it, as no timeline reads another bone.
+    /// </summary>
+    internal void ApplyCoreTo(Skeleton skeleton, int mark, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
+    {
+        time = ClipTime(time, loop);
+        var bones = skeleton.BoneArray;
+        var timelines = _timelines;
+        for (int i = 0; i < timelines.Length; i++)
+        {
+            var t = timelines[i];
             var bone = bones[t.BoneIndex];
-            var data = bone.Data;
-            t.Evaluate(time, out var x, out var y);
-            switch (t.Property)
+            if (bone._chainMark == mark) ApplyTimeline(t, bone, time, alpha, heldAlpha, heldBy);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyTimeline(BoneTimeline t, Bone bone, float time, float alpha, float heldAlpha, AnimationClip? heldBy)
+    {
+        float a = heldBy != null && heldBy.Keys(t.BoneIndex, t.Property) ? heldAlpha : alpha;
+        if (a <= 0f) return;
+        var data = bone.Data;
+        t.Evaluate(time, out var x, out var y);
+        switch (t.Property)
+        {
+            case TimelineProperty.Rotate:
             {
-                case TimelineProperty.Rotate:
-                {
-                    float target = data.Rotation + x;
-                    bone._rotation = a >= 1f ? target : bone._rotation + WrapDegrees(target - bone._rotation) * a;
-                    break;
-                }
-                case TimelineProperty.Translate:
-                    bone._x += (data.X + x - bone._x) * MathF.Min(a, 1f);
-                    bone._y += (data.Y + y - bone._y) * MathF.Min(a, 1f);
-                    break;
-                case TimelineProperty.Scale:
-                    bone._scaleX += (data.ScaleX * x - bone._scaleX) * MathF.Min(a, 1f);
-                    bone._scaleY += (data.ScaleY * y - bone._scaleY) * MathF.Min(a, 1f);
-                    break;
+                float target = data.Rotation + x;
+                bone._rotation = a >= 1f ? target : bone._rotation + WrapDegrees(target - bone._rotation) * a;
+                break;
             }
+            case TimelineProperty.Translate:
+                bone._x += (data.X + x - bone._x) * MathF.Min(a, 1f);
+                bone._y += (data.Y + y - bone._y) * MathF.Min(a, 1f);
+                break;
+            case TimelineProperty.Scale:
+                bone._scaleX += (data.ScaleX * x - bone._scaleX) * MathF.Min(a, 1f);
+                bone._scaleY += (data.ScaleY * y - bone._scaleY) * MathF.Min(a, 1f);
+                break;
         }
     }
 

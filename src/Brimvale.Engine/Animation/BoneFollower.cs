@@ -66,25 +66,49 @@ public sealed class BoneFollower : Component
         // A figure made afresh has new bones: find the bone again.
         if ((Bone == null || Bone.Skeleton != skeletonAnimation.Skeleton) && !Initialize()) return;
         var bone = Bone!;
+        // only the bone and its ancestors are posed: a figure followed but not drawn leaves the rest put off
+        bone.Skeleton.EnsurePosedUpTo(bone);
+        float wx = bone._worldX, wy = bone._worldY;
         var skin = skeletonAnimation!.transform;
-        var origin = skin.TransformPoint(new Vector3(bone.WorldX, bone.WorldY, 0f));
-        var position = transform.Position;
-        transform.Position = new Vector3(origin.X, origin.Y, position.Z);
-
-        if (!followBoneRotation && !followSkeletonFlip) return;
-        var tipX = skin.TransformPoint(new Vector3(bone.WorldX + bone.A, bone.WorldY + bone.C, 0f)) - origin;
-        var tipY = skin.TransformPoint(new Vector3(bone.WorldX + bone.B, bone.WorldY + bone.D, 0f)) - origin;
+        var t = transform;
+        var origin = new Vector3(wx, wy, 0f);
+        if (!followBoneRotation && !followSkeletonFlip)
+        {
+            origin = skin.TransformPoint(origin);
+            t.Position = new Vector3(origin.X, origin.Y, t.PositionZ);
+            return;
+        }
+        var tipX = new Vector3(wx + bone._a, wy + bone._c, 0f);
+        var tipY = new Vector3(wx + bone._b, wy + bone._d, 0f);
+        if (skin.IsChildOf(t))
+        {
+            // a figure below its own follower moves with it: its axes are placed after the move
+            origin = skin.TransformPoint(origin);
+            t.Position = new Vector3(origin.X, origin.Y, t.PositionZ);
+            tipX = skin.TransformPoint(tipX);
+            tipY = skin.TransformPoint(tipY);
+        }
+        else
+        {
+            skin.TransformPoints(ref origin, ref tipX, ref tipY);
+            t.Position = new Vector3(origin.X, origin.Y, t.PositionZ);
+        }
+        tipX -= origin;
+        tipY -= origin;
         bool mirrored = tipX.X * tipY.Y - tipX.Y * tipY.X < 0f;
-        float angle = MathF.Atan2(tipX.Y, tipX.X) * Mathf.Rad2Deg;
         if (followSkeletonFlip)
         {
-            var s = transform.LocalScale;
+            var s = t.LocalScale;
             float sx = MathF.Abs(s.X);
-            transform.LocalScale = new Vector3(mirrored ? -sx : sx, s.Y, s.Z);
-            // A mirrored object's x axis points backwards: turn it half round so both axes match the bone's.
-            if (mirrored) angle += 180f;
+            t.LocalScale = new Vector3(mirrored ? -sx : sx, s.Y, s.Z);
         }
-        if (followBoneRotation) transform.Rotation = angle;
+        if (followBoneRotation)
+        {
+            float angle = MathF.Atan2(tipX.Y, tipX.X) * Mathf.Rad2Deg;
+            // A mirrored object's x axis points backwards: turn it half round so both axes match the bone's.
+            if (followSkeletonFlip && mirrored) angle += 180f;
+            t.Rotation = angle;
+        }
     }
 
     protected internal override void StepLate() => MoveToBone();

@@ -24,6 +24,13 @@ public sealed class Skeleton
     private PoseStep[] _afterSteps = new PoseStep[4];
     private int _afterStepCount;
 
+    // Bones already brought to the put-off pose on their own (see EnsurePosedUpTo) carry the serial of the
+    // pose they show; the serial moves on whenever what the put-off pose will make changes.
+    private int _poseSerial;
+    private int _chainMark;
+    // scratch for the chain being posed, shared by the skeletons of a thread so making a figure costs no more
+    [ThreadStatic] private static Bone[]? t_chain;
+
     /// <summary>
     /// One clip of a put-off pose, with the arguments it is applied with; after the pose also a bone's
     /// rotation set (a bone and no clip) or a world transform update (neither).
@@ -214,9 +221,77 @@ public sealed class Skeleton
         _afterStepCount = 0;
     }
 
+    /// <summary>
+    /// Brings <paramref name="bone"/> and its ancestors, and no other bone, to a put-off pose: their local
+    /// pose and world transform end exactly as <see cref="EnsurePosed"/> would leave them, and the pose stays
+    /// put off for the rest. Engine code that reads one bone's fields directly calls this first.
+    /// </summary>
+    // PERF: a bone follower reads one bone of a figure nobody else looks at; its chain is a few bones of many.
+    internal void EnsurePosedUpTo(Bone bone)
+    {
+        if (_posePending && bone._posedSerial != _poseSerial) PoseChain(bone);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PoseChain(Bone bone)
+    {
+        // the chain's bones not yet posed, root-most first (a posed bone's ancestors are posed too)
+        var chain = t_chain;
+        if (chain == null || chain.Length < _bones.Length) t_chain = chain = new Bone[Math.Max(_bones.Length, 32)];
+        int n = 0;
+        for (var b = bone; b != null && b._posedSerial != _poseSerial; b = b.Parent) chain[n++] = b;
+        Array.Reverse(chain, 0, n);
+        int mark = ++_chainMark;
+        for (int i = 0; i < n; i++)
+        {
+            chain[i]._chainMark = mark;
+            chain[i].SetToSetupPoseCore();
+        }
+        var steps = _poseSteps;
+        for (int i = 0; i < _poseStepCount; i++)
+        {
+            ref var s = ref steps[i];
+            s.Clip!.ApplyCoreTo(this, mark, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+        }
+        // World transforms are made from the local pose alone, and each update remakes every bone's: what the
+        // bones show is the last update's, made from the local pose as it stood then.
+        var after = _afterSteps;
+        int lastWorld = -1;
+        for (int i = _afterStepCount - 1; i >= 0; i--)
+            if (IsWorldUpdate(after[i])) { lastWorld = i; break; }
+        ApplyAfterStepsTo(chain, n, mark, 0, lastWorld);
+        for (int i = 0; i < n; i++)
+        {
+            var b = chain[i];
+            var p = b.Parent;
+            if (p == null) b.UpdateWorldTransform(_scaleX, 0f, 0f, _scaleY, _x, _y);
+            else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
+        }
+        ApplyAfterStepsTo(chain, n, mark, lastWorld + 1, _afterStepCount);
+        int serial = _poseSerial;
+        for (int i = 0; i < n; i++)
+        {
+            chain[i]._posedSerial = serial;
+            chain[i] = null!; // the scratch must not keep a finished figure alive
+        }
+    }
+
+    // The after steps from..to (exclusive) on the chain's bones: clips laid over them and rotations set by hand.
+    private void ApplyAfterStepsTo(Bone[] chain, int n, int mark, int from, int to)
+    {
+        var after = _afterSteps;
+        for (int i = from; i < to; i++)
+        {
+            ref var s = ref after[i];
+            if (s.Clip != null) s.Clip.ApplyCoreTo(this, mark, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+            else if (s.Bone != null && s.Bone._chainMark == mark) s.Bone._rotation = s.Rotation;
+        }
+    }
+
     /// <summary>Starts collecting the clips of a pose (any put-off pose must have been carried out or be dropped).</summary>
     internal void BeginPoseSteps()
     {
+        _poseSerial++;
         _posePending = false;
         _poseStepCount = 0;
         _afterStepCount = 0;
@@ -257,6 +332,7 @@ public sealed class Skeleton
 
     private void AddAfterStep(in PoseStep step)
     {
+        _poseSerial++;
         if (_afterStepCount == _afterSteps.Length) Array.Resize(ref _afterSteps, _afterSteps.Length * 2);
         _afterSteps[_afterStepCount++] = step;
     }
@@ -274,7 +350,11 @@ public sealed class Skeleton
     }
 
     /// <summary>Leaves the collected pose, with its world transform, to be carried out when a bone is next looked at.</summary>
-    internal void PutOffPose() => _posePending = true;
+    internal void PutOffPose()
+    {
+        _poseSerial++;
+        _posePending = true;
+    }
 
     /// <summary>Every slot shows its setup attachment again (as the current skin resolves it).</summary>
     public void SetSlotsToSetupPose()

@@ -65,6 +65,30 @@ public sealed class Transform
         return Parent == null ? p : Parent.TransformPoint(p);
     }
 
+    /// <summary>Three local points to world space at once, each exactly as <see cref="TransformPoint"/> gives it.</summary>
+    // PERF: a bone follower places a bone's origin and both its axis tips each frame; one walk up the tree
+    internal void TransformPoints(ref Vector3 p0, ref Vector3 p1, ref Vector3 p2)
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            p0 = t.Local(p0);
+            p1 = t.Local(p1);
+            p2 = t.Local(p2);
+        }
+    }
+
+    /// <summary>The world z of the object (its draw depth), exactly as <see cref="Position"/> gives it.</summary>
+    internal float PositionZ
+    {
+        get
+        {
+            // z is only ever scaled and offset on its way up, never rotated
+            float z = _localPosition.Z;
+            for (var p = Parent; p != null; p = p.Parent) z = z * p._localScale.Z + p._localPosition.Z;
+            return z;
+        }
+    }
+
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent == null ? world : Parent.InverseTransformPoint(world);

@@ -120,6 +120,77 @@ public sealed class PutOffPoseTests
         }
     }
 
+    [Theory]
+    [InlineData("forearm", "leg")]
+    [InlineData("arm", "forearm")]
+    [InlineData("leg", "forearm")]
+    public void A_bone_posed_with_its_ancestors_alone_matches_a_figure_posed_at_once_and_leaves_the_rest_put_off(string first, string second)
+    {
+        using var rt = new Runtime(seed: 1);
+        var data = AnimationFixture.Data();
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = data;
+        var twin = new Twin(data);
+        foreach (var state in new[] { figure.AnimationState, twin.State })
+        {
+            state.SetAnimation(0, "Walk", true);
+            state.SetAnimation(1, "Raise", true).Alpha = 0.5f;
+        }
+        var raise = data.FindAnimation("Raise")!;
+
+        // only the fields: a public read would carry out the whole pose
+        void AssertChainMatches(string boneName, string when)
+        {
+            for (var b = figure.Skeleton.FindBone(boneName); b != null; b = b.Parent)
+            {
+                var e = twin.Skeleton.FindBone(b.Name)!;
+                float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
+                float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
+                for (int k = 0; k < want.Length; k++)
+                    Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
+                        $"{when}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
+            }
+        }
+
+        for (int i = 1; i <= 60; i++)
+        {
+            if (i == 20)
+                foreach (var state in new[] { figure.AnimationState, twin.State })
+                    state.SetAnimation(0, "Swing", false); // a crossfade from the walk
+            rt.Tick(Frame);
+            twin.Step(Frame);
+            // steps laid over the put-off pose: a clip, bones turned by hand, a world update, and a turn after it
+            // that the world transform must not show yet
+            foreach (var sk in new[] { figure.Skeleton, twin.Skeleton })
+            {
+                if (i % 3 == 0) raise.Apply(sk, 0.02f * i, false, 0.5f);
+                if (i % 2 == 0) sk.FindBone("arm")!.Rotation = 10f + i;
+                if (i % 4 != 1) sk.UpdateWorldTransform();
+                if (i % 5 == 0) sk.FindBone("forearm")!.Rotation = -i;
+                if (i == 30) sk.FlipX = true;
+            }
+
+            figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(first)!);
+            AssertChainMatches(first, $"frame {i}, {first} alone");
+            if (i != 30) Assert.True(figure.Skeleton.PosePending, $"frame {i}: the whole pose was made for one bone"); // (turning the figure round poses it)
+            if (i % 2 == 0)
+            {
+                // a turn after the first read, then a second chain in the same frame (sharing ancestors with the
+                // first), then the first again: both must show the turn
+                foreach (var sk in new[] { figure.Skeleton, twin.Skeleton })
+                {
+                    sk.FindBone(first)!.Rotation = 3f * i;
+                    sk.UpdateWorldTransform();
+                }
+                figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(second)!);
+                AssertChainMatches(second, $"frame {i}, {second} after {first}");
+                figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(first)!);
+                AssertChainMatches(first, $"frame {i}, {first} again after {second}");
+            }
+            if (i % 7 == 0) AssertSamePose(twin.Skeleton, figure.Skeleton, $"frame {i}, whole pose after {first}");
+        }
+    }
+
     [Fact]
     public void A_figure_nobody_looks_at_is_not_posed_until_a_bone_is_read()
     {

@@ -97,6 +97,74 @@ public class SkeletonComponentTests
         Assert.Equal(0f, AnimationClip.WrapDegrees(follower.transform.Rotation - expected), 2);
     }
 
+    // Frame steps after both figures' own: poses the eager twin in full, then moves, turns and mirrors both the same way.
+    private sealed class TwinDriver : Component
+    {
+        public SkeletonAnimation Lazy = null!, Eager = null!;
+        private int _frame;
+
+        protected internal override void StepFrame()
+        {
+            _ = Eager.Skeleton.RootBone.X;
+            _frame++;
+            foreach (var f in new[] { Lazy, Eager })
+            {
+                f.transform.LocalPosition = new Vector3(0.37f * _frame, 0.1f * MathF.Sin(_frame), 0f);
+                f.transform.LocalRotation = 3f * _frame;
+                if (_frame % 10 == 0) f.Skeleton.FlipX = !f.Skeleton.FlipX;
+                f.Skeleton.FindBone("arm")!.Rotation = 7f * _frame;
+                f.Skeleton.UpdateWorldTransform();
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true, "under figure")]
+    [InlineData(false, true, "under figure")]
+    [InlineData(true, false, "apart")]
+    [InlineData(false, false, "apart")]
+    [InlineData(true, true, "figure under follower")]
+    public void A_follower_of_a_figure_nobody_else_looks_at_stands_exactly_where_one_of_a_fully_posed_figure_does(bool rotation, bool flip, string layout)
+    {
+        using var rt = new Runtime(seed: 1);
+        var lazy = Figure<SkeletonAnimation>();
+        var eager = Figure<SkeletonAnimation>();
+        lazy.AnimationState.SetAnimation(1, "Raise", true).Alpha = 0.5f;
+        eager.AnimationState.SetAnimation(1, "Raise", true).Alpha = 0.5f;
+        var driver = new GameObject("Driver").AddComponent<TwinDriver>();
+        driver.Lazy = lazy;
+        driver.Eager = eager;
+        BoneFollower Pin(SkeletonAnimation figure)
+        {
+            var pin = new GameObject("Pin").AddComponent<BoneFollower>();
+            pin.SkeletonAnimation = figure;
+            pin.BoneName = "forearm";
+            pin.FollowBoneRotation = rotation;
+            pin.FollowSkeletonFlip = flip;
+            pin.transform.LocalPosition = new Vector3(0f, 0f, 2f);
+            if (layout == "under figure") pin.transform.SetParent(figure.transform);
+            if (layout == "figure under follower") figure.transform.SetParent(pin.transform);
+            return pin;
+        }
+        var lazyPin = Pin(lazy);
+        var eagerPin = Pin(eager);
+
+        static int[] Bits(Transform t) =>
+        [
+            BitConverter.SingleToInt32Bits(t.LocalPosition.X), BitConverter.SingleToInt32Bits(t.LocalPosition.Y),
+            BitConverter.SingleToInt32Bits(t.LocalPosition.Z), BitConverter.SingleToInt32Bits(t.LocalRotation),
+            BitConverter.SingleToInt32Bits(t.LocalScale.X),
+        ];
+        for (int i = 0; i < 40; i++)
+        {
+            rt.Tick(1f / 60f);
+            // (turning the figure round poses it in full)
+            if ((i + 1) % 10 != 0) Assert.True(lazy.Skeleton.PosePending, $"frame {i}: the followed figure was posed in full");
+            Assert.Equal(Bits(eagerPin.transform), Bits(lazyPin.transform));
+        }
+        Assert.NotEqual(new Vector3(0f, 0f, 2f), lazyPin.transform.LocalPosition);
+    }
+
     [Fact]
     public void A_bone_follower_without_its_bone_stays_put()
     {
