@@ -189,10 +189,11 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     // PERF: every physics step (and every teleport); allocation-free once the buffers have grown.
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        // a teleport whose boxes stayed inside their fattened ones moved nothing
+        if (_movedCount == 0) return;
         // a filter set after its fixture was added is seen here: its change touched the proxy
         for (int i = 0; i < _movedCount; i++)
             if (_moved[i] >= 0) Rebucket(_moved[i]);
-        for (int b = 0; b < _buckets.Length; b++) _buckets[b].SortIfNeeded(_fat);
 
         _pairCount = 0;
         for (int i = 0; i < _movedCount; i++)
@@ -229,6 +230,8 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             var bucket = _buckets[b];
             int n = bucket.Count;
             if (n == 0) continue;
+            // sorted only when a moved box looks into it: crowds that only meet other layers stay as they are
+            bucket.SortIfNeeded(_fat);
             var ids = bucket.Ids;
             // sorted by the boxes' left edges: none further left than the widest box can reach this one
             float from = box.LowerBound.X - bucket.MaxWidth;
@@ -342,7 +345,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         _moved[_movedCount++] = proxyId;
     }
 
-    /// <summary>The proxies of one layer, kept sorted by their boxes' left edges once a step.</summary>
+    /// <summary>The proxies of one layer, sorted by their boxes' left edges before a moved box looks into them.</summary>
     private sealed class Bucket
     {
         public int[] Ids = new int[16];
