@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using Brimvale.Engine;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Brimvale.Bench;
 
 /// <summary>
 /// The physics library on its own: a fresh library world holding a copy of every switched-on body of the
 /// runtime's physics world as it stands (type, pose, velocity, damping, mass, and each shape with its
-/// collision filter; the game's triggers as the library's sensors), with the same broad phase, stepped
-/// with no game code around it. What a battle step costs beyond this is the game's and the engine's own.
+/// collision filter), with the same broad phase and library settings, stepped with no game code around it.
+/// The game's triggers are what the physics world makes of them: plain shapes whose contacts are switched
+/// off before they are solved (not the library's sensors, whose overlap test the game does not use). What
+/// a battle step costs beyond this is the game's and the engine's own.
 /// </summary>
 internal static class BarePhysics
 {
@@ -35,9 +39,16 @@ internal static class BarePhysics
         return us;
     }
 
+    // marks a copied trigger's shape
+    private static readonly object Trigger = new();
+
     private static World Copy(World source, out int bodies)
     {
         var world = new World(new Brimvale.Engine.Physics.FilteredBroadPhase()) { Gravity = default };
+        world.ContactManager.PreSolve = static (Contact contact, ref Manifold _) =>
+        {
+            if (contact.FixtureA.Tag == Trigger || contact.FixtureB.Tag == Trigger) contact.Enabled = false;
+        };
         bodies = 0;
         foreach (var b in source.BodyList)
         {
@@ -50,7 +61,8 @@ internal static class BarePhysics
             foreach (var f in b.FixtureList)
             {
                 var fc = copy.CreateFixture(f.Shape.Clone());
-                fc.IsSensor = f.IsSensor || f.Tag is Collider2D { IsTrigger: true };
+                fc.IsSensor = f.IsSensor;
+                if (f.Tag is Collider2D { ActsAsTrigger: true }) fc.Tag = Trigger;
                 fc.CollisionCategories = f.CollisionCategories;
                 fc.CollidesWith = f.CollidesWith;
                 fc.CollisionGroup = f.CollisionGroup;
