@@ -114,6 +114,14 @@ public abstract class Collider2D : Collider
 
     // ---- lifecycle ----
 
+    // The fixture and its shape are made with the object, so a pooled object made ahead of need allocates
+    // nothing when it first takes part; each attach then only resizes the shape in place.
+    protected internal override void OnCreated()
+    {
+        var t = transform;
+        _fixture ??= new Fixture(CreateShape(ShapePlacement.Of(t, t, _offset))) { Tag = this };
+    }
+
     protected internal override void OnSwitchedOn()
     {
         World = PhysicsWorld.Current;

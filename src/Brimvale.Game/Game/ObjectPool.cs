@@ -63,12 +63,18 @@ public class ObjectPool : ISwitchOffListener
     /// <summary>
     /// Makes <paramref name="count"/> more members ahead of need, switched off as the constructor makes
     /// them and free: they are handed out after the members made before them, in creation order.
+    /// <paramref name="prepare"/>, when given, sees each new member just before it is switched off.
     /// </summary>
-    public void GrowAhead(int count)
+    public void GrowAhead(int count, Action<GameObject>? prepare = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        // Grow alone leaves a member as the template is, i.e. switched on, doing frame work nobody asked for.
-        for (int i = 0; i < count; i++) Grow().SetActive(false);
+        for (int i = 0; i < count; i++)
+        {
+            var member = Grow();
+            prepare?.Invoke(member);
+            // Grow alone leaves a member as the template is, i.e. switched on, doing frame work nobody asked for.
+            member.SetActive(false);
+        }
     }
 
     /// <summary>

@@ -94,12 +94,15 @@ public class Pools : Component
     protected override void StepFrame()
     {
         if (!_isSetup) return;
-        GrowAhead(_units, UnitMembersPerFrame);
-        GrowAhead(_effects, EffectMembersPerFrame);
+        GrowAhead(_units, UnitMembersPerFrame, PrepareUnit);
+        GrowAhead(_effects, EffectMembersPerFrame, null);
     }
 
+    // A unit made ahead also does its once-only work that needs no battle, so its first life makes nothing.
+    private static readonly Action<GameObject> PrepareUnit = static go => go.GetComponent<Unit>()?.PrepareAhead();
+
     /// <summary>Makes up to <paramref name="budget"/> members ahead: one per pool that wants one, pass by pass, so every pool gains.</summary>
-    private static void GrowAhead((ObjectPool Pool, int Target)[] pools, int budget)
+    private static void GrowAhead((ObjectPool Pool, int Target)[] pools, int budget, Action<GameObject>? prepare)
     {
         while (budget > 0)
         {
@@ -108,7 +111,7 @@ public class Pools : Component
             {
                 if (budget == 0) break;
                 if (!WantsMember(pool, target)) continue;
-                pool.GrowAhead(1);
+                pool.GrowAhead(1, prepare);
                 budget--;
                 made++;
             }
@@ -136,8 +139,8 @@ public class Pools : Component
         while (true)
         {
             int before = p.TotalMembers();
-            GrowAhead(p._units, int.MaxValue);
-            GrowAhead(p._effects, int.MaxValue);
+            GrowAhead(p._units, int.MaxValue, PrepareUnit);
+            GrowAhead(p._effects, int.MaxValue, null);
             if (p.TotalMembers() == before) return;
         }
     }

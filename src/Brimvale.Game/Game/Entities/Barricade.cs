@@ -47,6 +47,9 @@ public class Barricade : Unit
         }
     }
 
+    /// <summary>Nothing ahead: the barricade makes its own bar when it is set up.</summary>
+    public override void PrepareAhead() { }
+
     /// <summary>The bar over the middle of the barricade's collider (or its own x) above its picture, a little wider than a unit's; switched off.</summary>
     public override void CreateHealthBar()
     {

@@ -130,6 +130,9 @@ public partial class Statue : Unit
     /// Makes the health bar once per object: a copy of the "HealthBarCanvas" resource under the statue,
     /// centred over its box and just above its picture, switched off until the first change shows it.
     /// </summary>
+    /// <summary>Nothing ahead: the statue makes its own bar when it is set up.</summary>
+    public override void PrepareAhead() { }
+
     public override void CreateHealthBar()
     {
         if (healthBar != null) return;

@@ -266,6 +266,35 @@ public sealed class UnitLifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_made_ahead_by_its_pool_waits_with_one_bar_switched_off_and_its_first_life_sets_it_up_as_for_a_unit_made_on_demand()
+    {
+        Pools.MakeAheadNow();
+        var aheadObject = Pools.GetUnit(Unit.Type.HACKLOR)!;
+        var ahead = aheadObject.GetComponent<Unit>()!;
+        Assert.False(ahead.hasInited);
+        var waiting = Assert.Single(aheadObject.GetComponentsInChildren<HealthBar>(includeInactive: true));
+        Assert.False(waiting.gameObject.ActiveSelf);
+        var onDemand = GameObject.Instantiate(AssetCache.GetUnitTemplate(Unit.Type.HACKLOR)!).GetComponent<Unit>()!;
+
+        var at = new Vector3(-3f, -1.2f, 0f);
+        foreach (var u in new[] { ahead, onDemand })
+        {
+            u.transform.Position = at;
+            u.Init(_f.Friendly);
+        }
+
+        Assert.Same(waiting, ahead.healthBar);
+        Assert.Single(aheadObject.GetComponentsInChildren<HealthBar>(includeInactive: true));
+        Assert.False(waiting.gameObject.ActiveSelf);
+        Assert.Equal(onDemand.originalHealthBarScale, ahead.originalHealthBarScale);
+        Assert.Equal(onDemand.healthBar!.transform.LocalScale, waiting.transform.LocalScale);
+        Assert.Equal(onDemand.healthBar.transform.Position, waiting.transform.Position);
+        Assert.NotNull(ahead.basicRunWithOnlyArms); // made ahead, before its first step
+        _f.Tick();
+        Assert.Same(onDemand.basicRunWithOnlyArms, ahead.basicRunWithOnlyArms); // one arms-only run per rig
+    }
+
+    [Fact]
     public void The_health_bar_shows_while_the_unit_is_hurt_and_was_hit_lately_and_hides_after_five_seconds()
     {
         _f.Start();

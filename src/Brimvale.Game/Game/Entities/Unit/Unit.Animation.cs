@@ -10,6 +10,9 @@ public partial class Unit
     /// <summary>Name of the arms-only run built from the first run animation.</summary>
     public const string RunWithOnlyArmsName = "RunWithOnlyArms";
 
+    // One arms-only run per run clip: clips are shared, unchanging rig data, so every figure of a rig plays the same one.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AnimationClip, AnimationClip> ArmsOnlyRuns = new();
+
     /// <summary>Mix from a knock-down to a stand or idle animation.</summary>
     public const float KnockdownMixDuration = 0.05f;
 
@@ -80,7 +83,11 @@ public partial class Unit
     }
 
     /// <summary>Builds the arms-only run and the knock-down mixes, once per unit object.</summary>
-    protected override void OnFirstStep()
+    protected override void OnFirstStep() => PrepareFigure();
+
+    // The figure's arms-only run (one per run clip, shared by every figure of the rig) and the knockdown mixes;
+    // run once per object, ahead of need for a pooled one (and again, changing nothing, at its first step).
+    private void PrepareFigure()
     {
         // Templates link the figure; look it up only when one does not (this runs once per object).
         var figure = skeletonAnimation ?? gameObject.GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
@@ -88,7 +95,8 @@ public partial class Unit
 
         var run = runAnimations is { Length: > 0 } ? figure.SkeletonData.FindAnimation(runAnimations[0]) : null;
         if (run != null)
-            basicRunWithOnlyArms = run.FilteredByBones(RunWithOnlyArmsName, static bone => bone.Contains("arm", StringComparison.Ordinal));
+            basicRunWithOnlyArms = ArmsOnlyRuns.GetValue(run,
+                static r => r.FilteredByBones(RunWithOnlyArmsName, static bone => bone.Contains("arm", StringComparison.Ordinal)));
 
         var mixes = figure.AnimationState.Data;
         foreach (var knockdown in knockdownAnimations)

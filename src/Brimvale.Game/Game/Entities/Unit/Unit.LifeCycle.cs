@@ -23,6 +23,9 @@ public partial class Unit
     /// <summary>The army an undead rises for after this unit's death; none when the body is simply removed.</summary>
     [NonSerialized] private Team? _riseForTeam;
 
+    /// <summary>The health bar's object made ahead by <see cref="PrepareAhead"/>, until the first life sizes and places it.</summary>
+    [NonSerialized] private GameObject? _barMadeAhead;
+
     /// <summary>The previous life's galvanic charge, on its way out.</summary>
     [NonSerialized] private GalvanicCharge? _discardedCharge;
 
@@ -163,19 +166,42 @@ public partial class Unit
     public virtual void CreateHealthBar()
     {
         Physics2D.SyncTransforms();
-        var template = Resources.Load<GameObject>(HealthBarResource);
-        if (template == null)
-        {
-            Log.Error($"Unit: no \"{HealthBarResource}\" resource; \"{gameObject.Name}\" has no health bar");
-            return;
-        }
-        var bar = GameObject.Instantiate(template);
-        bar.Transform.SetParent(transform, keepWorld: false);
+        var bar = _barMadeAhead ?? MakeHealthBarObject();
+        _barMadeAhead = null;
+        if (bar == null) return;
         bar.Transform.LocalScale *= 0.37f * healthBarScalingRatio;
         originalHealthBarScale = bar.Transform.LocalScale;
         healthBar = GetComponentInChildren<HealthBar>(includeInactive: true);
         SetHealthBarPosition(true);
         bar.SetActive(false);
+    }
+
+    // The health bar's object under the unit, as the resource is; none, logged, without the resource.
+    private GameObject? MakeHealthBarObject()
+    {
+        var template = Resources.Load<GameObject>(HealthBarResource);
+        if (template == null)
+        {
+            Log.Error($"Unit: no \"{HealthBarResource}\" resource; \"{gameObject.Name}\" has no health bar");
+            return null;
+        }
+        var bar = GameObject.Instantiate(template);
+        bar.Transform.SetParent(transform, keepWorld: false);
+        return bar;
+    }
+
+    /// <summary>
+    /// The once-only work on a unit object that needs no battle, done when a pool makes the object ahead of
+    /// need, so its first life makes nothing: the health bar's object (switched off; <see cref="CreateHealthBar"/>
+    /// sizes and places it) and the figure's arms-only run and mixes. Kinds with their own health bar skip the bar.
+    /// </summary>
+    public virtual void PrepareAhead()
+    {
+        if (hasInited) return;
+        PrepareFigure();
+        if (healthBar != null || _barMadeAhead != null) return;
+        _barMadeAhead = MakeHealthBarObject();
+        _barMadeAhead?.SetActive(false);
     }
 
     /// <summary>
