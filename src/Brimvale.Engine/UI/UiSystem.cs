@@ -14,8 +14,12 @@ internal sealed class UiSystem : IFrameSystem
     private readonly List<Selectable> _selectables = new();
     private readonly List<UiAnimator> _animators = new();
     private readonly List<GraphicRaycaster> _raycastOrder = new();
+    // The walks go over the live lists as they stood when the walk began: a list changed during its walk is
+    // first copied into its walk list, and the walk goes on over the copy.
     private readonly List<Selectable> _selectableWalk = new();
     private readonly List<UiAnimator> _animatorWalk = new();
+    private bool _walkingSelectables, _selectablesCopied;
+    private bool _walkingAnimators, _animatorsCopied;
 
     private UiSystem(Runtime runtime) => EventSystem = new EventSystem(this, runtime);
 
@@ -37,10 +41,50 @@ internal sealed class UiSystem : IFrameSystem
     public void Unregister(Canvas c) => _canvases.Remove(c);
     public void Register(GraphicRaycaster r) => AddOnce(_raycasters, r);
     public void Unregister(GraphicRaycaster r) => _raycasters.Remove(r);
-    public void Register(Selectable s) => AddOnce(_selectables, s);
-    public void Unregister(Selectable s) => _selectables.Remove(s);
-    public void Register(UiAnimator a) => AddOnce(_animators, a);
-    public void Unregister(UiAnimator a) => _animators.Remove(a);
+    public void Register(Selectable s)
+    {
+        if (!_selectables.Contains(s)) KeepSelectableWalk().Add(s);
+    }
+
+    public void Unregister(Selectable s)
+    {
+        int i = _selectables.IndexOf(s);
+        if (i >= 0) KeepSelectableWalk().RemoveAt(i);
+    }
+
+    public void Register(UiAnimator a)
+    {
+        if (!_animators.Contains(a)) KeepAnimatorWalk().Add(a);
+    }
+
+    public void Unregister(UiAnimator a)
+    {
+        int i = _animators.IndexOf(a);
+        if (i >= 0) KeepAnimatorWalk().RemoveAt(i);
+    }
+
+    // The live list, about to change: a walk over it in progress goes on over a copy of it as it stands.
+    private List<Selectable> KeepSelectableWalk()
+    {
+        if (_walkingSelectables && !_selectablesCopied)
+        {
+            _selectableWalk.Clear();
+            _selectableWalk.AddRange(_selectables);
+            _selectablesCopied = true;
+        }
+        return _selectables;
+    }
+
+    private List<UiAnimator> KeepAnimatorWalk()
+    {
+        if (_walkingAnimators && !_animatorsCopied)
+        {
+            _animatorWalk.Clear();
+            _animatorWalk.AddRange(_animators);
+            _animatorsCopied = true;
+        }
+        return _animators;
+    }
 
     private static void AddOnce<T>(List<T> list, T item)
     {
@@ -51,16 +95,43 @@ internal sealed class UiSystem : IFrameSystem
     {
         EventSystem.Process();
 
-        // PERF: walks copies kept in reused lists, since callbacks may switch controls and animators on or off
-        _selectableWalk.Clear();
-        _selectableWalk.AddRange(_selectables);
-        foreach (var s in _selectableWalk)
-            if (s.IsActiveAndEnabled) s.RefreshState();
+        // PERF: callbacks may switch controls and animators on or off, which changes the lists; the walks see
+        // the lists as they were when each began, but copy them only when that happens (see KeepSelectableWalk)
+        _walkingSelectables = true;
+        _selectablesCopied = false;
+        try
+        {
+            for (int i = 0; ; i++)
+            {
+                var list = _selectablesCopied ? _selectableWalk : _selectables;
+                if (i >= list.Count) break;
+                var s = list[i];
+                if (s.IsActiveAndEnabled) s.RefreshState();
+            }
+        }
+        finally
+        {
+            _walkingSelectables = false;
+            _selectableWalk.Clear();
+        }
 
-        _animatorWalk.Clear();
-        _animatorWalk.AddRange(_animators);
-        foreach (var a in _animatorWalk)
-            if (a.IsActiveAndEnabled) a.Update(a.UseUnscaledTime ? unscaledDelta : scaledDelta);
+        _walkingAnimators = true;
+        _animatorsCopied = false;
+        try
+        {
+            for (int i = 0; ; i++)
+            {
+                var list = _animatorsCopied ? _animatorWalk : _animators;
+                if (i >= list.Count) break;
+                var a = list[i];
+                if (a.IsActiveAndEnabled) a.Update(a.UseUnscaledTime ? unscaledDelta : scaledDelta);
+            }
+        }
+        finally
+        {
+            _walkingAnimators = false;
+            _animatorWalk.Clear();
+        }
     }
 
     /// <summary>Appends the active root canvases, bottom first.</summary>

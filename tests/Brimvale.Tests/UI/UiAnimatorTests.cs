@@ -180,6 +180,57 @@ public sealed class UiAnimatorTests : UiFixture
         Assert.Equal(0.5f, group.Alpha, 1);
     }
 
+    // Logs its object's name each time its animator passes the beat, and runs a one-off action then.
+    private sealed class Beater : Component
+    {
+        public List<string> Log = null!;
+        public Action? Once;
+
+        private void Beat()
+        {
+            Log.Add(name);
+            var once = Once;
+            Once = null;
+            once?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Animators_switched_on_or_off_by_an_animator_event_are_stepped_as_the_list_stood_when_the_frame_began()
+    {
+        // a state one frame long with an event halfway: every animator beats once a frame, in the order it is stepped
+        var controller = new UiAnimatorController { DefaultState = "Beat" };
+        controller.AddState("Beat", Frame, loop: true).Events.Add(new UiAnimatorEvent { Time = Frame / 2f, Function = "Beat" });
+        var log = new List<string>();
+        var beaters = new Dictionary<string, Beater>();
+        foreach (var name in new[] { "A", "B", "C", "D", "E" })
+        {
+            var go = Box(name, 0, 0, 10, 10).gameObject;
+            if (name == "E") go.SetActive(false);
+            var beater = go.AddComponent<Beater>();
+            beater.Log = log;
+            go.AddComponent<UiAnimator>().Controller = controller;
+            beaters[name] = beater;
+        }
+        Tick(2);
+        log.Clear();
+
+        beaters["A"].Once = () =>
+        {
+            beaters["C"].gameObject.SetActive(false); // not yet stepped: skipped
+            beaters["E"].gameObject.SetActive(true); // new: stepped from the next frame on
+            beaters["B"].gameObject.SetActive(false); // off and on again: stepped in its old place, once
+            beaters["B"].gameObject.SetActive(true);
+            beaters["A"].gameObject.SetActive(false); // itself, after its step: gone from the next frame
+        };
+        Tick();
+        Assert.Equal(["A", "B", "D"], log);
+
+        log.Clear();
+        Tick();
+        Assert.Equal(["D", "E", "B"], log);
+    }
+
     private sealed class Receiver : Component
     {
         public List<string> Calls { get; } = new();
