@@ -305,4 +305,64 @@ public sealed class ContactTests
         Steps(rt, 40);
         Assert.Equal([limbCollider], rec.Touched);
     }
+
+    /// <summary>
+    /// A shape is rebuilt only when a transform it is placed from changed: any change between the collider
+    /// and its body, a scale or a new parent from the body up, and for a static collider any change up to
+    /// the root. Each case leaves the figure at rest for a few steps first, then changes one transform so
+    /// that the shape reaches a probe 3 units away; a shape that kept its old placement never touches it.
+    /// </summary>
+    [Theory]
+    [InlineData("limb moved")]
+    [InlineData("limb turned")]
+    [InlineData("collider moved")]
+    [InlineData("body scaled")]
+    [InlineData("world above the body scaled")]
+    [InlineData("collider moved to another limb")]
+    [InlineData("static collider's parent moved")]
+    [InlineData("static collider's grandparent turned")]
+    public void A_shape_follows_every_transform_it_is_placed_from_after_standing_still(string change)
+    {
+        using var rt = new Runtime(1);
+        // a weightless body of its own, so it meets a static collider too
+        var (_, rec) = Trigger("probe", new Vector3(3f, 0f, 0f));
+        rec.GetComponent<CircleCollider2D>()!.Radius = 0.2f;
+        var world = new GameObject("world");
+        bool isStatic = change.StartsWith("static", StringComparison.Ordinal);
+        var unit = new GameObject("unit");
+        unit.Transform.SetParent(world.Transform, keepWorld: false);
+        if (!isStatic) unit.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        var limb = new GameObject("limb");
+        limb.Transform.SetParent(unit.Transform, keepWorld: false);
+        var otherLimb = new GameObject("other limb");
+        otherLimb.Transform.SetParent(unit.Transform, keepWorld: false);
+        otherLimb.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        var part = new GameObject("part");
+        part.Transform.SetParent(limb.Transform, keepWorld: false);
+        var box = part.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 0.2f);
+        box.Offset = new Vector2(0.5f, 0f); // from the part's origin to x = 1
+
+        Steps(rt, 4);
+        Assert.Empty(rec.Touched);
+        switch (change)
+        {
+            case "limb moved": limb.Transform.LocalPosition = new Vector3(2.5f, 0f, 0f); break;
+            case "limb turned":
+                limb.Transform.LocalPosition = new Vector3(3f, -0.5f, 0f);
+                limb.Transform.LocalRotation = 90f;
+                break;
+            case "collider moved": part.Transform.LocalPosition = new Vector3(2.5f, 0f, 0f); break;
+            case "body scaled": unit.Transform.LocalScale = new Vector3(3.5f, 1f, 1f); break;
+            case "world above the body scaled": world.Transform.LocalScale = new Vector3(3.5f, 1f, 1f); break;
+            case "collider moved to another limb": part.Transform.SetParent(otherLimb.Transform, keepWorld: false); break;
+            case "static collider's parent moved": limb.Transform.LocalPosition = new Vector3(2.5f, 0f, 0f); break;
+            case "static collider's grandparent turned":
+                unit.Transform.LocalPosition = new Vector3(3f, -0.5f, 0f);
+                unit.Transform.LocalRotation = 90f;
+                break;
+        }
+        Steps(rt, 2);
+        Assert.Equal([box], rec.Touched);
+    }
 }
