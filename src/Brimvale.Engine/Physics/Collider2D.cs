@@ -66,11 +66,49 @@ public abstract class Collider2D : Collider
     {
         get
         {
-            var t = transform;
-            var centre = t.TransformPoint(new Vector3(_offset, 0f));
-            var half = WorldHalfExtents(Scale2D(t), t.Rotation);
+            WorldFrame(out var centre, out var scale, out float rotation);
+            var half = WorldHalfExtents(scale, rotation);
             return new Bounds(centre, new Vector3(half, 0f));
         }
+    }
+
+    /// <summary>
+    /// The shape's world centre, the object's world scale (x, y) and world rotation (degrees) in one walk up
+    /// the tree: to the bit what <see cref="Transform.TransformPoint"/>, <see cref="Transform.LossyScale"/> and
+    /// <see cref="Transform.Rotation"/> give one by one.
+    /// </summary>
+    // PERF: the game reads unit boxes' bounds every frame; three walks up the tree were most of it
+    private void WorldFrame(out Vector3 centre, out Vector2 scale, out float rotation)
+    {
+        var t = transform;
+        var p = InParentSpace(t, new Vector3(_offset, 0f));
+        var s = t.LocalScale;
+        float r = t.LocalRotation;
+        for (var cur = t.Parent; cur != null; cur = cur.Parent)
+        {
+            p = InParentSpace(cur, p);
+            var ls = cur.LocalScale;
+            s *= ls;
+            r = (ls.X * ls.Y < 0 ? -r : r) + cur.LocalRotation;
+        }
+        centre = p;
+        scale = new Vector2(s.X, s.Y);
+        rotation = r;
+    }
+
+    /// <summary>A point in <paramref name="t"/>'s own space taken to its parent's, as the transform does it.</summary>
+    private static Vector3 InParentSpace(Transform t, Vector3 p)
+    {
+        var scale = t.LocalScale;
+        var x = p.X * scale.X;
+        var y = p.Y * scale.Y;
+        if (t.LocalRotation != 0f)
+        {
+            var (sin, cos) = t.LocalSinCos();
+            (x, y) = (x * cos - y * sin, x * sin + y * cos);
+        }
+        var at = t.LocalPosition;
+        return new Vector3(x + at.X, y + at.Y, p.Z * scale.Z + at.Z);
     }
 
     /// <summary>Whether queries see this collider: switched on, and not part of a body left out of the simulation.</summary>

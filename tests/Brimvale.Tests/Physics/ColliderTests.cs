@@ -33,6 +33,55 @@ public sealed class ColliderTests
         AssertNear(new Vector3(ex, ey, 0f), b.Extents);
     }
 
+    /// <summary>
+    /// Bounds come from one walk up the tree; they must be, to the bit, what the transform's own point,
+    /// scale and rotation give (battles are replayed bit for bit), on chains with mirrors and turns.
+    /// </summary>
+    [Fact]
+    public void Bounds_are_to_the_bit_those_of_the_transforms_point_scale_and_rotation()
+    {
+        using var rt = new Runtime(1);
+        var random = new System.Random(11);
+        float Pick(params float[] values) => values[random.Next(values.Length)];
+        for (int round = 0; round < 200; round++)
+        {
+            Transform? parent = null;
+            int depth = 1 + random.Next(4);
+            GameObject go = null!;
+            for (int d = 0; d < depth; d++)
+            {
+                go = new GameObject($"level {d}");
+                if (parent != null) go.Transform.SetParent(parent, keepWorld: false);
+                go.Transform.LocalPosition = new Vector3((float)random.NextDouble() * 4f - 2f, (float)random.NextDouble() * 2f, Pick(0f, 1.5f));
+                go.Transform.LocalRotation = Pick(0f, 0f, 37.5f, -90f, 180f);
+                go.Transform.LocalScale = new Vector3(Pick(1f, -1f, 0.7f, -1.3f), Pick(1f, 0.8f, -1f), 1f);
+                parent = go.Transform;
+            }
+            var box = go.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.5f + (float)random.NextDouble(), 1.3f);
+            box.Offset = new Vector2((float)random.NextDouble() - 0.5f, 0.84f);
+            var circle = go.AddComponent<CircleCollider2D>();
+            circle.Offset = box.Offset;
+
+            var t = go.Transform;
+            var centre = t.TransformPoint(new Vector3(box.Offset, 0f));
+            var s = t.LossyScale;
+            float r = t.Rotation;
+            var h = new Vector2(MathF.Abs(box.Size.X * s.X) * 0.5f, MathF.Abs(box.Size.Y * s.Y) * 0.5f);
+            if (r != 0f)
+            {
+                var (sin, cos) = MathF.SinCos(r * Mathf.Deg2Rad);
+                sin = MathF.Abs(sin);
+                cos = MathF.Abs(cos);
+                h = new Vector2(cos * h.X + sin * h.Y, sin * h.X + cos * h.Y);
+            }
+            Assert.Equal(new Bounds(centre, new Vector3(h, 0f)), box.Bounds);
+            Assert.Equal(centre, circle.Bounds.Center);
+            float radius = circle.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            Assert.Equal(new Vector3(radius, radius, 0f), circle.Bounds.Extents);
+        }
+    }
+
     [Fact]
     public void Circle_bounds_scale_by_the_larger_axis()
     {
