@@ -27,6 +27,9 @@ public class GalvanicCharge : Component
 
     [SerializeField] private int _numCharges;
 
+    // The unit's health bar looks for a charge only on objects that have had one.
+    protected override void OnCreated() => GetComponent<Unit>()?.NoteGalvanicCharge();
+
     /// <summary>One more charge, up to the maximum; the indicator refreshes.</summary>
     public void AddCharge()
     {

@@ -85,10 +85,13 @@ public class HealthBar : Component
 
     /// <summary>The status icon for <paramref name="unit"/>: slowed first, then burning, then poisoned; hidden when none holds.</summary>
     // PERF: every frame of every living unit; only writes when the icon changes.
-    public void UpdateStatus(Unit unit)
+    public void UpdateStatus(Unit unit) => UpdateStatus(unit, Time.Now);
+
+    /// <summary><see cref="UpdateStatus(Unit)"/> with the game time <paramref name="now"/> already read.</summary>
+    public void UpdateStatus(Unit unit, float now)
     {
         ArgumentNullException.ThrowIfNull(unit);
-        SpriteLook? icon = unit.hasBeenSlowed ? slow : unit.IsBurnt() ? burn : unit.IsPoisoned() ? poison : null;
+        SpriteLook? icon = unit.hasBeenSlowed ? slow : unit.IsBurntAt(now) ? burn : unit.IsPoisoned() ? poison : null;
         if (!ReferenceEquals(icon, _shownIcon)) ShowIcon(icon);
     }
 

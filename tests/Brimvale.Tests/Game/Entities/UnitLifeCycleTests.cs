@@ -4,6 +4,7 @@ using Brimvale.Engine.Storage;
 using Brimvale.Game;
 using Brimvale.Game.Entities;
 using Brimvale.Store;
+using CsCheck;
 
 namespace Brimvale.Tests.Game.Entities;
 
@@ -347,6 +348,69 @@ public sealed class UnitLifeCycleTests : IDisposable
         Assert.Equal(shownAt, bar.transform.Position);
         Assert.Equal(shownScale, bar.transform.LocalScale);
         Assert.Equal(shownAt.X, u.transform.Position.X, 3);
+    }
+
+    // One step of a health-bar script: hurt to a share of health, heal to full, put the last change further
+    // back, give the unit a galvanic charge, or let a few frames pass; each is followed by a frame.
+    private static readonly Gen<(int Kind, float Share, float Back, int Frames)[]> BarScripts =
+        Gen.Select(Gen.Int[0, 4], Gen.Float[0.05f, 0.999f], Gen.Float[0f, 6f], Gen.Int[1, 4]).Array[1, 25];
+
+    [Fact]
+    public void The_bar_shows_exactly_while_hurt_lately_or_charged_filled_at_once_and_easing_after_whatever_came_before()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        BarScripts.Sample(script =>
+        {
+            u.RemoveWithoutKilling();
+            u = Build(_f.Friendly);
+            u.IsAiDisabled = true;
+            _f.Tick();
+            var bar = u.healthBar!;
+            bool shown = bar.gameObject.ActiveSelf;
+            float fill = bar.FillAmount;
+            Assert.False(shown);
+            foreach (var (kind, share, back, frames) in script)
+            {
+                switch (kind)
+                {
+                    case 0: u.health = u.MaxHealth * share; u.lastHealthChange = Time.Now; break;
+                    case 1: u.health = u.MaxHealth; u.lastHealthChange = Time.Now; break;
+                    case 2: u.lastHealthChange -= back; break;
+                    case 3: (u.GetComponent<GalvanicCharge>() ?? u.gameObject.AddComponent<GalvanicCharge>()).AddCharge(); break;
+                }
+                for (int i = 0; i < (kind == 4 ? frames : 1); i++)
+                {
+                    _f.Tick();
+                    float max = u.MaxHealth, ratio = u.health / max;
+                    bool lately = MathF.Abs(u.health - max) >= 1f && Time.Now - u.lastHealthChange < u.healthBarShowTimeAfterChange;
+                    bool expected = lately || u.GetComponent<GalvanicCharge>() != null;
+                    Assert.Equal(expected, bar.gameObject.ActiveSelf);
+                    if (expected)
+                    {
+                        // filled at once on showing, then eased a tenth of the way each frame
+                        float from = shown ? fill : ratio;
+                        Assert.Equal(Math.Clamp(from + (ratio - from) * 0.1f, 0f, 1f), bar.FillAmount, 5);
+                    }
+                    shown = expected;
+                    fill = bar.FillAmount;
+                }
+            }
+        }, iter: 40, threads: 1); // one battle: samples must not run at once
+    }
+
+    [Fact]
+    public void A_charge_put_on_a_switched_off_unit_keeps_the_bar_up_once_the_unit_is_back()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        u.IsAiDisabled = true;
+        _f.Tick();
+        u.gameObject.SetActive(false);
+        u.gameObject.AddComponent<GalvanicCharge>().AddCharge();
+        u.gameObject.SetActive(true);
+        _f.Tick();
+        Assert.True(u.healthBar!.gameObject.ActiveSelf);
     }
 
     [Fact]

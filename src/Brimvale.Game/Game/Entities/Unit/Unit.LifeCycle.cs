@@ -248,13 +248,17 @@ public partial class Unit
     public virtual void UpdateHealthBar()
     {
         if (UserInterface.instance == null || healthBar == null) return;
-        healthBar.UpdateStatus(this);
+        float now = Time.Now;
+        healthBar.UpdateStatus(this, now);
         var barObject = healthBar.gameObject;
-        float max = MaxHealth;
+        // PERF: the tests have no side effects, so the cheap one goes first: a unit left alone for a while
+        // (most of them) reads neither its maximum health nor its components.
+        bool quiet = now - lastHealthChange >= healthBarShowTimeAfterChange;
+        float max = quiet ? 0f : MaxHealth;
         // A carried galvanic charge keeps the bar up: it shows the charges under it.
         // PERF: the charge is looked for only when health alone would hide the bar.
-        bool hide = (MathF.Abs(health - max) < 1f || Time.Now - lastHealthChange >= healthBarShowTimeAfterChange)
-                    && !HasGalvanicCharge();
+        bool hide = (quiet || MathF.Abs(health - max) < 1f) && !HasGalvanicCharge();
+        if (quiet) max = MaxHealth;
         float ratio = max > 0f ? health / max : 0f;
         if (hide)
         {
@@ -549,9 +553,16 @@ public partial class Unit
         return figure.transform.TransformPoint(local);
     }
 
+    // Set once a galvanic charge was ever added to this object: only then is one looked for.
+    [NonSerialized] private bool _mayCarryGalvanicCharge;
+
+    /// <summary>Called by a galvanic charge made on this unit's object; the bar then looks for charges.</summary>
+    internal void NoteGalvanicCharge() => _mayCarryGalvanicCharge = true;
+
     // A charge destroyed at this life's start is gone only at the end of the frame; it no longer counts.
     private bool HasGalvanicCharge()
     {
+        if (!_mayCarryGalvanicCharge) return false;
         var c = GetComponent<GalvanicCharge>();
         return c != null && !c.IsDestroyed && !ReferenceEquals(c, _discardedCharge);
     }

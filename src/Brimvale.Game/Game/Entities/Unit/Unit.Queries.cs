@@ -154,7 +154,10 @@ public partial class Unit
     public bool IsSlowed() => hasBeenSlowed;
 
     /// <summary>Less than <see cref="BURN_PERIOD"/> seconds since the burn started.</summary>
-    public bool IsBurnt() => Time.Now - burnStartTime < BURN_PERIOD;
+    public bool IsBurnt() => IsBurntAt(Time.Now);
+
+    /// <summary><see cref="IsBurnt"/> at game time <paramref name="now"/>.</summary>
+    public bool IsBurntAt(float now) => now - burnStartTime < BURN_PERIOD;
 
     public bool IsPoisoned() => poisonPerPeriod > 0;
 
