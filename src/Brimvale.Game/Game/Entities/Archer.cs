@@ -176,7 +176,7 @@ public class Archer : Unit
             if (entry != null) entry.TrackTime = ReleaseTrackTime;
             PlayAnimation(HoldAnimation, true, 1f, 1, true, true);
         }
-        _timeReleased = Time.Now;
+        _timeReleased = Now;
         hasReleased = true;
         _directionToShootArrow = directionFacing;
         return true;
@@ -300,7 +300,7 @@ public class Archer : Unit
         // the player's archer tells its panel, whose camera button may follow the arrow
         if (ReferenceEquals(UserInterface.instance?.unitSelected, this) && Brimvale.UserInterface.Hud.Instance?.archerControls is { } panel)
             panel.arrow = go;
-        if (Team != null) Team.lastProjectileLaunchTime = Time.Now;
+        if (Team != null) Team.lastProjectileLaunchTime = Now;
     }
 
     /// <summary>Sets an arrow burning: a pooled flame rides on it until it lands.</summary>
@@ -360,7 +360,7 @@ public class Archer : Unit
     // PERF: every archer, every frame; poses its figure (it is needed for the arm anyway), nothing allocated.
     protected override void StepLate()
     {
-        if (!HasAnimatedFigure() || IsDead() || Team == null || Time.TimeScale == 0f) return;
+        if (!HasAnimatedFigure() || IsDead() || Team == null || TimeScaleNow == 0f) return;
         if (IsInEndOfBattleAnimation()) return;
         if (!IsAttacking(false)) PlayAnimation(HoldAnimation, true, 1f, 1, false, false);
         else if (!hasReleased) ApplyDrawPose();
@@ -386,7 +386,7 @@ public class Archer : Unit
         bool holding = e != null && e.AnimationName == HoldAnimation;
         if (!hasReleased || holding) _currentAim = Mathf.Lerp(_currentAim, _targetAim, isCastleArcher ? 0.2f : 0.1f);
         if (e != null) e.TimeScale = holding ? 1f : hasReleased ? customAttackSpeedModifier * attackSpeedModifier : 0f;
-        if (Time.Now - _timeReleased > 0.5f) _currentAim = Mathf.Lerp(_currentAim, _targetAim, 0.05f);
+        if (Now - _timeReleased > 0.5f) _currentAim = Mathf.Lerp(_currentAim, _targetAim, 0.05f);
         var bone = AimBoneOf();
         if (bone == null) return;
         bone.Rotation = _currentAim - 4f;
@@ -411,11 +411,11 @@ public class Archer : Unit
         if (!(diff.Length() < 0.25f)) return;
         var away = diff == Vector2.Zero ? new Vector2(directionFacing, 0f) : Vector2.Normalize(diff);
         body.AddForce(away * pushAwayFactor);
-        _lastPushAwayTime = Time.Now;
+        _lastPushAwayTime = Now;
     }
 
     /// <summary>Less than a second since the last push away from another archer.</summary>
-    public bool IsBeingPushedApart() => Time.Now - _lastPushAwayTime < 1f;
+    public bool IsBeingPushedApart() => Now - _lastPushAwayTime < 1f;
 
     /// <summary>Damaging a target resets the misses in a row, then the base bookkeeping.</summary>
     public override void DamagedATarget()

@@ -151,20 +151,20 @@ public class Giant : Unit
     /// </summary>
     public void CastStun()
     {
-        if (!(Time.Now - lastStunCast > STUN_COOLDOWN) || !CanAttack() || !CanCastStun()) return;
+        if (!(Now - lastStunCast > STUN_COOLDOWN) || !CanAttack() || !CanCastStun()) return;
         hasHit = false;
         if (!string.IsNullOrEmpty(stunAnimation)) PlayAnimation(stunAnimation, false, 1f, 0, false, true);
         var at = transform.Position;
         SoundManager.PlayRandomSound("giant-activates-earthquake", at, 1.5f, true, 0, SoundManager.MIXER_GROUP.DEFAULT);
         SoundManager.PlayRandomSound("giant-wind-up-earthquake", at, 1.5f, true, 128, SoundManager.MIXER_GROUP.DEFAULT);
-        lastStunCast = Time.Now;
+        lastStunCast = Now;
     }
 
     /// <summary>Whether this giant has the ground stun: by its template, or through a skin that unlocks it.</summary>
     public bool CanCastStun() => canAiCastStun || (currentSkin is { doesUnlockExtraSpell: true });
 
     /// <summary>The stun button's fill: how far the cooldown has run, 0 to 1.</summary>
-    public float StunCooldown() => Math.Clamp((Time.Now - lastStunCast) / STUN_COOLDOWN, 0f, 1f);
+    public float StunCooldown() => Math.Clamp((Now - lastStunCast) / STUN_COOLDOWN, 0f, 1f);
 
     // The crack from start to seven units ahead, and five impact points along it, each later and pushing harder.
     private void CastEarthQuake(float damage, Vector3 start) =>

@@ -100,13 +100,13 @@ public class Hacklor : Unit
         if (!CanAttack()) return;
         bool controlled = ReferenceEquals(UserInterface.instance?.unitSelected, this);
         float cooldown = controlled ? JUMP_ATTACK_COOLDOWN_UC : JUMP_ATTACK_COOLDOWN;
-        if (!(Time.Now - lastJumpAttack > cooldown)) return;
+        if (!(Now - lastJumpAttack > cooldown)) return;
         if (controlled) AchievementsData.Unlock(AchievementsData.AchievementType.SWORD_JUMP);
 
         hasJumpAttackHit = false;
         // An empty name would clear the body track: a template without jump animations only spends its cooldown.
         if (jumpAttackAnimations.Length > 0) PlayAnimation(RandomAnimation(jumpAttackAnimations), false, 1f, 0, false, false);
-        lastJumpAttack = Time.Now;
+        lastJumpAttack = Now;
         hasHit = false;
     }
 
@@ -182,7 +182,7 @@ public class Hacklor : Unit
         var body = rigidbody2d;
         if (body == null) return;
         float drag;
-        float sinceRun = Time.Now - lastRunCommand;
+        float sinceRun = Now - lastRunCommand;
         if (IsFalling())
         {
             float t = skeletonAnimation != null && skeletonAnimation.HasSkeleton

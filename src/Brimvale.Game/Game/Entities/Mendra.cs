@@ -42,7 +42,7 @@ public class Mendra : Unit
         var figure = skeletonRenderer;
         if (figure != null) figure.Enabled = true;
         ai = new MendraAi(this);
-        lastHealEffectSpawn = Time.Now;
+        lastHealEffectSpawn = Now;
     }
 
     private bool IsControlled() => ReferenceEquals(UserInterface.instance?.unitSelected, this);
@@ -56,7 +56,7 @@ public class Mendra : Unit
     {
         var target = ai?.target;
         if (!CanAttack() || !Exists.Alive(target) || IsAttacking(false)) return;
-        if (!(Time.Now - lastHealEffectSpawn > HealEffectGap)) return;
+        if (!(Now - lastHealEffectSpawn > HealEffectGap)) return;
         FaceTarget(target!);
 
         var at = transform.Position;
@@ -68,7 +68,7 @@ public class Mendra : Unit
             glow.Transform.Position = at + new Vector3(1.15f * directionFacing, 2f, 0f);
             RenderLayer.SetRenderLayer(glow, gameObject, 0f);
         }
-        lastHealEffectSpawn = Time.Now;
+        lastHealEffectSpawn = Now;
         base.Attack();
     }
 
@@ -85,7 +85,7 @@ public class Mendra : Unit
     }
 
     /// <summary>Whether a heal cast may start: the healer may attack and its heal cooldown has passed.</summary>
-    public bool CanCastHeal() => CanAttack() && Time.Now - lastHealTime > healCooldown;
+    public bool CanCastHeal() => CanAttack() && Now - lastHealTime > healCooldown;
 
     /// <summary>Starts a heal cast when allowed: faces the target, plays <see cref="healingAnimation"/> once on track 0.</summary>
     public void CastHeal()
@@ -94,7 +94,7 @@ public class Mendra : Unit
         var target = ai?.target;
         if (Exists.Alive(target)) FaceTarget(target!);
         if (!string.IsNullOrEmpty(healingAnimation)) PlayAnimation(healingAnimation, false, 1f, 0, false, true);
-        lastHealTime = Time.Now;
+        lastHealTime = Now;
     }
 
     /// <summary>Whether track 0 plays <see cref="healingAnimation"/> and is below <see cref="HealCastFraction"/> of its end.</summary>

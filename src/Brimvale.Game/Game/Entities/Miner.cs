@@ -262,7 +262,7 @@ public class Miner : Unit
         var body = rigidbody2d;
         if (body == null) return;
         float drag;
-        float sinceRun = Time.Now - lastRunCommand;
+        float sinceRun = Now - lastRunCommand;
         if (sinceRun >= 0.1f) drag = sinceRun > 1f ? staticDrag : stoppingDrag;
         else if (blockingDrag != 0f && IsBlocking()) drag = blockingDrag;
         else drag = IsHandDriven() ? runningDrag * 0.75f : runningDrag;

@@ -197,14 +197,14 @@ public class Pikeholt : Unit
         float facing = directionFacing >= 0f ? 1f : -1f;
         float a = ThrowAngle * Mathf.Deg2Rad;
         spear.Init(new Vector2(facing * MathF.Cos(a), MathF.Sin(a)), 1f, this);
-        if (Team != null) Team.lastProjectileLaunchTime = Time.Now;
+        if (Team != null) Team.lastProjectileLaunchTime = Now;
         go.GetComponent<SpearUpgradePicker>()?.SetSpear(1);
 
         var slot = WeaponSlot();
         spearToReattach = slot?.Attachment;
         if (slot != null) slot.Attachment = null;
         hasThrownSpear = true;
-        timeSpearThrown = Time.Now;
+        timeSpearThrown = Now;
         attackRangeMultiplier = SwordRangeMultiplier;
         Invoke(nameof(PullOutSword), PullOutSwordDelay);
     }
@@ -324,7 +324,7 @@ public class Pikeholt : Unit
                 return;
             }
         }
-        if (hasThrownSpear && RegainsSpearInTime() && Time.Now - timeSpearThrown > SpearRegainSeconds) RegainSpear();
+        if (hasThrownSpear && RegainsSpearInTime() && Now - timeSpearThrown > SpearRegainSeconds) RegainSpear();
         base.StepPhysics();
     }
 

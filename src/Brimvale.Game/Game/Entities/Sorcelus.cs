@@ -120,7 +120,7 @@ public class Sorcelus : Unit
     /// </summary>
     public override void Attack()
     {
-        if (!CanAttack() || !(Time.Now - lastStunCast > STUN_COOLDOWN)) return;
+        if (!CanAttack() || !(Now - lastStunCast > STUN_COOLDOWN)) return;
         CastStun();
         var target = ai?.target;
         if (!IsHandDriven() && Exists.Alive(target))
@@ -129,9 +129,9 @@ public class Sorcelus : Unit
 
     private void CastStun()
     {
-        if (!CanAttack() || !(Time.Now - lastStunCast > STUN_COOLDOWN)) return;
+        if (!CanAttack() || !(Now - lastStunCast > STUN_COOLDOWN)) return;
         if (!string.IsNullOrEmpty(stunAnimation)) PlayAnimation(stunAnimation, false, 1f, 0, false, true);
-        lastStunCast = Time.Now;
+        lastStunCast = Now;
         Invoke(nameof(CreateStunOnWandCastingEffect), 0.35f);
     }
 
@@ -144,10 +144,10 @@ public class Sorcelus : Unit
     /// </summary>
     public void CastSummon()
     {
-        if (!(Time.Now - lastSummonCast > SummonCooldownSeconds()) || !CanSummon()) return;
+        if (!(Now - lastSummonCast > SummonCooldownSeconds()) || !CanSummon()) return;
         Invoke(nameof(CreateSummonOnWandCastingEffect), 0.7f);
         if (!string.IsNullOrEmpty(summonAnimation)) PlayAnimation(summonAnimation, false, 1f, 0, false, true);
-        lastSummonCast = Time.Now;
+        lastSummonCast = Now;
     }
 
     /// <summary>Whether the mage may summon: not behind its own wall, below its minion limit and not casting.</summary>
@@ -157,10 +157,10 @@ public class Sorcelus : Unit
     public bool IsAtMaxMinions() => minions.Count >= maxMinions;
 
     /// <summary>The stun button's fill, 0 to 1.</summary>
-    public float StunCooldown() => Math.Clamp((Time.Now - lastStunCast) / STUN_COOLDOWN, 0f, 1f);
+    public float StunCooldown() => Math.Clamp((Now - lastStunCast) / STUN_COOLDOWN, 0f, 1f);
 
     /// <summary>The summon button's fill, 0 to 1.</summary>
-    public float SummonCooldown() => Math.Clamp((Time.Now - lastSummonCast) / SummonCooldownSeconds(), 0f, 1f);
+    public float SummonCooldown() => Math.Clamp((Now - lastSummonCast) / SummonCooldownSeconds(), 0f, 1f);
 
     /// <summary>Not while dead, casting, stunned or reaped; otherwise whenever the mage stands in front of its wall, whatever the stance.</summary>
     public override bool CanAttack()

@@ -54,7 +54,7 @@ public partial class Ai
     {
         // The threat test first: it is plain arithmetic, while the running test reads the figure's animation.
         if (!IsUnderThreat() || unit.IsRunning() || NeedsToRunAway()) return;
-        if (Time.UnscaledTime - timeLastWasAttacking > cooldownAfterAttackForBlock) unit.Block();
+        if (unit.UnscaledNow - timeLastWasAttacking > cooldownAfterAttackForBlock) unit.Block();
     }
 
     /// <summary>
@@ -143,7 +143,7 @@ public partial class Ai
         var slot = DetermineFormationTargetPosition(toStayBehind, gap);
         float away = MathF.Abs(slot.X - unit.transform.Position.X);
         var p = new Vector2(slot.X, slot.Y);
-        float now = Time.Now;
+        float now = unit.Now;
         if (away >= CatchUpDistance)
         {
             RunToPosition(p, false, true, true);
@@ -221,11 +221,11 @@ public partial class Ai
         if (IsBeingUserControlledByPro() && Exists.Alive(gc) && gc!.Barricades != null && gc.Barricades.barricades.Count == 0
             && enemy != null && Exists.Alive(enemy.statue))
         {
-            if (Time.Now > personalityNextYControlShift)
+            if (unit.Now > personalityNextYControlShift)
             {
                 const float top = BattlefieldPresenter.BattlefieldTop, bottom = BattlefieldPresenter.BattlefieldBottom;
                 personalityControlledY = top + (bottom - top) * Random.Value;
-                personalityNextYControlShift = Time.Now + Random.Value * 7f;
+                personalityNextYControlShift = unit.Now + Random.Value * 7f;
             }
             RunToPosition(new Vector2(enemy.statue!.transform.Position.X, personalityControlledY), true, avoidStatues, true);
             return;
@@ -258,10 +258,10 @@ public partial class Ai
     /// <summary>Turns the unit, at most once per <see cref="DIRECTION_CHANGE_FREQUENCY"/> seconds and only when its facing differs.</summary>
     public void FaceDirection(int direction)
     {
-        if (!(Time.Now - lastDirectionChangeTime > DIRECTION_CHANGE_FREQUENCY)) return;
+        if (!(unit.Now - lastDirectionChangeTime > DIRECTION_CHANGE_FREQUENCY)) return;
         if ((int)MathF.Round(unit.directionFacing) == direction) return;
         unit.FaceDirection(direction);
-        lastDirectionChangeTime = Time.Now;
+        lastDirectionChangeTime = unit.Now;
     }
 
     /// <summary>
@@ -274,7 +274,7 @@ public partial class Ai
         var team = unit.Team;
         var enemy = team?.enemyTeam;
         if (team == null || enemy == null) return false;
-        if (team.stance == Team.Stance.DEFEND && Time.Now - enemy.lastProjectileLaunchTime < ProjectileThreatSeconds) return true;
+        if (team.stance == Team.Stance.DEFEND && unit.Now - enemy.lastProjectileLaunchTime < ProjectileThreatSeconds) return true;
         var front = enemy.mostForwardUnit;
         if (front == null) return false;
         return MathF.Abs(front.transform.Position.X - unit.transform.Position.X) < ThreatDistance + safetyOffset;

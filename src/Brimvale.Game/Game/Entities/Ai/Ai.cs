@@ -130,7 +130,7 @@ public partial class Ai
     {
         if (unit.hasBeenFrozen || unit.IsAiDisabled) return;
         UpdateTarget();
-        if (unit.IsAttacking(false)) timeLastWasAttacking = Time.UnscaledTime;
+        if (unit.IsAttacking(false)) timeLastWasAttacking = unit.UnscaledNow;
 
         bool catchingUp;
         if (CanAttack(target, unit))

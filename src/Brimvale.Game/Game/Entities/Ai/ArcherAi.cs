@@ -180,7 +180,7 @@ public class ArcherAi : Ai
         else
         {
             isAiming = false;
-            lastNotAimingTime = Time.Now;
+            lastNotAimingTime = unit.Now;
             archer.Aim(0f);
             archer.UnDrawBow();
         }
@@ -257,7 +257,7 @@ public class ArcherAi : Ai
         bool castle = _archer.isCastleArcher;
         if (!castle && u.IsBehindWall()) return false;
         if (castle && !_archer.isCastleArcherActivated) return false;
-        if (isAiming && Time.Now - lastNotAimingTime < 2f) return true;
+        if (isAiming && unit.Now - lastNotAimingTime < 2f) return true;
         if (!castle && (IsGarrisoned(u) || NeedsToRunAway())) return false;
         var up = u.transform.Position;
         var tp = t.transform.Position;

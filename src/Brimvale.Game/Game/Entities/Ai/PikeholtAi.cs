@@ -75,7 +75,7 @@ public class PikeholtAi : Ai
     public bool IsAnyArrowThreat()
     {
         var enemy = unit.Team?.enemyTeam;
-        if (enemy != null && enemy.NumActiveArrows > 0) _lastArrowThreatTime = Time.Now;
-        return Time.Now - _lastArrowThreatTime < ArrowThreatSeconds;
+        if (enemy != null && enemy.NumActiveArrows > 0) _lastArrowThreatTime = unit.Now;
+        return unit.Now - _lastArrowThreatTime < ArrowThreatSeconds;
     }
 }

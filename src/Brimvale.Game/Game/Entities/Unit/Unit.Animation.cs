@@ -114,7 +114,7 @@ public partial class Unit
     protected void RunStandAndIdleUpdate()
     {
         float speed = BodySpeed();
-        float sinceRun = Time.Now - lastRunCommand;
+        float sinceRun = Now - lastRunCommand;
         if (IsRunning())
         {
             if (speed < 0.1f || (sinceRun > 0.6f && speed < 0.3f))
@@ -150,7 +150,7 @@ public partial class Unit
 
     private void GoToStand()
     {
-        timeTransitionedToStanding = Time.Now;
+        timeTransitionedToStanding = Now;
         var stand = RandomAnimation(standAnimations);
         if (standWhileBlockingAnimations.Length > 0 && IsBlocking())
         {
@@ -170,7 +170,7 @@ public partial class Unit
     private bool IsTransitionToStandDue()
     {
         if (Team == null || Team.stance != Team.Stance.DEFEND) return false;
-        float now = Time.Now;
+        float now = Now;
         return now - lastDamagedTime >= 3f && now - lastTimeDamagedATarget >= 3f && directionFacing == Team.direction;
     }
 
@@ -182,7 +182,7 @@ public partial class Unit
             PlayAnimation(RandomAnimation(idleAnimations), idleAnimationGapTime == 0f, 1f, 0, false, false);
             float g = idleAnimationGapTime;
             nextIdleAnimationGapTime = g / 2f + Random.Range(g / 2f, g);
-            lastIdleAnimationPlayTime = Time.Now;
+            lastIdleAnimationPlayTime = Now;
         }
         bool blocking = IsBlocking();
         if (IsInIdleAnimation() && !blocking) return;
@@ -195,7 +195,7 @@ public partial class Unit
     {
         // The chance is drawn on every frame the test is reached, as the idle rate per frame is tuned on that.
         bool lucky = Random.Value < idleAnimationChance;
-        float now = Time.Now;
+        float now = Now;
         return now - timeTransitionedToStanding > timeAfterStandingThatCanIdle + nextIdleAnimationGapTime
                && now - lastIdleAnimationPlayTime > nextIdleAnimationGapTime
                && lucky

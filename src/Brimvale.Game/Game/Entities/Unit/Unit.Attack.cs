@@ -170,7 +170,7 @@ public partial class Unit
                 PlayAnimation(RandomAnimation(standWhileBlockingAnimations), false, 1f, 0, false, false);
         }
 
-        blockTime = Time.Now;
+        blockTime = Now;
 
         if (BodySpeedForGuard() < 0.5f && !ReferenceEquals(UserInterface.instance?.unitSelected, this))
         {
@@ -186,7 +186,7 @@ public partial class Unit
     public bool IsBlocking()
     {
         if (IsAttacking(false)) return false;
-        return Time.Now - blockTime < BLOCK_COOLDOWN;
+        return Now - blockTime < BLOCK_COOLDOWN;
     }
 
     /// <summary>Whether a block pose plays on track 1; such a unit takes 30 % of a blow.</summary>

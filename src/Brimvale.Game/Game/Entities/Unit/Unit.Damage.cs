@@ -92,7 +92,7 @@ public partial class Unit
             if (inflictorSkin.hasUserControlledFreeze && ReferenceEquals(UserInterface.instance?.unitSelected, inflictor)) Freeze();
         }
 
-        float now = Time.Now;
+        float now = Now;
         health -= a;
         lastHealthChange = now;
         if (Team != null)
@@ -249,7 +249,7 @@ public partial class Unit
 
     private void PlayDamageSounds(Unit? inflictor)
     {
-        float now = Time.Now;
+        float now = Now;
         var at = transform.Position;
         if (now - lastTimePainSound > 2f)
         {
@@ -290,7 +290,7 @@ public partial class Unit
         }
         if (type != Type.BARRICADE && inflictor?.Team != null && ReferenceEquals(inflictor.Team.UnitSelected, inflictor))
             a *= inflictor.userControlledDamageMultiplier;
-        lastDamagedTime = Time.Now;
+        lastDamagedTime = Now;
         lastInflictor = inflictor;
         if (inflictor != null && p.damageType == DAMAGE_TYPE.NORMAL && isZombie && inflictor.GetCurrentSkin().hasBonusToZombie)
         {

@@ -106,7 +106,7 @@ public partial class Unit
     protected float BaseDrag(out bool running, bool blockingCounts = true)
     {
         running = false;
-        float sinceRun = Time.Now - lastRunCommand;
+        float sinceRun = Now - lastRunCommand;
         if (IsFalling())
         {
             float t = HasAnimatedFigure() ? skeletonAnimation!.AnimationState.GetCurrent(0)?.AnimationTime ?? 0f : 0f;

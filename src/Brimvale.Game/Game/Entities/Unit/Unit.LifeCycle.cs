@@ -29,8 +29,12 @@ public partial class Unit
     /// <summary>The previous life's galvanic charge, on its way out.</summary>
     [NonSerialized] private GalvanicCharge? _discardedCharge;
 
-    /// <summary>The unit's own collider, taken when the object is made.</summary>
-    protected override void OnCreated() => collider2d = GetComponent<Collider2D>();
+    /// <summary>The unit's own collider and its runtime's clock, taken when the object is made.</summary>
+    protected override void OnCreated()
+    {
+        collider2d = GetComponent<Collider2D>();
+        _clock = Runtime.Current?.Clock;
+    }
 
     /// <summary>
     /// Readies the unit for a life in <paramref name="team"/>. The first call also finds the figure, body
@@ -81,7 +85,7 @@ public partial class Unit
 
         Team = team;
         health = MaxHealth;
-        lastRunCommand = Time.Now;
+        lastRunCommand = Now;
         WearArmyColour(team);
 
         ai = new Ai.Ai(this);
@@ -134,7 +138,7 @@ public partial class Unit
 
         float g = idleAnimationGapTime;
         nextIdleAnimationGapTime = g / 2f + Random.Range(g / 2f, g);
-        lastIdleAnimationPlayTime = Time.Now;
+        lastIdleAnimationPlayTime = Now;
 
         if (skeletonAnimation != null) originalScale = skeletonAnimation.transform.LocalScale;
 
@@ -143,7 +147,7 @@ public partial class Unit
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
         hasBeenSlowed = false;
         hasBeenFrozen = false;
-        lastHealthChange = Time.Now;
+        lastHealthChange = Now;
     }
 
     /// <summary>Shows the first stand pose at once: no loop, no mixing, advanced by 0.1 s.</summary>
@@ -248,7 +252,7 @@ public partial class Unit
     public virtual void UpdateHealthBar()
     {
         if (UserInterface.instance == null || healthBar == null) return;
-        float now = Time.Now;
+        float now = Now;
         healthBar.UpdateStatus(this, now);
         var barObject = healthBar.gameObject;
         // PERF: the tests have no side effects, so the cheap one goes first: a unit left alone for a while

@@ -69,7 +69,7 @@ public partial class Unit
             return;
         }
         if (IsStunned()) PutDownUpperBody();
-        if (Time.TimeScale == 0f)
+        if (TimeScaleNow == 0f)
         {
             PhysicsDragAndBounds();
             return;
@@ -133,7 +133,7 @@ public partial class Unit
         if (shouldFaceDirection) intendedRunDirection = SignOf(x);
         var body = rigidbody2d;
         if (body != null) body.AddForce(new Vector2(x, depth / 1.5f));
-        lastRunCommand = Time.Now;
+        lastRunCommand = Now;
     }
 
     /// <summary>Sets the body's linear drag by the unit's situation: falling, stunned, at rest, blocking or running; more while slowed.</summary>
@@ -142,7 +142,7 @@ public partial class Unit
         var body = rigidbody2d;
         if (body == null) return;
         float drag;
-        float sinceRun = Time.Now - lastRunCommand;
+        float sinceRun = Now - lastRunCommand;
         if (IsFalling())
         {
             SetFigureTimeScale(1f);
@@ -182,7 +182,7 @@ public partial class Unit
     {
         if (type == Type.STATUE) return true;
         if (arrowWasStuckIn) return false;
-        return Time.UnscaledTime - lastProjectileShotAtMe >= PROJECTILE_ALERT_SECONDS
+        return UnscaledNow - lastProjectileShotAtMe >= PROJECTILE_ALERT_SECONDS
                && scaleModifier == 1f
                && ai is not { isAtFrontOfFormation: true };
     }
@@ -206,7 +206,7 @@ public partial class Unit
     }
 
     /// <summary>Notes that a projectile was just aimed at the unit, so it keeps its body colliders for a while.</summary>
-    public void ProjectileJustShotAtMe() => lastProjectileShotAtMe = Time.UnscaledTime;
+    public void ProjectileJustShotAtMe() => lastProjectileShotAtMe = UnscaledNow;
 
     /// <summary>Notes that an arrow is stuck in the unit: it keeps its body colliders, and they follow the bones so the arrow moves with them.</summary>
     public void SetArrowWasStuckIn()
@@ -299,7 +299,7 @@ public partial class Unit
     /// <summary>Faces the way the unit runs when it moves on a recent order, and mirrors the figure when it faces -x.</summary>
     protected void UpdateFacing()
     {
-        if (!IsAttacking(false) && BodySpeed() > 0.2f && Time.Now - lastRunCommand < 0.5f) directionFacing = intendedRunDirection;
+        if (!IsAttacking(false) && BodySpeed() > 0.2f && Now - lastRunCommand < 0.5f) directionFacing = intendedRunDirection;
         if (FigureState() != null) skeletonAnimation!.Skeleton.FlipX = directionFacing == -1f;
     }
 

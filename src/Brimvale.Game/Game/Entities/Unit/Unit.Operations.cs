@@ -86,7 +86,7 @@ public partial class Unit
     public virtual bool CanReceiveReflectDamage() => true;
 
     /// <summary>Records that this unit's blow just hurt someone.</summary>
-    public virtual void DamagedATarget() => lastTimeDamagedATarget = Time.Now;
+    public virtual void DamagedATarget() => lastTimeDamagedATarget = Now;
 
     // Damage: Unit.Damage.cs
 

@@ -147,14 +147,14 @@ public partial class Unit
         return MathF.Round(directionFacing) == (d >= 0f ? 1f : -1f);
     }
 
-    public bool IsStunned() => Time.Now < timeStunnedTill;
+    public bool IsStunned() => Now < timeStunnedTill;
 
     public bool IsFrozen() => hasBeenFrozen;
 
     public bool IsSlowed() => hasBeenSlowed;
 
     /// <summary>Less than <see cref="BURN_PERIOD"/> seconds since the burn started.</summary>
-    public bool IsBurnt() => IsBurntAt(Time.Now);
+    public bool IsBurnt() => IsBurntAt(Now);
 
     /// <summary><see cref="IsBurnt"/> at game time <paramref name="now"/>.</summary>
     public bool IsBurntAt(float now) => now - burnStartTime < BURN_PERIOD;
@@ -162,10 +162,10 @@ public partial class Unit
     public bool IsPoisoned() => poisonPerPeriod > 0;
 
     /// <summary>Damaged within the last 2 s.</summary>
-    public bool IsBeingDamaged() => Time.Now - lastDamagedTime < 2f;
+    public bool IsBeingDamaged() => Now - lastDamagedTime < 2f;
 
     /// <summary>The last unit that hurt this one, when that was less than 5 s ago; else none.</summary>
-    public Unit? LastAttacker() => Time.Now - lastDamagedTime < 5f ? lastInflictor : null;
+    public Unit? LastAttacker() => Now - lastDamagedTime < 5f ? lastInflictor : null;
 
     public bool IsZombie() => isZombie;
 

@@ -22,7 +22,7 @@ public partial class Unit
     {
         if (IsStunned() || canNotBeStunned) return;
         if (GetCurrentSkin().hasStunReduction) t *= SKIN_STUN_REDUCTION;
-        timeStunnedTill = Time.Now + t;
+        timeStunnedTill = Now + t;
         if (Exists.Alive(rigidbody2d)) rigidbody2d!.LinearDrag = runningDrag;
         if (IsDead() || isBoss || fallAnimations.Length == 0) return;
 
@@ -60,7 +60,7 @@ public partial class Unit
     public virtual void Freeze()
     {
         if (!CanBeFrozen()) return;
-        freezeStartTime = Time.Now;
+        freezeStartTime = Now;
         hasBeenFrozen = true;
         freezeTimeScale = 1f;
     }
@@ -72,7 +72,7 @@ public partial class Unit
     public virtual void Slow(float timeToSlowFor)
     {
         hasBeenSlowed = true;
-        timeSlowStops = Time.Now + timeToSlowFor;
+        timeSlowStops = Now + timeToSlowFor;
         var flake = Pools.GetEffect(EffectNames.SnowFlake);
         if (flake != null) flake.Transform.Position = transform.Position + new Vector3(0f, SnowFlakeHeight, 0f);
     }
@@ -84,7 +84,7 @@ public partial class Unit
     public virtual void Burn(float burnAmount)
     {
         currentBurnDamagePerSecond = burnAmount;
-        burnStartTime = Time.Now;
+        burnStartTime = Now;
     }
 
     /// <summary>
@@ -122,7 +122,7 @@ public partial class Unit
             KeepOnScreen(tickObject!.Transform);
         }
 
-        lastHealthChange = Time.Now;
+        lastHealthChange = Now;
         if (canCure) poisonPerPeriod = 0;
     }
 
@@ -143,7 +143,7 @@ public partial class Unit
     /// </summary>
     public void UpdateHealingAndPoison()
     {
-        float now = Time.Now;
+        float now = Now;
         if (health < MaxHealth && Team != null && ReferenceEquals(Team.UnitSelected, this)
             && now - lastHealthRegenTime > healthRegenTimePeriod)
         {
@@ -191,7 +191,7 @@ public partial class Unit
     private void UpdateBurn()
     {
         if (Team == null) return;
-        float now = Time.Now;
+        float now = Now;
         if (now - burnStartTime < BURN_PERIOD && now - burnLastBurn > 1f / BURN_TIMES_PER_SECOND)
         {
             Damage(currentBurnDamagePerSecond / BURN_TIMES_PER_SECOND, -Team.direction, null, false, false,
@@ -203,7 +203,7 @@ public partial class Unit
     private void UpdateSlow()
     {
         if (!hasBeenSlowed) return;
-        if (Time.Now > timeSlowStops)
+        if (Now > timeSlowStops)
         {
             if (skeletonAnimation != null) skeletonAnimation.TimeScale = 1f;
             hasBeenSlowed = false;
@@ -218,7 +218,7 @@ public partial class Unit
     {
         if (!hasBeenFrozen) return;
         var figure = skeletonAnimation;
-        if (Time.Now - freezeStartTime > FREEZE_TIME_PERIOD)
+        if (Now - freezeStartTime > FREEZE_TIME_PERIOD)
         {
             if (figure != null) figure.TimeScale = 1f;
             hasBeenFrozen = false;

@@ -1,0 +1,28 @@
+using Brimvale.Engine;
+
+namespace Brimvale.Game.Entities;
+
+// The unit reads the time many times a frame (stuns, guard, running, drag, health bar); it reads it from the
+// clock of the runtime it was made in, kept when its object is made, rather than finding the thread's
+// current runtime on every read. A unit not yet made (a template) reads <see cref="Time"/>.
+public partial class Unit
+{
+    [NonSerialized] private Clock? _clock;
+
+    /// <summary>Game seconds as <see cref="Time.Now"/> gives them: the physics step's time inside one, the frame's otherwise.</summary>
+    protected internal float Now
+    {
+        get
+        {
+            var c = _clock;
+            if (c == null) return Time.Now;
+            return c.InPhysicsStep ? c.FixedTime : c.FrameTime;
+        }
+    }
+
+    /// <summary>Unscaled seconds, as <see cref="Time.UnscaledTime"/> gives them.</summary>
+    protected internal float UnscaledNow => _clock?.UnscaledTime ?? Time.UnscaledTime;
+
+    /// <summary>The game's time scale, as <see cref="Time.TimeScale"/> gives it.</summary>
+    protected internal float TimeScaleNow => _clock?.TimeScale ?? Time.TimeScale;
+}
