@@ -20,6 +20,7 @@ public static class Program
                   (needs a display; without one it says so and is skipped)
           window  the battlestep battle (50 units a side) in a 1280x720 window, camera on the melee, still and dragged,
                   and a 180-a-side melee of about 200 figures on screen: mean and p95 frame time (needs a display)
+          crowd   the window bench's 180-a-side melee alone (a first battle unreported, then measured), for profiling
           windowparts the same battle with each part of the frame (tick, clear, world, interface, present) finished
                   before the next and timed on its own (needs a display)
         """;
@@ -45,6 +46,7 @@ public static class Program
                     if (FigureDrawBench.Run() != 0) return 1;
                     break;
                 case "window": if (WindowFrameBench.Run() != 0) return 1; break;
+                case "crowd": if (WindowFrameBench.RunCrowd() != 0) return 1; break;
                 case "windowparts": if (WindowPartsBench.Run() != 0) return 1; break;
                 default:
                     Console.Error.WriteLine($"Unknown benchmark \"{name}\"");

@@ -47,11 +47,22 @@ internal static class WindowFrameBench
             $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}; {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up, in a second battle");
         Console.WriteLine($"window, {BattleStepBench.UnitsPerSide} a side, {Report("camera on the melee", still)}; headless tick of the same battle mean {headless:F2} ms");
         Console.WriteLine($"window, {BattleStepBench.UnitsPerSide} a side, {Report($"camera dragged to and fro (over {panning.CameraSweep:F1} world units)", panning)}");
-        var crowd = MeasureWindow(pan: false, CrowdPerSide);
+        ReportCrowd(MeasureWindow(pan: false, CrowdPerSide));
+    });
+
+    /// <summary>The 180-a-side melee alone: one battle played unreported, so the measured one runs hot code, then measured.</summary>
+    public static int RunCrowd() => BenchWindow.Run("crowd", Width, Height, () =>
+    {
+        MeasureWindow(pan: false, CrowdPerSide);
+        ReportCrowd(MeasureWindow(pan: false, CrowdPerSide));
+    });
+
+    private static void ReportCrowd(Result crowd)
+    {
         Console.WriteLine($"window, {CrowdPerSide} a side, {Report("camera on the melee", crowd)}; " +
                           $"goal at most {CrowdGoalMs:F0} ms a frame for {CrowdGoalFigures} fighting figures on screen: " +
                           $"{(crowd.Frames.Average() <= CrowdGoalMs && crowd.OnScreenMean >= CrowdGoalFigures ? "met" : "not met")}");
-    });
+    }
 
     private static string Report(string what, Result r)
     {
@@ -105,6 +116,7 @@ internal static class WindowFrameBench
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, world, ui, blur);
                 long drawn = Stopwatch.GetTimestamp();
+                if (i == WarmupFrames + MeasuredFrames - 1) SaveShot(pan, unitsPerSide);
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (i < WarmupFrames) continue;
@@ -127,6 +139,16 @@ internal static class WindowFrameBench
         {
             Release(runtime);
         }
+    }
+
+    // With BRIMVALE_BENCH_SCREENSHOT set to a file name, each measured battle's last frame is saved beside it
+    // (the name gets the army size and "-pan" for the dragged run), so the picture can be compared across changes.
+    private static void SaveShot(bool pan, int unitsPerSide)
+    {
+        if (Environment.GetEnvironmentVariable("BRIMVALE_BENCH_SCREENSHOT") is not { Length: > 0 } file) return;
+        var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".",
+            $"{Path.GetFileNameWithoutExtension(file)}-{unitsPerSide}{(pan ? "-pan" : "")}.png");
+        ScreenCapture.Save(path);
     }
 
     /// <summary>
