@@ -71,13 +71,13 @@ internal static class WindowFrameBench
         double p95 = r.Frames[(int)Math.Ceiling(r.Frames.Count * 0.95) - 1];
         return $"{what}, {r.OnScreenMean:F0} figures on screen on average (fewest {r.OnScreenMin}): frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
                $"(within it, means: tick {r.TickMean:F2} ms, drawing calls {r.DrawMean:F2} ms, present {r.PresentMean:F2} ms, " +
-               $"which waits for the renderer to finish the frame); " +
+               $"which waits for the renderer to finish the frame; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame); " +
                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
     }
 
     /// <summary>Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went.</summary>
     private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep,
-        double OnScreenMean, int OnScreenMin);
+        double OnScreenMean, int OnScreenMin, double CpuMean);
 
     /// <summary>
     /// The battle played and drawn; with <paramref name="pan"/> the player drags the battlefield to and fro the
@@ -103,6 +103,7 @@ internal static class WindowFrameBench
             // a drag starts from the melee too
             FollowMelee(controller, 1f);
             double tickTotal = 0, drawTotal = 0, presentTotal = 0;
+            TimeSpan cpuStart = TimeSpan.Zero;
             float cameraMin = float.MaxValue, cameraMax = float.MinValue;
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
             {
@@ -119,6 +120,7 @@ internal static class WindowFrameBench
                 if (i == WarmupFrames + MeasuredFrames - 1) SaveShot(pan, unitsPerSide);
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
+                if (i == WarmupFrames - 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 if (i < WarmupFrames) continue;
                 int seen = OnScreen(controller);
                 onScreen += seen;
@@ -133,7 +135,8 @@ internal static class WindowFrameBench
             }
             if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f, Height * 0.45f), 0, false);
             return new Result(frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames,
-                cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin);
+                cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin,
+                (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames);
         }
         finally
         {
