@@ -23,6 +23,8 @@ public static class StrokeBatch
     private const int GlUnsignedByte = 0x1401;
 
     private static StrokeVertex[] _vertices = new StrokeVertex[3 * 4096];
+    // what a run becomes once cut to the view; swapped with the queue at each flush
+    private static StrokeVertex[] _clipped = new StrokeVertex[3 * 4096];
     private static int _count;
 
     // The GL buffer is used as a ring: each run goes after the last, so a run never overwrites vertices a
@@ -71,14 +73,17 @@ public static class StrokeBatch
         if (_count == 0) return;
         int count = _count;
         _count = 0;
-        if (!ShapeShader.Ready || _vao == 0 || !Prepare(count)) return;
+        if (!ShapeShader.Ready || _vao == 0) return;
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        count = ClipToView(count, mvp);
+        if (count == 0 || !Prepare(count)) return;
         // what the library has batched was drawn before these
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableVertexArray(_vao);
         fixed (StrokeVertex* data = _vertices)
             Rlgl.UpdateVertexBuffer(_vbo, data, count * StrokeVertex.Stride, _cursor * StrokeVertex.Stride);
         Rlgl.EnableShader(_shader);
-        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.SetUniformMatrix(_mvp, mvp);
         // a mirrored figure winds its triangles the other way round, so both faces are drawn; culling stays off
         // afterwards, as the host keeps it for all its flat drawing (Draw2D.BeginFrame)
         Rlgl.DisableBackfaceCulling();
@@ -86,6 +91,33 @@ public static class StrokeBatch
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         _cursor += count;
+    }
+
+    // Pixels the view's edges are taken in by: a triangle cut at the very edge could land a rounding error outside.
+    private const float EdgeInset = 0.01f;
+
+    /// <summary>
+    /// Cuts the queued triangles to the view (<see cref="StrokeClip"/>) and returns the vertices left, now in the
+    /// queue's array. Only for a view that scales and moves without turning (as the screen's and a render
+    /// target's are); under any other transform the triangles are left to the renderer.
+    /// </summary>
+    // PERF: a software renderer sends each run of vertices holding one that lies beyond the view through its
+    // slow path, triangle by triangle and every vertex of the run revisited each time its buffer fills: with
+    // figures at the screen's edges that was most runs, and more of this thread's time than all else it does
+    // for the figures. Cut here, every run takes the fast path.
+    private static int ClipToView(int count, in System.Numerics.Matrix4x4 m)
+    {
+        if (!(m.M12 == 0f && m.M21 == 0f && m.M41 == 0f && m.M42 == 0f && m.M44 == 1f && m.M11 != 0f && m.M22 != 0f)) return count;
+        // the view's rectangle in the batch's own coordinates (clip space runs from -1 to 1)
+        float xa = (-1f - m.M14) / m.M11, xb = (1f - m.M14) / m.M11;
+        float ya = (-1f - m.M24) / m.M22, yb = (1f - m.M24) / m.M22;
+        var view = new StrokeClip.Box(MathF.Min(xa, xb) + EdgeInset, MathF.Max(xa, xb) - EdgeInset,
+            MathF.Min(ya, yb) + EdgeInset, MathF.Max(ya, yb) - EdgeInset);
+        if (!(view.X0 < view.X1 && view.Y0 < view.Y1)) return count;
+        int n = StrokeClip.Cut(_vertices.AsSpan(0, count), view, ref _clipped);
+        // the cut run is what gets drawn; the queue's array takes the other's place for the next run
+        (_vertices, _clipped) = (_clipped, _vertices);
+        return n;
     }
 
     /// <summary>Frees the vertex buffer and drops anything queued; call before the window closes. A later use makes them again.</summary>
