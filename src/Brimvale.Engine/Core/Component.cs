@@ -14,10 +14,36 @@ namespace Brimvale.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
+    private bool _switchedOn, _started, _destroyed;
     internal bool Created;
-    internal bool SwitchedOn;
-    internal bool Started;
     internal bool FirstStepQueued;
+    // Places in the runtime's step lists (-1: not in that list). The lists keep, beside each entry, whether it
+    // is stepped (see StepsLive), so a walk passes over the rest without touching them; every change of the
+    // four flags below is told to the lists at once.
+    internal int PhysicsSlot = -1, FrameSlot = -1, LateSlot = -1;
+
+    internal bool SwitchedOn
+    {
+        get => _switchedOn;
+        set
+        {
+            _switchedOn = value;
+            Owner?.RefreshSteps(this);
+        }
+    }
+
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            Owner?.RefreshSteps(this);
+        }
+    }
+
+    /// <summary>Whether the step lists call this component: it has had its first step and is active and enabled.</summary>
+    internal bool StepsLive => _started && _enabled && !_destroyed && _switchedOn;
     internal Runtime? Owner;
     // PERF: pending delayed calls and unfinished routines of this component, so switching off a
     // component that owns none (most do) need not walk the scheduler's lists.
@@ -27,7 +53,15 @@ public abstract class Component
     public GameObject gameObject { get; private set; } = null!;
     public Transform transform => gameObject.Transform;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            Owner?.RefreshSteps(this);
+        }
+    }
 
     /// <summary>Enabled flag of the component itself; switch-on callbacks follow it.</summary>
     public bool Enabled
@@ -38,13 +72,14 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (!Created) return;
+            Owner?.RefreshSteps(this);
             if (value && gameObject.ActiveInHierarchy) SwitchOn();
             else if (!value) SwitchOff();
         }
     }
 
     /// <summary>Enabled, alive and on an object active in a live scene.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SwitchedOn;
+    public bool IsActiveAndEnabled => _enabled && !_destroyed && _switchedOn;
 
     public string name => gameObject.Name;
     public string tag => gameObject.Tag;

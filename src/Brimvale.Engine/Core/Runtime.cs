@@ -19,9 +19,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks the host to close the game after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    private readonly StepList _physics = new();
-    private readonly StepList _frame = new();
-    private readonly StepList _late = new();
+    private readonly StepList _physics = new(StepKind.Physics);
+    private readonly StepList _frame = new(StepKind.Frame);
+    private readonly StepList _late = new(StepKind.Late);
     private readonly List<Component> _firstSteps = new(64);
     private readonly List<Component> _firstStepsRunning = new(64);
     private readonly List<(GameObject Obj, float Due)> _destroyQueue = new();
@@ -97,6 +97,15 @@ public sealed class Runtime : IDisposable
         if ((kinds & StepKind.Physics) != 0) _physics.Add(c);
         if ((kinds & StepKind.Frame) != 0) _frame.Add(c);
         if ((kinds & StepKind.Late) != 0) _late.Add(c);
+    }
+
+    /// <summary>Tells the step lists whether <paramref name="c"/> is stepped now (its flags just changed).</summary>
+    internal void RefreshSteps(Component c)
+    {
+        bool live = c.StepsLive;
+        if (c.PhysicsSlot >= 0) _physics.SetLive(c.PhysicsSlot, live);
+        if (c.FrameSlot >= 0) _frame.SetLive(c.FrameSlot, live);
+        if (c.LateSlot >= 0) _late.SetLive(c.LateSlot, live);
     }
 
     internal void Unregister(Component c)
