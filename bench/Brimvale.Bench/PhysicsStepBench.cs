@@ -9,6 +9,8 @@ namespace Brimvale.Bench;
 /// battle as <see cref="BattleStepBench"/>, with the world's fixed step timed on its own. Per battle: µs per
 /// whole step, µs per physics-world step (our wrapper and the library inside it), a bare library step of the
 /// same bodies (<see cref="BarePhysics"/>) and the physics world's ratio to it; medians of several battles.
+/// PHYSSTEP_VERBOSE=1 prints each battle. With the runtime's tiered recompiling on, which code the measured
+/// stretch gets varies from run to run; for A/B comparisons DOTNET_TieredCompilation=0 repeats within a few %.
 /// </summary>
 internal static class PhysicsStepBench
 {
@@ -50,7 +52,7 @@ internal static class PhysicsStepBench
         ulong fp = 0;
         for (int i = 0; i < Rounds; i++)
         {
-            var (a, p, b, f) = RunOnce(bare: Environment.GetEnvironmentVariable("PHYSSTEP_NOBARE") == "1" ? false : i % 2 == 0);
+            var (a, p, b, f) = RunOnce(bare: i % 2 == 0);
             all.Add(a);
             phys.Add(p);
             if (b > 0) bare.Add(b);
@@ -70,11 +72,8 @@ internal static class PhysicsStepBench
         {
             var world = PhysicsWorld.Current;
             var timed = new Timed(world);
-            if (Environment.GetEnvironmentVariable("PHYSSTEP_NOWRAP") != "1")
-            {
-                runtime.RemoveFixedSystem(world);
-                runtime.AddFixedSystem(timed);
-            }
+            runtime.RemoveFixedSystem(world);
+            runtime.AddFixedSystem(timed);
             Advance(runtime, WarmupSeconds);
             double bareUs = 0;
             if (bare) bareUs = BarePhysics.MicrosecondsPerStep(runtime, (int)Math.Round(MeasuredSeconds / Clock.FixedStep), out _);

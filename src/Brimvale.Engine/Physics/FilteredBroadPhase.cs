@@ -32,23 +32,27 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     // leaf, and one never becomes a leaf while the tree has leaves (see AllocateLeaf).
     private const int InnerNode = -2;
 
-    private AABB[] _fat = new AABB[InitialNodeCapacity];
-    private FixtureProxy[] _data = new FixtureProxy[InitialNodeCapacity];
-    private int[] _bucketOf = CreateFilled(InitialNodeCapacity, NoBucket);
-    private uint[] _categoryOf = new uint[InitialNodeCapacity];
-    private bool[] _live = new bool[InitialNodeCapacity];
+    // PERF: room for a battle's proxies from the start, so a fight does not grow the arrays (they follow
+    // the tree's node count, which may pass this; then they double with it)
+    private const int InitialRoom = 512;
+
+    private AABB[] _fat = new AABB[InitialRoom];
+    private FixtureProxy[] _data = new FixtureProxy[InitialRoom];
+    private int[] _bucketOf = CreateFilled(InitialRoom, NoBucket);
+    private uint[] _categoryOf = new uint[InitialRoom];
+    private bool[] _live = new bool[InitialRoom];
 
     private readonly Bucket[] _buckets = new Bucket[MixedBucket + 1];
 
     // The library tree's free list of node ids, top last.
-    private int[] _free = new int[InitialNodeCapacity];
+    private int[] _free = new int[InitialRoom];
     private int _freeCount;
     private int _nodeCapacity = InitialNodeCapacity;
 
-    private int[] _moved = new int[64];
+    private int[] _moved = new int[256];
     private int _movedCount;
     // A pair as one key, the second proxy in the high half: ascending keys are the contact manager's order.
-    private long[] _pairs = new long[256];
+    private long[] _pairs = new long[1024];
     private int _pairCount;
 
     public FilteredBroadPhase()
@@ -348,7 +352,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     /// <summary>The proxies of one layer, sorted by their boxes' left edges before a moved box looks into them.</summary>
     private sealed class Bucket
     {
-        public int[] Ids = new int[16];
+        public int[] Ids = new int[64];
         public int Count;
         public bool Unsorted;
         /// <summary>At least the width of every box in the bucket as of the last sort.</summary>
