@@ -284,7 +284,7 @@ public class Giant : Unit
     public override void UpdateHealthBar()
     {
         if (UserInterface.instance == null || healthBar == null) return;
-        healthBar.UpdateStatus(this);
+        healthBar.UpdateStatus(this, Now);
         var barObject = healthBar.gameObject;
         float max = MaxHealth;
         float ratio = max > 0f ? health / max : 0f;
@@ -297,7 +297,14 @@ public class Giant : Unit
             }
         }
         else if (health >= max) barObject.SetActive(false);
-        if (barObject.ActiveSelf) healthBar.SetBarAmount(ratio, 0.1f);
+        // PERF: as the base bar, a hidden bar is not placed (it is placed afresh the frame it shows); the
+        // height is kept current all the same.
+        if (!barObject.ActiveSelf)
+        {
+            RenewHeightWhileHidden();
+            return;
+        }
+        healthBar.SetBarAmount(ratio, 0.1f);
         SetHealthBarPosition(false);
     }
 

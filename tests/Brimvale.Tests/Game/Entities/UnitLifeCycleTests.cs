@@ -317,11 +317,13 @@ public sealed class UnitLifeCycleTests : IDisposable
         Assert.False(bar.gameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void A_bar_shown_again_stands_where_the_unit_is_then_and_the_height_follows_the_body_while_the_bar_is_hidden()
+    [Theory]
+    [InlineData(Unit.Type.HACKLOR)]
+    [InlineData(Unit.Type.GIANT)] // a giant's bar shows for as long as it is hurt, by its own rule
+    public void A_bar_shown_again_stands_where_the_unit_is_then_and_the_height_follows_the_body_while_the_bar_is_hidden(Unit.Type type)
     {
         _f.Start();
-        var u = Build(_f.Friendly);
+        var u = Build(_f.Friendly, type);
         u.IsAiDisabled = true;
         var bar = u.healthBar!;
         _f.Tick(3);

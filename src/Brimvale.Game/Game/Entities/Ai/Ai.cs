@@ -237,7 +237,7 @@ public partial class Ai
             var list = enemy.units;
             for (int i = 0; i < 3 && list.Count > 0; i++)
             {
-                var c = list[Random.Range(0, list.Count)];
+                var c = list[unit.Rng.Range(0, list.Count)];
                 if (c == null || c.IsDestroyed || c.IsDead() || c.IsGarrisoned()) continue;
                 float d = AiDistance(c, unit);
                 if (current > k * d && !c.IsBehindWall())

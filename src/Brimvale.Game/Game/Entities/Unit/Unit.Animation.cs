@@ -58,7 +58,7 @@ public partial class Unit
     public string RandomAnimation(string[]? array)
     {
         if (array == null || array.Length == 0) return "";
-        return array[Random.Range(0, array.Length)] ?? "";
+        return array[Rng.Range(0, array.Length)] ?? "";
     }
 
     /// <summary>Whether track 0 plays one of the run or run-while-blocking animations.</summary>
@@ -133,7 +133,7 @@ public partial class Unit
             PlayAnimation(run, true, GetRunModifier(), 0, false, false);
             // Start at a random point of the stride so a column of units does not step in unison.
             var e = Track0();
-            if (e != null) e.TrackTime = Random.Range(0f, 1f);
+            if (e != null) e.TrackTime = Rng.Range(0f, 1f);
             return;
         }
         if (!IsInUnitSelectAnimation()) StandAndIdle();
@@ -181,7 +181,7 @@ public partial class Unit
         {
             PlayAnimation(RandomAnimation(idleAnimations), idleAnimationGapTime == 0f, 1f, 0, false, false);
             float g = idleAnimationGapTime;
-            nextIdleAnimationGapTime = g / 2f + Random.Range(g / 2f, g);
+            nextIdleAnimationGapTime = g / 2f + Rng.Range(g / 2f, g);
             lastIdleAnimationPlayTime = Now;
         }
         bool blocking = IsBlocking();
@@ -194,7 +194,7 @@ public partial class Unit
     private bool IsIdleDue(Unit enemyFront)
     {
         // The chance is drawn on every frame the test is reached, as the idle rate per frame is tuned on that.
-        bool lucky = Random.Value < idleAnimationChance;
+        bool lucky = Rng.Value() < idleAnimationChance;
         float now = Now;
         return now - timeTransitionedToStanding > timeAfterStandingThatCanIdle + nextIdleAnimationGapTime
                && now - lastIdleAnimationPlayTime > nextIdleAnimationGapTime

@@ -4,10 +4,15 @@ namespace Brimvale.Game.Entities;
 
 // The unit reads the time many times a frame (stuns, guard, running, drag, health bar); it reads it from the
 // clock of the runtime it was made in, kept when its object is made, rather than finding the thread's
-// current runtime on every read. A unit not yet made (a template) reads <see cref="Time"/>.
+// current runtime on every read; its random draws likewise come from that runtime's generator. A unit not yet
+// made (a template) reads the thread's runtime.
 public partial class Unit
 {
     [NonSerialized] private Clock? _clock;
+    [NonSerialized] private RandomGenerator? _random;
+
+    /// <summary>The battle's random generator (the one <see cref="Random"/> draws from): its runtime's once made.</summary>
+    protected internal RandomGenerator Rng => _random ?? Runtime.Require().Random;
 
     /// <summary>Game seconds as <see cref="Time.Now"/> gives them: the physics step's time inside one, the frame's otherwise.</summary>
     protected internal float Now

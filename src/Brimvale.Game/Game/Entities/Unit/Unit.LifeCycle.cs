@@ -34,6 +34,7 @@ public partial class Unit
     {
         collider2d = GetComponent<Collider2D>();
         _clock = Runtime.Current?.Clock;
+        _random = Runtime.Current?.Random;
     }
 
     /// <summary>

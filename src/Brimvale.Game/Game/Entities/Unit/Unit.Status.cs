@@ -141,19 +141,21 @@ public partial class Unit
     /// The healing and poison of one physics step: the regeneration of an army's hand-driven unit, the
     /// garrison heal of the friendly army, and poison ticks. Not run while frozen.
     /// </summary>
+    // PERF: every unit, every physics step; the tests have no side effects, so maximum health (a skin and
+    // level look-up) is read last, only for a unit the rest already qualifies.
     public void UpdateHealingAndPoison()
     {
         float now = Now;
-        if (health < MaxHealth && Team != null && ReferenceEquals(Team.UnitSelected, this)
-            && now - lastHealthRegenTime > healthRegenTimePeriod)
+        if (Team != null && ReferenceEquals(Team.UnitSelected, this) && now - lastHealthRegenTime > healthRegenTimePeriod
+            && health < MaxHealth)
         {
             Heal((int)(healthRegenPerSecondWhenUserControlled * healthRegenTimePeriod), true);
             lastHealthRegenTime = now;
             lastHealthChange = now;
         }
 
-        if (Team != null && !IsEnemyArmy(Team) && health < MaxHealth && IsGarrisoned()
-            && now - lastGarrisonHealthTime > garrisonTimePeriod)
+        if (Team != null && !IsEnemyArmy(Team) && now - lastGarrisonHealthTime > garrisonTimePeriod && IsGarrisoned()
+            && health < MaxHealth)
         {
             Heal((int)(garrisonTimePeriod * garrisonHealRatePerSecond), true);
             lastGarrisonHealthTime = now;
