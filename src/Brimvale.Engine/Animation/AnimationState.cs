@@ -427,6 +427,20 @@ public sealed class AnimationState
         Recycle();
     }
 
+    /// <summary>
+    /// With <see cref="RecycleEntries"/> on, makes free entries until <paramref name="count"/> wait to be handed
+    /// out (at most the number kept free), so that a figure made ahead of need allocates none when it starts playing.
+    /// </summary>
+    public void ReserveEntries(int count)
+    {
+        if (!RecycleEntries) return;
+        count = Math.Min(count, MaxFree);
+        // a placeholder clip: every entry handed out is reset with its own
+        while (_free.Count < count) _free.Push(new TrackEntry(0, ReservedClip, false) { Free = true });
+    }
+
+    private static readonly AnimationClip ReservedClip = new("(reserved)", 0f, null, [], []);
+
     private void Recycle()
     {
         if (_ended.Count == 0) return;

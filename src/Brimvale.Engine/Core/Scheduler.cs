@@ -30,6 +30,12 @@ public sealed class Scheduler
     internal Scheduler(Clock clock) => _clock = clock;
 
     public int PendingDelayedCount => _delayed.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="total"/> pending delayed calls, so that up to that many can be pending
+    /// without the list growing (objects made ahead of need reserve what they will schedule).
+    /// </summary>
+    public void EnsureDelayedCapacity(int total) => _delayed.EnsureCapacity(total);
     public int RoutineCount => _routines.Count;
 
     internal void AddDelayed(Component target, string name, float delay, float rate)

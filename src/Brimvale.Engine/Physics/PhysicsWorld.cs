@@ -50,6 +50,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public static PhysicsWorld Current =>
         Runtime.Require().GetService(static () => new PhysicsWorld(Runtime.Require()));
 
+    /// <summary>
+    /// Makes room for <paramref name="bodies"/> rigid bodies and <paramref name="colliders"/> colliders switched
+    /// on at once, so that switching that many on grows no list (objects made ahead of need reserve theirs).
+    /// </summary>
+    public void EnsureCapacity(int bodies, int colliders)
+    {
+        _rigidbodies.EnsureCapacity(bodies);
+        _colliders.EnsureCapacity(colliders);
+    }
+
+    /// <summary>Rigid bodies switched on now.</summary>
+    public int RigidbodyCount => _rigidbodies.Count;
+
+    /// <summary>Colliders switched on now.</summary>
+    public int ColliderCount => _colliders.Count;
+
     private Vector2 _gravity = new(0f, -9.81f);
 
     /// <summary>Acceleration of every dynamic body, times its gravity scale; (0, -9.81) by default.</summary>

@@ -22,6 +22,16 @@ public sealed class RenderRegistry
     /// <summary>Renderers switched on now.</summary>
     public int Count => _renderers.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="total"/> renderers switched on at once, so that switching that many on
+    /// adds them without the registry growing (objects made ahead of need reserve theirs).
+    /// </summary>
+    public void EnsureCapacity(int total)
+    {
+        _renderers.EnsureCapacity(total);
+        _reordered.EnsureCapacity(total);
+    }
+
     /// <summary>Cameras switched on now, in the order they were switched on.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 

@@ -94,16 +94,20 @@ public class Pools : Component
     protected override void StepFrame()
     {
         if (!_isSetup) return;
-        GrowAhead(_units, UnitMembersPerFrame, PrepareUnit);
-        GrowAhead(_effects, EffectMembersPerFrame, null);
+        int made = GrowAhead(_units, UnitMembersPerFrame, PrepareUnit) + GrowAhead(_effects, EffectMembersPerFrame, null);
+        if (made > 0) ReserveForMembersMade();
     }
 
     // A unit made ahead also does its once-only work that needs no battle, so its first life makes nothing.
     private static readonly Action<GameObject> PrepareUnit = static go => go.GetComponent<Unit>()?.PrepareAhead();
 
-    /// <summary>Makes up to <paramref name="budget"/> members ahead: one per pool that wants one, pass by pass, so every pool gains.</summary>
-    private static void GrowAhead((ObjectPool Pool, int Target)[] pools, int budget, Action<GameObject>? prepare)
+    /// <summary>
+    /// Makes up to <paramref name="budget"/> members ahead: one per pool that wants one, pass by pass, so every
+    /// pool gains. Returns how many were made.
+    /// </summary>
+    private int GrowAhead((ObjectPool Pool, int Target)[] pools, int budget, Action<GameObject>? prepare)
     {
+        int total = 0;
         while (budget > 0)
         {
             int made = 0;
@@ -112,11 +116,55 @@ public class Pools : Component
                 if (budget == 0) break;
                 if (!WantsMember(pool, target)) continue;
                 pool.GrowAhead(1, prepare);
+                Tally(pool.pool[^1]);
                 budget--;
                 made++;
             }
-            if (made == 0) return;
+            if (made == 0) break;
+            total += made;
         }
+        return total;
+    }
+
+    // What the members made ahead will register when they are all switched on at once: renderers, bodies,
+    // colliders and delayed calls (an effect's timed switch-off; a unit's removal, rising and the like).
+    private int _aheadRenderers, _aheadBodies, _aheadColliders, _aheadDelayed;
+    private readonly List<Brimvale.Engine.Rendering.Renderer> _renderersBuffer = new();
+    private readonly List<Rigidbody2D> _bodiesBuffer = new();
+    private readonly List<Collider2D> _collidersBuffer = new();
+
+    /// <summary>Delayed calls a unit may have pending at once (its removal, rising, a blow's swoosh, a kind's own).</summary>
+    private const int DelayedPerUnit = 8;
+
+    private void Tally(GameObject member)
+    {
+        member.GetComponentsInChildren(_renderersBuffer, includeInactive: true);
+        member.GetComponentsInChildren(_bodiesBuffer, includeInactive: true);
+        member.GetComponentsInChildren(_collidersBuffer, includeInactive: true);
+        _aheadRenderers += _renderersBuffer.Count;
+        _aheadBodies += _bodiesBuffer.Count;
+        _aheadColliders += _collidersBuffer.Count;
+        _aheadDelayed += member.GetComponent<Unit>() != null ? DelayedPerUnit
+            : member.GetComponent<Effects.SetInActiveAfterTime>() != null || member.GetComponent<Effects.SetInActiveAfterTimeOnDemand>() != null ? 1 : 0;
+    }
+
+    // What was on when members were first made ahead (the scene, the first units), taken once: the reserve is
+    // that plus everything made ahead, a fixed total, so that it does not creep up as members are handed out.
+    private (int Renderers, int Bodies, int Colliders, int Delayed)? _onBeforeAhead;
+
+    // Makes the engine's registries big enough for every member made ahead to be on at once besides what was
+    // on before, so that handing them out in a fight grows no list.
+    private void ReserveForMembersMade()
+    {
+        var renderers = Brimvale.Engine.Rendering.RenderRegistry.Current;
+        var physics = PhysicsWorld.Current;
+        var scheduler = Runtime.Require().Scheduler;
+        // doubled, for slack: the scene's own objects come and go too
+        _onBeforeAhead ??= (2 * renderers.Count, 2 * physics.RigidbodyCount, 2 * physics.ColliderCount, 2 * scheduler.PendingDelayedCount);
+        var on = _onBeforeAhead.Value;
+        renderers.EnsureCapacity(on.Renderers + _aheadRenderers);
+        physics.EnsureCapacity(on.Bodies + _aheadBodies, on.Colliders + _aheadColliders);
+        scheduler.EnsureDelayedCapacity(on.Delayed + _aheadDelayed + 64);
     }
 
     private static bool WantsMember(ObjectPool pool, int target)
@@ -139,10 +187,11 @@ public class Pools : Component
         while (true)
         {
             int before = p.TotalMembers();
-            GrowAhead(p._units, int.MaxValue, PrepareUnit);
-            GrowAhead(p._effects, int.MaxValue, null);
-            if (p.TotalMembers() == before) return;
+            p.GrowAhead(p._units, int.MaxValue, PrepareUnit);
+            p.GrowAhead(p._effects, int.MaxValue, null);
+            if (p.TotalMembers() == before) break;
         }
+        p.ReserveForMembersMade();
     }
 
     private int TotalMembers()

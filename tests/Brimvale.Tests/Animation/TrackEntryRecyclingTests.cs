@@ -21,7 +21,34 @@ public class TrackEntryRecyclingTests
             string recycled = Play(script, recycle: true, out bool twice);
             Assert.False(twice, "an entry was in play twice at once");
             Assert.Equal(fresh, recycled);
+            string reserved = Play(script, recycle: true, out twice, reserve: 16);
+            Assert.False(twice, "an entry reserved ahead was in play twice at once");
+            Assert.Equal(fresh, reserved);
         }, iter: 300);
+    }
+
+    [Fact]
+    public void Entries_reserved_ahead_serve_a_figures_first_moves_without_making_any_and_only_with_recycling_on()
+    {
+        static long FirstMoves(AnimationState s)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.SetAnimation(0, "Walk", true);
+            s.SetAnimation(1, "Swing", false);
+            s.SetAnimation(0, "Raise", false);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var (_, warm) = AnimationFixture.Make();
+        FirstMoves(warm); // the code's first run
+
+        var (_, reserved) = AnimationFixture.Make();
+        reserved.RecycleEntries = true;
+        reserved.ReserveEntries(3);
+        Assert.Equal(0, FirstMoves(reserved));
+
+        var (_, plain) = AnimationFixture.Make();
+        plain.ReserveEntries(3); // no recycling: nothing kept, entries made as they are needed
+        Assert.True(FirstMoves(plain) > 0);
     }
 
     [Fact]
@@ -40,10 +67,11 @@ public class TrackEntryRecyclingTests
     }
 
     // What the script makes the figure do: each notice and the arm's angle after every call.
-    private static string Play((int Kind, int Track, int Clip, bool Loop, float Time)[] script, bool recycle, out bool twice)
+    private static string Play((int Kind, int Track, int Clip, bool Loop, float Time)[] script, bool recycle, out bool twice, int reserve = 0)
     {
         var (skeleton, state) = AnimationFixture.Make();
         state.RecycleEntries = recycle;
+        state.ReserveEntries(reserve);
         var log = new StringBuilder();
         state.Start += e => log.Append($"S{e.TrackIndex}{e.AnimationName};");
         state.End += e => log.Append($"E{e.TrackIndex}{e.AnimationName};");

@@ -135,6 +135,8 @@ public partial class Unit
             // PERF: a fighting figure sets animations all the time; the one entry kept across frames
             // (the hit reaction) is held with its serial
             skeletonAnimation.AnimationState.RecycleEntries = true;
+            // a stock to start from, so the fight's first moves make none (none made when readied ahead)
+            skeletonAnimation.AnimationState.ReserveEntries(EntriesReservedAhead);
         }
 
         float g = idleAnimationGapTime;
@@ -200,10 +202,19 @@ public partial class Unit
     /// need, so its first life makes nothing: the health bar's object (switched off; <see cref="CreateHealthBar"/>
     /// sizes and places it) and the figure's arms-only run and mixes. Kinds with their own health bar skip the bar.
     /// </summary>
+    /// <summary>Animation entries a unit made ahead keeps ready, enough for its first moves without making any.</summary>
+    public const int EntriesReservedAhead = 16;
+
     public virtual void PrepareAhead()
     {
         if (hasInited) return;
         PrepareFigure();
+        if (skeletonAnimation != null && skeletonAnimation.HasSkeleton)
+        {
+            // recycling is what the first life turns on too (InitOnce); the entries wait for it
+            skeletonAnimation.AnimationState.RecycleEntries = true;
+            skeletonAnimation.AnimationState.ReserveEntries(EntriesReservedAhead);
+        }
         if (healthBar != null || _barMadeAhead != null) return;
         _barMadeAhead = MakeHealthBarObject();
         _barMadeAhead?.SetActive(false);
