@@ -118,6 +118,9 @@ internal sealed class BackdropCache : IDisposable
     private void Blit()
     {
         ShapeShader.UseDefault();
+        // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
+        // display): its rows lie in the window's order in memory, only drawing it as a texture turns it over
+        if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height && GlFrame.CopyPicture(_target.Id, _width, _height)) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // render textures are stored upside down; a negative source height turns them the right way up

@@ -17,8 +17,11 @@ namespace Brimvale.Desktop.Rendering;
 /// finished part of a frame lets them rasterise it while this thread builds the rest, instead of all of it
 /// after the last call.</item>
 /// <item><see cref="Finish"/> waits until everything handed over has been rasterised (for measuring only).</item>
+/// <item><see cref="CopyPicture"/> copies a render texture's pixels onto the current target as they are, where
+/// drawing it as a texture would sample and shade every one.</item>
 /// </list>
-/// Without the GL library's entry points the clear falls back to the library's own and the flush does nothing.
+/// Without the GL library's entry points the clear falls back to the library's own, the flush does nothing and
+/// the copy says it cannot (the caller draws the picture instead).
 /// </summary>
 public static unsafe class GlFrame
 {
@@ -27,7 +30,37 @@ public static unsafe class GlFrame
     private static delegate* unmanaged<uint, void> _glClear;
     private static delegate* unmanaged<void> _glFlush;
     private static delegate* unmanaged<void> _glFinish;
+    private static delegate* unmanaged<uint, uint, void> _glBindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlitFramebuffer;
+    private static delegate* unmanaged<uint, int*, void> _glGetIntegerv;
     private static bool _tried;
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const uint ReadFramebufferBinding = 0x8CAA, DrawFramebufferBinding = 0x8CA6;
+    private const uint Nearest = 0x2600;
+
+    /// <summary>
+    /// Copies the colour of the framebuffer <paramref name="framebuffer"/> (a render texture's), <paramref name="width"/> x
+    /// <paramref name="height"/> pixels from its corner, pixel for pixel onto the current target at the same place,
+    /// replacing what is there; false (and nothing done) when the GL library offers no framebuffer copy.
+    /// </summary>
+    // PERF: a software renderer copies like pixels row by row, where drawing the picture as a texture samples
+    // and shades every pixel of the screen
+    public static bool CopyPicture(uint framebuffer, int width, int height)
+    {
+        if (!_tried) Load();
+        if (_glBindFramebuffer == null || _glBlitFramebuffer == null || _glGetIntegerv == null || framebuffer == 0) return false;
+        StrokeBatch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        int read, draw;
+        _glGetIntegerv(ReadFramebufferBinding, &read);
+        _glGetIntegerv(DrawFramebufferBinding, &draw);
+        _glBindFramebuffer(ReadFramebuffer, framebuffer);
+        _glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
+        _glBindFramebuffer(ReadFramebuffer, (uint)read);
+        _glBindFramebuffer(DrawFramebuffer, (uint)draw);
+        return true;
+    }
 
     /// <summary>Fills the current target (window or render texture) with <paramref name="colour"/>.</summary>
     // PERF: once a frame per target; no allocation
@@ -89,12 +122,20 @@ public static unsafe class GlFrame
             if (NativeLibrary.TryGetExport(handle, "glClear", out var clear)) _glClear = (delegate* unmanaged<uint, void>)clear;
             if (NativeLibrary.TryGetExport(handle, "glFlush", out var flush)) _glFlush = (delegate* unmanaged<void>)flush;
             if (NativeLibrary.TryGetExport(handle, "glFinish", out var finish)) _glFinish = (delegate* unmanaged<void>)finish;
+            // framebuffer copies are GL 3.0: the library exports them where the renderer has them
+            if (NativeLibrary.TryGetExport(handle, "glBindFramebuffer", out var bind)) _glBindFramebuffer = (delegate* unmanaged<uint, uint, void>)bind;
+            if (NativeLibrary.TryGetExport(handle, "glBlitFramebuffer", out var blit))
+                _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
+            if (NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var get)) _glGetIntegerv = (delegate* unmanaged<uint, int*, void>)get;
         }
         catch (DllNotFoundException)
         {
             _glClear = null;
             _glFlush = null;
             _glFinish = null;
+            _glBindFramebuffer = null;
+            _glBlitFramebuffer = null;
+            _glGetIntegerv = null;
         }
     }
 }
