@@ -215,4 +215,69 @@ public sealed class FilteredBroadPhaseTests
             }
         }
     }
+
+    /// <summary>
+    /// The library's box queries and ray casts go through the broad phase too: on the same crowd, a box
+    /// query finds the same shapes and a ray cast that keeps the nearest hit finds the same shape at the
+    /// same fraction, whichever order the broad phase offers its boxes in.
+    /// </summary>
+    [Fact]
+    public void Box_queries_and_nearest_ray_hits_match_the_librarys()
+    {
+        var reference = Build(new DynamicTreeBroadPhase());
+        var filtered = Build(new FilteredBroadPhase());
+        for (int step = 0; step < 60; step++)
+        {
+            Push(reference, step);
+            Push(filtered, step);
+            reference.Step(0.02f);
+            filtered.Step(0.02f);
+        }
+        var random = new System.Random(9);
+        int found = 0, hits = 0;
+        for (int q = 0; q < 200; q++)
+        {
+            var lo = new AVector2((float)random.NextDouble() * 14f - 1f, (float)random.NextDouble() * 3f - 1f);
+            var box = new AABB(lo, lo + new AVector2((float)random.NextDouble() * 3f, (float)random.NextDouble() * 2f));
+            var expected = QueryTags(reference, box);
+            Assert.Equal(expected, QueryTags(filtered, box));
+            found += expected.Count;
+
+            var from = new AVector2((float)random.NextDouble() * 16f - 2f, (float)random.NextDouble() * 4f - 1.5f);
+            var to = new AVector2((float)random.NextDouble() * 16f - 2f, (float)random.NextDouble() * 4f - 1.5f);
+            var hit = Nearest(reference, from, to);
+            Assert.Equal(hit, Nearest(filtered, from, to));
+            if (hit.Tag >= 0) hits++;
+        }
+        Assert.True(found > 100 && hits > 20, $"the probes should find things: {found} found, {hits} hits");
+    }
+
+    private static List<int> QueryTags(World world, AABB box)
+    {
+        var tags = new List<int>();
+        world.QueryAABB(f =>
+        {
+            tags.Add((int)f.Tag!);
+            return true;
+        }, ref box);
+        tags.Sort();
+        return tags;
+    }
+
+    private static (int Tag, float Fraction) Nearest(World world, AVector2 from, AVector2 to)
+    {
+        int tag = -1;
+        float best = 1f;
+        world.RayCast((f, _, _, fraction) =>
+        {
+            // a tie at the same fraction goes to the smaller tag, so the result does not depend on the order
+            if (fraction < best || (fraction == best && tag >= 0 && (int)f.Tag! < tag))
+            {
+                best = fraction;
+                tag = (int)f.Tag!;
+            }
+            return fraction;
+        }, from, to);
+        return (tag, best);
+    }
 }
