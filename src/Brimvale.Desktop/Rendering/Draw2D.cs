@@ -40,6 +40,9 @@ public static class Draw2D
     /// <summary>Triangles drawn since the program started, so a caller can tell what a shape costs.</summary>
     public static long Count { get; private set; }
 
+    /// <summary>Counts <paramref name="triangles"/> more than were drawn, for a shape drawn in fewer triangles than it stands for.</summary>
+    internal static void Counted(int triangles) => Count += triangles;
+
     public static void Triangle(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc)
     {
         Count++;

@@ -114,6 +114,11 @@ public readonly struct ShapeCanvas
     public void Ellipse(Vector2 centre, float rx, float ry, RColor centreColor, RColor rimColor)
     {
         int n = SegmentsFor(MathF.Max(rx, ry));
+        if (centreColor.Equals(rimColor))
+        {
+            FlatEllipse(centre, rx, ry, n, centreColor);
+            return;
+        }
         var c = Map(centre);
         var prev = Map(centre.X + rx, centre.Y);
         for (int i = 1; i <= n; i++)
@@ -123,6 +128,24 @@ public readonly struct ShapeCanvas
             Draw2D.Triangle(c, centreColor, prev, rimColor, next, rimColor);
             prev = next;
         }
+    }
+
+    // PERF: a flat ellipse is a convex polygon: fanned from its first corner it is n - 2 triangles instead of n
+    // from its middle, filling the same pixels with fewer and fatter triangles (the renderer's cost goes with
+    // the triangles more than with their pixels); counted as the n it stands for, so what is costly stays so
+    private void FlatEllipse(Vector2 centre, float rx, float ry, int n, RColor color)
+    {
+        var first = Map(centre.X + rx, centre.Y);
+        var (s1, c1) = MathF.SinCos(MathF.Tau / n);
+        var prev = Map(centre.X + rx * c1, centre.Y + ry * s1);
+        for (int i = 2; i < n; i++)
+        {
+            var (s, co) = MathF.SinCos(i * MathF.Tau / n);
+            var next = Map(centre.X + rx * co, centre.Y + ry * s);
+            Draw2D.Triangle(first, prev, next, color);
+            prev = next;
+        }
+        Draw2D.Counted(2);
     }
 
     public void Circle(Vector2 centre, float r, RColor color) => Ellipse(centre, r, r, color, color);
