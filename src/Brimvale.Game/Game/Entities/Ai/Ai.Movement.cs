@@ -64,10 +64,15 @@ public partial class Ai
     /// </summary>
     public virtual bool NeedsToRunAway()
     {
+        // PERF: asked several times a step per unit; the stance rules out the attack stance before the player's
+        // selection (a thread-static look-up) is read.
         var team = unit.Team;
-        if (team == null || AlwaysAttacks() || ReferenceEquals(UserInterface.instance?.unitSelected, unit)) return false;
-        if (team.stance == Team.Stance.GARRISON && unit.formationGroup != Formation.Group.GIANTS) return true;
-        if (team.stance != Team.Stance.DEFEND || ReferenceEquals(team.UnitSelected, unit)) return false;
+        if (team == null || AlwaysAttacks()) return false;
+        bool garrisoned = team.stance == Team.Stance.GARRISON && unit.formationGroup != Formation.Group.GIANTS;
+        if (!garrisoned && team.stance != Team.Stance.DEFEND) return false;
+        if (ReferenceEquals(UserInterface.instance?.unitSelected, unit)) return false;
+        if (garrisoned) return true;
+        if (ReferenceEquals(team.UnitSelected, unit)) return false;
         int dir = team.direction;
         float limit = waypoint.X + (neededToRunAway ? 1f : 4f) * dir;
         neededToRunAway = unit.transform.Position.X * dir > limit * dir;

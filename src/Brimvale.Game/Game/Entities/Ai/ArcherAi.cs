@@ -373,9 +373,13 @@ public class ArcherAi : Ai
         float dx = tp.X - up.X, dy = (tp.Y - y0) * 10f;
         float sq = dx * dx + dy * dy;
         // The computer army's hand-driven archer sees its targets nearer, as the plain AI has it.
+        // PERF: asked four times a step per archer; the battle controller is looked up only for the hand-driven one
         var team = u.Team;
-        var gc = GameController.Instance;
-        if (team != null && ReferenceEquals(team.UnitSelected, u) && Exists.Alive(gc) && ReferenceEquals(gc!.EnemyTeam, team)) sq *= 0.5f;
+        if (team != null && ReferenceEquals(team.UnitSelected, u))
+        {
+            var gc = GameController.Instance;
+            if (Exists.Alive(gc) && ReferenceEquals(gc!.EnemyTeam, team)) sq *= 0.5f;
+        }
         return MathF.Sqrt(sq);
     }
 
