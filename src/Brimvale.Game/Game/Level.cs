@@ -157,10 +157,12 @@ public partial class Level : Component
     public virtual GAME_TYPE GetGameType() => GAME_TYPE.CAMPAIGN;
 
     /// <summary>True only in a defence level, for an enemy unit, once the friendly army has won.</summary>
+    // PERF: asked by every unit every frame; the level type comes first, the controller (thread-static) after.
     public virtual bool ShouldRunHome(Unit unit)
     {
+        if (levelType != LEVEL_TYPE.DEFENCE) return false;
         var gc = GameController.Instance;
-        if (levelType != LEVEL_TYPE.DEFENCE || !Exists.Alive(gc)) return false;
+        if (!Exists.Alive(gc)) return false;
         return unit.Team != null && unit.Team == gc!.EnemyTeam && gc.WinningTeam != null && gc.WinningTeam == gc.FriendlyTeam;
     }
 
@@ -172,8 +174,9 @@ public partial class Level : Component
     {
         var gc = GameController.Instance;
         var winner = Exists.Alive(gc) ? gc!.WinningTeam : null;
-        if (CampaignData.IsInMoorwakeMode() && (winner == null || winner != gc!.FriendlyTeam)) return false;
-        return winner != null && unit.CanCheer() && unit.Team == winner;
+        if (winner == null) return false;
+        if (CampaignData.IsInMoorwakeMode() && winner != gc!.FriendlyTeam) return false;
+        return unit.CanCheer() && unit.Team == winner;
     }
 
     public virtual bool ShouldUnitStandStill(Unit unit) => false;
