@@ -408,9 +408,15 @@ public class Miner : Unit
         var effect = Pools.GetEffect(name);
         if (effect == null) return null;
         effect.Transform.Position = new Vector3(position.X, position.Y, z);
-        foreach (var r in effect.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingLayer = SortingLayers.Stage;
+        var renderers = _effectRenderers ??= new List<Renderer>();
+        effect.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) r.SortingLayer = SortingLayers.Stage;
+        renderers.Clear();
         return effect;
     }
+
+    // PERF: reused by every effect the miners spawn (a list of each effect's renderers); per thread, as battles are.
+    [ThreadStatic] private static List<Renderer>? _effectRenderers;
 
     // The mine nearest the figure, starting from the one the miner was told to work; a later mine wins only when strictly nearer.
     private Mine NearestMine(Mine start)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brimvale.Engine;
 using Brimvale.Engine.Animation;
@@ -179,8 +178,8 @@ public class Sorcelus : Unit
         if (current == stunAnimation) StunOpponents();
         else if (current == summonAnimation)
         {
-            StartRoutine(SpawnMinion());
-            if (IsFriendlyArmy(Team) && IsMageAvatar() && !IsAtMaxMinions()) StartRoutine(SpawnMinion());
+            SpawnMinion();
+            if (IsFriendlyArmy(Team) && IsMageAvatar() && !IsAtMaxMinions()) SpawnMinion();
         }
     }
 
@@ -257,8 +256,9 @@ public class Sorcelus : Unit
         return d;
     }
 
-    // One minion, one unit ahead of the mage, with the summon circle and the scorch under it.
-    private IEnumerator SpawnMinion()
+    // One minion, one unit ahead of the mage, with the summon circle and the scorch under it; all at once (a
+    // routine that only ran up to a yield would cost a routine object for each minion).
+    private void SpawnMinion()
     {
         var team = Team;
         if (team != null)
@@ -278,7 +278,6 @@ public class Sorcelus : Unit
                 if (scorch != null) scorch.Transform.Position = minion.transform.Position;
             }
         }
-        yield return null;
     }
 
     /// <summary>After the base frame step, minions that are gone or dead leave the list, freeing room under the limit.</summary>

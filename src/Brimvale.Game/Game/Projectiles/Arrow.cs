@@ -432,6 +432,9 @@ public class Arrow : Component
         }
     }
 
+    // The pictures' own colours are taken when the arrow is made, so a pooled arrow's first flight allocates nothing.
+    protected override void OnCreated() => TakePictureColours();
+
     private void TakePictureColours()
     {
         if (_groundColours != null) return;

@@ -293,6 +293,18 @@ public sealed class UnitLifeCycleTests : IDisposable
         Assert.NotNull(ahead.basicRunWithOnlyArms); // made ahead, before its first step
         _f.Tick();
         Assert.Same(onDemand.basicRunWithOnlyArms, ahead.basicRunWithOnlyArms); // one arms-only run per rig
+
+        // the body colliders were found ahead, but the bone followers on them run as on a unit made on demand
+        // until an arrow sticks, and then both have the same colliders and followers, all following
+        static bool[] Following(Unit u) =>
+            u.gameObject.GetComponentsInChildren<Brimvale.Engine.Animation.BoneFollower>(includeInactive: true).Select(f => f.Enabled).ToArray();
+        Assert.Equal(Following(onDemand), Following(ahead));
+        foreach (var u in new[] { ahead, onDemand }) u.SetArrowWasStuckIn();
+        Assert.Equal(onDemand.allBodyColliders.Length, ahead.allBodyColliders.Length);
+        Assert.Equal(onDemand.allBoneFollowers.Length, ahead.allBoneFollowers.Length);
+        Assert.NotEmpty(ahead.allBoneFollowers);
+        Assert.All(ahead.allBoneFollowers, f => Assert.True(f.Enabled));
+        Assert.Equal(Following(onDemand), Following(ahead));
     }
 
     [Fact]

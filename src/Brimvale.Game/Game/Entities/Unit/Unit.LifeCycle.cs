@@ -209,6 +209,7 @@ public partial class Unit
     {
         if (hasInited) return;
         PrepareFigure();
+        if (_gatheredBodyColliders == null) GatherBodyColliders();
         if (skeletonAnimation != null && skeletonAnimation.HasSkeleton)
         {
             // recycling is what the first life turns on too (InitOnce); the entries wait for it

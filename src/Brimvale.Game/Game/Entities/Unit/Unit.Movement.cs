@@ -368,6 +368,20 @@ public partial class Unit
     {
         if (_bodyCollidersCollected) return;
         _bodyCollidersCollected = true;
+        if (skeletonAnimation == null) return;
+        if (_gatheredBodyColliders == null) GatherBodyColliders();
+        var gathered = _gatheredBodyColliders!;
+        allBodyColliders = gathered.Value.Colliders;
+        allBoneFollowers = gathered.Value.Followers;
+        foreach (var f in allBoneFollowers) f.Enabled = false;
+    }
+
+    // The figure's body colliders and the bone followers on them, found once per object (ahead of need for a
+    // pooled unit, which changes nothing else: the followers are switched off when first collected, as before).
+    [NonSerialized] private (Collider2D[] Colliders, BoneFollower[] Followers)? _gatheredBodyColliders;
+
+    private void GatherBodyColliders()
+    {
         var figure = skeletonAnimation;
         if (figure == null) return;
         var colliders = new List<Collider2D>();
@@ -377,11 +391,9 @@ public partial class Unit
         {
             var follower = c.gameObject.GetComponent<BoneFollower>();
             if (follower == null || followers.Contains(follower)) continue;
-            follower.Enabled = false;
             followers.Add(follower);
         }
-        allBodyColliders = colliders.ToArray();
-        allBoneFollowers = followers.ToArray();
+        _gatheredBodyColliders = (colliders.ToArray(), followers.ToArray());
     }
 
     protected void SetFigureRenderDepth()
