@@ -43,7 +43,6 @@ internal static class EffectShapes
     private static void Splat(in ShapeCanvas canvas, RColor main, int variant, bool big)
     {
         var g = canvas.Grid(10f, 4f);
-        var (a3, p3, a5, p5) = Lobes[variant];
         var centre = new Vector2(big ? 4.6f : 4.4f, 2f);
         float rx = big ? 3.6f : 3.0f, ry = 1.55f;
         var rim = main;
@@ -51,8 +50,8 @@ internal static class EffectShapes
         // PERF: flat-coloured fans (the pool, then its darker middle over it) join the figures' one batch;
         // a triangle shaded from middle to rim would go through the drawing library's own, a few hundred
         // splats a melee.
-        Pool(g, centre, rx, ry, a3, p3, a5, p5, rim);
-        Pool(g, centre, rx * 0.55f, ry * 0.55f, a3, p3, a5, p5, middle);
+        Pool(g, centre, PoolOutline(variant, big, middle: false, centre, rx, ry), rim);
+        Pool(g, centre, PoolOutline(variant, big, middle: true, centre, rx * 0.55f, ry * 0.55f), middle);
         foreach (var d in Drops[variant])
         {
             float scale = big ? 1.25f : 1f;
@@ -63,17 +62,39 @@ internal static class EffectShapes
         g.Tri(centre + new Vector2(rx * 0.6f, -0.25f), centre + new Vector2(rx * 0.6f, 0.25f), new Vector2(far.X, far.Y), rim);
     }
 
-    private static void Pool(in ShapeCanvas g, Vector2 centre, float rx, float ry, float a3, float p3, float a5, float p5, RColor colour)
+    private const int PoolCorners = 18;
+
+    // PERF: each picture's pools in its grid, worked out once: hundreds of splats are drawn each frame, and a
+    // pool's outline in the grid depends only on which splat it is
+    private static readonly Vector2[]?[] PoolOutlines = new Vector2[Lobes.Length * 4][];
+
+    // The outline of a pool round centre (radii rx, ry) wobbling as the variant's lobes say, first corner repeated last.
+    private static Vector2[] PoolOutline(int variant, bool big, bool middle, Vector2 centre, float rx, float ry)
     {
-        const int N = 18;
-        var prev = Vector2.Zero;
-        for (int i = 0; i <= N; i++)
+        int slot = variant * 4 + (big ? 2 : 0) + (middle ? 1 : 0);
+        if (PoolOutlines[slot] is { } known) return known;
+        var (a3, p3, a5, p5) = Lobes[variant];
+        var outline = new Vector2[PoolCorners + 1];
+        for (int i = 0; i <= PoolCorners; i++)
         {
-            float t = i * MathF.Tau / N;
+            float t = i * MathF.Tau / PoolCorners;
             float r = 1f + a3 * MathF.Sin(3f * t + p3) + a5 * MathF.Sin(5f * t + p5);
-            var p = centre + new Vector2(MathF.Cos(t) * rx * r, MathF.Sin(t) * ry * r);
-            if (i > 0) g.Tri(centre, prev, p, colour);
-            prev = p;
+            outline[i] = centre + new Vector2(MathF.Cos(t) * rx * r, MathF.Sin(t) * ry * r);
+        }
+        PoolOutlines[slot] = outline;
+        return outline;
+    }
+
+    // A fan of flat triangles from the middle round the outline, each corner placed on screen once.
+    private static void Pool(in ShapeCanvas g, Vector2 centre, Vector2[] outline, RColor colour)
+    {
+        var middle = g.Map(centre);
+        var prev = g.Map(outline[0]);
+        for (int i = 1; i < outline.Length; i++)
+        {
+            var next = g.Map(outline[i]);
+            Draw2D.Triangle(middle, prev, next, colour);
+            prev = next;
         }
     }
 

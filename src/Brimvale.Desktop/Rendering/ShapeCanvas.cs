@@ -121,13 +121,31 @@ public readonly struct ShapeCanvas
         }
         var c = Map(centre);
         var prev = Map(centre.X + rx, centre.Y);
+        var turns = Turns(n);
         for (int i = 1; i <= n; i++)
         {
-            var (s, co) = MathF.SinCos(i * MathF.Tau / n);
-            var next = Map(centre.X + rx * co, centre.Y + ry * s);
+            var t = turns[i];
+            var next = Map(centre.X + rx * t.X, centre.Y + ry * t.Y);
             Draw2D.Triangle(c, centreColor, prev, rimColor, next, rimColor);
             prev = next;
         }
+    }
+
+    // PERF: (cos, sin) of i / n turns for i = 0 to n, worked out once for each n: curves are drawn by the
+    // hundred each frame (blood drops, shadows) with the same few segment counts
+    private static readonly Vector2[]?[] TurnTables = new Vector2[Scratch.Length][];
+
+    private static Vector2[] Turns(int n)
+    {
+        if (TurnTables[n] is { } known) return known;
+        var t = new Vector2[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / n);
+            t[i] = new Vector2(c, s);
+        }
+        TurnTables[n] = t;
+        return t;
     }
 
     // PERF: a flat ellipse is a convex polygon: fanned from its first corner it is n - 2 triangles instead of n
@@ -135,13 +153,13 @@ public readonly struct ShapeCanvas
     // the triangles more than with their pixels); counted as the n it stands for, so what is costly stays so
     private void FlatEllipse(Vector2 centre, float rx, float ry, int n, RColor color)
     {
+        var turns = Turns(n);
         var first = Map(centre.X + rx, centre.Y);
-        var (s1, c1) = MathF.SinCos(MathF.Tau / n);
-        var prev = Map(centre.X + rx * c1, centre.Y + ry * s1);
+        var prev = Map(centre.X + rx * turns[1].X, centre.Y + ry * turns[1].Y);
         for (int i = 2; i < n; i++)
         {
-            var (s, co) = MathF.SinCos(i * MathF.Tau / n);
-            var next = Map(centre.X + rx * co, centre.Y + ry * s);
+            var t = turns[i];
+            var next = Map(centre.X + rx * t.X, centre.Y + ry * t.Y);
             Draw2D.Triangle(first, prev, next, color);
             prev = next;
         }
@@ -159,9 +177,10 @@ public readonly struct ShapeCanvas
         int n = SegmentsFor(MathF.Max(orx, ory));
         var pi = Map(centre.X + irx, centre.Y);
         var po = Map(centre.X + orx, centre.Y);
+        var turns = Turns(n);
         for (int i = 1; i <= n; i++)
         {
-            var (s, co) = MathF.SinCos(i * MathF.Tau / n);
+            float co = turns[i].X, s = turns[i].Y;
             var ni = Map(centre.X + irx * co, centre.Y + iry * s);
             var no = Map(centre.X + orx * co, centre.Y + ory * s);
             Draw2D.Quad(pi, innerColor, po, outerColor, no, outerColor, ni, innerColor);
