@@ -290,11 +290,13 @@ public class Miner : Unit
         TryDropOff();
     }
 
-    /// <summary>The base frame step, then the gold bar kept over the miner.</summary>
+    /// <summary>The base frame step, then the gold bar kept over the miner while it shows.</summary>
+    // PERF: the bar shows only over the hand-driven miner; a hidden bar is not placed, and the frame it shows
+    // again places it from where the miner then is, so what is seen is the same.
     protected override void StepFrame()
     {
         base.StepFrame();
-        SetMinerBarPosition(false);
+        if (goldCollectedBar is { ActiveSelf: true }) SetMinerBarPosition(false);
     }
 
     /// <summary>

@@ -357,6 +357,41 @@ public sealed class MinerTests : IDisposable
     }
 
     [Fact]
+    public void A_gold_bar_shown_again_stands_over_the_miner_where_placing_it_now_would_put_it()
+    {
+        var team = _bed.Friendly;
+        var miner = _bed.Miner(team, 0f);
+        _bed.Fight.Run(0.05f);
+        Assert.False(miner.goldCollectedBar!.ActiveSelf);
+
+        // hidden, the miner goes deeper into the field and along it
+        var p = miner.transform.Position;
+        miner.rigidbody2d!.Position = new Vector2(p.X + 3f, p.Y + 0.8f);
+        _bed.Fight.Run(0.05f);
+        team.UnitSelected = miner;
+        _bed.Fight.Run(0.05f);
+        var bar = miner.goldCollectedBar.Transform;
+        Assert.True(miner.goldCollectedBar.ActiveSelf);
+        AssertPlacedAsNow();
+        Assert.True(bar.Position.Y > miner.transform.Position.Y + 1f);
+
+        // shown, it follows the miner back up the field
+        p = miner.transform.Position;
+        miner.rigidbody2d.Position = new Vector2(p.X - 2f, p.Y - 0.6f);
+        _bed.Fight.Run(0.05f);
+        AssertPlacedAsNow();
+
+        void AssertPlacedAsNow()
+        {
+            var shownAt = bar.Position;
+            var shownScale = bar.LocalScale;
+            miner.SetMinerBarPosition(false);
+            Assert.Equal(shownAt, bar.Position);
+            Assert.Equal(shownScale, bar.LocalScale);
+        }
+    }
+
+    [Fact]
     public void A_carrying_miner_shows_a_bag_of_gold_until_it_drops_off_and_a_new_life_starts_with_its_own_bag()
     {
         var team = _bed.Friendly;
