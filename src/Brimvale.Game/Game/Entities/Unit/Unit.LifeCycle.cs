@@ -110,9 +110,15 @@ public partial class Unit
         UpdateBattleFieldScale();
     }
 
-    // The part of Init that each object runs once, whatever its number of lives.
-    private void InitOnce()
+    // The object's own wiring, once: before its first life, or when a pool readies it ahead (none of it
+    // depends on the battle): figure and body found, layers set, the figure's events listened to, and a
+    // stock of animation entries.
+    [NonSerialized] private bool _wired;
+
+    private void WireOnce()
     {
+        if (_wired) return;
+        _wired = true;
         starSlot = skeletonAnimation != null && skeletonAnimation.HasSkeleton ? skeletonAnimation.Skeleton.FindSlot("root") : null;
 
         skeletonAnimation = GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
@@ -138,6 +144,12 @@ public partial class Unit
             // a stock to start from, so the fight's first moves make none (none made when readied ahead)
             skeletonAnimation.AnimationState.ReserveEntries(EntriesReservedAhead);
         }
+    }
+
+    // The part of Init that each object runs once, whatever its number of lives.
+    private void InitOnce()
+    {
+        WireOnce();
 
         float g = idleAnimationGapTime;
         nextIdleAnimationGapTime = g / 2f + Random.Range(g / 2f, g);
@@ -208,14 +220,9 @@ public partial class Unit
     public virtual void PrepareAhead()
     {
         if (hasInited) return;
+        WireOnce();
         PrepareFigure();
         if (_gatheredBodyColliders == null) GatherBodyColliders();
-        if (skeletonAnimation != null && skeletonAnimation.HasSkeleton)
-        {
-            // recycling is what the first life turns on too (InitOnce); the entries wait for it
-            skeletonAnimation.AnimationState.RecycleEntries = true;
-            skeletonAnimation.AnimationState.ReserveEntries(EntriesReservedAhead);
-        }
         if (healthBar != null || _barMadeAhead != null) return;
         _barMadeAhead = MakeHealthBarObject();
         _barMadeAhead?.SetActive(false);
