@@ -78,17 +78,24 @@ public class StrokeClipTests
                     var (inside, margin) = Locate(a, b, c, p);
                     // too near an edge, the triangle's or the box's, to tell in floating point
                     if (margin < 0.05f || MathF.Min(MathF.Min(p.X, 1280f - p.X), MathF.Min(p.Y, 720f - p.Y)) < 0.05f) continue;
-                    int covers = 0;
+                    // pieces holding it, edges included (a point on the edge between two pieces is in both), and strictly inside
+                    int holding = 0, strictly = 0;
                     for (int i = 0; i < pieces.Length; i += 3)
                     {
+                        // a piece of no area (a corner of the triangle on the box's edge) draws nothing
+                        if (MathF.Abs(Cross(pieces[i + 1].Position - pieces[i].Position, pieces[i + 2].Position - pieces[i].Position)) < 1e-6f) continue;
                         var (inPiece, pieceMargin) = Locate(pieces[i].Position, pieces[i + 1].Position, pieces[i + 2].Position, p);
-                        if (!inPiece || pieceMargin < 1e-3f) continue;
-                        covers++;
+                        float signed = inPiece ? pieceMargin : -pieceMargin;
+                        if (signed >= 1e-3f) strictly++;
+                        if (signed < -1e-3f) continue;
+                        holding++;
                         var shape = Interpolate(pieces[i], pieces[i + 1], pieces[i + 2], p);
                         var expected = ShapeOf(p);
                         Assert.True(Vector3.Distance(shape, expected) < 0.05f, $"{p}: {shape} for {expected}");
                     }
-                    Assert.Equal(inside ? 1 : 0, covers);
+                    Assert.True(strictly <= 1, $"{p} is inside {strictly} pieces");
+                    if (inside) Assert.True(holding >= 1, $"{p} is in no piece");
+                    else Assert.Equal(0, holding);
                 }
             });
     }
