@@ -46,6 +46,7 @@ public class Arrow : Component
     /// <summary>The launch line: the depth the projectile flies at. Set by the launcher before <see cref="Init"/>.</summary>
     public float launchY;
     [NonSerialized] private Rigidbody2D? rigidbody2d;
+    [NonSerialized] private Collider2D? _ownCollider;
     /// <summary>Damage of a hit; set by the launcher.</summary>
     public float damage;
     /// <summary>The launching army; set by the launcher before <see cref="Init"/>.</summary>
@@ -343,7 +344,16 @@ public class Arrow : Component
         var own = OwnCollider();
         if (own != null) own.Enabled = false;
 
-        if (c != null)
+        // A hit that does not keep the projectile puts it away below; unless the flame's impact is placed from the
+        // stuck position first, it needs no stay under what it hit (parenting there and back costs two scene
+        // list edits per hit).
+        bool putAway = !stick || !doesStickIn;
+        bool flameBurnsOut = hasEffect && ArrowEffect != null && Exists.Alive(ArrowEffect) && ArrowEffect.ActiveSelf;
+        if (c != null && putAway && !flameBurnsOut)
+        {
+            if (u != null) u.SetArrowWasStuckIn();
+        }
+        else if (c != null)
         {
             transform.SetParent(c.transform, keepWorld: true);
             if (u != null) u.SetArrowWasStuckIn();
@@ -356,7 +366,7 @@ public class Arrow : Component
             SoundManager.PlayRandomSound("ArrowImpact", transform.Position, 1f, true, 200, SoundManager.MIXER_GROUP.DUCK2);
         }
 
-        if (hasEffect && ArrowEffect != null && Exists.Alive(ArrowEffect) && ArrowEffect.ActiveSelf)
+        if (flameBurnsOut)
         {
             float r = transform.Rotation * Mathf.Deg2Rad;
             var impact = Pools.GetEffect(EffectNames.ArrowImpact);
@@ -372,7 +382,7 @@ public class Arrow : Component
         _timePassedWhileWaitingToFadeOut = 0f;
         _timePassedWhileFadingOut = 0f;
         isFadingOut = false;
-        if (!stick || !doesStickIn)
+        if (putAway)
         {
             SetInActive();
             return;
@@ -452,5 +462,6 @@ public class Arrow : Component
         else transform.Rotation = angle;
     }
 
-    private Collider2D? OwnCollider() => GetComponent<Collider2D>();
+    // Kept once found: a projectile's components never change (the body is kept the same way).
+    private Collider2D? OwnCollider() => _ownCollider ??= GetComponent<Collider2D>();
 }

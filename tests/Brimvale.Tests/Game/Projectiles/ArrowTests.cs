@@ -224,6 +224,11 @@ public sealed class ArrowTests : IDisposable
 
         Assert.True(victim.IsDead());
         Assert.False(a.gameObject.ActiveSelf);
+        // put away at once without riding on the body, yet the hit still counts as one that went in
+        Assert.Null(a.transform.Parent);
+        Assert.True(victim.arrowWasStuckIn);
+        Assert.Equal(0, Arrow.NumArrowsActive);
+        Assert.Equal(0, _f.Friendly.NumActiveArrows);
     }
 
     [Fact]
