@@ -403,4 +403,25 @@ public sealed class TeamEconomyTests : IDisposable
         Assert.True(u.ai.isAtFrontOfFormation);
         Assert.Equal(Formation.Group.MEELEE, u.formationGroup);
     }
+
+    // The commander asks whether a kind is on the field every frame; the answer stops at the first match and
+    // must agree with the count for every mix of living, dead and not-a-number health, wherever the match stands.
+    [Theory]
+    [InlineData(new float[0], false)]
+    [InlineData(new[] { 0f }, false)]
+    [InlineData(new[] { -3f, 0f }, false)]
+    [InlineData(new[] { 0f, 50f }, true)]
+    [InlineData(new[] { 50f, 0f }, true)]
+    [InlineData(new[] { float.NaN }, true)]
+    public void Whether_a_kind_is_on_the_field_agrees_with_its_count_of_units_with_health(float[] giantHealths, bool expected)
+    {
+        var team = _f.Friendly;
+        team.BuildUnit(Unit.Type.HACKLOR, false, null, null);
+        foreach (float h in giantHealths) team.BuildUnit(Unit.Type.GIANT, false, null, null)!.health = h;
+        team.BuildUnit(Unit.Type.MINER, false, null, null);
+
+        Assert.Equal(expected, team.HasUnitOfType(Unit.Type.GIANT));
+        Assert.Equal(team.NumberOfUnitsOfType(Unit.Type.GIANT) > 0, team.HasUnitOfType(Unit.Type.GIANT));
+        Assert.True(team.HasUnitOfType(Unit.Type.MINER));
+    }
 }

@@ -54,5 +54,5 @@ public partial class TeamAi
     private bool IsOwnedByUser => _team.direction == 1;
 
     /// <summary>Living units of the army of a kind.</summary>
-    private bool Has(Unit.Type type) => _team.NumberOfUnitsOfType(type) > 0;
+    private bool Has(Unit.Type type) => _team.HasUnitOfType(type);
 }

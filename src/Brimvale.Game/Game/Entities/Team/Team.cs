@@ -244,6 +244,18 @@ public partial class Team
         return n;
     }
 
+    /// <summary>Whether a unit of that kind has health above 0; the same as a count above 0, stopping at the first.</summary>
+    public bool HasUnitOfType(Unit.Type type)
+    {
+        var list = units;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            if (u.type == type && !(u.health <= 0f)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Queued purchases of that kind; 0 when none.</summary>
     public int NumberOfUnitsInBuildQueue(Unit.Type type) =>
         numberOfUnitsInBuildQueues.TryGetValue(type, out var n) ? n : 0;
