@@ -101,22 +101,38 @@ public partial class Formation
     }
 
     // A bubble pass per row: after a swap k moves on with the unit it just moved back, so one pass
-    // can carry a unit several columns.
+    // can carry a unit several columns. The unit in front is carried to the next pair with what was found out
+    // about it (placed, x), so each unit is looked at once per pass; the test is ShouldSwitchUnitsInFormation's.
     private void FilterDownARandomRow()
     {
-        int count = units.Count;
-        for (int row = 0; row < UNITS_PER_COLUMN; row++)
+        var list = units;
+        int count = list.Count;
+        int per = UNITS_PER_COLUMN;
+        for (int row = 0; row < per && row < count - per; row++)
         {
-            for (int k = row; k < count - UNITS_PER_COLUMN; k += UNITS_PER_COLUMN)
+            var front = list[row];
+            bool frontPlaced = IsPlaced(front);
+            float frontX = frontPlaced ? front.transform.Position.X : 0f;
+            for (int k = row; k < count - per; k += per)
             {
-                var front = units[k];
-                var behind = units[k + UNITS_PER_COLUMN];
-                if (!IsPlaced(front) || !IsPlaced(behind)) continue;
-                if (ShouldSwitchUnitsInFormation(front, behind))
+                var behind = list[k + per];
+                bool behindPlaced = IsPlaced(behind);
+                float behindX = behindPlaced ? behind.transform.Position.X : 0f;
+                if (frontPlaced && behindPlaced)
                 {
-                    units[k] = behind;
-                    units[k + UNITS_PER_COLUMN] = front;
+                    int dir = front.Team!.direction;
+                    bool swap = (front.type == Unit.Type.HACKLOR && behind.type == Unit.Type.PIKEHOLT)
+                                || frontX * dir < behindX * dir;
+                    if (swap)
+                    {
+                        list[k] = behind;
+                        list[k + per] = front;
+                        continue; // the front unit moved back and meets the next one
+                    }
                 }
+                front = behind;
+                frontPlaced = behindPlaced;
+                frontX = behindX;
             }
         }
     }

@@ -121,6 +121,9 @@ public sealed class FormationTests : IDisposable
     [InlineData(1, "Aa Ab@1 Ac Ad Ae Af@5", "Aa Af Ac Ad Ae Ab")]
     // a unit that has left its army is not moved
     [InlineData(1, "Ha Hb Hc Hd Pe!", "Ha Hb Hc Hd Pe")]
+    // nor passed over: the pairs on either side of it are left as they are, and the pair after an unplaced front is tested
+    [InlineData(1, "Aa@1 Ab Ac Ad Ae! Af Ag Ah Ai@3", "Aa Ab Ac Ad Ae Af Ag Ah Ai")]
+    [InlineData(1, "Aa! Ab Ac Ad Ae@1 Af Ag Ah Ai@3", "Aa Ab Ac Ad Ai Af Ag Ah Ae")]
     public void Tidy_pass_swaps_pairs_in_each_row(int direction, string slots, string expected)
     {
         var f = Layout(slots, MakeTeam(direction));
