@@ -20,7 +20,10 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go)
     {
-        if (_rootSet.Remove(go)) Roots.Remove(go);
+        // Searched from the end: the objects that come and go (projectiles sticking in what they hit, effects) were
+        // put back as roots lately, behind the long-lived ones and every pool member made ahead. The set keeps each
+        // root in the list once, so the index found is the same as from the front.
+        if (_rootSet.Remove(go)) Roots.RemoveAt(Roots.LastIndexOf(go));
     }
 
     public GameObject[] GetRootGameObjects() => Roots.ToArray();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Brimvale.Engine;
+using CsCheck;
 
 namespace Brimvale.Tests.Core;
 
@@ -113,5 +114,38 @@ public sealed class SceneAndTemplateTests : IDisposable
     public void Resource_paths_cannot_leave_the_content_folder()
     {
         Assert.Throws<ArgumentException>(() => Resources.Load<TextAsset>("../../etc/passwd"));
+    }
+
+    // Objects leave and rejoin the root list as they are parented and unparented (projectiles sticking in what
+    // they hit); the others keep their order and a rejoining one goes last, whichever position it left from.
+    [Fact]
+    public void Roots_keep_their_order_as_objects_are_parented_and_unparented_again()
+    {
+        Gen.Select(Gen.Int[0, 9], Gen.Int[0, 9]).Array[1, 60].Sample(script =>
+        {
+            var holder = new GameObject("Holder");
+            var objs = Enumerable.Range(0, 10).Select(i => new GameObject("O" + i)).ToArray();
+            var model = new List<GameObject> { holder };
+            model.AddRange(objs);
+            var mine = model.ToHashSet();
+            foreach (var (pick, other) in script)
+            {
+                var o = objs[pick];
+                if (o.Transform.Parent == null)
+                {
+                    // under the holder or under another object that may itself be a child
+                    var parent = other == pick ? holder.Transform : objs[other].Transform;
+                    if (parent.IsChildOf(o.Transform)) continue;
+                    o.Transform.SetParent(parent, keepWorld: true);
+                    model.Remove(o);
+                }
+                else
+                {
+                    o.Transform.SetParent(null, keepWorld: true);
+                    model.Add(o);
+                }
+                Assert.Equal(model, o.Scene!.GetRootGameObjects().Where(mine.Contains));
+            }
+        }, iter: 200, threads: 1); // one runtime: samples must not run at once
     }
 }
