@@ -4,7 +4,7 @@ using Brimvale.Engine;
 namespace Brimvale.Game.Entities.Ai;
 
 /// <summary>
-/// The per-unit AI: one plain object per life of a unit, made anew by each <see cref="Unit.Init"/> and
+/// The per-unit AI: a plain one for each life of a unit, started anew by each <see cref="Unit.Init"/> and
 /// stepped by the unit's army once per physics step (<see cref="Update"/>). It picks a target by a weighted
 /// distance, attacks it when in reach, runs at it when it should, and otherwise holds its slot in the army's
 /// formation or walks to the waypoint the army's layout gave it; in defence it falls back when it chased too
@@ -110,6 +110,46 @@ public partial class Ai
         this.unit = unit;
         moveToMiddleRandomOffset = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0f);
         safetyOffset = Random.Range(0f, 3f);
+    }
+
+    // Made ahead of need (no random draws yet): Renew starts it as the constructor would.
+    private Ai(Unit unit, bool _) => this.unit = unit;
+
+    /// <summary>A plain AI for <paramref name="unit"/> made ahead of its first life, to be started by <see cref="Renew"/>.</summary>
+    internal static Ai Ahead(Unit unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        return new Ai(unit, false);
+    }
+
+    /// <summary>
+    /// Starts a plain AI over as a new one for its unit: every field as the constructor leaves it, with the same
+    /// random draws in the same order, so a unit can keep one plain AI object across its lives.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The AI is a kind's own (a subclass has state of its own).</exception>
+    internal void Renew()
+    {
+        if (GetType() != typeof(Ai)) throw new InvalidOperationException($"Only a plain AI starts over, not a {GetType().Name}");
+        target = null;
+        waypoint = default;
+        reachedWaypoint = true;
+        moveToMiddleRandomOffset = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0f);
+        unitToFollowInFormation = null;
+        rowInFormation = 0;
+        colInFormation = 0;
+        unitsInColumn = 0;
+        unitToStayBehind = null;
+        formationY = 0f;
+        isAtFrontOfFormation = false;
+        cooldownAfterAttackForBlock = 1f;
+        timeLastWasAttacking = 0f;
+        safetyOffset = Random.Range(0f, 3f);
+        hasMadeItToFormationAfterSpawn = false;
+        neededToRunAway = false;
+        lastDirectionChangeTime = 0f;
+        lastFollowUpdate = 0f;
+        personalityControlledY = 0f;
+        personalityNextYControlShift = 0f;
     }
 
     // ---- virtual operations, in their fixed order ----

@@ -89,7 +89,7 @@ public partial class Unit
         lastRunCommand = Now;
         WearArmyColour(team);
 
-        ai = new Ai.Ai(this);
+        ai = NewPlainAi();
         hasInited = true;
 
         Enabled = true;
@@ -144,6 +144,17 @@ public partial class Unit
             // a stock to start from, so the fight's first moves make none (none made when readied ahead)
             skeletonAnimation.AnimationState.ReserveEntries(EntriesReservedAhead);
         }
+    }
+
+    // The plain AI each life starts with: one object per unit, started over each life exactly as a new one
+    // (kinds then put their own in its place).
+    [NonSerialized] private Ai.Ai? _plainAi;
+
+    private Ai.Ai NewPlainAi()
+    {
+        if (_plainAi == null) return _plainAi = new Ai.Ai(this);
+        _plainAi.Renew();
+        return _plainAi;
     }
 
     // The part of Init that each object runs once, whatever its number of lives.
@@ -222,6 +233,7 @@ public partial class Unit
         if (hasInited) return;
         WireOnce();
         PrepareFigure();
+        _plainAi ??= Ai.Ai.Ahead(this);
         if (_gatheredBodyColliders == null) GatherBodyColliders();
         if (healthBar != null || _barMadeAhead != null) return;
         _barMadeAhead = MakeHealthBarObject();
