@@ -43,9 +43,9 @@ public class Giant : Unit
     /// <summary>Game time of the last ground stun.</summary>
     public float lastStunCast;
     /// <summary>Candidates gathered by one search.</summary>
-    [NonSerialized] public List<Unit> targetsToHit = new();
+    [NonSerialized] public List<Unit> targetsToHit = new(32);
     /// <summary>Units already struck by the current slam or earthquake.</summary>
-    [NonSerialized] public List<Unit> targetsHit = new();
+    [NonSerialized] public List<Unit> targetsHit = new(32);
     /// <summary>Figure-scale gain per "giant_health" level.</summary>
     public float scaleIncreasePerLevel = 0.1f;
     /// <summary>Health gain per "giant_health" level, as a share of the template health.</summary>

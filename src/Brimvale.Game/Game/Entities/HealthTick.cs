@@ -106,7 +106,7 @@ public class HealthTick : Component
             case DisplayType.HEALING:
                 _color = healingColor;
                 velocity = new Vector3((0.2f + Random.Value * 1.5f) * direction * 0.5f, (initialUpSpeed + Random.Value) * 0.5f, 0f);
-                if (text != null) text.Text = "+" + text.Text;
+                if (text != null) text.Text = PlusText(text.Text);
                 break;
         }
         ApplyColor();
@@ -118,6 +118,20 @@ public class HealthTick : Component
 
     // PERF: every hit shows a number; the small ones (nearly all) are made once, not per hit.
     private static readonly string?[] SmallAmounts = new string?[1000];
+
+    // PERF: every heal shows "+" and its amount; those texts are made once per text (a bounded number of them).
+    [ThreadStatic] private static Dictionary<string, string>? _plusTexts;
+    private const int MaxPlusTexts = 1024;
+
+    /// <summary>"+" followed by <paramref name="message"/>, the same string each time for the same message.</summary>
+    internal static string PlusText(string message)
+    {
+        var texts = _plusTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (texts.TryGetValue(message, out var plus)) return plus;
+        plus = "+" + message;
+        if (texts.Count < MaxPlusTexts) texts.Add(message, plus);
+        return plus;
+    }
 
     /// <summary>The amount with thousands grouped in the player's culture; nothing for 0.</summary>
     internal static string AmountText(int amount)

@@ -397,12 +397,23 @@ public class Miner : Unit
         }
         effect.Transform.Position = at;
         var text = effect.GetComponentInChildren<TextRenderer>(includeInactive: true);
-        if (text != null) text.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
-        foreach (var r in effect.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingLayer = SortingLayers.Stage;
+        if (text != null) text.Text = IncomeText(amount);
+        var renderers = _effectRenderers ??= new List<Renderer>();
+        effect.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) r.SortingLayer = SortingLayers.Stage;
+        renderers.Clear();
         // The number floats above the figure but belongs in front of it and of the buildings behind: its
         // depth comes from the miner's feet, not from its own raised y.
         RenderLayer.SetRenderLayer(effect, gameObject, -1f);
     }
+
+    // PERF: a drop-off's "+amount"; the small amounts (nearly all) are made once, not per drop-off.
+    private static readonly string?[] SmallIncomeTexts = new string?[1000];
+
+    private static string IncomeText(int amount) =>
+        amount is >= 0 and < 1000
+            ? SmallIncomeTexts[amount] ??= "+" + amount.ToString(CultureInfo.InvariantCulture)
+            : "+" + amount.ToString(CultureInfo.InvariantCulture);
 
     // A pooled effect at a position, drawn at depth z on the stage layer; none when the pools cannot serve it.
     private static GameObject? SpawnEffect(string name, Vector3 position, float z)

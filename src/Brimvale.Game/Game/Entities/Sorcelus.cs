@@ -42,9 +42,9 @@ public class Sorcelus : Unit
     /// <summary>Game time of the last summon cast; kept across lives.</summary>
     public float lastSummonCast;
     /// <summary>The minions this mage summoned that still live.</summary>
-    [NonSerialized] public List<Unit> minions = new();
+    [NonSerialized] public List<Unit> minions = new(8);
     /// <summary>Working list of the minion clean-up.</summary>
-    [NonSerialized] public List<Unit> minionsToRemove = new();
+    [NonSerialized] public List<Unit> minionsToRemove = new(8);
     /// <summary>Stun damage gain per "sorcelus_stun" level.</summary>
     public float stunUpgradePercentagePerLevel = 0.2f;
     /// <summary>Extra minions per "sorcelus_summon" level.</summary>
@@ -56,7 +56,7 @@ public class Sorcelus : Unit
     /// <summary>Template copies, taken at the first <see cref="Init"/> and restored by every later one.</summary>
     public float originalMaxHealth, originalRunningDrag, originalStunDuration;
     /// <summary>Victims gathered by one stun.</summary>
-    [NonSerialized] public List<Unit> unitsToDamage = new();
+    [NonSerialized] public List<Unit> unitsToDamage = new(16);
     /// <summary>Running-drag factor under direct control.</summary>
     public float userControlledDragMultiplier = 0.8f;
     /// <summary>Summon-cooldown factor under direct control.</summary>

@@ -64,7 +64,7 @@ public partial class Statue : Unit
     /// <summary>Recent hits, oldest first; see <see cref="RecentAttack"/>.</summary>
     // PERF: a list of structs rather than linked nodes: it holds a handful of entries, so removing from
     // its head is cheap, and once it has grown no hit allocates.
-    [NonSerialized] public List<RecentAttack> recentAttacks = new();
+    [NonSerialized] public List<RecentAttack> recentAttacks = new(64);
 
     [NonSerialized] private string? _incomeText;
     [NonSerialized] private int _incomeTextAmount;
