@@ -143,6 +143,8 @@ public partial class Unit
             skeletonAnimation.AnimationState.RecycleEntries = true;
             // a stock to start from, so the fight's first moves make none (none made when readied ahead)
             skeletonAnimation.AnimationState.ReserveEntries(EntriesReservedAhead);
+            // room for the clips a fight's mixes pose at once (they fade over each other)
+            skeletonAnimation.Skeleton.ReservePoseSteps(PoseStepsReservedAhead);
         }
     }
 
@@ -227,6 +229,9 @@ public partial class Unit
     /// </summary>
     /// <summary>Animation entries a unit made ahead keeps ready, enough for its first moves without making any.</summary>
     public const int EntriesReservedAhead = 16;
+
+    /// <summary>Clips of a put-off pose a unit's figure has room for from the start.</summary>
+    public const int PoseStepsReservedAhead = 16;
 
     public virtual void PrepareAhead()
     {

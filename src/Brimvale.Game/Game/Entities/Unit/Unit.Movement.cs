@@ -394,7 +394,13 @@ public partial class Unit
             followers.Add(follower);
         }
         _gatheredBodyColliders = (colliders.ToArray(), followers.ToArray());
+        // arrows stick in the body's parts as their children: room for them once, not as they come
+        foreach (var c in colliders) c.transform.EnsureChildCapacity(c.transform.ChildCount + StuckArrowRoom);
+        if (boxCollider2d != null) boxCollider2d.transform.EnsureChildCapacity(boxCollider2d.transform.ChildCount + StuckArrowRoom);
     }
+
+    // Arrows one body part has room for ahead (more still fit; the list then grows).
+    private const int StuckArrowRoom = 8;
 
     protected void SetFigureRenderDepth()
     {
