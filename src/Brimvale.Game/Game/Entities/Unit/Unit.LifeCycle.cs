@@ -176,6 +176,8 @@ public partial class Unit
         hasBeenSlowed = false;
         hasBeenFrozen = false;
         lastHealthChange = Now;
+        // a unit made on demand finds its body colliders now, not at its first collider switch in the fight
+        if (_gatheredBodyColliders == null) GatherBodyColliders();
     }
 
     /// <summary>Shows the first stand pose at once: no loop, no mixing, advanced by 0.1 s.</summary>
