@@ -76,7 +76,9 @@ public partial class Team
         unit.ai?.SetWaypoint(at.X + 3f * direction, at.Y);
 
         unit.id = UnitId++;
-        go.Name = go.Name.Replace("Clone", unit.id.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        // PERF: only a name that still says "Clone" (a member's first life) takes the id; later lives make no text
+        if (go.Name.Contains("Clone", StringComparison.Ordinal))
+            go.Name = go.Name.Replace("Clone", unit.id.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
         SortUnitsByType();
         UpdateFormation();

@@ -272,11 +272,23 @@ public partial class Unit
         }
     }
 
+    // PERF: an event text with line breaks is cleaned once per text (the rigs' texts, a bounded number), not per event.
+    [ThreadStatic] private static Dictionary<string, string>? _soundNamesWithoutBreaks;
+
+    private static string SoundNameWithoutBreaks(string text)
+    {
+        var names = _soundNamesWithoutBreaks ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (names.TryGetValue(text, out var name)) return name;
+        name = text.Replace("\n", "").Replace("\r", "");
+        if (names.Count < 1024) names.Add(text, name);
+        return name;
+    }
+
     private void PlayEventSound(string? text, float value)
     {
         if (text == null) return;
         // Art tools leave line breaks at the end of event texts.
-        string name = text.AsSpan().IndexOfAny('\n', '\r') >= 0 ? text.Replace("\n", "").Replace("\r", "") : text;
+        string name = text.AsSpan().IndexOfAny('\n', '\r') >= 0 ? SoundNameWithoutBreaks(text) : text;
         float volume = value == 0f ? 1f : value;
         var at = transform.Position;
         if (name is "Step" or "FootstepGrass")
