@@ -235,7 +235,23 @@ public partial class Hud : Component
     {
         var gc = GameController.Instance;
         if (population == null || !Exists.Alive(gc)) return;
-        population.Content = amount.ToString(CultureInfo.InvariantCulture) + "/" + gc!.Population.ToString(CultureInfo.InvariantCulture);
+        population.Content = PopulationText(amount, gc!.Population);
+    }
+
+    // PERF: the counter changes with every unit built or lost; its texts for the battle's cap are made once each.
+    private string?[] _populationTexts = [];
+    private int _populationTextsCap = -1;
+
+    private string PopulationText(int amount, int cap)
+    {
+        if (amount < 0 || amount > 4 * cap + 64)
+            return amount.ToString(CultureInfo.InvariantCulture) + "/" + cap.ToString(CultureInfo.InvariantCulture);
+        if (cap != _populationTextsCap)
+        {
+            _populationTextsCap = cap;
+            _populationTexts = new string?[4 * Math.Max(cap, 0) + 65];
+        }
+        return _populationTexts[amount] ??= amount.ToString(CultureInfo.InvariantCulture) + "/" + cap.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
