@@ -109,10 +109,13 @@ public class Archer : Unit
         NumArrowsLaunchedWithoutDamagingATarget = 0;
         _lastPushAwayTime = float.NegativeInfinity;
         if (HasAnimatedFigure()) skeletonAnimation!.AnimationState.ClearTrack(1);
-        ai = new ArcherAi(this);
+        ai = KindAi(static u => new ArcherAi(u));
         isCastleArcher = false;
         isCastleArcherActivated = false;
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override ArcherAi KindAiAhead() => ArcherAi.Ahead(this);
 
     // ---- aiming and drawing ----
 

@@ -25,7 +25,7 @@ public class Barricade : Unit
     /// <summary>Readies a barricade for a battle; always called with no army.</summary>
     public override void Init(Team team)
     {
-        ai = new BarricadeAi(this);
+        ai = KindAi(static u => new BarricadeAi((Barricade)u));
         Team = team;
         Enabled = true;
         health = MaxHealth;

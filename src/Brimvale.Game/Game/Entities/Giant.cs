@@ -85,8 +85,11 @@ public class Giant : Unit
             health = MaxHealth;
         }
 
-        ai = new GiantAi(this);
+        ai = KindAi(static u => new GiantAi(u));
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override GiantAi KindAiAhead() => GiantAi.Ahead(this);
 
     /// <summary>Size of the slam reach by type: 1.9 for the boss, 1.7 for the leader, else 1.</summary>
     public float SizeFactor() => type switch

@@ -87,8 +87,11 @@ public class Hacklor : Unit
             jumpAttackDamage = UpgradedStatFloored(originalJumpAttackDamage, hacklorDamagePercentagePerLevel, sword);
         }
 
-        ai = new HacklorAi(this);
+        ai = KindAi(static u => new HacklorAi(u));
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override HacklorAi KindAiAhead() => HacklorAi.Ahead(this);
 
     /// <summary>
     /// Starts a jump attack when the unit may attack and its cooldown has passed

@@ -41,9 +41,12 @@ public class Mendra : Unit
         base.Init(team);
         var figure = skeletonRenderer;
         if (figure != null) figure.Enabled = true;
-        ai = new MendraAi(this);
+        ai = KindAi(static u => new MendraAi(u));
         lastHealEffectSpawn = Now;
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override MendraAi KindAiAhead() => MendraAi.Ahead(this);
 
     private bool IsControlled() => ReferenceEquals(UserInterface.instance?.unitSelected, this);
 

@@ -101,7 +101,7 @@ public class Miner : Unit
         SetMinerBarPosition(true);
         // Made before the upgrades: the upgrades read nothing of the AI, and the AI must exist for the mines'
         // stale-holder test as soon as the unit stands on the field.
-        ai = new MinerAi(this);
+        ai = KindAi(static u => new MinerAi((Miner)u));
 
         if (IsFriendlyArmy(team))
         {
@@ -114,6 +114,9 @@ public class Miner : Unit
         targetMine = null;
         CaptureBagLook();
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override MinerAi KindAiAhead() => MinerAi.Ahead(this);
 
     /// <summary>
     /// A level's bag and mining-rate factors, applied by the army after <see cref="Init"/>. A factor of 0

@@ -119,8 +119,11 @@ public class Pikeholt : Unit
         hasThrownSpear = false;
         spearToReattach = null;
         attackRangeMultiplier = 1f;
-        ai = new PikeholtAi(this);
+        ai = KindAi(static u => new PikeholtAi(u));
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override PikeholtAi KindAiAhead() => PikeholtAi.Ahead(this);
 
     /// <summary>Starts the throw when the unit may attack and still holds its spear; whether it started.</summary>
     public bool ThrowSpear()

@@ -90,7 +90,7 @@ public class Sorcelus : Unit
             maxHealth *= 2f;
             health = MaxHealth;
         }
-        ai = new SorcelusAi(this);
+        ai = KindAi(static u => new SorcelusAi(u));
 
         // Minions of a previous life fight on for whichever army they joined; they do not count against this one.
         minions.Clear();
@@ -102,6 +102,9 @@ public class Sorcelus : Unit
         }
         else maxMinions = EnemyMinionLimit(CampaignData.difficulty);
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override SorcelusAi KindAiAhead() => SorcelusAi.Ahead(this);
 
     /// <summary>The enemy mage's minion limit: 2 plus the difficulty (normal 0, hard 1, insane 2).</summary>
     public static int EnemyMinionLimit(CampaignData.DIFFICULTY difficulty) => 2 + (int)difficulty;

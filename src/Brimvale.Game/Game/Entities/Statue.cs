@@ -84,7 +84,7 @@ public partial class Statue : Unit
     public override void Init(Team team)
     {
         ArgumentNullException.ThrowIfNull(team);
-        ai = new StatueAi(this);
+        ai = KindAi(static u => new StatueAi((Statue)u));
         Team = team;
         Enabled = true;
         type = Type.STATUE;

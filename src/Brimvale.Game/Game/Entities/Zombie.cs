@@ -138,7 +138,7 @@ public class Zombie : Unit
         if (templateType != Type.ZOMBIE_VURMAK_GIANT)
             runPower = baseWalkPower - walkPowerVariation + Random.Value * 2f * walkPowerVariation;
 
-        ai = new ZombieAi(this);
+        ai = KindAi(static u => new ZombieAi(u));
 
         SetRendererEnabled(false);
         Invoke(nameof(EnableRenderer), HiddenSeconds);
@@ -148,6 +148,9 @@ public class Zombie : Unit
         if (isAlwaysCrawler) SwitchToCrawl();
         numberOfSummons = 0;
     }
+
+    /// <summary>The kind's AI, made ahead with the unit.</summary>
+    protected override ZombieAi KindAiAhead() => ZombieAi.Ahead(this);
 
     /// <summary>Switches the figure's drawing on; run by name a moment after spawning.</summary>
     public void EnableRenderer() => SetRendererEnabled(true);

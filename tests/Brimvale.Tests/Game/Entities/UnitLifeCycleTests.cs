@@ -28,7 +28,10 @@ public sealed class UnitLifeCycleTests : IDisposable
     {
         _f.Start();
         var u = Build(_f.Friendly);
-        var oldAi = u.ai;
+        // what a life leaves in its AI (the object is kept and started over at the next life)
+        u.ai!.hasMadeItToFormationAfterSpawn = true;
+        u.ai.neededToRunAway = true;
+        u.ai.target = u;
         u.Burn(8f);
         u.Slow(30f);
         u.Freeze();
@@ -52,7 +55,10 @@ public sealed class UnitLifeCycleTests : IDisposable
         Assert.False(again.IsBeingReaped());
         Assert.Equal(1f, again.skeletonAnimation!.TimeScale);
         Assert.Equal(again.MaxHealth, again.health);
-        Assert.NotSame(oldAi, again.ai);
+        Assert.IsType<Brimvale.Game.Entities.Ai.HacklorAi>(again.ai);
+        Assert.False(again.ai!.hasMadeItToFormationAfterSpawn);
+        Assert.False(again.ai.neededToRunAway);
+        Assert.Null(again.ai.target);
         Assert.True(again.Enabled);
         Assert.True(again.collider2d!.Enabled);
         Assert.Same(_f.Friendly, again.Team);

@@ -112,8 +112,8 @@ public partial class Ai
         safetyOffset = Random.Range(0f, 3f);
     }
 
-    // Made ahead of need (no random draws yet): Renew starts it as the constructor would.
-    private Ai(Unit unit, bool _) => this.unit = unit;
+    /// <summary>Made ahead of need (no random draws yet): <see cref="Renew"/> starts it as the constructor would.</summary>
+    private protected Ai(Unit unit, bool _) => this.unit = unit;
 
     /// <summary>A plain AI for <paramref name="unit"/> made ahead of its first life, to be started by <see cref="Renew"/>.</summary>
     internal static Ai Ahead(Unit unit)
@@ -123,13 +123,12 @@ public partial class Ai
     }
 
     /// <summary>
-    /// Starts a plain AI over as a new one for its unit: every field as the constructor leaves it, with the same
-    /// random draws in the same order, so a unit can keep one plain AI object across its lives.
+    /// Starts the AI over as a new one for its unit: every field as the constructor leaves it, with the same
+    /// random draws in the same order, so a unit can keep one AI object of each class across its lives. A kind
+    /// whose AI has fields of its own starts them over too, after these, as its constructor runs after this one's.
     /// </summary>
-    /// <exception cref="InvalidOperationException">The AI is a kind's own (a subclass has state of its own).</exception>
-    internal void Renew()
+    internal virtual void Renew()
     {
-        if (GetType() != typeof(Ai)) throw new InvalidOperationException($"Only a plain AI starts over, not a {GetType().Name}");
         target = null;
         waypoint = default;
         reachedWaypoint = true;

@@ -42,6 +42,20 @@ public class ArcherAi : Ai
         GenerateNextShotRandomness();
     }
 
+    private ArcherAi(Unit unit, bool _) : base(unit, false) => _archer = unit as Archer;
+
+    /// <summary>An AI for an archer made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static new ArcherAi Ahead(Unit unit) => new(unit ?? throw new ArgumentNullException(nameof(unit)), false);
+
+    internal override void Renew()
+    {
+        base.Renew();
+        isAiming = false;
+        lastNotAimingTime = 0f;
+        currentShotBodyRandomness = 0.5f;
+        GenerateNextShotRandomness();
+    }
+
     private bool IsCastleArcher => _archer is { isCastleArcher: true };
 
     /// <summary>The castle archer's range, or the field archer's.</summary>

@@ -14,6 +14,11 @@ public class GiantAi : Ai
     /// <param name="unit">The giant to drive.</param>
     public GiantAi(Unit unit) : base(unit) { }
 
+    private GiantAi(Unit unit, bool _) : base(unit, false) { }
+
+    /// <summary>An AI for a giant made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static new GiantAi Ahead(Unit unit) => new(unit ?? throw new ArgumentNullException(nameof(unit)), false);
+
     /// <summary>The ground-stun decision, then the base decision order; nothing while frozen or switched off.</summary>
     public override void Update()
     {

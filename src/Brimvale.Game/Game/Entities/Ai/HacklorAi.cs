@@ -17,12 +17,23 @@ public class HacklorAi : Ai
     /// <summary>Largest depth gap to the target at which the unit jumps.</summary>
     public const float JumpDepthTolerance = 0.3f;
 
-    /// <summary>The unit's rigid body, taken on construction; none for a unit without one.</summary>
-    public readonly Rigidbody2D? rigidbody2d;
+    /// <summary>The unit's rigid body, taken on construction and at each start over; none for a unit without one.</summary>
+    public Rigidbody2D? rigidbody2d;
 
     /// <param name="unit">The sword unit to drive.</param>
     public HacklorAi(Unit unit) : base(unit)
     {
+        rigidbody2d = unit.rigidbody2d;
+    }
+
+    private HacklorAi(Unit unit, bool _) : base(unit, false) { }
+
+    /// <summary>An AI for a sword unit made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static new HacklorAi Ahead(Unit unit) => new(unit ?? throw new ArgumentNullException(nameof(unit)), false);
+
+    internal override void Renew()
+    {
+        base.Renew();
         rigidbody2d = unit.rigidbody2d;
     }
 

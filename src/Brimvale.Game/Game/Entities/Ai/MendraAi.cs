@@ -15,6 +15,11 @@ public class MendraAi : Ai
     /// <param name="unit">The healer to drive.</param>
     public MendraAi(Unit unit) : base(unit) { }
 
+    private MendraAi(Unit unit, bool _) : base(unit, false) { }
+
+    /// <summary>An AI for a healer made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static new MendraAi Ahead(Unit unit) => new(unit ?? throw new ArgumentNullException(nameof(unit)), false);
+
     /// <summary>The plain decision order, with this AI's target choice and reach.</summary>
     public override void Update() => base.Update();
 

@@ -30,6 +30,19 @@ public class MinerAi : Ai
     /// <param name="miner">The miner to drive.</param>
     public MinerAi(Miner miner) : base(miner) => _miner = miner;
 
+    private MinerAi(Miner miner, bool _) : base(miner, false) => _miner = miner;
+
+    /// <summary>An AI for a miner made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static MinerAi Ahead(Miner miner) => new(miner ?? throw new ArgumentNullException(nameof(miner)), false);
+
+    internal override void Renew()
+    {
+        base.Renew();
+        currentMine = null;
+        isAbleToMine = true;
+        _isReturningToBaseWithGold = false;
+    }
+
     /// <summary>Whether the miner is on its way home with gold (it keeps going until the bag is empty).</summary>
     public bool IsReturningToBaseWithGold => _isReturningToBaseWithGold;
 

@@ -24,6 +24,18 @@ public class PikeholtAi : Ai
     /// <param name="unit">The spear unit to drive.</param>
     public PikeholtAi(Unit unit) : base(unit) { }
 
+    private PikeholtAi(Unit unit, bool _) : base(unit, false) { }
+
+    /// <summary>An AI for a spear unit made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static new PikeholtAi Ahead(Unit unit) => new(unit ?? throw new ArgumentNullException(nameof(unit)), false);
+
+    internal override void Renew()
+    {
+        base.Renew();
+        canThrowASpear = false;
+        _lastArrowThreatTime = -30f;
+    }
+
     /// <summary>Arms one spear throw.</summary>
     public void EnableASingleSpearThrow() => canThrowASpear = true;
 

@@ -9,6 +9,11 @@ public class SorcelusAi : Ai
     /// <param name="unit">The mage to drive.</param>
     public SorcelusAi(Unit unit) : base(unit) { }
 
+    private SorcelusAi(Unit unit, bool _) : base(unit, false) { }
+
+    /// <summary>An AI for a mage made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static new SorcelusAi Ahead(Unit unit) => new(unit ?? throw new ArgumentNullException(nameof(unit)), false);
+
     /// <summary>The base decision, then a summon when the mage can summon and should (no retreat, not garrisoned).</summary>
     public override void Update()
     {

@@ -25,8 +25,8 @@ public class ZombieAi : Ai
     /// <summary>Reach of a crawling zombie, whatever its range multiplier.</summary>
     public const float CrawlReach = 1.5f;
 
-    /// <summary>The zombie's body, taken on construction.</summary>
-    public readonly Rigidbody2D? rigidbody2d;
+    /// <summary>The zombie's body, taken on construction and at each start over.</summary>
+    public Rigidbody2D? rigidbody2d;
 
     private readonly Zombie? _zombie;
 
@@ -35,6 +35,17 @@ public class ZombieAi : Ai
     {
         rigidbody2d = unit.rigidbody2d;
         _zombie = unit as Zombie;
+    }
+
+    private ZombieAi(Unit unit, bool _) : base(unit, false) => _zombie = unit as Zombie;
+
+    /// <summary>An AI for a zombie made ahead of its first life (no random draws), to be started by <see cref="Renew"/>.</summary>
+    internal static new ZombieAi Ahead(Unit unit) => new(unit ?? throw new ArgumentNullException(nameof(unit)), false);
+
+    internal override void Renew()
+    {
+        base.Renew();
+        rigidbody2d = unit.rigidbody2d;
     }
 
     /// <summary>The summoning giant waits in the middle of the field.</summary>

@@ -159,6 +159,30 @@ public partial class Unit
         return _plainAi;
     }
 
+    // The kind's own AI: one object per unit as well, made ahead with the unit or at its first life, then started
+    // over at each later life exactly as a new one.
+    [NonSerialized] private Ai.Ai? _kindAi;
+
+    /// <summary>The kind's own AI for a unit readied ahead, made without random draws; none where the plain AI serves.</summary>
+    protected virtual Ai.Ai? KindAiAhead() => null;
+
+    /// <summary>
+    /// The kind's AI for this life: the unit's kept one started over (the same fields and random draws as a new
+    /// one), or one made by <paramref name="make"/> the first time.
+    /// </summary>
+    protected T KindAi<T>(Func<Unit, T> make) where T : Ai.Ai
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (_kindAi is T kept)
+        {
+            kept.Renew();
+            return kept;
+        }
+        var made = make(this);
+        _kindAi = made;
+        return made;
+    }
+
     // The part of Init that each object runs once, whatever its number of lives.
     private void InitOnce()
     {
@@ -241,6 +265,7 @@ public partial class Unit
         WireOnce();
         PrepareFigure();
         _plainAi ??= Ai.Ai.Ahead(this);
+        _kindAi ??= KindAiAhead();
         if (_gatheredBodyColliders == null) GatherBodyColliders();
         if (healthBar != null || _barMadeAhead != null) return;
         _barMadeAhead = MakeHealthBarObject();

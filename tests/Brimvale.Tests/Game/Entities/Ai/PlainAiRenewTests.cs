@@ -77,12 +77,4 @@ public sealed class PlainAiRenewTests
         }
         for (int i = 0; i < Fields.Length; i++) Assert.True(Equals(expected[i], actual[i]), $"{Fields[i].Name}: {actual[i]} instead of {expected[i]}");
     }
-
-    [Fact]
-    public void Only_a_plain_ai_starts_over()
-    {
-        using var rt = new Runtime(seed: 5);
-        var unit = new GameObject("A").AddComponent<Unit>();
-        Assert.Throws<InvalidOperationException>(() => new Brimvale.Game.Entities.Ai.HacklorAi(unit).Renew());
-    }
 }
