@@ -169,6 +169,7 @@ public partial class Hud : Component
     protected override void OnCreated()
     {
         Instance = this;
+        GoldTexts();
         SetActive(levelObjectivePanel, false);
         // Until the fight's first frame the display must not offer a menu that was left open.
         SetActive(pauseMenu, false);
@@ -227,7 +228,28 @@ public partial class Hud : Component
     /// <summary>The gold counter: the plain amount.</summary>
     public void UpdateGoldText(int amount)
     {
-        if (gold != null) gold.Content = amount.ToString("########0", CultureInfo.InvariantCulture);
+        if (gold != null) gold.Content = GoldText(amount);
+    }
+
+    /// <summary>Gold amounts below this have their counter text made once for the whole game, when the first counter is made.</summary>
+    public const int GoldTextsMadeAhead = 10_000;
+
+    // PERF: the counter changes with every bag brought home, every income and every purchase; the texts of the
+    // amounts a battle mostly holds are made once, up front, so none is made during a fight.
+    private static string[]? s_goldTexts;
+
+    private static string[] GoldTexts()
+    {
+        if (s_goldTexts != null) return s_goldTexts;
+        var texts = new string[GoldTextsMadeAhead];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString("########0", CultureInfo.InvariantCulture);
+        return s_goldTexts = texts;
+    }
+
+    private static string GoldText(int amount)
+    {
+        var texts = GoldTexts();
+        return (uint)amount < (uint)texts.Length ? texts[amount] : amount.ToString("########0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The population counter: the amount over the battle's cap; unchanged without a battle controller.</summary>

@@ -85,6 +85,21 @@ public sealed class HudTests : IDisposable
         Assert.Equal(team.GetPopulation() + "/" + b.Controller.Population, b.Hud.population!.Content);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(95)]
+    [InlineData(Hud.GoldTextsMadeAhead - 1)]
+    [InlineData(Hud.GoldTextsMadeAhead)] // past the texts made ahead: made as the amount comes
+    [InlineData(1234567)]
+    [InlineData(-5)]
+    public void The_gold_counter_shows_the_plain_amount(int amount)
+    {
+        var b = Battle();
+        b.Controller.FriendlyTeam.Gold = amount;
+        b.Tick();
+        Assert.Equal(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), b.Hud.gold!.Content);
+    }
+
     [Fact]
     public void Only_the_levels_buildable_kinds_get_priced_buttons_and_the_other_slots_show_a_lock()
     {
