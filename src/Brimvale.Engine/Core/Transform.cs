@@ -170,16 +170,21 @@ public sealed class Transform
     /// <summary>Finds a descendant by a "/"-separated path of child names; none when missing.</summary>
     public Transform? Find(string path)
     {
+        // PERF: the parts are compared where they stand in the path, not split off into new strings
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.Equals(c.GameObject.Name, StringComparison.Ordinal)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

@@ -179,7 +179,10 @@ public sealed class UiAnimator : Component
         var states = _controller.States;
         _lengths = new float[states.Count];
         for (int i = 0; i < states.Count; i++) _lengths[i] = states[i].EffectiveLength;
+        // PERF: each state's list of track targets is made here, at load, not when the state first plays
         _targets = new GameObject?[]?[states.Count];
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].Tracks.Count > 0) _targets[i] = new GameObject?[states[i].Tracks.Count];
     }
 
     private void StartOver()

@@ -43,6 +43,37 @@ public sealed class SceneAndTemplateTests : IDisposable
       "children": [ { "name": "Body", "children": [ { "name": "Head", "position": [0, 1.5, 0] } ] } ] }
     """;
 
+    // A path's parts name children one level each; an empty part, a trailing slash or a missing name finds nothing.
+    [Theory]
+    [InlineData("Body", "Body")]
+    [InlineData("Body/Head", "Head")]
+    [InlineData("Body/Head/Eye", "Eye")]
+    [InlineData("Body/Arm", "Arm")] // the first child of that name
+    [InlineData("Head", null)]
+    [InlineData("Body/Leg", null)]
+    [InlineData("", null)]
+    [InlineData("Body/", null)]
+    [InlineData("Body//Head", null)]
+    [InlineData("/Body", null)]
+    [InlineData("Bod", null)]
+    [InlineData("Body/Head/Eye/Lid", null)]
+    public void A_path_finds_the_child_its_parts_name_level_by_level(string path, string? found)
+    {
+        var root = new GameObject("Root");
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform, keepWorld: false);
+        var head = new GameObject("Head");
+        head.Transform.SetParent(body.Transform, keepWorld: false);
+        new GameObject("Eye").Transform.SetParent(head.Transform, keepWorld: false);
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(body.Transform, keepWorld: false);
+        new GameObject("Arm").Transform.SetParent(body.Transform, keepWorld: false);
+
+        var t = root.Transform.Find(path);
+        Assert.Equal(found, t?.GameObject.Name);
+        if (path == "Body/Arm") Assert.Same(arm.Transform, t);
+    }
+
     [Fact]
     public void Templates_set_fields_by_name_and_resolve_references_inside_the_tree()
     {
