@@ -99,6 +99,7 @@ public partial class Statue : Unit
         if (healthBar != null) RenderLayer.SetRenderLayer(healthBar.gameObject, transform.Position.Y - 1f);
 
         lastPassiveIncomeTime = Time.Now;
+        if (team.direction == 1) IncomeText(IncomeAmount());
         Log.Info("STATUE HEALTH: " + (healthBar != null ? healthBar.gameObject.Name : "none") + " " + team.direction);
 
         if (healthBar != null)
@@ -300,8 +301,7 @@ public partial class Statue : Unit
         float now = Time.Now;
         if (now - lastPassiveIncomeTime <= passiveIncomeAwardPeriod) return;
 
-        int amount = (int)MathF.Floor((passiveIncomePerSecond + passiveIncomeUpgradePerLevel * UpgradeLevel(CampaignData.U_STATUE_INCOME))
-                                      * passiveIncomeAwardPeriod);
+        int amount = IncomeAmount();
         Team.Gold += amount;
         lastPassiveIncomeTime = now;
         ShowIncome(amount);
@@ -316,13 +316,23 @@ public partial class Statue : Unit
         effect.Transform.Position = b.Center + new Vector3(0.3f, b.Extents.Y, 0f);
         var text = effect.GetComponentInChildren<TextRenderer>(includeInactive: true);
         if (text == null) return;
-        // PERF: the amount is the same payment after payment, so its text is made once.
+        text.Text = IncomeText(amount);
+    }
+
+    // The gold one payment brings.
+    private int IncomeAmount() =>
+        (int)MathF.Floor((passiveIncomePerSecond + passiveIncomeUpgradePerLevel * UpgradeLevel(CampaignData.U_STATUE_INCOME))
+                         * passiveIncomeAwardPeriod);
+
+    // PERF: the amount is the same payment after payment, so its text is made once, when the statue is set up.
+    private string IncomeText(int amount)
+    {
         if (amount != _incomeTextAmount || _incomeText == null)
         {
             _incomeTextAmount = amount;
             _incomeText = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        text.Text = _incomeText;
+        return _incomeText;
     }
 
     /// <summary>Hides the bar once the statue has fallen; otherwise keeps it current (the unit's own step is not run).</summary>

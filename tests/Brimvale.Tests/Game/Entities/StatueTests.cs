@@ -125,6 +125,10 @@ public sealed class StatueTests
         Assert.Equal(start, team.Gold);
         f.Run(0.2f);
         Assert.Equal(start + gold, team.Gold);
+        var shown = GameObject.FindGameObjectsWithTag("Effect")
+            .Where(g => g.ActiveSelf && g.Name.StartsWith(EffectNames.GoldIncome, StringComparison.Ordinal))
+            .Select(g => g.GetComponentInChildren<Brimvale.Engine.Rendering.TextRenderer>(includeInactive: true)!.Text);
+        if (side == 1) Assert.Equal(gold > 0 ? ["+" + gold] : Array.Empty<string>(), shown); // the payment over the statue
         f.Run(4.85f);
         Assert.Equal(start + gold, team.Gold); // the clock restarts at the payment
     }
