@@ -260,8 +260,9 @@ public partial class Hud : Component
         population.Content = PopulationText(amount, gc!.Population);
     }
 
-    // PERF: the counter changes with every unit built or lost; its texts for the battle's cap are made once each.
-    private string?[] _populationTexts = [];
+    // PERF: the counter changes with every unit built or lost; its texts for the battle's cap are all made when
+    // the cap is first shown (at the battle's set-up), so none is made during the fight.
+    private string[] _populationTexts = [];
     private int _populationTextsCap = -1;
 
     private string PopulationText(int amount, int cap)
@@ -271,9 +272,12 @@ public partial class Hud : Component
         if (cap != _populationTextsCap)
         {
             _populationTextsCap = cap;
-            _populationTexts = new string?[4 * Math.Max(cap, 0) + 65];
+            string over = "/" + cap.ToString(CultureInfo.InvariantCulture);
+            var texts = new string[4 * Math.Max(cap, 0) + 65];
+            for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + over;
+            _populationTexts = texts;
         }
-        return _populationTexts[amount] ??= amount.ToString(CultureInfo.InvariantCulture) + "/" + cap.ToString(CultureInfo.InvariantCulture);
+        return _populationTexts[amount];
     }
 
     /// <summary>
