@@ -168,6 +168,7 @@ public partial class Team
 
         foreach (Unit.Type k in Enum.GetValues<Unit.Type>()) numberOfUnitsInBuildQueues[k] = 0;
         foreach (Formation.Group g in Enum.GetValues<Formation.Group>()) formations[g] = new Formation();
+        ReserveForArmy();
 
         // No statue sash is set up here: the wall does not carry one yet.
         if (teamVariables.hasCastleArchers) castleArchers = new CastleArchers(this);
@@ -194,6 +195,17 @@ public partial class Team
             gold = value;
             GoldChanged(value);
         }
+    }
+
+    // PERF: the army list and every formation group have room, from the start, for twice the battle's population
+    // cap (reinforcements, minions and the statue come on top of what the cap allows), and the build queue for
+    // the cap (each purchase takes population), so buying and building units grows no list during the fight.
+    private void ReserveForArmy()
+    {
+        int cap = PopulationCap;
+        units.EnsureCapacity(2 * cap);
+        foreach (var f in formations.Values) f.units.EnsureCapacity(2 * cap);
+        buildQueue.EnsureCapacity(cap);
     }
 
     /// <summary>Population in use (units on the field and queued purchases). Every write raises <see cref="PopulationChanged"/>.</summary>
