@@ -138,6 +138,10 @@ public class Pools : Component
 
     private void Tally(GameObject member)
     {
+        // the look-ups add to what the lists hold: each member is counted from empty lists
+        _renderersBuffer.Clear();
+        _bodiesBuffer.Clear();
+        _collidersBuffer.Clear();
         member.GetComponentsInChildren(_renderersBuffer, includeInactive: true);
         member.GetComponentsInChildren(_bodiesBuffer, includeInactive: true);
         member.GetComponentsInChildren(_collidersBuffer, includeInactive: true);

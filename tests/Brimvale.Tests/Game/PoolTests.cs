@@ -149,6 +149,32 @@ public sealed class PoolTests : IDisposable
         Assert.Same(made[1], Pools.GetEffect("Dust"));
     }
 
+    // The engine's registries are reserved for every member made ahead: each member counts its own renderers,
+    // bodies and colliders once (counted into lists that kept the earlier members', the reserve grew with the
+    // square of the members: millions of renderers in a large battle, and megabytes copied when it grew).
+    [Fact]
+    public void Members_made_ahead_are_each_counted_once_for_the_engines_reserve()
+    {
+        var dust = Template("Dust");
+        dust.AddComponent<Brimvale.Engine.Rendering.SpriteRenderer>();
+        var child = new GameObject("Puff");
+        child.Transform.SetParent(dust.Transform, keepWorld: false);
+        child.AddComponent<Brimvale.Engine.Rendering.SpriteRenderer>();
+        child.AddComponent<Rigidbody2D>();
+        child.AddComponent<BoxCollider2D>();
+        var cache = MakeCache([], [dust]);
+        typeof(AssetCache).GetField("_poolSizes", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(cache, new Dictionary<string, int> { ["Dust"] = 20 });
+        var pools = new GameObject("Pools").AddComponent<Pools>();
+        Pools.MakeAheadNow();
+
+        Assert.Equal(20, Pools.PoolCounts()["Dust"]);
+        int Counted(string field) => (int)typeof(Pools).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(pools)!;
+        Assert.Equal(2 * 20, Counted("_aheadRenderers"));
+        Assert.Equal(20, Counted("_aheadBodies"));
+        Assert.Equal(20, Counted("_aheadColliders"));
+    }
+
     [Fact]
     public void A_member_whose_parent_is_switched_off_is_not_handed_out_again_until_it_is_itself_switched_off()
     {
