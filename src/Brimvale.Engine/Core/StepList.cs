@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brimvale.Engine;
 
 /// <summary>
@@ -6,11 +8,15 @@ namespace Brimvale.Engine;
 /// Beside each entry the list keeps whether it is stepped (<see cref="Component.StepsLive"/>), which the
 /// component keeps up to date, so the walk passes over switched-off and pooled components without reading them.
 /// </summary>
+// PERF: the flags are bits, 64 entries a word, and the walk jumps from one set bit to the next: a battle keeps
+// thousands of pooled components registered, most of them switched off. After each call the rest of the
+// word is read afresh, so a component switched on or off by an earlier one in the same walk is seen at its
+// turn, exactly as a walk that reads each entry's flag when it comes to it.
 internal sealed class StepList
 {
     private readonly StepKind _kind;
     private readonly List<Component> _items = new(256);
-    private bool[] _live = new bool[256];
+    private ulong[] _live = new ulong[4];
     private bool _dirty;
 
     public StepList(StepKind kind) => _kind = kind;
@@ -21,12 +27,19 @@ internal sealed class StepList
     {
         int slot = _items.Count;
         _items.Add(c);
-        if (slot == _live.Length) Array.Resize(ref _live, slot * 2);
-        _live[slot] = c.StepsLive;
+        if ((slot >> 6) == _live.Length) Array.Resize(ref _live, _live.Length * 2);
+        SetLive(slot, c.StepsLive);
         SetSlot(c, slot);
     }
 
-    public void SetLive(int slot, bool live) => _live[slot] = live;
+    public void SetLive(int slot, bool live)
+    {
+        ulong bit = 1UL << (slot & 63);
+        if (live) _live[slot >> 6] |= bit;
+        else _live[slot >> 6] &= ~bit;
+    }
+
+    private bool IsLive(int slot) => (_live[slot >> 6] & (1UL << (slot & 63))) != 0;
 
     public void MarkDirty() => _dirty = true;
 
@@ -62,31 +75,54 @@ internal sealed class StepList
     {
         var items = _items;
         int n = items.Count;
-        for (int i = 0; i < n; i++)
-            if (_live[i]) items[i].StepPhysics();
+        for (int w = 0; w << 6 < n; w++)
+        {
+            for (ulong bits = _live[w]; bits != 0;)
+            {
+                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                if (i >= n) break;
+                items[i].StepPhysics();
+                bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
+            }
+        }
     }
 
     private void RunFrame()
     {
         var items = _items;
         int n = items.Count;
-        for (int i = 0; i < n; i++)
-            if (_live[i]) items[i].StepFrame();
+        for (int w = 0; w << 6 < n; w++)
+        {
+            for (ulong bits = _live[w]; bits != 0;)
+            {
+                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                if (i >= n) break;
+                items[i].StepFrame();
+                bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
+            }
+        }
     }
 
     private void RunLate()
     {
         var items = _items;
         int n = items.Count;
-        for (int i = 0; i < n; i++)
-            if (_live[i]) items[i].StepLate();
+        for (int w = 0; w << 6 < n; w++)
+        {
+            for (ulong bits = _live[w]; bits != 0;)
+            {
+                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                if (i >= n) break;
+                items[i].StepLate();
+                bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
+            }
+        }
     }
 
     // Drops destroyed components, keeping the order and moving each survivor's flag and place with it.
     private void Compact()
     {
         var items = _items;
-        var live = _live;
         int count = items.Count, j = 0;
         for (int i = 0; i < count; i++)
         {
@@ -99,12 +135,12 @@ internal sealed class StepList
             if (j != i)
             {
                 items[j] = c;
-                live[j] = live[i];
+                SetLive(j, IsLive(i));
                 SetSlot(c, j);
             }
             j++;
         }
         items.RemoveRange(j, count - j);
-        Array.Clear(live, j, count - j);
+        for (int i = j; i < count; i++) SetLive(i, false);
     }
 }

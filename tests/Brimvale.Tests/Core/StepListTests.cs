@@ -88,4 +88,47 @@ public sealed class StepListTests
         Assert.Contains(made, m => m.IsDestroyed);
         Assert.Contains(made, m => m.Started && m.IsActiveAndEnabled);
     }
+    [Fact]
+    public void A_component_switched_by_an_earlier_one_in_the_same_walk_is_stepped_by_how_it_stands_at_its_turn()
+    {
+        using var rt = new Runtime(seed: 1);
+        var log = new List<string>();
+        var registered = Stepper.Registered = new List<Stepper>();
+        Stepper Make(string name)
+        {
+            var s = new GameObject(name).AddComponent<Stepper>();
+            s.Log = log;
+            return s;
+        }
+        // enough for several words of flags, with the switching component in the middle of one
+        var before = Enumerable.Range(0, 70).Select(i => Make("b" + i)).ToList();
+        var switcher = new GameObject("switcher").AddComponent<Shaker>();
+        switcher.Shake = () => { };
+        var after = Enumerable.Range(0, 130).Select(i => Make("a" + i)).ToList();
+        rt.Tick(1f / 60f); // every one has had its first step
+        after[3].Enabled = false;
+        after[100].Enabled = false;
+
+        switcher.Shake = () =>
+        {
+            before[5].Enabled = false; // already stepped in this walk
+            after[0].Enabled = false; // next to the switcher
+            after[3].Enabled = true;
+            GameObject.DestroyImmediate(after[60].gameObject);
+            after[100].Enabled = true;
+            after[129].gameObject.SetActive(false); // the last one
+            switcher.Shake = () => { };
+        };
+        log.Clear();
+        rt.Tick(1f / 60f);
+
+        bool Live(Stepper m) => m.Started && m.IsActiveAndEnabled;
+        var expected = before.Select(m => "F" + m.name)
+            .Concat(after.Where(Live).Select(m => "F" + m.name))
+            .Concat(registered.Where(Live).Select(m => "L" + m.name))
+            .ToList();
+        Assert.Contains("Fa3", expected);
+        Assert.DoesNotContain("Fa0", expected);
+        Assert.Equal(expected, log);
+    }
 }
