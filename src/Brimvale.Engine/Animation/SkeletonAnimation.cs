@@ -7,5 +7,5 @@ namespace Brimvale.Engine.Animation;
 /// </summary>
 public sealed class SkeletonAnimation : SkeletonComponent
 {
-    protected override float FrameDelta => Time.DeltaTime;
+    protected override float FrameDelta => RuntimeClock.DeltaTime;
 }

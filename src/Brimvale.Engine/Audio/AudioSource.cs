@@ -175,7 +175,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private float Elapsed() => Time.UnscaledTime - _startedAt;
+    private float Elapsed() => RuntimeClock.UnscaledTime - _startedAt;
 
     private bool HasRunOut() => !_loop && _playing != null && Elapsed() >= _playing.Duration;
 

@@ -31,5 +31,11 @@ public sealed class Clock
     public float SceneLoadTime { get; internal set; }
     public int FrameCount { get; internal set; }
     public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Game seconds as <see cref="Time.Now"/> gives them: the physics step's time inside one, the frame's otherwise.</summary>
+    public float Now => InPhysicsStep ? FixedTime : FrameTime;
+
+    /// <summary>The step's game seconds as <see cref="Time.DeltaTime"/> gives them: the fixed step inside a physics step, the scaled frame delta otherwise.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep * (_timeScale > 0 ? 1f : 0f) : FrameDelta;
     internal float Accumulator;
 }

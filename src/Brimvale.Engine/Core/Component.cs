@@ -81,6 +81,13 @@ public abstract class Component
     /// <summary>Enabled, alive and on an object active in a live scene.</summary>
     public bool IsActiveAndEnabled => _enabled && !_destroyed && _switchedOn;
 
+    /// <summary>
+    /// The clock of the runtime this component was made in (the thread's current runtime's before that): the
+    /// one <see cref="Time"/> reads, without finding the current runtime at every read.
+    /// </summary>
+    // PERF: components that read the time every frame (figures, effects, arrows, sounds) read it here
+    protected internal Clock RuntimeClock => Owner?.Clock ?? Runtime.Require().Clock;
+
     public string name => gameObject.Name;
     public string tag => gameObject.Tag;
 

@@ -104,7 +104,7 @@ public class DirectionalBlood : Component
             gameObject.SetActive(false);
             return;
         }
-        _t += Time.DeltaTime;
+        _t += RuntimeClock.DeltaTime;
     }
 
     // The splat spreads from nothing to its full width: 0 while it falls, easing out to 1.

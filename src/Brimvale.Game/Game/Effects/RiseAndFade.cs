@@ -55,7 +55,7 @@ public class RiseAndFade : Component
             _startScale = transform.LocalScale;
             _scaleTaken = true;
         }
-        float dt = Time.DeltaTime;
+        float dt = RuntimeClock.DeltaTime;
         _elapsed += dt;
         if (riseSpeed != 0f) transform.Position += new System.Numerics.Vector3(0f, riseSpeed * dt, 0f);
         if (growth != 0f) transform.LocalScale = _startScale * (1f + growth * _elapsed);

@@ -160,7 +160,7 @@ public class HealthTick : Component
     // PERF: every frame of every number on screen; no allocation.
     protected override void StepFrame()
     {
-        float dt = Time.DeltaTime;
+        float dt = RuntimeClock.DeltaTime;
         elapsedTime += dt;
         if (elapsedTime >= 0.8f * lifeTime)
         {

@@ -226,7 +226,7 @@ public class Arrow : Component
             if (body != null) TurnTo(body.Velocity);
             return;
         }
-        StuckStep(Time.DeltaTime);
+        StuckStep(RuntimeClock.DeltaTime);
     }
 
     /// <summary>The hit test: a touched collider of an enemy unit (or any barricade) at about the launch depth.</summary>
