@@ -12,6 +12,8 @@ public static class Program
                   same bodies and the ratio to it; the 50-a-side battle at 1/60 s frames with its fingerprint
           physstep the battlestep battle (50 a side) with the physics world's step timed on its own: µs per whole
                   step, per physics-world step and per bare library step of the same bodies, and the ratio
+          stepcount the battlestep battle (50 a side) for STEPS physics steps (500) after its warm-up, for a
+                  profiler that counts instructions: the cost of N steps less that of none is N steps' own
           battle  a headless AI battle kept at 50 units a side: simulated seconds per real second and allocation
                   per physics step once the armies have met
           allocs  the battlestep battle (50 a side) for a minute after its warm-up: allocation samples by type and
@@ -41,6 +43,7 @@ public static class Program
                 case "battlestep": BattleStepBench.Run(); break;
                 case "battle": BattleBench.Run(); break;
                 case "physstep": PhysicsStepBench.Run(); break;
+                case "stepcount": StepCountBench.Run(); break;
                 case "allocs": AllocationSampleBench.Run(); break;
                 case "figures":
                     if (FigureDrawBench.Run() != 0) return 1;

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Brimvale.Engine;
+using Brimvale.Tests.Game;
+
+namespace Brimvale.Bench;
+
+/// <summary>
+/// The battlestep battle (50 a side, one physics step a frame) for a fixed count of steps after its warm-up,
+/// for a profiler that counts instructions: run it twice, with STEPS=0 and with STEPS=N, and the difference over
+/// N is one step's cost, free of start-up and compiling. A first battle, the same but for PRIME_STEPS steps
+/// (600) whatever STEPS is, runs unmeasured first, so that with the runtime's tiered recompiling off every method
+/// the measured steps call has been compiled before them. Prints the fingerprint so runs can be matched.
+/// WARMUP_SECONDS (2 by default) sets the warm-up of both battles. With PAUSE_MS set, a second first battle and a
+/// pause of that many milliseconds come before the measured one, for runs with the tiered recompiling on.
+/// </summary>
+internal static class StepCountBench
+{
+    public static void Run()
+    {
+        int steps = int.TryParse(Environment.GetEnvironmentVariable("STEPS"), out int s) ? s : 500;
+        float warm = float.TryParse(Environment.GetEnvironmentVariable("WARMUP_SECONDS"), out float w) ? w : 2f;
+        int prime = int.TryParse(Environment.GetEnvironmentVariable("PRIME_STEPS"), out int p) ? p : 600;
+        Battle(warm, prime, report: false);
+        // with tiered compiling on, time for the recompiling thread to take up what the first battle found hot
+        if (int.TryParse(Environment.GetEnvironmentVariable("PAUSE_MS"), out int pause) && pause > 0)
+        {
+            Battle(warm, prime, report: false);
+            Thread.Sleep(pause);
+        }
+        Battle(warm, steps, report: true);
+    }
+
+    private static void Battle(float warm, int steps, bool report)
+    {
+        var (runtime, controller) = BattleStepBench.BuildBattle();
+        try
+        {
+            double end = runtime.Clock.FixedTime + warm - 1e-4;
+            while (runtime.Clock.FixedTime < end) runtime.Tick(Clock.FixedStep);
+            long start = Stopwatch.GetTimestamp();
+            Measured(runtime, steps);
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            if (report) Console.WriteLine($"stepcount: {steps} steps after {warm:F1} s, {(steps > 0 ? elapsed.TotalMilliseconds * 1000.0 / steps : 0):F1} µs/step, " +
+                              $"alive {controller.FriendlyTeam.units.Count + controller.EnemyTeam.units.Count}, fingerprint {MixedBattle.Fingerprint(controller):x16}");
+        }
+        finally
+        {
+            MixedBattle.End(runtime);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Measured(Runtime runtime, int steps)
+    {
+        for (int i = 0; i < steps; i++) runtime.Tick(Clock.FixedStep);
+    }
+}
