@@ -72,6 +72,26 @@ public abstract class Collider2D : Collider
         }
     }
 
+    /// <summary>The x and y size of <see cref="Bounds"/>, to the bit, without placing the shape's centre.</summary>
+    // PERF: a unit whose health bar is hidden still reads its box's height every frame
+    public Vector2 BoundsSize
+    {
+        get
+        {
+            var t = transform;
+            var s = t.LocalScale;
+            float r = t.LocalRotation;
+            for (var cur = t.Parent; cur != null; cur = cur.Parent)
+            {
+                var ls = cur.LocalScale;
+                s *= ls;
+                r = (ls.X * ls.Y < 0 ? -r : r) + cur.LocalRotation;
+            }
+            var half = WorldHalfExtents(new Vector2(s.X, s.Y), r);
+            return new Vector2(half.X * 2f, half.Y * 2f);
+        }
+    }
+
     /// <summary>
     /// The shape's world centre, the object's world scale (x, y) and world rotation (degrees) in one walk up
     /// the tree: to the bit what <see cref="Transform.TransformPoint"/>, <see cref="Transform.LossyScale"/> and

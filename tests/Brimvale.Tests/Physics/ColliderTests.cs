@@ -35,7 +35,8 @@ public sealed class ColliderTests
 
     /// <summary>
     /// Bounds come from one walk up the tree; they must be, to the bit, what the transform's own point,
-    /// scale and rotation give (battles are replayed bit for bit), on chains with mirrors and turns.
+    /// scale and rotation give (battles are replayed bit for bit), on chains with mirrors and turns; and so
+    /// must their size read on its own.
     /// </summary>
     [Fact]
     public void Bounds_are_to_the_bit_those_of_the_transforms_point_scale_and_rotation()
@@ -79,6 +80,9 @@ public sealed class ColliderTests
             Assert.Equal(centre, circle.Bounds.Center);
             float radius = circle.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
             Assert.Equal(new Vector3(radius, radius, 0f), circle.Bounds.Extents);
+            // the size alone, read without the centre, is the bounds' own
+            Assert.Equal(new Vector2(box.Bounds.Size.X, box.Bounds.Size.Y), box.BoundsSize);
+            Assert.Equal(new Vector2(circle.Bounds.Size.X, circle.Bounds.Size.Y), circle.BoundsSize);
         }
     }
 

@@ -351,7 +351,7 @@ public partial class Unit
     /// </summary>
     protected virtual void RenewHeightWhileHidden()
     {
-        if (boxCollider2d is { } box) height = box.Bounds.Size.Y * 0.9f;
+        if (boxCollider2d is { } box) height = box.BoundsSize.Y * 0.9f;
     }
 
     /// <summary>
