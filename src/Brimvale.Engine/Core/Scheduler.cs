@@ -26,6 +26,9 @@ public sealed class Scheduler
     private readonly List<Delayed> _delayed = new(64);
     private readonly List<Routine> _routines = new(64);
     private readonly Clock _clock;
+    // Delayed calls marked cancelled and not yet dropped from the list.
+    // PERF: the list is compacted only when there are some; most frames cancel nothing.
+    private int _cancelled;
 
     internal Scheduler(Clock clock) => _clock = clock;
 
@@ -97,6 +100,7 @@ public sealed class Scheduler
         d.Cancelled = true;
         _delayed[i] = d;
         d.Target.ScheduledCount--;
+        _cancelled++;
     }
 
     internal bool IsPending(Component target, string? name)
@@ -152,7 +156,11 @@ public sealed class Scheduler
             }
             d.Call(d.Target);
         }
-        _delayed.RemoveAll(static d => d.Cancelled);
+        if (_cancelled > 0)
+        {
+            _delayed.RemoveAll(static d => d.Cancelled);
+            _cancelled = 0;
+        }
 
         int m = _routines.Count;
         for (int i = 0; i < m; i++)
