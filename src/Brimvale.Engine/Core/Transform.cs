@@ -27,15 +27,54 @@ public sealed class Transform
     /// <summary>Makes room for <paramref name="count"/> children, so objects put under this one up to that many make nothing.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    /// <summary>
+    /// Counts the changes of this transform's own position, rotation or parent (a write of the very same bits
+    /// is none), so that a pose worked out from a transform without a parent can be kept while the count stands.
+    /// </summary>
+    // PERF: bodies on root objects check this instead of reading their pose again each step
+    internal int PoseVersion { get; private set; }
+
+    /// <summary>Counts the changes of this transform's own scale or parent, as <see cref="PoseVersion"/> does its pose's.</summary>
+    // PERF: colliders on root objects, whose shape follows the scale alone, check this each step
+    internal int ScaleVersion { get; private set; }
+
+    public Vector3 LocalPosition { get => _localPosition; set => SetLocalPosition(value); }
+    public float LocalRotation { get => _localRotation; set => SetLocalRotation(value); }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (SameBits(_localScale, value)) return;
+            _localScale = value;
+            ScaleVersion++;
+        }
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (SameBits(_localPosition, value)) return;
+        _localPosition = value;
+        PoseVersion++;
+    }
+
+    private void SetLocalRotation(float value)
+    {
+        if (BitConverter.SingleToInt32Bits(_localRotation) == BitConverter.SingleToInt32Bits(value)) return;
+        _localRotation = value;
+        PoseVersion++;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>World position; z is carried through unrotated (it is the draw depth).</summary>
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        get => Parent is { } parent ? parent.TransformPoint(_localPosition) : _localPosition;
+        set => SetLocalPosition(Parent == null ? value : Parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation in degrees about z (mirroring flips its sense).</summary>
@@ -48,7 +87,7 @@ public sealed class Transform
                 r = (p._localScale.X * p._localScale.Y < 0 ? -r : r) + p._localRotation;
             return r;
         }
-        set => _localRotation = Parent == null ? value : value - Parent.Rotation;
+        set => SetLocalRotation(Parent == null ? value : value - Parent.Rotation);
     }
 
     /// <summary>The product of scales up the tree (ignores rotation skew, which the game never uses).</summary>
@@ -65,7 +104,8 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Local(local);
-        return Parent == null ? p : Parent.TransformPoint(p);
+        for (var t = Parent; t != null; t = t.Parent) p = t.Local(p);
+        return p;
     }
 
     /// <summary>Three local points to world space at once, each exactly as <see cref="TransformPoint"/> gives it.</summary>
@@ -149,6 +189,8 @@ public sealed class Transform
         GameObject.DetachFromParentList();
         Parent?._children.Remove(this);
         Parent = parent;
+        PoseVersion++;
+        ScaleVersion++;
         if (parent != null) parent._children.Add(this);
         GameObject.AttachToParentList();
         if (keepWorld) { Position = world; Rotation = worldRot; }

@@ -42,6 +42,10 @@ public abstract class Collider2D : Collider
     private bool _needsAttach = true;
     private bool _shapeDirty = true;
     private ShapePlacement _built;
+    // PERF: for a collider on an object without a parent (its own body's, or a static one), the transform's
+    // change count when the shape was last placed: while it stands, the placement is the same to the bit.
+    private int _builtVersion;
+    private bool _builtVersionHolds;
     private int _builtLayer = -1;
     private int _builtMaskVersion = -1;
     private Vector2 _ownBodyPosition;
@@ -245,13 +249,21 @@ public abstract class Collider2D : Collider
         }
 
         bool reshaped = false;
-        var placement = ShapePlacement.Of(t, _attached?.transform ?? t, _offset);
-        if (_shapeDirty || !placement.Equals(_built))
+        bool root = t.Parent == null;
+        // without a parent the collider is its body's anchor and its placement comes from its own scale alone
+        if (_shapeDirty || !root || !_builtVersionHolds || t.ScaleVersion != _builtVersion)
         {
-            ResizeShape(_fixture.Shape, placement);
-            _built = placement;
-            _shapeDirty = false;
-            reshaped = true;
+            var placement = ShapePlacement.Of(t, _attached?.transform ?? t, _offset);
+            if (_shapeDirty || !placement.Equals(_built))
+            {
+                ResizeShape(_fixture.Shape, placement);
+                _built = placement;
+                _shapeDirty = false;
+                reshaped = true;
+            }
+            // a placement that is not equal to itself (not a number) is worked out again every time
+            _builtVersionHolds = root && _built.Equals(_built);
+            _builtVersion = t.ScaleVersion;
         }
         ActsAsTrigger = IsTrigger;
         ApplyFilter(world, force: false);
@@ -281,6 +293,7 @@ public abstract class Collider2D : Collider
         else ResizeShape(_fixture.Shape, placement);
         _built = placement;
         _shapeDirty = false;
+        _builtVersionHolds = false;
 
         Body target;
         if (_attached != null)

@@ -44,6 +44,10 @@ public sealed class Rigidbody2D : Component
     // The transform's pose as it was left by the last copy or sync: a difference means code moved it.
     private Vector2 _seenPosition;
     private float _seenRotation;
+    // PERF: for a body on an object without a parent, the transform's change count when that pose was
+    // taken: while it stands, the pose is the same to the bit and need not be read again.
+    private int _seenVersion;
+    private bool _seenVersionHolds;
     // The body's pose at the last copy, so a body at rest does not rewrite its transform.
     private AVector2 _copiedBodyPosition;
     private float _copiedBodyAngle;
@@ -319,8 +323,23 @@ public sealed class Rigidbody2D : Component
     internal void SyncFromTransform()
     {
         if (Body == null) return;
+        if (_seenVersionHolds)
+        {
+            var t = transform;
+            if (t.Parent == null && t.PoseVersion == _seenVersion) return;
+        }
         var (p, r) = TransformPose();
-        if (p == _seenPosition && r == _seenRotation) return;
+        if (p == _seenPosition && r == _seenRotation)
+        {
+            // written again with equal values: the same answer holds while the new count stands
+            var t = transform;
+            if (t.Parent == null)
+            {
+                _seenVersion = t.PoseVersion;
+                _seenVersionHolds = true;
+            }
+            return;
+        }
         if (!AetherConvert.IsFinite(p) || !float.IsFinite(r))
         {
             Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": the transform has a non-finite pose; the body stays where it was");
@@ -380,6 +399,10 @@ public sealed class Rigidbody2D : Component
     private void RememberPose()
     {
         (_seenPosition, _seenRotation) = TransformPose();
+        var t = transform;
+        // a pose that is not equal to itself (not a number) is read again every time, as it always was
+        _seenVersionHolds = t.Parent == null && _seenPosition == _seenPosition && _seenRotation == _seenRotation;
+        _seenVersion = t.PoseVersion;
         if (Body == null) return;
         _copiedBodyPosition = Body.Position;
         _copiedBodyAngle = Body.Rotation;

@@ -217,4 +217,62 @@ public sealed class BodyTests
         rb.Mass = mass;
         Assert.Equal(Rigidbody2D.MinMass, rb.Mass);
     }
+    /// <summary>
+    /// A body and its box on an object without a parent keep what they took from the transform only while the
+    /// transform is unchanged: every kind of change from code reaches the library body and its shape by the next
+    /// step, and writing back the very same values changes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("local position")]
+    [InlineData("position")]
+    [InlineData("local rotation")]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    [InlineData("parent and back")]
+    [InlineData("same values")]
+    public void A_root_body_and_its_shape_follow_every_change_of_the_transform(string change)
+    {
+        using var rt = new Runtime(1);
+        var go = new GameObject("unit");
+        go.Transform.Position = new Vector3(1f, 2f, 0f);
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0f;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 2f);
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(5f, 0f, 0f);
+        Steps(rt, 3);
+        var t = go.Transform;
+        switch (change)
+        {
+            case "local position": t.LocalPosition = new Vector3(-3f, 0.5f, 0f); break;
+            case "position": t.Position = new Vector3(4f, -1f, 0f); break;
+            case "local rotation": t.LocalRotation = 30f; break;
+            case "rotation": t.Rotation = -45f; break;
+            case "scale": t.LocalScale = new Vector3(-2f, 1.5f, 1f); break;
+            case "parent and back":
+                t.SetParent(holder.Transform, keepWorld: false);
+                t.SetParent(null, keepWorld: true);
+                break;
+            case "same values":
+                t.LocalPosition = t.LocalPosition;
+                t.LocalRotation = t.LocalRotation;
+                t.LocalScale = t.LocalScale;
+                break;
+        }
+        var before = rb.Body!.Position;
+        Steps(rt, 1);
+
+        var body = rb.Body!;
+        var p = t.Position;
+        Assert.Equal(p.X, body.Position.X, 5);
+        Assert.Equal(p.Y, body.Position.Y, 5);
+        Assert.Equal(t.Rotation * Mathf.Deg2Rad, body.Rotation, 5);
+        if (change == "same values") Assert.Equal(before, body.Position);
+        var shape = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)body.FixtureList[0].Shape;
+        var s = t.LossyScale;
+        float width = shape.Vertices[1].X - shape.Vertices[0].X, height = shape.Vertices[2].Y - shape.Vertices[1].Y;
+        Assert.Equal(MathF.Abs(s.X) * 1f, width, 5);
+        Assert.Equal(MathF.Abs(s.Y) * 2f, height, 5);
+    }
 }
