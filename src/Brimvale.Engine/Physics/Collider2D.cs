@@ -42,10 +42,13 @@ public abstract class Collider2D : Collider
     private bool _needsAttach = true;
     private bool _shapeDirty = true;
     private ShapePlacement _built;
-    // PERF: for a collider on an object without a parent (its own body's, or a static one), the transform's
-    // change count when the shape was last placed: while it stands, the placement is the same to the bit.
-    private int _builtVersion;
-    private bool _builtVersionHolds;
+    // PERF: the change counts the shape was last placed at, for a collider whose placement comes from its own
+    // transform and at most its parent's scale: one on an object without a parent (its own body's, or a static
+    // one), or one on a child of its body's object when that has no parent (a unit's box). While they stand,
+    // the placement is the same to the bit and is not worked out again.
+    private Transform? _keyParent;
+    private int _keyScale, _keyPose, _keyParentScale;
+    private bool _keyHolds;
     private int _builtLayer = -1;
     private int _builtMaskVersion = -1;
     private Vector2 _ownBodyPosition;
@@ -249,11 +252,16 @@ public abstract class Collider2D : Collider
         }
 
         bool reshaped = false;
-        bool root = t.Parent == null;
-        // without a parent the collider is its body's anchor and its placement comes from its own scale alone
-        if (_shapeDirty || !root || !_builtVersionHolds || t.ScaleVersion != _builtVersion)
+        var anchor = _attached?.transform ?? t;
+        var parent = t.Parent;
+        // Without a parent the collider is its body's anchor, and its placement comes from its own scale alone;
+        // on a child of a root anchor, from its own pose and scale and the anchor's scale.
+        bool keyed = parent == null || (parent == anchor && parent.Parent == null);
+        int scale = t.ScaleVersion, pose = parent == null ? 0 : t.PoseVersion, parentScale = parent?.ScaleVersion ?? 0;
+        if (_shapeDirty || !keyed || !_keyHolds || parent != _keyParent || scale != _keyScale || pose != _keyPose
+            || parentScale != _keyParentScale)
         {
-            var placement = ShapePlacement.Of(t, _attached?.transform ?? t, _offset);
+            var placement = ShapePlacement.Of(t, anchor, _offset);
             if (_shapeDirty || !placement.Equals(_built))
             {
                 ResizeShape(_fixture.Shape, placement);
@@ -262,8 +270,11 @@ public abstract class Collider2D : Collider
                 reshaped = true;
             }
             // a placement that is not equal to itself (not a number) is worked out again every time
-            _builtVersionHolds = root && _built.Equals(_built);
-            _builtVersion = t.ScaleVersion;
+            _keyHolds = keyed && _built.Equals(_built);
+            _keyParent = parent;
+            _keyScale = scale;
+            _keyPose = pose;
+            _keyParentScale = parentScale;
         }
         ActsAsTrigger = IsTrigger;
         ApplyFilter(world, force: false);
@@ -293,7 +304,7 @@ public abstract class Collider2D : Collider
         else ResizeShape(_fixture.Shape, placement);
         _built = placement;
         _shapeDirty = false;
-        _builtVersionHolds = false;
+        _keyHolds = false;
 
         Body target;
         if (_attached != null)

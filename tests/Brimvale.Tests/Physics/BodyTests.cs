@@ -218,9 +218,10 @@ public sealed class BodyTests
         Assert.Equal(Rigidbody2D.MinMass, rb.Mass);
     }
     /// <summary>
-    /// A body and its box on an object without a parent keep what they took from the transform only while the
-    /// transform is unchanged: every kind of change from code reaches the library body and its shape by the next
-    /// step, and writing back the very same values changes nothing.
+    /// A body on an object without a parent, its own box and a box on a child object keep what they took from
+    /// the transforms only while those are unchanged: after every kind of change from code both shapes are, to the
+    /// bit, those of the same objects made afresh where the change left them, and the body stands where they
+    /// would; writing back the very same values changes nothing.
     /// </summary>
     [Theory]
     [InlineData("local position")]
@@ -229,50 +230,90 @@ public sealed class BodyTests
     [InlineData("rotation")]
     [InlineData("scale")]
     [InlineData("parent and back")]
+    [InlineData("child position")]
+    [InlineData("child rotation")]
+    [InlineData("child scale")]
     [InlineData("same values")]
-    public void A_root_body_and_its_shape_follow_every_change_of_the_transform(string change)
+    public void A_root_body_and_its_shapes_follow_every_change_of_the_transforms(string change)
     {
-        using var rt = new Runtime(1);
-        var go = new GameObject("unit");
-        go.Transform.Position = new Vector3(1f, 2f, 0f);
-        var rb = go.AddComponent<Rigidbody2D>();
-        rb.GravityScale = 0f;
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(1f, 2f);
-        var holder = new GameObject("holder");
-        holder.Transform.Position = new Vector3(5f, 0f, 0f);
-        Steps(rt, 3);
-        var t = go.Transform;
-        switch (change)
+        (Rigidbody2D Body, BoxCollider2D Own, BoxCollider2D Child) Make(Vector3 at, float turn, Vector3 scale, Vector3 childAt, float childTurn, Vector3 childScale)
         {
-            case "local position": t.LocalPosition = new Vector3(-3f, 0.5f, 0f); break;
-            case "position": t.Position = new Vector3(4f, -1f, 0f); break;
-            case "local rotation": t.LocalRotation = 30f; break;
-            case "rotation": t.Rotation = -45f; break;
-            case "scale": t.LocalScale = new Vector3(-2f, 1.5f, 1f); break;
-            case "parent and back":
-                t.SetParent(holder.Transform, keepWorld: false);
-                t.SetParent(null, keepWorld: true);
-                break;
-            case "same values":
-                t.LocalPosition = t.LocalPosition;
-                t.LocalRotation = t.LocalRotation;
-                t.LocalScale = t.LocalScale;
-                break;
+            var go = new GameObject("unit");
+            go.Transform.LocalPosition = at;
+            go.Transform.LocalRotation = turn;
+            go.Transform.LocalScale = scale;
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.GravityScale = 0f;
+            var own = go.AddComponent<BoxCollider2D>();
+            own.Size = new Vector2(1f, 2f);
+            var box = new GameObject("box");
+            box.Transform.SetParent(go.Transform, keepWorld: false);
+            box.Transform.LocalPosition = childAt;
+            box.Transform.LocalRotation = childTurn;
+            box.Transform.LocalScale = childScale;
+            var child = box.AddComponent<BoxCollider2D>();
+            child.Size = new Vector2(0.5f, 1.5f);
+            child.Offset = new Vector2(0.1f, 0.7f);
+            return (rb, own, child);
         }
-        var before = rb.Body!.Position;
-        Steps(rt, 1);
+        // the body's pose and both shapes' corners as the library has them
+        static (nkast.Aether.Physics2D.Common.Vector2, float, string) Seen((Rigidbody2D Body, BoxCollider2D Own, BoxCollider2D Child) o)
+        {
+            var body = o.Body.Body!;
+            string Corners(Collider2D c) => string.Join(" ", ((nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)body.FixtureList
+                .First(f => f.Tag == c).Shape).Vertices.Select(v => $"{BitConverter.SingleToInt32Bits(v.X):x8},{BitConverter.SingleToInt32Bits(v.Y):x8}"));
+            return (body.Position, body.Rotation, Corners(o.Own) + " | " + Corners(o.Child));
+        }
 
-        var body = rb.Body!;
-        var p = t.Position;
-        Assert.Equal(p.X, body.Position.X, 5);
-        Assert.Equal(p.Y, body.Position.Y, 5);
-        Assert.Equal(t.Rotation * Mathf.Deg2Rad, body.Rotation, 5);
-        if (change == "same values") Assert.Equal(before, body.Position);
-        var shape = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)body.FixtureList[0].Shape;
-        var s = t.LossyScale;
-        float width = shape.Vertices[1].X - shape.Vertices[0].X, height = shape.Vertices[2].Y - shape.Vertices[1].Y;
-        Assert.Equal(MathF.Abs(s.X) * 1f, width, 5);
-        Assert.Equal(MathF.Abs(s.Y) * 2f, height, 5);
+        (Vector3, float, Vector3, Vector3, float, Vector3) final;
+        (nkast.Aether.Physics2D.Common.Vector2, float, string) changed, before;
+        using (var rt = new Runtime(1))
+        {
+            var a = Make(new Vector3(1f, 2f, 0f), 0f, Vector3.One, new Vector3(0.2f, 0.3f, 0f), 0f, Vector3.One);
+            var holder = new GameObject("holder");
+            holder.Transform.Position = new Vector3(5f, 0f, 0f);
+            Steps(rt, 3);
+            before = Seen(a);
+            var t = a.Body.transform;
+            var c = a.Child.transform;
+            switch (change)
+            {
+                case "local position": t.LocalPosition = new Vector3(-3f, 0.5f, 0f); break;
+                case "position": t.Position = new Vector3(4f, -1f, 0f); break;
+                case "local rotation": t.LocalRotation = 30f; break;
+                case "rotation": t.Rotation = -45f; break;
+                case "scale": t.LocalScale = new Vector3(-2f, 1.5f, 1f); break;
+                case "parent and back":
+                    t.SetParent(holder.Transform, keepWorld: false);
+                    t.SetParent(null, keepWorld: true);
+                    break;
+                case "child position": c.LocalPosition = new Vector3(-0.4f, 1.1f, 0f); break;
+                case "child rotation": c.LocalRotation = 20f; break;
+                case "child scale": c.LocalScale = new Vector3(1.3f, -0.6f, 1f); break;
+                case "same values":
+                    foreach (var x in new[] { t, c })
+                    {
+                        x.LocalPosition = x.LocalPosition;
+                        x.LocalRotation = x.LocalRotation;
+                        x.LocalScale = x.LocalScale;
+                    }
+                    break;
+            }
+            Steps(rt, 1);
+            changed = Seen(a);
+            final = (t.LocalPosition, t.LocalRotation, t.LocalScale, c.LocalPosition, c.LocalRotation, c.LocalScale);
+        }
+        using (var rt = new Runtime(1))
+        {
+            var b = Make(final.Item1, final.Item2, final.Item3, final.Item4, final.Item5, final.Item6);
+            Steps(rt, 1);
+            var fresh = Seen(b);
+            Assert.Equal(fresh.Item3, changed.Item3);
+            // the pose within a hair: a body made afresh with another mass may settle by the last bit in its first step
+            Assert.Equal(fresh.Item1.X, changed.Item1.X, 5);
+            Assert.Equal(fresh.Item1.Y, changed.Item1.Y, 5);
+            Assert.Equal(fresh.Item2, changed.Item2, 5);
+        }
+        if (change == "same values") Assert.Equal(before, changed);
     }
 }
