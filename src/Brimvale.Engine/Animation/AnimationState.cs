@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Brimvale.Engine.Animation;
 
 /// <summary>
@@ -57,6 +58,7 @@ public sealed class AnimationState
     public event Action<AnimationEvent>? Event;
 
     /// <summary>The entry playing (or waiting to start) on the track; none for an empty or unknown track.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TrackEntry? GetCurrent(int trackIndex) =>
         (uint)trackIndex < (uint)_tracks.Count ? _tracks[trackIndex] : null;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Brimvale.Engine.Animation;
 
 /// <summary>
@@ -42,7 +43,11 @@ public abstract class SkeletonComponent : Component, IContentChecked
     public bool InitialLoop { get => initialLoop; set => initialLoop = value; }
 
     /// <summary>Whether a rig is set (by name or directly), so <see cref="Skeleton"/> can be made.</summary>
-    public bool HasSkeleton => _explicitData != null || !string.IsNullOrEmpty(skeletonDataName);
+    public bool HasSkeleton
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _explicitData != null || !string.IsNullOrEmpty(skeletonDataName);
+    }
 
     /// <summary>The rig. Setting it directly replaces the rig name and makes a fresh skeleton on next use.</summary>
     /// <exception cref="InvalidOperationException">No rig is set.</exception>
@@ -74,6 +79,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
     /// <exception cref="InvalidOperationException">No rig is set.</exception>
     public AnimationState AnimationState
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (_skeleton == null) Initialize();

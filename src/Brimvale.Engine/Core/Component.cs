@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Brimvale.Engine;
 
@@ -51,7 +52,11 @@ public abstract class Component
 
     // Lower-case names keep game code close to how the text speaks of a component's object.
     public GameObject gameObject { get; private set; } = null!;
-    public Transform transform => gameObject.Transform;
+    public Transform transform
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => gameObject.Transform;
+    }
 
     public bool IsDestroyed
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brimvale.Engine;
 
@@ -71,8 +72,10 @@ public sealed class Transform
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>World position; z is carried through unrotated (it is the draw depth).</summary>
+    // PERF: read thousands of times a step, mostly of objects without a parent
     public Vector3 Position
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Parent is { } parent ? parent.TransformPoint(_localPosition) : _localPosition;
         set => SetLocalPosition(Parent == null ? value : Parent.InverseTransformPoint(value));
     }

@@ -1,5 +1,6 @@
 using Brimvale.Engine;
 using Brimvale.Engine.Animation;
+using System.Runtime.CompilerServices;
 
 namespace Brimvale.Game.Entities;
 
@@ -236,6 +237,7 @@ public partial class Unit
     }
 
     /// <summary>The figure's track state; none for a unit without a figure or rig.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private AnimationState? FigureState()
     {
         var figure = skeletonAnimation;

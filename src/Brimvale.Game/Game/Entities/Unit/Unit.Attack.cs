@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 using Brimvale.Engine.Animation;
+using System.Runtime.CompilerServices;
 
 namespace Brimvale.Game.Entities;
 
@@ -402,8 +403,10 @@ public partial class Unit
         if (attacking) state.ClearTrack(1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected TrackEntry? BodyTrackEntry() => HasAnimatedFigure() ? skeletonAnimation!.AnimationState.GetCurrent(0) : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool HasAnimatedFigure() => skeletonAnimation != null && skeletonAnimation.HasSkeleton;
 
     private float BodySpeedForGuard() => Exists.Alive(rigidbody2d) ? rigidbody2d!.Velocity.Length() : 0f;

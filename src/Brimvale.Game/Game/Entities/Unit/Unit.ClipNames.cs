@@ -1,4 +1,5 @@
 using Brimvale.Engine.Animation;
+using System.Runtime.CompilerServices;
 
 namespace Brimvale.Game.Entities;
 
@@ -19,6 +20,7 @@ public partial class Unit
         private bool _listed;
 
         /// <summary>Whether <paramref name="names"/> holds the name of <paramref name="clip"/>; false for no list.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Lists(string[]? names, AnimationClip clip)
         {
             if (!ReferenceEquals(clip, _clip) || !ReferenceEquals(names, _names))

@@ -1,4 +1,5 @@
 using Brimvale.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Brimvale.Game.Entities;
 
@@ -17,6 +18,7 @@ public partial class Unit
     /// <summary>Game seconds as <see cref="Time.Now"/> gives them: the physics step's time inside one, the frame's otherwise.</summary>
     protected internal float Now
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var c = _clock;
