@@ -13,6 +13,7 @@ namespace Brimvale.Bench;
 /// the measured steps call has been compiled before them. Prints the fingerprint so runs can be matched.
 /// WARMUP_SECONDS (2 by default) sets the warm-up of both battles. With PAUSE_MS set, a second first battle and a
 /// pause of that many milliseconds come before the measured one, for runs with the tiered recompiling on.
+/// REPEAT measures that many fresh battles one after the other, for a sampling profile of the same stretch.
 /// </summary>
 internal static class StepCountBench
 {
@@ -28,7 +29,8 @@ internal static class StepCountBench
             Battle(warm, prime, report: false);
             Thread.Sleep(pause);
         }
-        Battle(warm, steps, report: true);
+        int repeat = int.TryParse(Environment.GetEnvironmentVariable("REPEAT"), out int r) && r > 1 ? r : 1;
+        for (int i = 0; i < repeat; i++) Battle(warm, steps, report: true);
     }
 
     private static void Battle(float warm, int steps, bool report)
