@@ -71,13 +71,30 @@ internal static class WindowFrameBench
         double p95 = r.Frames[(int)Math.Ceiling(r.Frames.Count * 0.95) - 1];
         return $"{what}, {r.OnScreenMean:F0} figures on screen on average (fewest {r.OnScreenMin}): frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
                $"(within it, means: tick {r.TickMean:F2} ms, drawing calls {r.DrawMean:F2} ms, present {r.PresentMean:F2} ms, " +
-               $"which waits for the renderer to finish the frame; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame); " +
+               $"which waits for the renderer to finish the frame; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame, " +
+               $"of the drawing thread alone {r.ThreadCpuMean:F1} ms); worst frame {r.Worst}; {r.GcFrames} frames held a collection; " +
                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
     }
 
-    /// <summary>Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went.</summary>
+    /// <summary>
+    /// Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went;
+    /// the processor time a frame of all threads and of the drawing thread alone; the worst frame's parts, with the collections and method compilations
+    /// within it (so a hitch of this program's own shows apart from the machine's noise); the frames that held a collection.
+    /// </summary>
     private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep,
-        double OnScreenMean, int OnScreenMin, double CpuMean);
+        double OnScreenMean, int OnScreenMin, double CpuMean, double ThreadCpuMean, string Worst, int GcFrames);
+
+    // The calling thread's own processor time, in ms (Linux; 0 elsewhere).
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return clock_gettime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+    }
+
+    private struct Timespec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out Timespec t);
 
     /// <summary>
     /// The battle played and drawn; with <paramref name="pan"/> the player drags the battlefield to and fro the
@@ -104,11 +121,17 @@ internal static class WindowFrameBench
             FollowMelee(controller, 1f);
             double tickTotal = 0, drawTotal = 0, presentTotal = 0;
             TimeSpan cpuStart = TimeSpan.Zero;
+            double threadCpuStart = 0, worstMs = 0;
+            string worst = "none";
+            int gcFrames = 0;
             float cameraMin = float.MaxValue, cameraMax = float.MinValue;
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
             {
                 // about 8 px a frame at its fastest, a brisk drag
                 if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f + 150f * MathF.Sin(i * 0.05f), Height * 0.45f), 0, true);
+                int gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+                int gen2Before = GC.CollectionCount(2);
+                long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Tick(Frame);
                 // as a player watching the fight keeps it in view (a drag does its own panning)
@@ -120,8 +143,21 @@ internal static class WindowFrameBench
                 if (i == WarmupFrames + MeasuredFrames - 1) SaveShot(pan, unitsPerSide);
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
-                if (i == WarmupFrames - 1) cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                if (i == WarmupFrames - 1)
+                {
+                    cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                    threadCpuStart = ThreadCpuMs();
+                }
                 if (i < WarmupFrames) continue;
+                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
+                if (gcs > 0) gcFrames++;
+                double ms = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
+                if (ms > worstMs)
+                {
+                    worstMs = ms;
+                    worst = $"{ms:F1} ms at frame {i - WarmupFrames} (tick {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F1}, drawing {Stopwatch.GetElapsedTime(t1, drawn).TotalMilliseconds:F1}, " +
+                            $"present {Stopwatch.GetElapsedTime(drawn, t2).TotalMilliseconds:F1}; collections {gcs} (gen 2: {GC.CollectionCount(2) - gen2Before}), methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore})";
+                }
                 int seen = OnScreen(controller);
                 onScreen += seen;
                 onScreenMin = Math.Min(onScreenMin, seen);
@@ -136,7 +172,8 @@ internal static class WindowFrameBench
             if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f, Height * 0.45f), 0, false);
             return new Result(frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames,
                 cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin,
-                (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames);
+                (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames,
+                (ThreadCpuMs() - threadCpuStart) / MeasuredFrames, worst, gcFrames);
         }
         finally
         {
