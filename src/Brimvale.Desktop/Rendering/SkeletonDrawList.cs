@@ -44,6 +44,34 @@ public sealed class SkeletonDrawList
         Add(new SkeletonPrimitive(SkeletonPrimitive.Kind.Triangle, a, b, c, 0f, colour, innerEdges: innerEdges));
     }
 
+    /// <summary>
+    /// The screen box every step lies in (a line's ends and a circle's centre out by their half width and
+    /// radius, a triangle's corners); an empty list gives an empty box at the origin.
+    /// </summary>
+    // PERF: every figure each frame while world texts wait to be drawn; no allocation
+    internal ScreenBox Extent()
+    {
+        if (Count == 0) return default;
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        bool nan = false;
+        foreach (ref readonly var p in Items)
+        {
+            var (lo, hi) = p.Shape switch
+            {
+                SkeletonPrimitive.Kind.Line => (Vector2.Min(p.A, p.B) - new Vector2(p.Size * 0.5f), Vector2.Max(p.A, p.B) + new Vector2(p.Size * 0.5f)),
+                SkeletonPrimitive.Kind.Circle => (p.A - new Vector2(p.Size), p.A + new Vector2(p.Size)),
+                _ => (Vector2.Min(p.A, Vector2.Min(p.B, p.C)), Vector2.Max(p.A, Vector2.Max(p.B, p.C))),
+            };
+            // a step at no real place could be drawn anywhere: the box then meets everything
+            nan |= !(float.IsFinite(lo.X) && float.IsFinite(lo.Y) && float.IsFinite(hi.X) && float.IsFinite(hi.Y));
+            x0 = MathF.Min(x0, lo.X);
+            y0 = MathF.Min(y0, lo.Y);
+            x1 = MathF.Max(x1, hi.X);
+            y1 = MathF.Max(y1, hi.Y);
+        }
+        return nan ? new ScreenBox(float.NaN, float.NaN, float.NaN, float.NaN) : new ScreenBox(x0, y0, x1, y1);
+    }
+
     private void Add(in SkeletonPrimitive p)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

@@ -68,10 +68,28 @@ public static class SkeletonPainter
     /// </summary>
     public static void Queue(SkeletonComponent figure, in SkeletonScreenMapping map, RColor armyColour)
     {
-        if (!figure.HasSkeleton) return;
-        var t = figure.Color;
-        Queue(figure.Skeleton, map, armyColour, new RColor(t.R, t.G, t.B, t.A));
+        if (Build(figure, map, armyColour)) QueueBuilt();
     }
+
+    /// <summary>
+    /// Works out a figure's drawing steps without queueing them yet: <see cref="BuiltExtent"/> then tells where
+    /// it will paint, and <see cref="QueueBuilt"/> queues it as <see cref="Queue(SkeletonComponent, in SkeletonScreenMapping, RColor)"/>
+    /// would have; false (nothing built) without a rig.
+    /// </summary>
+    public static bool Build(SkeletonComponent figure, in SkeletonScreenMapping map, RColor armyColour)
+    {
+        Shared.Clear();
+        if (!figure.HasSkeleton) return false;
+        var t = figure.Color;
+        Build(figure.Skeleton, map, armyColour, new RColor(t.R, t.G, t.B, t.A), Shared);
+        return true;
+    }
+
+    /// <summary>The screen box the figure last built (<see cref="Build(SkeletonComponent, in SkeletonScreenMapping, RColor)"/>) paints in, before its smoothed fringe.</summary>
+    internal static ScreenBox BuiltExtent => Shared.Extent();
+
+    /// <summary>Queues the figure last built.</summary>
+    public static void QueueBuilt() => Queue(Shared);
 
     private static void Queue(Skeleton skeleton, in SkeletonScreenMapping map, RColor armyColour, RColor tint)
     {

@@ -9,7 +9,8 @@ namespace Brimvale.Desktop.Rendering;
 /// <summary>
 /// Draws the world's renderers in the registry's draw order: sprites as their named shapes, lines as
 /// joined strokes, world text with the game font, skeletal figures through <see cref="SkeletonPainter"/>
-/// (runs of them queued and drawn together).
+/// (runs of them queued and drawn together). A world text may wait past later renderers that paint clear of
+/// it (<see cref="HeldDraws{T}"/>), so the picture is the same as drawing it in its place.
 /// Renderers of other kinds go to <see cref="OtherRenderer"/> in the same walk, so they keep their place
 /// in the order. Anything off screen is skipped. With <see cref="BackdropClear"/> set, the run of sprites
 /// drawn first (the scenery behind everything) is kept as a picture while it holds still (<see cref="BackdropCache"/>).
@@ -23,6 +24,9 @@ public sealed class WorldPainter : IDisposable
     private readonly BackdropCache _backdrop = new();
     private readonly SpritePictures _pictures = new();
     private Vector2[] _linePoints = new Vector2[64];
+    // world texts waiting for the first later renderer that paints where they do (see Paint)
+    private readonly HeldDraws<TextRenderer> _texts = new();
+    private WorldView _view;
 
     public WorldPainter(ShapeLibrary shapes, FontLibrary fonts)
     {
@@ -68,19 +72,37 @@ public sealed class WorldPainter : IDisposable
         // pieces, so they rasterise while this thread builds what follows rather than all at the end
         GlFrame.Flush();
         // PERF: index loop over a reused list; the draw path allocates nothing per renderer
+        _view = view;
         for (int i = first; i < _sorted.Count; i++)
         {
             var r = _sorted[i];
-            if (!view.Sees(r.Bounds)) continue;
+            var bounds = r.Bounds;
+            if (!view.Sees(bounds)) continue;
             if (++drawn % FlushEvery == 0) GlFrame.Flush();
+            // PERF: a text is drawn from the font's picture, which the figures' run cannot hold: drawn in its
+            // place, each of a melee's floating numbers would cut the run in two. So texts wait while what
+            // follows them paints elsewhere, and are drawn together before the first thing that paints where
+            // one of them does: the same pixels, in far fewer pieces.
+            if (r is TextRenderer text)
+            {
+                if (TextBox(text, view) is { } box) _texts.Hold(text, box);
+                continue;
+            }
+            // a figure is looked at once built, by the box its strokes paint in
+            if (r is SkeletonRenderer figure)
+            {
+                Draw2D.IntoStrokes = false;
+                DrawFigure(figure, view);
+                continue;
+            }
+            if (_texts.Count > 0 && (r is not (SpriteRenderer or LineRenderer) || _texts.Blocks(PaintBox(r, bounds, view))))
+                ReleaseTexts();
             // plain sprites join the figures' run; anything else draws as it always has
             Draw2D.IntoStrokes = r is SpriteRenderer && ShapeShader.CanStroke();
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, view); break;
                 case LineRenderer l: DrawLine(l, view); break;
-                case TextRenderer t: DrawText(t, view); break;
-                case SkeletonRenderer f: DrawFigure(f, view); break;
                 default:
                     // it may draw with the library directly: the figures queued before it go first
                     SkeletonPainter.Flush();
@@ -88,6 +110,7 @@ public sealed class WorldPainter : IDisposable
                     break;
             }
         }
+        ReleaseTexts();
         LastDrawCount = drawn;
         Draw2D.IntoStrokes = false;
         ShapeShader.UseDefault();
@@ -123,14 +146,58 @@ public sealed class WorldPainter : IDisposable
         _pictures.Draw(s, CanvasFor(s, view), s.Color.ToRaylib(), s.SecondaryColor.ToRaylib(), Shapes);
     }
 
-    private static void DrawFigure(SkeletonRenderer r, in WorldView view)
+    private void DrawFigure(SkeletonRenderer r, in WorldView view)
     {
         if (r.Figure is not { HasSkeleton: true } figure) return;
         var t = r.transform;
         var scale = t.LossyScale;
         var map = new SkeletonScreenMapping(view.ToScreen(t.Position), view.PixelsPerUnit, scale.X, scale.Y);
+        if (!SkeletonPainter.Build(figure, map, r.ArmyColor.ToRaylib())) return;
+        if (_texts.Count > 0 && _texts.Blocks(SkeletonPainter.BuiltExtent.Grown(BoxMargin))) ReleaseTexts();
         // PERF: a run of figures goes to the renderer in one piece; the next other thing drawn sends it
-        SkeletonPainter.Queue(figure, map, r.ArmyColor.ToRaylib());
+        SkeletonPainter.QueueBuilt();
+    }
+
+    private void ReleaseTexts()
+    {
+        if (_texts.Count == 0) return;
+        Draw2D.IntoStrokes = false;
+        _texts.Release(this, static (painter, t) => painter.DrawText(t, painter._view));
+    }
+
+    // Pixels added round a box for what is drawn just past its edge: outlines, smoothed edges, a glyph's overhang.
+    private const float BoxMargin = 3f;
+
+    /// <summary>
+    /// The screen box a renderer of a kind that keeps within its bounds paints in: its world bounds, grown by the
+    /// margin, and a sprite's by a quarter of its size more, for shapes that reach a little past their box.
+    /// </summary>
+    internal static ScreenBox PaintBox(Renderer r, in Bounds bounds, in WorldView view)
+    {
+        var a = view.ToScreen(bounds.Min);
+        var b = view.ToScreen(bounds.Max);
+        var box = new ScreenBox(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        float grow = BoxMargin;
+        if (r is SpriteRenderer) grow += 0.25f * MathF.Max(box.X1 - box.X0, box.Y1 - box.Y0);
+        return box.Grown(grow);
+    }
+
+    /// <summary>The screen box <see cref="DrawText"/> paints <paramref name="t"/> in; none when it draws nothing.</summary>
+    private ScreenBox? TextBox(TextRenderer t, in WorldView view)
+    {
+        if (string.IsNullOrEmpty(t.Text) || t.Color.A == 0) return null;
+        var tr = t.transform;
+        float px = t.Size * MathF.Abs(tr.LossyScale.Y) * view.PixelsPerUnit;
+        if (px < 1f) return null;
+        var anchor = view.ToScreen(tr.Position);
+        var block = Fonts.Measure(t.Text, px, t.Bold);
+        float align = t.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => 1f, _ => 0.5f };
+        float x0 = -block.X * align, x1 = x0 + block.X, y0 = -block.Y / 2f, y1 = block.Y / 2f;
+        float grow = BoxMargin + 0.25f * px;
+        if (tr.Rotation == 0f) return new ScreenBox(anchor.X + x0, anchor.Y + y0, anchor.X + x1, anchor.Y + y1).Grown(grow);
+        // turned about the anchor: the box round the turned block's farthest reach
+        float reach = MathF.Sqrt(MathF.Max(x0 * x0, x1 * x1) + MathF.Max(y0 * y0, y1 * y1));
+        return new ScreenBox(anchor.X - reach, anchor.Y - reach, anchor.X + reach, anchor.Y + reach).Grown(grow);
     }
 
     private void DrawLine(LineRenderer l, in WorldView view)
