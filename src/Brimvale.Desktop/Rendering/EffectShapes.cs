@@ -50,8 +50,8 @@ internal static class EffectShapes
         // PERF: flat-coloured fans (the pool, then its darker middle over it) join the figures' one batch;
         // a triangle shaded from middle to rim would go through the drawing library's own, a few hundred
         // splats a melee.
-        Pool(g, centre, PoolOutline(variant, big, middle: false, centre, rx, ry), rim);
-        Pool(g, centre, PoolOutline(variant, big, middle: true, centre, rx * 0.55f, ry * 0.55f), middle);
+        Pool(g, Slot(variant, big, middle: false), PoolOutline(variant, big, middle: false, centre, rx, ry), rim);
+        Pool(g, Slot(variant, big, middle: true), PoolOutline(variant, big, middle: true, centre, rx * 0.55f, ry * 0.55f), middle);
         foreach (var d in Drops[variant])
         {
             float scale = big ? 1.25f : 1f;
@@ -69,9 +69,11 @@ internal static class EffectShapes
     private static readonly Vector2[]?[] PoolOutlines = new Vector2[Lobes.Length * 4][];
 
     // The outline of a pool round centre (radii rx, ry) wobbling as the variant's lobes say, first corner repeated last.
+    private static int Slot(int variant, bool big, bool middle) => variant * 4 + (big ? 2 : 0) + (middle ? 1 : 0);
+
     private static Vector2[] PoolOutline(int variant, bool big, bool middle, Vector2 centre, float rx, float ry)
     {
-        int slot = variant * 4 + (big ? 2 : 0) + (middle ? 1 : 0);
+        int slot = Slot(variant, big, middle);
         if (PoolOutlines[slot] is { } known) return known;
         var (a3, p3, a5, p5) = Lobes[variant];
         var outline = new Vector2[PoolCorners + 1];
@@ -85,17 +87,22 @@ internal static class EffectShapes
         return outline;
     }
 
-    // A fan of flat triangles from the middle round the outline, each corner placed on screen once.
-    private static void Pool(in ShapeCanvas g, Vector2 centre, Vector2[] outline, RColor colour)
+    // PERF: each outline's triangles, cut once (see PoolTriangles)
+    private static readonly int[]?[] PoolCuts = new int[Lobes.Length * 4][];
+
+    // The pool's outline cut into triangles of its own corners: 16 flat triangles filling the pixels a fan of
+    // 18 from the middle would, each corner placed on screen once.
+    private static void Pool(in ShapeCanvas g, int slot, Vector2[] outline, RColor colour)
     {
-        var middle = g.Map(centre);
-        var prev = g.Map(outline[0]);
-        for (int i = 1; i < outline.Length; i++)
-        {
-            var next = g.Map(outline[i]);
-            Draw2D.Triangle(middle, prev, next, colour);
-            prev = next;
-        }
+        // the last corner closes the outline; the first stands for it
+        var corners = outline.AsSpan(0, PoolCorners);
+        var cut = PoolCuts[slot] ??= PolygonTriangles.Of(corners);
+        Span<Vector2> onScreen = stackalloc Vector2[PoolCorners];
+        for (int i = 0; i < corners.Length; i++) onScreen[i] = g.Map(corners[i]);
+        for (int k = 0; k + 2 < cut.Length; k += 3)
+            Draw2D.Triangle(onScreen[cut[k]], onScreen[cut[k + 1]], onScreen[cut[k + 2]], colour);
+        // counted as the fan it stands for, so what is costly stays so
+        Draw2D.Counted(PoolCorners - cut.Length / 3);
     }
 
     // A bright four-pointed glint.
