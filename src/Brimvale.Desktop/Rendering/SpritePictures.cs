@@ -23,6 +23,14 @@ internal sealed class SpritePictures : IDisposable
     /// <summary>Frames a sprite must keep its look before it gets a picture.</summary>
     public const int SettleFrames = 2;
 
+    /// <summary>
+    /// Pictures drawn in one frame at most. Each is drawn in a target of its own, which hands the renderer what
+    /// the frame holds so far; when the camera comes to rest, every pictured sprite on screen would be drawn
+    /// afresh in the same frame (dozens: a hitch of tens of milliseconds). The others wait for later frames and
+    /// meanwhile are drawn directly, which shows them as a fresh picture would.
+    /// </summary>
+    public const int MaxRendersPerFrame = 3;
+
     // Pictures larger than this are not kept: the copy would cost as much as the drawing.
     private const int MaxSide = 1024;
     private const int MaxPictures = 48;
@@ -34,7 +42,7 @@ internal sealed class SpritePictures : IDisposable
 
     private readonly Dictionary<SpriteRenderer, Record> _records = new(ReferenceEqualityComparer.Instance);
     private readonly List<SpriteRenderer> _stale = new();
-    private int _frame, _pictures;
+    private int _frame, _pictures, _renders;
     private long _pixels;
 
     /// <summary>
@@ -48,6 +56,7 @@ internal sealed class SpritePictures : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        _renders = 0;
         if (_frame % 60 != 0) return;
         foreach (var (sprite, r) in _records)
             if (_frame - r.LastUsed > ForgetAfterFrames) _stale.Add(sprite);
@@ -77,11 +86,17 @@ internal sealed class SpritePictures : IDisposable
         r.Look = look;
 
         if (r.HasPicture && !r.Picture.SameLook(look)) Free(r);
-        if (CanMake && !r.HasPicture && r.Triangles >= MinTriangles && r.Steady >= SettleFrames && _pictures < MaxPictures)
+        bool canRender = CanMake && _renders < MaxRendersPerFrame;
+        bool direct = false;
+        if (canRender && !r.HasPicture && r.Triangles >= MinTriangles && r.Steady >= SettleFrames && _pictures < MaxPictures)
             Render(r, shapes);
-        else if (CanMake && r.HasPicture && r.Still == SettleFrames && !r.Picture.Canvas.SamePlace(canvas))
-            Render(r, shapes); // holding still off the place it was drawn at: drawn afresh, sharp
-        if (r.HasPicture)
+        else if (CanMake && r.HasPicture && r.Still >= SettleFrames && !r.Picture.Canvas.SamePlace(canvas))
+        {
+            // holding still off the place it was drawn at: drawn afresh, sharp; until its turn comes, drawn directly
+            if (canRender) Render(r, shapes);
+            else direct = true;
+        }
+        if (r.HasPicture && !direct)
         {
             Copy(r, canvas.Origin);
             return;
@@ -99,6 +114,7 @@ internal sealed class SpritePictures : IDisposable
 
     private void Render(Record r, ShapeLibrary shapes)
     {
+        _renders++;
         // drawn in a target of its own, through the library: nothing may join the stroke batch meanwhile
         bool intoStrokes = Draw2D.IntoStrokes;
         Draw2D.IntoStrokes = false;
