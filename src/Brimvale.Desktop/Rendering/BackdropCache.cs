@@ -46,7 +46,7 @@ internal sealed class BackdropCache : IDisposable
     public int Draw(List<Renderer> sorted, in WorldView view, ShapeLibrary shapes, RColor clear)
     {
         LastFromPicture = false;
-        bool sameScreen = clear.Equals(_clear) && view.ScreenWidth == _width && view.ScreenHeight == _height;
+        bool sameScreen = Tone.Same(clear, _clear) && view.ScreenWidth == _width && view.ScreenHeight == _height;
         _width = view.ScreenWidth;
         _height = view.ScreenHeight;
         _clear = clear;
@@ -153,6 +153,6 @@ internal sealed class BackdropCache : IDisposable
 
         public bool Matches(in Entry o) =>
             ReferenceEquals(Sprite, o.Sprite) && string.Equals(_shape, o._shape, StringComparison.Ordinal)
-            && Canvas.SamePlace(o.Canvas) && Canvas.SameFrame(o.Canvas) && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
+            && Canvas.SamePlace(o.Canvas) && Canvas.SameFrame(o.Canvas) && Tone.Same(Main, o.Main) && Tone.Same(Secondary, o.Secondary);
     }
 }

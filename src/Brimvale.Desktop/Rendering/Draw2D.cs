@@ -48,7 +48,7 @@ public static class Draw2D
         Count++;
         if (IntoStrokes)
         {
-            if (ca.Equals(cb) && cb.Equals(cc) && StrokeBatch.AddFlat(a, b, c, ca)) return;
+            if (Tone.Same(ca, cb) && Tone.Same(cb, cc) && StrokeBatch.AddFlat(a, b, c, ca)) return;
             // a shaded triangle goes through the library: what the stroke batch holds is drawn first
             ShapeShader.UseFlat();
         }

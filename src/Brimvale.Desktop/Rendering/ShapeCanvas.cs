@@ -114,7 +114,7 @@ public readonly struct ShapeCanvas
     public void Ellipse(Vector2 centre, float rx, float ry, RColor centreColor, RColor rimColor)
     {
         int n = SegmentsFor(MathF.Max(rx, ry));
-        if (centreColor.Equals(rimColor))
+        if (Tone.Same(centreColor, rimColor))
         {
             FlatEllipse(centre, rx, ry, n, centreColor);
             return;

@@ -203,7 +203,7 @@ internal sealed class SpritePictures : IDisposable
         /// <summary>The same picture, wherever it is: all but the place.</summary>
         public bool SameLook(in Look o) =>
             Shape != null && string.Equals(Shape, o.Shape, StringComparison.Ordinal)
-            && Canvas.SameFrame(o.Canvas) && Main.Equals(o.Main) && Secondary.Equals(o.Secondary);
+            && Canvas.SameFrame(o.Canvas) && Tone.Same(Main, o.Main) && Tone.Same(Secondary, o.Secondary);
     }
 
     private sealed class Record

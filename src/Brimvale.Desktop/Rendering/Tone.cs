@@ -28,6 +28,13 @@ public static class Tone
     public static RColor Fade(RColor c, float alpha) =>
         new(c.R, c.G, c.B, (byte)Math.Clamp((int)(c.A * alpha), 0, 255));
 
+    /// <summary>
+    /// Whether the two colours are the same, channel by channel. The drawing library's colour compares through
+    /// object equality, which boxes both values (48 bytes of garbage a call): the shapes compare colours
+    /// thousands of times a frame, and the collections that garbage brought made a big melee's frames hitch.
+    /// </summary>
+    public static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     /// <summary>True for the fully transparent "no colour given" value.</summary>
     public static bool IsClear(RColor c) => c.A == 0;
 }
