@@ -15,10 +15,6 @@ public sealed class AnimationClip
     private static readonly EventData[] NoEvents = [];
 
     private readonly BoneTimeline[] _timelines;
-    // The timelines grouped by bone, each bone's in the clip's order: those of bone b are
-    // _timelinesOfBone[_firstOfBone[b] .. _firstOfBone[b + 1]).
-    private readonly int[] _firstOfBone;
-    private readonly int[] _timelinesOfBone;
     private readonly EventData[] _events;
     // Which (bone, property) pairs this clip keys: a crossfade holds the outgoing clip at full weight where
     // the incoming one will cover it, so shared bones blend straight from one pose to the other.
@@ -36,17 +32,11 @@ public sealed class AnimationClip
         _events = events;
         int bones = rig?.Bones.Count ?? 0;
         _keyed = new bool[bones * 3];
-        _firstOfBone = new int[bones + 1];
         foreach (var t in timelines)
         {
             if ((uint)t.BoneIndex >= (uint)bones) throw new ArgumentException($"Timeline of clip \"{name}\" names bone {t.BoneIndex}, which its rig lacks");
             _keyed[t.BoneIndex * 3 + (int)t.Property] = true;
-            _firstOfBone[t.BoneIndex + 1]++;
         }
-        for (int b = 0; b < bones; b++) _firstOfBone[b + 1] += _firstOfBone[b];
-        _timelinesOfBone = new int[timelines.Length];
-        var next = bones > 0 ? _firstOfBone[..bones] : [];
-        for (int i = 0; i < timelines.Length; i++) _timelinesOfBone[next[timelines[i].BoneIndex]++] = i;
     }
 
     public string Name { get; }
@@ -126,24 +116,19 @@ public sealed class AnimationClip
     }
 
     /// <summary>
-    /// As <see cref="ApplyCore"/>, on the bones <paramref name="chain"/>[0 .. <paramref name="count"/>) of one
-    /// skeleton of the clip's rig: only their own timelines are visited, each bone's in the clip's order, and
-    /// as no timeline reads another bone each bone ends exactly as a whole application leaves it.
+    /// As <see cref="ApplyCore"/>, on the bones whose chain mark is <paramref name="mark"/> alone; each of those
+    /// ends exactly as a whole application leaves it, as no timeline reads another bone.
     /// </summary>
-    // PERF: a bone follower poses a chain of a few bones of a figure whose clips key dozens
-    internal void ApplyCoreToChain(Bone[] chain, int count, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
+    internal void ApplyCoreTo(Skeleton skeleton, int mark, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         time = ClipTime(time, loop);
+        var bones = skeleton.BoneArray;
         var timelines = _timelines;
-        var first = _firstOfBone;
-        var order = _timelinesOfBone;
-        int bones = first.Length - 1;
-        for (int c = 0; c < count; c++)
+        for (int i = 0; i < timelines.Length; i++)
         {
-            var bone = chain[c];
-            int b = bone.Data.Index;
-            if ((uint)b >= (uint)bones) continue;
-            for (int k = first[b], end = first[b + 1]; k < end; k++) ApplyTimeline(timelines[order[k]], bone, time, alpha, heldAlpha, heldBy);
+            var t = timelines[i];
+            var bone = bones[t.BoneIndex];
+            if (bone._chainMark == mark) ApplyTimeline(t, bone, time, alpha, heldAlpha, heldBy);
         }
     }
 

@@ -251,7 +251,7 @@ public sealed class Skeleton
         for (int i = 0; i < _poseStepCount; i++)
         {
             ref var s = ref steps[i];
-            s.Clip!.ApplyCoreToChain(chain, n, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+            s.Clip!.ApplyCoreTo(this, mark, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
         // World transforms are made from the local pose alone, and each update remakes every bone's: what the
         // bones show is the last update's, made from the local pose as it stood then.
@@ -283,7 +283,7 @@ public sealed class Skeleton
         for (int i = from; i < to; i++)
         {
             ref var s = ref after[i];
-            if (s.Clip != null) s.Clip.ApplyCoreToChain(chain, n, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+            if (s.Clip != null) s.Clip.ApplyCoreTo(this, mark, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
             else if (s.Bone != null && s.Bone._chainMark == mark) s.Bone._rotation = s.Rotation;
         }
     }
