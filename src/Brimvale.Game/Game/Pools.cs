@@ -69,7 +69,7 @@ public class Pools : Component
         var p = Instance;
         if (p == null) return null;
         p.Setup();
-        if (p._unitsPool.TryGetValue(unitType, out var pool)) return pool.Get();
+        if (p._unitsPool.TryGetValue(unitType, out var pool)) return p.Take(pool);
         Log.Error($"Pools: no unit template for {unitType}");
         return null;
     }
@@ -83,9 +83,23 @@ public class Pools : Component
         var p = Instance;
         if (p == null) return null;
         p.Setup();
-        if (p._effectsPool.TryGetValue(effect, out var pool)) return pool.Get();
+        if (p._effectsPool.TryGetValue(effect, out var pool)) return p.Take(pool);
         Log.Error($"Pools: no effect template named \"{effect}\"");
         return null;
+    }
+
+    // A member made because none was free counts for the engine's reserve as one made ahead does, so the
+    // registries keep room for every member of every pool being on at once.
+    private GameObject? Take(ObjectPool pool)
+    {
+        int members = pool.pool.Count;
+        var go = pool.Get();
+        if (pool.pool.Count > members && _onBeforeAhead != null)
+        {
+            Tally(pool.pool[^1]);
+            ReserveForMembersMade();
+        }
+        return go;
     }
 
     private int SizeOf(string key) => AssetCache.PoolSize(key) is > 0 and var n ? n : initialPoolSize;

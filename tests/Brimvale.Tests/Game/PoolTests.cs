@@ -149,11 +149,11 @@ public sealed class PoolTests : IDisposable
         Assert.Same(made[1], Pools.GetEffect("Dust"));
     }
 
-    // The engine's registries are reserved for every member made ahead: each member counts its own renderers,
+    // The engine's registries are reserved for every member of the pools: each member counts its own renderers,
     // bodies and colliders once (counted into lists that kept the earlier members', the reserve grew with the
     // square of the members: millions of renderers in a large battle, and megabytes copied when it grew).
     [Fact]
-    public void Members_made_ahead_are_each_counted_once_for_the_engines_reserve()
+    public void Members_made_ahead_or_on_demand_are_each_counted_once_for_the_engines_reserve()
     {
         var dust = Template("Dust");
         dust.AddComponent<Brimvale.Engine.Rendering.SpriteRenderer>();
@@ -173,6 +173,13 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(2 * 20, Counted("_aheadRenderers"));
         Assert.Equal(20, Counted("_aheadBodies"));
         Assert.Equal(20, Counted("_aheadColliders"));
+
+        // one made because none was free counts too: the registries keep room for every member being on
+        for (int i = 0; i < 21; i++) Assert.NotNull(Pools.GetEffect("Dust"));
+        Assert.Equal(21, Pools.PoolCounts()["Dust"]);
+        Assert.Equal(2 * 21, Counted("_aheadRenderers"));
+        Assert.Equal(21, Counted("_aheadBodies"));
+        Assert.Equal(21, Counted("_aheadColliders"));
     }
 
     [Fact]
