@@ -14,6 +14,10 @@ namespace Brimvale.Bench;
 /// WARMUP_SECONDS (2 by default) sets the warm-up of both battles. With PAUSE_MS set, a second first battle and a
 /// pause of that many milliseconds come before the measured one, for runs with the tiered recompiling on.
 /// REPEAT measures that many fresh battles one after the other, for a sampling profile of the same stretch.
+/// Under an instruction-counting profiler the runtime leaves about half the methods unoptimized even with the
+/// tiered recompiling off, so there calls weigh more than in the real code: the counts compare two builds, and
+/// a sampling profile of the real code (with perf maps, and write-xor-execute off so they apply) shows where
+/// the time goes.
 /// </summary>
 internal static class StepCountBench
 {
