@@ -21,6 +21,7 @@ internal static class StrokeClip
         public readonly float X0 = x0, X1 = x1, Y0 = y0, Y1 = y1;
 
         // one bit for each edge the point lies beyond
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public int Outside(Vector2 p) => (p.X < X0 ? 1 : 0) | (p.X > X1 ? 2 : 0) | (p.Y < Y0 ? 4 : 0) | (p.Y > Y1 ? 8 : 0);
     }
 
@@ -37,23 +38,22 @@ internal static class StrokeClip
         var dst = into;
         int n = 0;
         Span<StrokeVertex> a = stackalloc StrokeVertex[MaxCorners], b = stackalloc StrokeVertex[MaxCorners];
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        // PERF: triangles wholly inside, most of them, are copied a run at a time, not vertex by vertex
+        int run = 0;
+        int whole = triangles.Length - triangles.Length % 3;
+        for (int i = 0; i < whole; i += 3)
         {
             int ca = box.Outside(triangles[i].Position), cb = box.Outside(triangles[i + 1].Position), cc = box.Outside(triangles[i + 2].Position);
+            if ((ca | cb | cc) == 0) continue;
+            Keep(triangles, run, i, ref dst, ref n);
+            run = i + 3;
+            into = dst;
             // all three corners beyond one edge: nothing of it is inside
             if ((ca & cb & cc) != 0) continue;
             if (n + 3 * (MaxCorners - 2) > dst.Length)
             {
                 Array.Resize(ref dst, Math.Max(dst.Length * 2, n + 3 * (MaxCorners - 2)));
                 into = dst;
-            }
-            if ((ca | cb | cc) == 0)
-            {
-                dst[n] = triangles[i];
-                dst[n + 1] = triangles[i + 1];
-                dst[n + 2] = triangles[i + 2];
-                n += 3;
-                continue;
             }
             a[0] = triangles[i];
             a[1] = triangles[i + 1];
@@ -70,7 +70,19 @@ internal static class StrokeClip
                 n += 3;
             }
         }
+        Keep(triangles, run, whole, ref dst, ref n);
+        into = dst;
         return n;
+    }
+
+    // Copies the triangles from..to (vertex indices), all inside, after the n vertices written, growing the array when needed.
+    private static void Keep(ReadOnlySpan<StrokeVertex> triangles, int from, int to, ref StrokeVertex[] dst, ref int n)
+    {
+        int count = to - from;
+        if (count <= 0) return;
+        if (n + count > dst.Length) Array.Resize(ref dst, Math.Max(dst.Length * 2, n + count));
+        triangles.Slice(from, count).CopyTo(dst.AsSpan(n));
+        n += count;
     }
 
     // One step of cutting a convex polygon by a line: the corners on the inner side, and a new one where an edge crosses.

@@ -100,6 +100,31 @@ public class StrokeClipTests
             });
     }
 
+    // A run of a frame's triangles is cut at once: it must come out as each triangle cut alone, in the same order
+    // (a run kept whole between cut ones must not be lost, doubled or moved, or shapes would vanish or swap places).
+    [Fact]
+    public void A_run_of_triangles_is_cut_as_each_of_them_alone_in_order()
+    {
+        var inScreen = Gen.Select(Gen.Float[0f, 1280f], Gen.Float[0f, 720f], (x, y) => new Vector2(x, y));
+        var corner = Gen.Frequency((3, inScreen), (1, Anywhere));
+        Gen.Select(corner, corner, corner).Array[0, 40].Select(Gen.Int[0, 2])
+            .Sample(t =>
+            {
+                var (triangles, tail) = t;
+                var run = triangles.SelectMany(c => new[] { Corner(c.Item1), Corner(c.Item2), Corner(c.Item3) })
+                    .Concat(Enumerable.Repeat(Corner(new Vector2(5f, 5f)), tail)).ToArray();
+                var expected = triangles.SelectMany(c => Cut(c.Item1, c.Item2, c.Item3)).ToArray();
+                var into = new StrokeVertex[1];
+                int n = StrokeClip.Cut(run, Screen, ref into);
+                Assert.Equal(expected.Length, n);
+                for (int i = 0; i < n; i++)
+                {
+                    Assert.Equal(expected[i].Position, into[i].Position);
+                    Assert.Equal(expected[i].Shape, into[i].Shape);
+                }
+            });
+    }
+
     [Fact]
     public void A_triangle_inside_is_kept_as_it_is_one_wholly_beyond_an_edge_is_dropped_and_one_round_the_box_becomes_the_box()
     {
