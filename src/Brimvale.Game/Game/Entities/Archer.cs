@@ -18,7 +18,7 @@ namespace Brimvale.Game.Entities;
 /// and the player's aiming control drive it through <see cref="Aim"/>, <see cref="DrawBow"/> or
 /// <see cref="DrawBowGradually"/> and <see cref="ReleaseAttack"/>.
 /// </summary>
-public class Archer : Unit
+public sealed class Archer : Unit
 {
     public const string HoldAnimation = "Fletchan-Hold";
     public const string RunAnimation = "Fletchan-Run";

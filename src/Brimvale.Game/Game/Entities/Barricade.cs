@@ -11,7 +11,7 @@ namespace Brimvale.Game.Entities;
 /// battle's <see cref="Barricades"/> list holds those still standing. Its health bar shows from the first
 /// blow; when it breaks it leaves the list with a crash and a cloud of smoke.
 /// </summary>
-public class Barricade : Unit
+public sealed class Barricade : Unit
 {
     /// <summary>The sound of a barricade breaking.</summary>
     public const string DestroySound = "BarricadeDestroy";

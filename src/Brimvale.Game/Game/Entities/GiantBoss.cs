@@ -6,7 +6,7 @@ namespace Brimvale.Game.Entities;
 /// The final level's boss giant. It keeps a fixed figure size whatever upgrades or skins set, and its death
 /// leaves it lying in the scene: it is never given back to its pool, and no step of it runs any more.
 /// </summary>
-public class GiantBoss : Giant
+public sealed class GiantBoss : Giant
 {
     /// <summary>The figure back at its template size, then the base frame step.</summary>
     protected override void StepFrame()

@@ -13,7 +13,7 @@ namespace Brimvale.Game.Entities;
 /// forward and cannot be frozen; it carries two campaign upgrades (health and run drag, sword damage) and
 /// shows and uses its army's rage spell. Its AI is <see cref="HacklorAi"/>.
 /// </summary>
-public class Hacklor : Unit
+public sealed class Hacklor : Unit
 {
     /// <summary>Seconds between two jump attacks of a unit the player does not control.</summary>
     public static readonly float JUMP_ATTACK_COOLDOWN = 10f;

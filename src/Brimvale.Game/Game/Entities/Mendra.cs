@@ -10,7 +10,7 @@ namespace Brimvale.Game.Entities;
 /// event gives the health. A separate timed heal cast plays <see cref="healingAnimation"/>, during which the
 /// healer does not turn. It has no upgrades and no template copies.
 /// </summary>
-public class Mendra : Unit
+public sealed class Mendra : Unit
 {
     /// <summary>Share of the heal cast animation during which the healer counts as casting.</summary>
     public const float HealCastFraction = 0.9f;

@@ -17,7 +17,7 @@ namespace Brimvale.Game.Entities;
 /// own wall. Bag size and mining rate carry campaign upgrades and level factors, and grow while the army's
 /// gold rush is active. Its AI is <see cref="MinerAi"/>; under direct control a gold bar shows the bag.
 /// </summary>
-public class Miner : Unit
+public sealed class Miner : Unit
 {
     /// <summary>Within this 3D distance of its figure a miner can hack at a mine.</summary>
     public const float MINING_REACH = 1.5f;

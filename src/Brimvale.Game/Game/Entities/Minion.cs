@@ -5,7 +5,7 @@ namespace Brimvale.Game.Entities;
 /// Its damping differs from the base only in that a fall leaves the animation speed alone and a guarded
 /// minion keeps its running drag.
 /// </summary>
-public class Minion : Unit
+public sealed class Minion : Unit
 {
     /// <summary>Falling, stunned, at rest or running (a guard does not count), then more while slowed.</summary>
     public override void UpdateDrag()

@@ -17,7 +17,7 @@ namespace Brimvale.Game.Entities;
 /// <see cref="SpearRegainSeconds"/>). It shows and uses its army's madness spell. Its AI is
 /// <see cref="PikeholtAi"/>.
 /// </summary>
-public class Pikeholt : Unit
+public sealed class Pikeholt : Unit
 {
     /// <summary>Seconds from the throw's hit event to the sword coming out.</summary>
     public const float PullOutSwordDelay = 0.36666667f;

@@ -14,7 +14,7 @@ namespace Brimvale.Game.Entities;
 /// it, and it summons <see cref="Minion"/>s up to a limit that grows with the summon upgrade (friendly army)
 /// or the campaign difficulty (enemy army). Its AI is <see cref="SorcelusAi"/>.
 /// </summary>
-public class Sorcelus : Unit
+public sealed class Sorcelus : Unit
 {
     /// <summary>Least minion limit.</summary>
     public static int MIN_SPAWNED_MINIONS = 2;

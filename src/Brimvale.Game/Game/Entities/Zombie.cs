@@ -17,7 +17,7 @@ namespace Brimvale.Game.Entities;
 /// summoning of risers, the summoning giant's growing crowd, the conversion channel, the knock-up slam and
 /// the earthquake. Zombies take no equipment and ignore their army's stance. Its AI is <see cref="ZombieAi"/>.
 /// </summary>
-public class Zombie : Unit
+public sealed class Zombie : Unit
 {
     /// <summary>Stamp of an ability that has never been used: its cooldown has long passed at the start of a battle.</summary>
     public const float LongAgo = -1e6f;

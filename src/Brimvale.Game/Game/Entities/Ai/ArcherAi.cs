@@ -12,7 +12,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// widens its depth tolerance after misses and while being pushed apart, keeps castle archers on the wall
 /// and stands a few units off its target.
 /// </summary>
-public class ArcherAi : Ai
+public sealed class ArcherAi : Ai
 {
     /// <summary>The launch speed the AI aims with: the arrow's speed at a full draw.</summary>
     public const float LaunchSpeed = 15f;

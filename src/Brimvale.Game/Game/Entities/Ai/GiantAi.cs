@@ -6,7 +6,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// The giant's AI: the plain AI, with the ground stun cast when a giant that has it by its template nears
 /// its target's attack spot. The giant's own cooldown still applies.
 /// </summary>
-public class GiantAi : Ai
+public sealed class GiantAi : Ai
 {
     /// <summary>Within this distance along x of the target's attack spot the giant casts its ground stun.</summary>
     public const float StunSpotDistance = 2.5f;

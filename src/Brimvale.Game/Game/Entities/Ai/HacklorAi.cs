@@ -6,7 +6,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// The sword infantry's AI: the plain AI, with a jump attack launched when a front-line unit running at
 /// its target will arrive at its attack spot about a second from now.
 /// </summary>
-public class HacklorAi : Ai
+public sealed class HacklorAi : Ai
 {
     /// <summary>Fastest x speed at which a sword unit is still not counted as running at its target.</summary>
     public const float JumpMinRunSpeed = 2f;

@@ -7,7 +7,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// healer itself included) against the current target by health share and keeps the more hurt one; it
 /// "attacks" (heals) a hurt ally within reach. Otherwise it moves as the plain AI does.
 /// </summary>
-public class MendraAi : Ai
+public sealed class MendraAi : Ai
 {
     /// <summary>A candidate replaces a target in agro range (or no target) only when this many times its share is still lower.</summary>
     public const float SwitchFactor = 1.2f;

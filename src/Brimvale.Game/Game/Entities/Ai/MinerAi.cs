@@ -9,7 +9,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// off. Garrisoned, without a mine, or struck by an enemy miner it behaves as a fighter: it attacks, closes
 /// in or walks to its waypoint.
 /// </summary>
-public class MinerAi : Ai
+public sealed class MinerAi : Ai
 {
     /// <summary>Within this 2D distance of its spot the miner swings rather than walks.</summary>
     public const float SpotTolerance = 0.1f;

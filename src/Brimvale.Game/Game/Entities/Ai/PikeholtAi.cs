@@ -7,7 +7,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// on the same depth, the odd head-butt instead of a thrust, and a guard raised at the front of the
 /// formation or while enemy arrows fly.
 /// </summary>
-public class PikeholtAi : Ai
+public sealed class PikeholtAi : Ai
 {
     /// <summary>Chance that an attack is a head-butt.</summary>
     public const float HeadButtChance = 0.05f;

@@ -4,7 +4,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// The mage's AI: the plain decision order, with the mage's reach (its stun works on either side and at
 /// any depth) and, after each step, a summon when the mage may and should summon.
 /// </summary>
-public class SorcelusAi : Ai
+public sealed class SorcelusAi : Ai
 {
     /// <param name="unit">The mage to drive.</param>
     public SorcelusAi(Unit unit) : base(unit) { }

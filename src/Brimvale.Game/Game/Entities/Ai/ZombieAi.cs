@@ -8,7 +8,7 @@ namespace Brimvale.Game.Entities.Ai;
 /// shamble straight at the enemy wall at their own depth; only in a defence level, while their army defends,
 /// do they walk to their waypoints. Runners and Vurmak zombies go for archers and miners first.
 /// </summary>
-public class ZombieAi : Ai
+public sealed class ZombieAi : Ai
 {
     /// <summary>The pounce starts when the led attack spot lies this far ahead of the zombie (within <see cref="PounceWindow"/>).</summary>
     public const float PounceDistance = 3f;
