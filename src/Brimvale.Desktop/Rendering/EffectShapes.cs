@@ -50,8 +50,8 @@ internal static class EffectShapes
         // PERF: flat-coloured fans (the pool, then its darker middle over it) join the figures' one batch;
         // a triangle shaded from middle to rim would go through the drawing library's own, a few hundred
         // splats a melee.
-        Pool(g, Slot(variant, big, middle: false), PoolOutline(variant, big, middle: false, centre, rx, ry), rim);
-        Pool(g, Slot(variant, big, middle: true), PoolOutline(variant, big, middle: true, centre, rx * 0.55f, ry * 0.55f), middle);
+        Pool(g, variant, big, middle: false, centre, rx, ry, rim);
+        Pool(g, variant, big, middle: true, centre, rx * 0.55f, ry * 0.55f, middle);
         foreach (var d in Drops[variant])
         {
             float scale = big ? 1.25f : 1f;
@@ -62,47 +62,50 @@ internal static class EffectShapes
         g.Tri(centre + new Vector2(rx * 0.6f, -0.25f), centre + new Vector2(rx * 0.6f, 0.25f), new Vector2(far.X, far.Y), rim);
     }
 
-    private const int PoolCorners = 18;
+    // Corners of a pool's outline by its radius in pixels: 18 from a radius of 13 pixels, down to 8 under about
+    // 3, as for any curve (ShapeCanvas.SegmentsFor) but more of them for the lobes'
+    // wobble. PERF: on a battlefield a small splat's pool is some 13 by 6 pixels and its middle half that; 18
+    // corners there cost 32 triangles a splat for edges no eye can tell from the 17 of 12 and 9 corners (a
+    // few hundred splats in a melee).
+    private const int PoolCorners = 18, FewestPoolCorners = 8;
 
-    // PERF: each picture's pools in its grid, worked out once: hundreds of splats are drawn each frame, and a
-    // pool's outline in the grid depends only on which splat it is
-    private static readonly Vector2[]?[] PoolOutlines = new Vector2[Lobes.Length * 4][];
+    private static int CornersFor(float pixelRadius) =>
+        Math.Clamp((int)(MathF.Sqrt(MathF.Max(pixelRadius, 0f)) * 5f), FewestPoolCorners, PoolCorners);
 
-    // The outline of a pool round centre (radii rx, ry) wobbling as the variant's lobes say, first corner repeated last.
-    private static int Slot(int variant, bool big, bool middle) => variant * 4 + (big ? 2 : 0) + (middle ? 1 : 0);
+    // PERF: each picture's pools in its grid, and their triangles, worked out once for each corner count:
+    // hundreds of splats are drawn each frame, and a pool's outline in the grid depends only on which splat it
+    // is and how many corners it has
+    private static readonly Vector2[]?[] PoolOutlines = new Vector2[Lobes.Length * 4 * (PoolCorners + 1)][];
+    private static readonly int[]?[] PoolCuts = new int[Lobes.Length * 4 * (PoolCorners + 1)][];
 
-    private static Vector2[] PoolOutline(int variant, bool big, bool middle, Vector2 centre, float rx, float ry)
+    // The pool round centre (radii rx, ry) wobbling as the variant's lobes say, as an outline of as many corners
+    // as its size on screen asks, cut into triangles of its own corners (n - 2 flat triangles filling the pixels
+    // a fan of n from the middle would), each corner placed on screen once.
+    private static void Pool(in ShapeCanvas g, int variant, bool big, bool middle, Vector2 centre, float rx, float ry, RColor colour)
     {
-        int slot = Slot(variant, big, middle);
-        if (PoolOutlines[slot] is { } known) return known;
-        var (a3, p3, a5, p5) = Lobes[variant];
-        var outline = new Vector2[PoolCorners + 1];
-        for (int i = 0; i <= PoolCorners; i++)
-        {
-            float t = i * MathF.Tau / PoolCorners;
-            float r = 1f + a3 * MathF.Sin(3f * t + p3) + a5 * MathF.Sin(5f * t + p5);
-            outline[i] = centre + new Vector2(MathF.Cos(t) * rx * r, MathF.Sin(t) * ry * r);
-        }
-        PoolOutlines[slot] = outline;
-        return outline;
-    }
-
-    // PERF: each outline's triangles, cut once (see PoolTriangles)
-    private static readonly int[]?[] PoolCuts = new int[Lobes.Length * 4][];
-
-    // The pool's outline cut into triangles of its own corners: 16 flat triangles filling the pixels a fan of
-    // 18 from the middle would, each corner placed on screen once.
-    private static void Pool(in ShapeCanvas g, int slot, Vector2[] outline, RColor colour)
-    {
-        // the last corner closes the outline; the first stands for it
-        var corners = outline.AsSpan(0, PoolCorners);
-        var cut = PoolCuts[slot] ??= PolygonTriangles.Of(corners);
+        int n = CornersFor(MathF.Max(rx * g.AxisX.Length(), ry * g.AxisY.Length()));
+        int slot = ((variant * 4) + (big ? 2 : 0) + (middle ? 1 : 0)) * (PoolCorners + 1) + n;
+        var outline = PoolOutlines[slot] ??= PoolOutline(variant, n, centre, rx, ry);
+        var cut = PoolCuts[slot] ??= PolygonTriangles.Of(outline);
         Span<Vector2> onScreen = stackalloc Vector2[PoolCorners];
-        for (int i = 0; i < corners.Length; i++) onScreen[i] = g.Map(corners[i]);
+        for (int i = 0; i < outline.Length; i++) onScreen[i] = g.Map(outline[i]);
         for (int k = 0; k + 2 < cut.Length; k += 3)
             Draw2D.Triangle(onScreen[cut[k]], onScreen[cut[k + 1]], onScreen[cut[k + 2]], colour);
         // counted as the fan it stands for, so what is costly stays so
-        Draw2D.Counted(PoolCorners - cut.Length / 3);
+        Draw2D.Counted(n - cut.Length / 3);
+    }
+
+    private static Vector2[] PoolOutline(int variant, int corners, Vector2 centre, float rx, float ry)
+    {
+        var (a3, p3, a5, p5) = Lobes[variant];
+        var outline = new Vector2[corners];
+        for (int i = 0; i < corners; i++)
+        {
+            float t = i * MathF.Tau / corners;
+            float r = 1f + a3 * MathF.Sin(3f * t + p3) + a5 * MathF.Sin(5f * t + p5);
+            outline[i] = centre + new Vector2(MathF.Cos(t) * rx * r, MathF.Sin(t) * ry * r);
+        }
+        return outline;
     }
 
     // A bright four-pointed glint.
