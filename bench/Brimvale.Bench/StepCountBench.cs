@@ -17,7 +17,11 @@ namespace Brimvale.Bench;
 /// Under an instruction-counting profiler the runtime leaves about half the methods unoptimized even with the
 /// tiered recompiling off, so there calls weigh more than in the real code: the counts compare two builds, and
 /// a sampling profile of the real code (with perf maps, and write-xor-execute off so they apply) shows where
-/// the time goes.
+/// the time goes. Sample the recompiled code only: the first few measured battles still run partly in the
+/// runtime's counting and probing tiers, whose helpers show as unnamed addresses in the runtime library (a
+/// tenth of the step and more), so keep the later half of a long REPEAT run, or attach the profiler to one that
+/// has run for 15 s. With the tiered recompiling off the runtime's precompiled library code is used as it is:
+/// it has no names in the perf map and no profile-guided inlining, and shows as another tenth of unnamed code.
 /// </summary>
 internal static class StepCountBench
 {
