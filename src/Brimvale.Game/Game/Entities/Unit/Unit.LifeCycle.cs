@@ -230,7 +230,9 @@ public partial class Unit
         bar.Transform.LocalScale *= 0.37f * healthBarScalingRatio;
         originalHealthBarScale = bar.Transform.LocalScale;
         healthBar = GetComponentInChildren<HealthBar>(includeInactive: true);
-        SetHealthBarPosition(true);
+        // PERF: the world was brought up to date above and the bar holds no body or collider, so placing it
+        // needs no second pass over every body and collider (a mage's summon makes dozens of bars in one frame)
+        PlaceHealthBar(true);
         bar.SetActive(false);
     }
 
@@ -282,6 +284,13 @@ public partial class Unit
     {
         if (healthBar == null) return;
         if (isFirst) Physics2D.SyncTransforms();
+        PlaceHealthBar(isFirst);
+    }
+
+    // The placing of SetHealthBarPosition, with the bodies and colliders already where their transforms are.
+    private void PlaceHealthBar(bool isFirst)
+    {
+        if (healthBar == null) return;
         var up = transform.Position;
         float s = BattlefieldPresenter.BattlefieldScale(up.Y);
         var barTransform = healthBar.transform;
