@@ -73,16 +73,18 @@ internal static class WindowFrameBench
                $"(within it, means: tick {r.TickMean:F2} ms, drawing calls {r.DrawMean:F2} ms, present {r.PresentMean:F2} ms, " +
                $"which waits for the renderer to finish the frame; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame, " +
                $"of the drawing thread alone {r.ThreadCpuMean:F1} ms); worst frame {r.Worst}; {r.GcFrames} frames held a collection; " +
+               $"drawing and presenting allocated {r.DrawBytesMean:F0} bytes a frame on average (most in a frame {r.DrawBytesMax}); " +
                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
     }
 
     /// <summary>
     /// Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went;
     /// the processor time a frame of all threads and of the drawing thread alone; the worst frame's parts, with the collections and method compilations
-    /// within it (so a hitch of this program's own shows apart from the machine's noise); the frames that held a collection.
+    /// within it (so a hitch of this program's own shows apart from the machine's noise); the frames that held a collection; the bytes the drawing thread allocated drawing and presenting a frame, mean and most.
     /// </summary>
     private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep,
-        double OnScreenMean, int OnScreenMin, double CpuMean, double ThreadCpuMean, string Worst, int GcFrames);
+        double OnScreenMean, int OnScreenMin, double CpuMean, double ThreadCpuMean, string Worst, int GcFrames,
+        double DrawBytesMean, long DrawBytesMax);
 
     // The calling thread's own processor time, in ms (Linux; 0 elsewhere).
     private static double ThreadCpuMs()
@@ -120,6 +122,7 @@ internal static class WindowFrameBench
             // a drag starts from the melee too
             FollowMelee(controller, 1f);
             double tickTotal = 0, drawTotal = 0, presentTotal = 0;
+            long drawBytesTotal = 0, drawBytesMax = 0;
             TimeSpan cpuStart = TimeSpan.Zero;
             double threadCpuStart = 0, worstMs = 0;
             string worst = "none";
@@ -137,12 +140,16 @@ internal static class WindowFrameBench
                 // as a player watching the fight keeps it in view (a drag does its own panning)
                 if (!pan) FollowMelee(controller);
                 long t1 = Stopwatch.GetTimestamp();
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, world, ui, blur);
                 long drawn = Stopwatch.GetTimestamp();
+                long drawnBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 if (i == WarmupFrames + MeasuredFrames - 1) SaveShot(pan, unitsPerSide);
+                long presentBytes = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
+                drawnBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
                 if (i == WarmupFrames - 1)
                 {
                     cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -168,12 +175,15 @@ internal static class WindowFrameBench
                 tickTotal += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 drawTotal += Stopwatch.GetElapsedTime(t1, drawn).TotalMilliseconds;
                 presentTotal += Stopwatch.GetElapsedTime(drawn, t2).TotalMilliseconds;
+                drawBytesTotal += drawnBytes;
+                drawBytesMax = Math.Max(drawBytesMax, drawnBytes);
             }
             if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f, Height * 0.45f), 0, false);
             return new Result(frames, tickTotal / MeasuredFrames, drawTotal / MeasuredFrames, presentTotal / MeasuredFrames,
                 cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin,
                 (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames,
-                (ThreadCpuMs() - threadCpuStart) / MeasuredFrames, worst, gcFrames);
+                (ThreadCpuMs() - threadCpuStart) / MeasuredFrames, worst, gcFrames,
+                (double)drawBytesTotal / MeasuredFrames, drawBytesMax);
         }
         finally
         {
