@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brimvale.Engine.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -40,8 +41,11 @@ internal sealed class SpritePictures : IDisposable
     // pixels of clear border round a picture, so smoothing at its edge has nothing to bleed in
     private const int Margin = 2;
 
-    private readonly Dictionary<SpriteRenderer, Record> _records = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SpriteRenderer> _stale = new();
+    // PERF: the records live in the table's own entries, so a sprite seen for the first time (a melee makes new
+    // ones every few frames) allocates nothing while the table holds them all; a 180-a-side melee keeps about
+    // 850 sprites within the forgetting time
+    private readonly Dictionary<SpriteRenderer, Record> _records = new(2048, ReferenceEqualityComparer.Instance);
+    private readonly List<SpriteRenderer> _stale = new(256);
     private int _frame, _pictures, _renders;
     private long _pixels;
 
@@ -62,7 +66,7 @@ internal sealed class SpritePictures : IDisposable
             if (_frame - r.LastUsed > ForgetAfterFrames) _stale.Add(sprite);
         foreach (var sprite in _stale)
         {
-            Free(_records[sprite]);
+            Free(ref CollectionsMarshal.GetValueRefOrNullRef(_records, sprite));
             _records.Remove(sprite);
         }
         _stale.Clear();
@@ -72,11 +76,8 @@ internal sealed class SpritePictures : IDisposable
     // PERF: every sprite each frame; allocates only when a sprite is first seen
     public void Draw(SpriteRenderer s, in ShapeCanvas canvas, RColor main, RColor secondary, ShapeLibrary shapes)
     {
-        if (!_records.TryGetValue(s, out var r))
-        {
-            r = new Record();
-            _records[s] = r;
-        }
+        // no entry is added or removed while the reference is held
+        ref var r = ref CollectionsMarshal.GetValueRefOrAddDefault(_records, s, out _);
         r.LastUsed = _frame;
         var look = new Look(s.Shape, canvas, main, secondary);
         bool same = r.Look.SameLook(look);
@@ -85,20 +86,20 @@ internal sealed class SpritePictures : IDisposable
         r.Still = still ? r.Still + 1 : 0;
         r.Look = look;
 
-        if (r.HasPicture && !r.Picture.SameLook(look)) Free(r);
+        if (r.HasPicture && !r.Picture.SameLook(look)) Free(ref r);
         bool canRender = CanMake && _renders < MaxRendersPerFrame;
         bool direct = false;
         if (canRender && !r.HasPicture && r.Triangles >= MinTriangles && r.Steady >= SettleFrames && _pictures < MaxPictures)
-            Render(r, shapes);
+            Render(ref r, shapes);
         else if (CanMake && r.HasPicture && r.Still >= SettleFrames && !r.Picture.Canvas.SamePlace(canvas))
         {
             // holding still off the place it was drawn at: drawn afresh, sharp; until its turn comes, drawn directly
-            if (canRender) Render(r, shapes);
+            if (canRender) Render(ref r, shapes);
             else direct = true;
         }
         if (r.HasPicture && !direct)
         {
-            Copy(r, canvas.Origin);
+            Copy(in r, canvas.Origin);
             return;
         }
         long before = Draw2D.Count;
@@ -108,11 +109,11 @@ internal sealed class SpritePictures : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in _records.Values) Free(r);
+        foreach (var sprite in _records.Keys) Free(ref CollectionsMarshal.GetValueRefOrNullRef(_records, sprite));
         _records.Clear();
     }
 
-    private void Render(Record r, ShapeLibrary shapes)
+    private void Render(ref Record r, ShapeLibrary shapes)
     {
         _renders++;
         // drawn in a target of its own, through the library: nothing may join the stroke batch meanwhile
@@ -120,7 +121,7 @@ internal sealed class SpritePictures : IDisposable
         Draw2D.IntoStrokes = false;
         try
         {
-            RenderPicture(r, shapes);
+            RenderPicture(ref r, shapes);
         }
         finally
         {
@@ -128,7 +129,7 @@ internal sealed class SpritePictures : IDisposable
         }
     }
 
-    private void RenderPicture(Record r, ShapeLibrary shapes)
+    private void RenderPicture(ref Record r, ShapeLibrary shapes)
     {
         var c = r.Look.Canvas;
         var (min, max) = ScreenBox(c);
@@ -140,7 +141,7 @@ internal sealed class SpritePictures : IDisposable
             r.Triangles = 0; // no picture at this size or with the memory left; looked at again once drawn
             return;
         }
-        if (r.HasPicture) Free(r);
+        if (r.HasPicture) Free(ref r);
         var target = Raylib.LoadRenderTexture(w, h);
         if (target.Id == 0 || target.Texture.Id == 0)
         {
@@ -163,7 +164,7 @@ internal sealed class SpritePictures : IDisposable
         ShapeShader.UseFlat();
     }
 
-    private static void Copy(Record r, Vector2 origin)
+    private static void Copy(in Record r, Vector2 origin)
     {
         var at = r.Corner + (origin - r.Picture.Canvas.Origin);
         int w = r.Target.Texture.Width, h = r.Target.Texture.Height;
@@ -174,7 +175,7 @@ internal sealed class SpritePictures : IDisposable
         ShapeShader.UseFlat();
     }
 
-    private void Free(Record r)
+    private void Free(ref Record r)
     {
         if (!r.HasPicture) return;
         _pixels -= (long)r.Target.Texture.Width * r.Target.Texture.Height;
@@ -206,7 +207,7 @@ internal sealed class SpritePictures : IDisposable
             && Canvas.SameFrame(o.Canvas) && Tone.Same(Main, o.Main) && Tone.Same(Secondary, o.Secondary);
     }
 
-    private sealed class Record
+    private struct Record
     {
         public Look Look;
         public Look Picture;
