@@ -24,10 +24,14 @@ internal sealed class BackdropCache : IDisposable
     // Below this many sprites a picture costs more than it saves.
     private const int MinSprites = 8;
 
+    // Room for a big battlefield's backdrop from the start (a 180-a-side melee's view shows more than 128 of
+    // its sprites), so the frames of a battle allocate nothing growing it.
+    private const int StartRoom = 512;
+
     // this frame's backdrop and the last frame's; the picture, when in use, shows the first entries of the last frame's
-    private Entry[] _entries = new Entry[128], _building = new Entry[128];
+    private Entry[] _entries = new Entry[StartRoom], _building = new Entry[StartRoom];
     // for each entry, the index in the sorted list just after its sprite
-    private int[] _ends = new int[128], _buildingEnds = new int[128];
+    private int[] _ends = new int[StartRoom], _buildingEnds = new int[StartRoom];
     private int _count;
     private RColor _clear;
     private RenderTexture2D _target;

@@ -132,19 +132,27 @@ public readonly struct ShapeCanvas
     }
 
     // PERF: (cos, sin) of i / n turns for i = 0 to n, worked out once for each n: curves are drawn by the
-    // hundred each frame (blood drops, shadows) with the same few segment counts
-    private static readonly Vector2[]?[] TurnTables = new Vector2[Scratch.Length][];
+    // hundred each frame (blood drops, shadows). All of them up front (some 70 KB), so a curve growing on
+    // screen, such as a spreading glow, allocates nothing when it reaches a count not drawn before.
+    private static readonly Vector2[]?[] TurnTables = AllTurnTables();
 
-    private static Vector2[] Turns(int n)
+    private static Vector2[]?[] AllTurnTables()
     {
-        if (TurnTables[n] is { } known) return known;
+        var tables = new Vector2[Scratch.Length][];
+        for (int n = 1; n < tables.Length; n++) tables[n] = TurnTable(n);
+        return tables;
+    }
+
+    private static Vector2[] Turns(int n) => TurnTables[n] ??= TurnTable(n);
+
+    private static Vector2[] TurnTable(int n)
+    {
         var t = new Vector2[n + 1];
         for (int i = 0; i <= n; i++)
         {
             var (s, c) = MathF.SinCos(i * MathF.Tau / n);
             t[i] = new Vector2(c, s);
         }
-        TurnTables[n] = t;
         return t;
     }
 

@@ -20,7 +20,8 @@ public sealed class WorldPainter : IDisposable
     // Renderers drawn between hand-overs to the renderer: a battle's worth makes a few pieces a frame.
     private const int FlushEvery = 256;
 
-    private readonly List<Renderer> _sorted = new(1024);
+    // room for a big battle from the start: a 180-a-side melee has between one and two thousand renderers
+    private readonly List<Renderer> _sorted = new(4096);
     private readonly BackdropCache _backdrop = new();
     private readonly SpritePictures _pictures = new();
     private Vector2[] _linePoints = new Vector2[64];
