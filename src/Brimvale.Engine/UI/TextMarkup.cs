@@ -16,6 +16,13 @@ public static class TextMarkup
     public static void Parse(string? text, bool baseBold, bool richText, List<TextRun> runs)
     {
         if (string.IsNullOrEmpty(text)) return;
+        // PERF: a text with no tag and no line break (a counter, a price) is one run of itself, taken as it is:
+        // a counter changing every few frames is reparsed by the painter without allocating
+        if (text.AsSpan().IndexOfAny(richText ? "<\r\n" : "\r\n") < 0)
+        {
+            runs.Add(new TextRun(text, baseBold, null));
+            return;
+        }
         var state = new ParseState(baseBold, runs, text.Length);
         int i = 0;
         while (i < text.Length)

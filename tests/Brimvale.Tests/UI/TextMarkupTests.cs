@@ -60,4 +60,23 @@ public sealed class TextMarkupTests
         Assert.True(text.Version > v);
         Assert.Equal("gold 5", TextMarkup.StripTags("gold <color=#ffd700>5</color>"));
     }
+
+    [Fact]
+    public void A_plain_counter_reparses_without_allocating()
+    {
+        using var rt = new Runtime(seed: 1);
+        var text = new GameObject("gold").AddComponent<Text>();
+        text.Bold = true;
+        var counts = Enumerable.Range(100, 40).Select(n => n.ToString()).ToArray();
+        text.Content = "99";
+        _ = text.Runs;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in counts)
+        {
+            text.Content = c;
+            _ = text.Runs;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new TextRun("139", true, null), text.Runs.Single());
+    }
 }
