@@ -71,39 +71,17 @@ internal sealed class StepList
         }
     }
 
-    private void RunPhysics()
-    {
-        var items = _items;
-        int n = items.Count;
-        for (int w = 0; w << 6 < n; w++)
-        {
-            for (ulong bits = _live[w]; bits != 0;)
-            {
-                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                if (i >= n) break;
-                items[i].StepPhysics();
-                bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
-            }
-        }
-    }
+    // The step each walk makes, as a type, so each walk is compiled with its own call in place (no delegate).
+    private interface IStepCall { static abstract void Call(Component c); }
+    private struct PhysicsCall : IStepCall { public static void Call(Component c) => c.StepPhysics(); }
+    private struct FrameCall : IStepCall { public static void Call(Component c) => c.StepFrame(); }
+    private struct LateCall : IStepCall { public static void Call(Component c) => c.StepLate(); }
 
-    private void RunFrame()
-    {
-        var items = _items;
-        int n = items.Count;
-        for (int w = 0; w << 6 < n; w++)
-        {
-            for (ulong bits = _live[w]; bits != 0;)
-            {
-                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                if (i >= n) break;
-                items[i].StepFrame();
-                bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
-            }
-        }
-    }
+    private void RunPhysics() => Walk<PhysicsCall>();
+    private void RunFrame() => Walk<FrameCall>();
+    private void RunLate() => Walk<LateCall>();
 
-    private void RunLate()
+    private void Walk<TCall>() where TCall : struct, IStepCall
     {
         var items = _items;
         int n = items.Count;
@@ -113,7 +91,7 @@ internal sealed class StepList
             {
                 int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
                 if (i >= n) break;
-                items[i].StepLate();
+                TCall.Call(items[i]);
                 bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
             }
         }
