@@ -297,13 +297,13 @@ public sealed class Skeleton
         _afterStepCount = 0;
     }
 
-    /// <summary>Adds a clip to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
     /// <summary>Makes room for <paramref name="count"/> clips in a put-off pose, so poses mixing up to that many make nothing.</summary>
     public void ReservePoseSteps(int count)
     {
         if (_poseSteps.Length < count) Array.Resize(ref _poseSteps, count);
     }
 
+    /// <summary>Adds a clip to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
     internal void AddPoseStep(AnimationClip clip, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         // clips that key nothing pose nothing

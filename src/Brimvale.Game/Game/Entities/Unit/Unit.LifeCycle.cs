@@ -250,17 +250,17 @@ public partial class Unit
         return bar;
     }
 
-    /// <summary>
-    /// The once-only work on a unit object that needs no battle, done when a pool makes the object ahead of
-    /// need, so its first life makes nothing: the health bar's object (switched off; <see cref="CreateHealthBar"/>
-    /// sizes and places it) and the figure's arms-only run and mixes. Kinds with their own health bar skip the bar.
-    /// </summary>
     /// <summary>Animation entries a unit made ahead keeps ready, enough for its first moves without making any.</summary>
     public const int EntriesReservedAhead = 16;
 
     /// <summary>Clips of a put-off pose a unit's figure has room for from the start.</summary>
     public const int PoseStepsReservedAhead = 16;
 
+    /// <summary>
+    /// The once-only work on a unit object that needs no battle, done when a pool makes the object ahead of
+    /// need, so its first life makes nothing: the health bar's object (switched off; <see cref="CreateHealthBar"/>
+    /// sizes and places it) and the figure's arms-only run and mixes. Kinds with their own health bar skip the bar.
+    /// </summary>
     public virtual void PrepareAhead()
     {
         if (hasInited) return;
