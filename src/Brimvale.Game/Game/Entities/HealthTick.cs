@@ -120,18 +120,10 @@ public class HealthTick : Component
     private static readonly string?[] SmallAmounts = new string?[1000];
 
     // PERF: every heal shows "+" and its amount; those texts are made once per text (a bounded number of them).
-    [ThreadStatic] private static Dictionary<string, string>? _plusTexts;
-    private const int MaxPlusTexts = 1024;
+    [ThreadStatic] private static DerivedTexts? _plusTexts;
 
     /// <summary>"+" followed by <paramref name="message"/>, the same string each time for the same message.</summary>
-    internal static string PlusText(string message)
-    {
-        var texts = _plusTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        if (texts.TryGetValue(message, out var plus)) return plus;
-        plus = "+" + message;
-        if (texts.Count < MaxPlusTexts) texts.Add(message, plus);
-        return plus;
-    }
+    internal static string PlusText(string message) => (_plusTexts ??= new DerivedTexts(static m => "+" + m)).Get(message);
 
     /// <summary>The amount with thousands grouped in the player's culture; nothing for 0.</summary>
     internal static string AmountText(int amount)

@@ -274,16 +274,10 @@ public partial class Unit
     }
 
     // PERF: an event text with line breaks is cleaned once per text (the rigs' texts, a bounded number), not per event.
-    [ThreadStatic] private static Dictionary<string, string>? _soundNamesWithoutBreaks;
+    [ThreadStatic] private static DerivedTexts? _soundNamesWithoutBreaks;
 
-    private static string SoundNameWithoutBreaks(string text)
-    {
-        var names = _soundNamesWithoutBreaks ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        if (names.TryGetValue(text, out var name)) return name;
-        name = text.Replace("\n", "").Replace("\r", "");
-        if (names.Count < 1024) names.Add(text, name);
-        return name;
-    }
+    private static string SoundNameWithoutBreaks(string text) =>
+        (_soundNamesWithoutBreaks ??= new DerivedTexts(static t => t.Replace("\n", "").Replace("\r", ""))).Get(text);
 
     private void PlayEventSound(string? text, float value)
     {
