@@ -33,8 +33,9 @@ internal static class EffectShapes
         for (int i = 0; i < Lobes.Length; i++)
         {
             int k = i;
-            library.Register(SpriteShapes.BloodSplat + (k + 1), (in ShapeCanvas c, RColor m, RColor s) => Splat(c, m, k, false));
-            library.Register(SpriteShapes.BigBloodSplat + (k + 1), (in ShapeCanvas c, RColor m, RColor s) => Splat(c, m, k, true));
+            // PERF: a melee leaves a few hundred splats lying at once, all of one size and colour
+            library.RegisterShared(SpriteShapes.BloodSplat + (k + 1), (in ShapeCanvas c, RColor m, RColor s) => Splat(c, m, k, false));
+            library.RegisterShared(SpriteShapes.BigBloodSplat + (k + 1), (in ShapeCanvas c, RColor m, RColor s) => Splat(c, m, k, true));
         }
         library.Register(SpriteShapes.Spark, Spark);
         library.Register(SpriteShapes.Chip, Chip);

@@ -12,13 +12,13 @@ internal static class PremultipliedPicture
 {
     private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
-    /// <summary>Starts drawing into <paramref name="target"/>, cleared to nothing.</summary>
-    public static void BeginDraw(RenderTexture2D target)
+    /// <summary>Starts drawing into <paramref name="target"/>, cleared to nothing unless <paramref name="clear"/> is false (drawing over what it holds).</summary>
+    public static void BeginDraw(RenderTexture2D target, bool clear = true)
     {
         // whatever is queued belongs on the screen before the target changes
         ShapeShader.UseDefault();
         Raylib.BeginTextureMode(target);
-        GlFrame.ClearColour(new RColor(0, 0, 0, 0));
+        if (clear) GlFrame.ClearColour(new RColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }

@@ -13,6 +13,7 @@ public sealed class ShapeLibrary
     private static readonly RColor Placeholder = new(255, 0, 200, 255);
     private readonly Dictionary<string, ShapeDrawer> _shapes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _shared = new(StringComparer.Ordinal);
 
     public ShapeLibrary()
     {
@@ -24,7 +25,25 @@ public sealed class ShapeLibrary
     }
 
     /// <summary>Adds or replaces the drawer of a shape name.</summary>
-    public void Register(string name, ShapeDrawer drawer) => _shapes[name] = drawer;
+    public void Register(string name, ShapeDrawer drawer)
+    {
+        _shapes[name] = drawer;
+        _shared.Remove(name);
+    }
+
+    /// <summary>
+    /// Adds or replaces the drawer of a shape that many sprites show alike at once, at one size and in one
+    /// colour: the world painter keeps a picture of each such look and copies it for all of them
+    /// (<see cref="SharedPictures"/>), so the shape must draw the same wherever its box lies.
+    /// </summary>
+    public void RegisterShared(string name, ShapeDrawer drawer)
+    {
+        _shapes[name] = drawer;
+        _shared.Add(name);
+    }
+
+    /// <summary>Whether <paramref name="name"/> was registered with <see cref="RegisterShared"/>.</summary>
+    public bool IsShared(string name) => _shared.Contains(name);
 
     public bool Knows(string name) => _shapes.ContainsKey(name);
 

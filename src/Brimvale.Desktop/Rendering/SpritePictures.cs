@@ -13,7 +13,9 @@ namespace Brimvale.Desktop.Rendering;
 /// frames is drawn once into a small picture, which is then copied in its place, wherever it has moved to on
 /// screen: a camera pan moves scenery without changing how it looks. Copied to a place a fraction of a pixel
 /// off the one it was drawn at, the picture is smoothed across pixels; once the sprite holds still again it is
-/// drawn afresh at its exact place. Pictures not used for a while are freed.
+/// drawn afresh at its exact place. Pictures not used for a while are freed. A shape many sprites show alike
+/// (<see cref="ShapeLibrary.IsShared"/>) gets no picture of each sprite's own but one of each look, shared by all
+/// (<see cref="SharedPictures"/>). Copies in a row are drawn in one blend mode, which <see cref="EndCopies"/> ends.
 /// Needs an open window; call from the drawing thread.
 /// </summary>
 internal sealed class SpritePictures : IDisposable
@@ -46,7 +48,9 @@ internal sealed class SpritePictures : IDisposable
     // 850 sprites within the forgetting time
     private readonly Dictionary<SpriteRenderer, Record> _records = new(2048, ReferenceEqualityComparer.Instance);
     private readonly List<SpriteRenderer> _stale = new(256);
+    private readonly SharedPictures _shared = new();
     private int _frame, _pictures, _renders;
+    private bool _copying;
     private long _pixels;
 
     /// <summary>
@@ -79,15 +83,25 @@ internal sealed class SpritePictures : IDisposable
         // no entry is added or removed while the reference is held
         ref var r = ref CollectionsMarshal.GetValueRefOrAddDefault(_records, s, out _);
         r.LastUsed = _frame;
-        var look = new Look(s.Shape, canvas, main, secondary);
+        var look = new SpriteLook(s.Shape, canvas, main, secondary);
         bool same = r.Look.SameLook(look);
         r.Steady = same ? r.Steady + 1 : 0;
         bool still = same && r.Look.Canvas.SamePlace(canvas);
         r.Still = still ? r.Still + 1 : 0;
         r.Look = look;
+        bool canRender = CanMake && _renders < MaxRendersPerFrame;
+        if (!ReferenceEquals(r.ShapeSeen, s.Shape))
+        {
+            r.ShapeSeen = s.Shape;
+            r.Shared = s.Shape != null && shapes.IsShared(s.Shape);
+        }
+        if (r.Shared)
+        {
+            DrawShared(ref r, shapes, canRender);
+            return;
+        }
 
         if (r.HasPicture && !r.Picture.SameLook(look)) Free(ref r);
-        bool canRender = CanMake && _renders < MaxRendersPerFrame;
         bool direct = false;
         if (canRender && !r.HasPicture && r.Triangles >= MinTriangles && r.Steady >= SettleFrames && _pictures < MaxPictures)
             Render(ref r, shapes);
@@ -102,26 +116,69 @@ internal sealed class SpritePictures : IDisposable
             Copy(in r, canvas.Origin);
             return;
         }
+        EndCopies();
         long before = Draw2D.Count;
         shapes.Draw(s.Shape, canvas, main, secondary);
         r.Triangles = (int)Math.Min(int.MaxValue, Draw2D.Count - before);
+    }
+
+    // A shape many sprites show alike: the shared picture of its look when there is one, or one is made now for a
+    // look the sprite has kept (not one it shows for a frame while it grows or fades); else drawn directly.
+    private void DrawShared(ref Record r, ShapeLibrary shapes, bool canRender)
+    {
+        if (r.HasPicture) Free(ref r);
+        int picture = _shared.Find(r.Look);
+        if (picture < 0 && canRender && r.Steady >= SettleFrames) picture = Render(ref r, shapes, shared: true);
+        if (picture >= 0)
+        {
+            BeginCopies();
+            _shared.Copy(picture, r.Look.Canvas.Origin);
+            return;
+        }
+        EndCopies();
+        shapes.Draw(r.Look.Shape, r.Look.Canvas, r.Look.Main, r.Look.Secondary);
+    }
+
+    /// <summary>
+    /// Ends a run of copies: blending goes back to plain and the flat shader is current again. The painter calls
+    /// it before drawing anything but a sprite, and once done; copies in a row share one blend mode, as each
+    /// change of it hands the frame so far to the renderer.
+    /// </summary>
+    public void EndCopies()
+    {
+        if (!_copying) return;
+        _copying = false;
+        PremultipliedPicture.EndCopy();
+        ShapeShader.UseFlat();
+    }
+
+    private void BeginCopies()
+    {
+        if (_copying) return;
+        PremultipliedPicture.BeginCopy();
+        _copying = true;
     }
 
     public void Dispose()
     {
         foreach (var sprite in _records.Keys) Free(ref CollectionsMarshal.GetValueRefOrNullRef(_records, sprite));
         _records.Clear();
+        _shared.Dispose();
     }
 
-    private void Render(ref Record r, ShapeLibrary shapes)
+    // Draws the sprite's own picture, or with shared set its look's in the shared sheet (returning that picture).
+    private int Render(ref Record r, ShapeLibrary shapes, bool shared = false)
     {
+        EndCopies();
         _renders++;
         // drawn in a target of its own, through the library: nothing may join the stroke batch meanwhile
         bool intoStrokes = Draw2D.IntoStrokes;
         Draw2D.IntoStrokes = false;
         try
         {
+            if (shared) return _shared.Make(r.Look, shapes);
             RenderPicture(ref r, shapes);
+            return -1;
         }
         finally
         {
@@ -164,15 +221,13 @@ internal sealed class SpritePictures : IDisposable
         ShapeShader.UseFlat();
     }
 
-    private static void Copy(in Record r, Vector2 origin)
+    private void Copy(in Record r, Vector2 origin)
     {
         var at = r.Corner + (origin - r.Picture.Canvas.Origin);
         int w = r.Target.Texture.Width, h = r.Target.Texture.Height;
-        PremultipliedPicture.BeginCopy();
+        BeginCopies();
         // the picture's rows run bottom-up
         Raylib.DrawTexturePro(r.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(at.X, at.Y, w, h), Vector2.Zero, 0f, RColor.White);
-        PremultipliedPicture.EndCopy();
-        ShapeShader.UseFlat();
     }
 
     private void Free(ref Record r)
@@ -194,23 +249,13 @@ internal sealed class SpritePictures : IDisposable
         return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)));
     }
 
-    /// <summary>How a sprite looked in a frame: shape, colours and where on screen.</summary>
-    private readonly struct Look(string shape, ShapeCanvas canvas, RColor main, RColor secondary)
-    {
-        public readonly string Shape = shape;
-        public readonly ShapeCanvas Canvas = canvas;
-        public readonly RColor Main = main, Secondary = secondary;
-
-        /// <summary>The same picture, wherever it is: all but the place.</summary>
-        public bool SameLook(in Look o) =>
-            Shape != null && string.Equals(Shape, o.Shape, StringComparison.Ordinal)
-            && Canvas.SameFrame(o.Canvas) && Tone.Same(Main, o.Main) && Tone.Same(Secondary, o.Secondary);
-    }
-
     private struct Record
     {
-        public Look Look;
-        public Look Picture;
+        public SpriteLook Look;
+        public SpriteLook Picture;
+        // the shape last seen, and whether it is one many sprites share (looked up once a shape)
+        public string? ShapeSeen;
+        public bool Shared;
         public RenderTexture2D Target;
         public Vector2 Corner;
         public bool HasPicture;

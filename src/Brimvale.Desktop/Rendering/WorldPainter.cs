@@ -79,6 +79,8 @@ public sealed class WorldPainter : IDisposable
             var r = _sorted[i];
             var bounds = r.Bounds;
             if (!view.Sees(bounds)) continue;
+            // copies of pictures in a row share their blend mode; anything else ends the run
+            if (r is not SpriteRenderer) _pictures.EndCopies();
             if (++drawn % FlushEvery == 0) GlFrame.Flush();
             // PERF: a text is drawn from the font's picture, which the figures' run cannot hold: drawn in its
             // place, each of a melee's floating numbers would cut the run in two. So texts wait while what
@@ -112,6 +114,7 @@ public sealed class WorldPainter : IDisposable
             }
         }
         ReleaseTexts();
+        _pictures.EndCopies();
         LastDrawCount = drawn;
         Draw2D.IntoStrokes = false;
         ShapeShader.UseDefault();
@@ -162,6 +165,7 @@ public sealed class WorldPainter : IDisposable
     private void ReleaseTexts()
     {
         if (_texts.Count == 0) return;
+        _pictures.EndCopies();
         Draw2D.IntoStrokes = false;
         _texts.Release(this, static (painter, t) => painter.DrawText(t, painter._view));
     }

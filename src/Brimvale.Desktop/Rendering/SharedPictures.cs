@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// One picture for each look of the shapes many sprites show alike at once (<see cref="ShapeLibrary.IsShared"/>:
+/// the splats of blood on a battlefield, a few hundred of a dozen looks), all kept in one sheet. A look is
+/// drawn into the sheet once (<see cref="Make"/>); every sprite showing it is then a copy of its part of the
+/// sheet (<see cref="Copy"/>), two triangles from one texture, so a run of copies is a single draw where the
+/// sprites drawn directly were some forty triangles each. The pictures are premultiplied
+/// (<see cref="PremultipliedPicture"/>): a copy blends as the shape drawn in its place would, smoothed across
+/// pixels by the fraction of a pixel its place lies off the sheet's. When the sheet is full it is emptied and
+/// filled again as looks are asked for.
+/// Needs an open window; call from the drawing thread.
+/// </summary>
+internal sealed class SharedPictures : IDisposable
+{
+    public const int SheetWidth = 1024, SheetHeight = 512;
+
+    // A look this many pixels across or more on screen is drawn directly: few sprites share so large a look,
+    // and it would crowd the sheet.
+    private const int MaxSide = 256;
+    // pixels of clear border round each picture, so smoothing at its edge takes nothing from a neighbour
+    private const int Margin = 2;
+
+    private readonly PictureShelves _shelves = new(SheetWidth, SheetHeight);
+    private readonly List<Entry> _entries = new(64);
+    private RenderTexture2D _sheet;
+    private bool _broken, _cleared;
+
+    /// <summary>Looks in the sheet now.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>The sheet's picture of <paramref name="look"/> (see <see cref="SpriteLook.SameLook"/>); -1 when it has none.</summary>
+    // PERF: every shared sprite each frame, over a dozen or so looks
+    public int Find(in SpriteLook look)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Look.SameLook(look)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="look"/> into the sheet and returns its picture; -1 when it cannot be kept (too large,
+    /// or no sheet). Switches the render target: nothing may be queued for the screen in another blend mode.
+    /// </summary>
+    public int Make(in SpriteLook look, ShapeLibrary shapes)
+    {
+        var c = look.Canvas;
+        var (min, max) = PaintedBox(c);
+        int w = (int)MathF.Ceiling(max.X - min.X) + 2 * Margin, h = (int)MathF.Ceiling(max.Y - min.Y) + 2 * Margin;
+        if (!(w > 0 && h > 0 && w <= MaxSide && h <= MaxSide) || !EnsureSheet()) return -1;
+        if (!_shelves.TryPlace(w, h, out int x, out int y))
+        {
+            // full: the looks asked for now take the sheet over, and the others are drawn again when next asked for
+            _entries.Clear();
+            _shelves.Clear();
+            _cleared = false;
+            if (!_shelves.TryPlace(w, h, out x, out y)) return -1;
+        }
+        PremultipliedPicture.BeginDraw(_sheet, clear: !_cleared);
+        _cleared = true;
+        ShapeShader.UseFlat();
+        var local = new ShapeCanvas(c.Origin - min + new Vector2(x + Margin, y + Margin), c.AxisX, c.AxisY, c.WorldSize);
+        shapes.Draw(look.Shape, local, look.Main, look.Secondary);
+        PremultipliedPicture.EndDraw();
+        ShapeShader.UseFlat();
+        _entries.Add(new Entry(look, x, y, w, h, min - c.Origin));
+        return _entries.Count - 1;
+    }
+
+    /// <summary>
+    /// Copies picture <paramref name="picture"/> for a sprite whose box starts at <paramref name="origin"/> on screen;
+    /// call between <see cref="PremultipliedPicture.BeginCopy"/> and its end.
+    /// </summary>
+    public void Copy(int picture, Vector2 origin)
+    {
+        var e = _entries[picture];
+        var at = origin + e.Offset - new Vector2(Margin, Margin);
+        // the sheet's rows run bottom-up: a picture drawn at rows y..y+h lies that far from the sheet's top
+        var source = new Rectangle(e.X, SheetHeight - e.Y - e.H, e.W, -e.H);
+        Raylib.DrawTexturePro(_sheet.Texture, source, new Rectangle(at.X, at.Y, e.W, e.H), Vector2.Zero, 0f, RColor.White);
+    }
+
+    public void Dispose()
+    {
+        if (_sheet.Id != 0) Raylib.UnloadRenderTexture(_sheet);
+        _sheet = default;
+        _entries.Clear();
+        _shelves.Clear();
+        _cleared = _broken = false;
+    }
+
+    private bool EnsureSheet()
+    {
+        if (_sheet.Id != 0) return true;
+        if (_broken) return false;
+        var sheet = Raylib.LoadRenderTexture(SheetWidth, SheetHeight);
+        if (sheet.Id == 0 || sheet.Texture.Id == 0)
+        {
+            if (sheet.Id != 0) Raylib.UnloadRenderTexture(sheet);
+            // no render targets here: shared shapes are drawn directly
+            _broken = true;
+            return false;
+        }
+        Raylib.SetTextureFilter(sheet.Texture, TextureFilter.Bilinear);
+        _sheet = sheet;
+        _cleared = false;
+        return true;
+    }
+
+    // The screen box a shape may paint in: its own box, and a quarter of its size more all round for the parts
+    // that reach past it (droplets thrown past a splat's edge).
+    private static (Vector2 Min, Vector2 Max) PaintedBox(in ShapeCanvas c)
+    {
+        var a = c.Map(0f, 0f);
+        var b = c.Map(1f, 0f);
+        var d = c.Map(0f, 1f);
+        var e = c.Map(1f, 1f);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
+        var grow = new Vector2(0.25f * MathF.Max(max.X - min.X, max.Y - min.Y));
+        return (min - grow, max + grow);
+    }
+
+    private readonly record struct Entry(SpriteLook Look, int X, int Y, int W, int H, Vector2 Offset);
+}
