@@ -50,12 +50,16 @@ internal static class BasicShapes
     {
         const int Rings = 10;
         var centre = new Vector2(0.5f, 0.5f);
+        // in the figures' run, one soft disc worked out for each pixel; else (into a picture) as rings
+        if (Draw2D.Glow(c.Map(0f, 0f), c.Map(1f, 0f), c.Map(1f, 1f), c.Map(0f, 1f), main)) return;
         float inner = 0.5f / Rings;
-        c.Ellipse(centre, inner, inner, main, Tone.Fade(main, GlowAlpha(inner)));
+        // every ring as many segments as the outermost, so each meets the next corner to corner
+        int n = c.SegmentsFor(0.5f);
+        c.Ellipse(centre, inner, inner, main, Tone.Fade(main, GlowAlpha(inner)), n);
         for (int i = 1; i < Rings; i++)
         {
             float r0 = 0.5f * i / Rings, r1 = 0.5f * (i + 1) / Rings;
-            c.Ring(centre, r0, r0, r1, r1, Tone.Fade(main, GlowAlpha(r0)), Tone.Fade(main, GlowAlpha(r1)));
+            c.Ring(centre, r0, r0, r1, r1, Tone.Fade(main, GlowAlpha(r0)), Tone.Fade(main, GlowAlpha(r1)), n);
         }
     }
 

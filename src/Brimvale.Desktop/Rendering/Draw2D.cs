@@ -91,6 +91,17 @@ public static class Draw2D
         Rlgl.End();
     }
 
+    /// <summary>
+    /// A soft disc over the quadrilateral a, b, c, d as one piece of the stroke batch (<see cref="StrokeBatch.AddGlow"/>);
+    /// false, and nothing drawn, unless triangles go into the stroke batch (<see cref="IntoStrokes"/>).
+    /// </summary>
+    public static bool Glow(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
+    {
+        if (!IntoStrokes || !StrokeBatch.AddGlow(a, b, c, d, color)) return false;
+        Count += 2;
+        return true;
+    }
+
     /// <summary>An axis-aligned screen rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static void RectVertical(float x, float y, float w, float h, RColor top, RColor bottom) =>
         Quad(new Vector2(x, y), top, new Vector2(x + w, y), top, new Vector2(x + w, y + h), bottom, new Vector2(x, y + h), bottom);

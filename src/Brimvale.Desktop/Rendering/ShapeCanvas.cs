@@ -110,10 +110,13 @@ public readonly struct ShapeCanvas
 
     public void Ellipse(Vector2 centre, float rx, float ry, RColor color) => Ellipse(centre, rx, ry, color, color);
 
-    /// <summary>A filled ellipse shaded from <paramref name="centreColor"/> in the middle to <paramref name="rimColor"/> at the edge.</summary>
-    public void Ellipse(Vector2 centre, float rx, float ry, RColor centreColor, RColor rimColor)
+    /// <summary>
+    /// A filled ellipse shaded from <paramref name="centreColor"/> in the middle to <paramref name="rimColor"/> at the edge,
+    /// in <paramref name="segments"/> segments (0: as many as its size asks).
+    /// </summary>
+    public void Ellipse(Vector2 centre, float rx, float ry, RColor centreColor, RColor rimColor, int segments = 0)
     {
-        int n = SegmentsFor(MathF.Max(rx, ry));
+        int n = segments > 0 ? Math.Min(segments, Scratch.Length - 2) : SegmentsFor(MathF.Max(rx, ry));
         if (Tone.Same(centreColor, rimColor))
         {
             FlatEllipse(centre, rx, ry, n, centreColor);
@@ -178,11 +181,13 @@ public readonly struct ShapeCanvas
 
     /// <summary>
     /// The band between two concentric ellipses (inner radii <paramref name="irx"/>, <paramref name="iry"/>),
-    /// shaded from <paramref name="innerColor"/> to <paramref name="outerColor"/>.
+    /// shaded from <paramref name="innerColor"/> to <paramref name="outerColor"/>, in <paramref name="segments"/>
+    /// segments (0: as many as its size asks). Rings laid one round another meet without a crack only when
+    /// they share their count: corners of one edge that the other lacks leave slivers unpainted.
     /// </summary>
-    public void Ring(Vector2 centre, float irx, float iry, float orx, float ory, RColor innerColor, RColor outerColor)
+    public void Ring(Vector2 centre, float irx, float iry, float orx, float ory, RColor innerColor, RColor outerColor, int segments = 0)
     {
-        int n = SegmentsFor(MathF.Max(orx, ory));
+        int n = segments > 0 ? Math.Min(segments, Scratch.Length - 2) : SegmentsFor(MathF.Max(orx, ory));
         var pi = Map(centre.X + irx, centre.Y);
         var po = Map(centre.X + orx, centre.Y);
         var turns = Turns(n);

@@ -16,7 +16,8 @@ namespace Brimvale.Desktop.Rendering;
 /// them), and the pixel's place in the shape, which varies linearly
 /// across it: for a stroke its coordinates in pixels in the stroke's own frame (x along, y across, origin
 /// at its middle), for a triangle its distances in pixels to the three edges. So a pixel's distance to the
-/// shape's edge takes a few operations and one square root at most, with no screen derivatives.</item>
+/// shape's edge takes a few operations and one square root at most, with no screen derivatives. A glow is
+/// one quad of it too (<see cref="Glow"/>), its alpha worked out for each pixel.</item>
 /// </list>
 /// Switching shader flushes the drawing batch, so painters switch once per run of like things; the switches
 /// also draw the figures queued in <see cref="StrokeBatch"/> first. Without shader support
@@ -32,6 +33,11 @@ public static class ShapeShader
     public const float Capsule = 2f;
     /// <summary>Shape kind of a stroke square at its start (negative x), round at its end.</summary>
     public const float HalfCapsule = 3f;
+    /// <summary>
+    /// Shape kind of a soft disc: the colour's alpha falling from the middle to nothing at the rim, the place
+    /// given in the disc's own coordinates (the unit circle, x and y unused z).
+    /// </summary>
+    public const float Glow = 4f;
 
     /// <summary>The distance given for a triangle edge that is not to be smoothed (it lies inside a larger shape).</summary>
     public const float TriangleInnerEdge = 1e4f;
@@ -87,7 +93,10 @@ public static class ShapeShader
             // triangle: outside by the most negative distance to an edge
             float tri = -min(min(s.x, s.y), s.z);
             float d = kind < 0.5 ? tri : stroke;
-            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0));
+            // soft disc: (1 - r)^2.5, within a hundredth of the ten rings a glow is otherwise drawn in
+            float t = max(1.0 - length(s.xy), 0.0);
+            float cover = kind > 3.5 ? t * t * sqrt(t) : clamp(0.5 - d, 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * cover);
         }
         """;
 

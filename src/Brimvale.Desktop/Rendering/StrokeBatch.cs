@@ -66,6 +66,30 @@ public static class StrokeBatch
         return true;
     }
 
+    /// <summary>
+    /// Queues a soft disc filling the quadrilateral <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/>,
+    /// <paramref name="d"/> (corners in turn, the disc's own (-1, -1), (1, -1), (1, 1), (-1, 1)), its alpha falling
+    /// from <paramref name="colour"/>'s in the middle to nothing at the rim (<see cref="ShapeShader.Glow"/>); false
+    /// when this batch cannot draw, and nothing is queued.
+    /// </summary>
+    // PERF: a glow drawn as rings is some four hundred triangles shaded from one alpha to the next, through the
+    // library's batch; here it is two, and stays in the run
+    public static bool AddGlow(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color colour)
+    {
+        if (!ShapeShader.Ready || !EnsureArray()) return false;
+        if (_count + 6 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        var sa = new StrokeVertex(a, new Vector3(-1f, -1f, 0f), ShapeShader.Glow, 0f, 0f, colour);
+        var sc = new StrokeVertex(c, new Vector3(1f, 1f, 0f), ShapeShader.Glow, 0f, 0f, colour);
+        _vertices[_count] = sa;
+        _vertices[_count + 1] = new StrokeVertex(b, new Vector3(1f, -1f, 0f), ShapeShader.Glow, 0f, 0f, colour);
+        _vertices[_count + 2] = sc;
+        _vertices[_count + 3] = sa;
+        _vertices[_count + 4] = sc;
+        _vertices[_count + 5] = new StrokeVertex(d, new Vector3(-1f, 1f, 0f), ShapeShader.Glow, 0f, 0f, colour);
+        _count += 6;
+        return true;
+    }
+
     /// <summary>Draws what is queued, after whatever the drawing library holds; nothing when nothing is queued.</summary>
     // PERF: a few times a frame; no allocation
     public static unsafe void Flush()
