@@ -90,10 +90,12 @@ internal sealed class SpritePictures : IDisposable
         r.Still = still ? r.Still + 1 : 0;
         r.Look = look;
         bool canRender = CanMake && _renders < MaxRendersPerFrame;
-        if (!ReferenceEquals(r.ShapeSeen, s.Shape))
+        var shape = s.Shape;
+        if (!ReferenceEquals(r.ShapeSeen, shape))
         {
-            r.ShapeSeen = s.Shape;
-            r.Shared = s.Shape != null && shapes.IsShared(s.Shape);
+            r.ShapeSeen = shape;
+            // a shape left empty in a template draws the placeholder, never shared
+            r.Shared = shape is not null && shapes.IsShared(shape);
         }
         if (r.Shared)
         {
