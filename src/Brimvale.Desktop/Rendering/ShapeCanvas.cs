@@ -55,6 +55,16 @@ public readonly struct ShapeCanvas
     public Vector2 Map(Vector2 p) => Origin + p.X * AxisX + p.Y * AxisY;
     public Vector2 Map(float x, float y) => Origin + x * AxisX + y * AxisY;
 
+    /// <summary>The upright screen box round the shape's box, its four corners mapped.</summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds()
+    {
+        var a = Map(0f, 0f);
+        var b = Map(1f, 0f);
+        var d = Map(0f, 1f);
+        var e = Map(1f, 1f);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)));
+    }
+
     public void Tri(Vector2 a, Vector2 b, Vector2 c, RColor color) => Draw2D.Triangle(Map(a), Map(b), Map(c), color);
 
     public void Tri(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc) =>

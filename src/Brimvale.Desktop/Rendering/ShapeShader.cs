@@ -34,8 +34,8 @@ public static class ShapeShader
     /// <summary>Shape kind of a stroke square at its start (negative x), round at its end.</summary>
     public const float HalfCapsule = 3f;
     /// <summary>
-    /// Shape kind of a soft disc: the colour's alpha falling from the middle to nothing at the rim, the place
-    /// given in the disc's own coordinates (the unit circle, x and y unused z).
+    /// Shape kind of a soft disc: the colour's alpha falling from the middle to nothing at the rim, the pixel's
+    /// place given in the disc's own coordinates (x and y, the rim at distance 1; z unused).
     /// </summary>
     public const float Glow = 4f;
 

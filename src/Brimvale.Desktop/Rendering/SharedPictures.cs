@@ -30,12 +30,9 @@ internal sealed class SharedPictures : IDisposable
     private RenderTexture2D _sheet;
     private bool _broken, _cleared;
 
-    /// <summary>Looks in the sheet now.</summary>
-    public int Count => _entries.Count;
-
-    /// <summary>The sheet's picture of <paramref name="look"/> (see <see cref="SpriteLook.SameLook"/>); -1 when it has none.</summary>
+    /// <summary>The sheet's picture of <paramref name="look"/> (see <see cref="DrawnLook.SameLook"/>); -1 when it has none.</summary>
     // PERF: every shared sprite each frame, over a dozen or so looks
-    public int Find(in SpriteLook look)
+    public int Find(in DrawnLook look)
     {
         for (int i = 0; i < _entries.Count; i++)
             if (_entries[i].Look.SameLook(look)) return i;
@@ -46,7 +43,7 @@ internal sealed class SharedPictures : IDisposable
     /// Draws <paramref name="look"/> into the sheet and returns its picture; -1 when it cannot be kept (too large,
     /// or no sheet). Switches the render target: nothing may be queued for the screen in another blend mode.
     /// </summary>
-    public int Make(in SpriteLook look, ShapeLibrary shapes)
+    public int Make(in DrawnLook look, ShapeLibrary shapes)
     {
         var c = look.Canvas;
         var (min, max) = PaintedBox(c);
@@ -115,15 +112,10 @@ internal sealed class SharedPictures : IDisposable
     // that reach past it (droplets thrown past a splat's edge).
     private static (Vector2 Min, Vector2 Max) PaintedBox(in ShapeCanvas c)
     {
-        var a = c.Map(0f, 0f);
-        var b = c.Map(1f, 0f);
-        var d = c.Map(0f, 1f);
-        var e = c.Map(1f, 1f);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
+        var (min, max) = c.ScreenBounds();
         var grow = new Vector2(0.25f * MathF.Max(max.X - min.X, max.Y - min.Y));
         return (min - grow, max + grow);
     }
 
-    private readonly record struct Entry(SpriteLook Look, int X, int Y, int W, int H, Vector2 Offset);
+    private readonly record struct Entry(DrawnLook Look, int X, int Y, int W, int H, Vector2 Offset);
 }

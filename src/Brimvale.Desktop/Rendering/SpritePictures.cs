@@ -83,7 +83,7 @@ internal sealed class SpritePictures : IDisposable
         // no entry is added or removed while the reference is held
         ref var r = ref CollectionsMarshal.GetValueRefOrAddDefault(_records, s, out _);
         r.LastUsed = _frame;
-        var look = new SpriteLook(s.Shape, canvas, main, secondary);
+        var look = new DrawnLook(s.Shape, canvas, main, secondary);
         bool same = r.Look.SameLook(look);
         r.Steady = same ? r.Steady + 1 : 0;
         bool still = same && r.Look.Canvas.SamePlace(canvas);
@@ -191,7 +191,7 @@ internal sealed class SpritePictures : IDisposable
     private void RenderPicture(ref Record r, ShapeLibrary shapes)
     {
         var c = r.Look.Canvas;
-        var (min, max) = ScreenBox(c);
+        var (min, max) = c.ScreenBounds();
         var corner = new Vector2(MathF.Floor(min.X) - Margin, MathF.Floor(min.Y) - Margin);
         int w = (int)MathF.Ceiling(max.X - corner.X) + Margin, h = (int)MathF.Ceiling(max.Y - corner.Y) + Margin;
         long pixels = (long)w * h - (r.HasPicture ? (long)r.Target.Texture.Width * r.Target.Texture.Height : 0L);
@@ -242,19 +242,10 @@ internal sealed class SpritePictures : IDisposable
         _pictures--;
     }
 
-    private static (Vector2 Min, Vector2 Max) ScreenBox(in ShapeCanvas c)
-    {
-        var a = c.Map(0f, 0f);
-        var b = c.Map(1f, 0f);
-        var d = c.Map(0f, 1f);
-        var e = c.Map(1f, 1f);
-        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)));
-    }
-
     private struct Record
     {
-        public SpriteLook Look;
-        public SpriteLook Picture;
+        public DrawnLook Look;
+        public DrawnLook Picture;
         // the shape last seen, and whether it is one many sprites share (looked up once a shape)
         public string? ShapeSeen;
         public bool Shared;
