@@ -12,7 +12,8 @@ namespace Brimvale.Bench;
 /// The battle of <see cref="BattleStepBench"/> (50 units a side on the test level) played in a real
 /// 1280x720 window, uncapped: the march is ticked undrawn until the armies meet, then each frame is one
 /// 1/60 s tick and the frame drawn as the game draws it (world, figures, interface) with the camera on the
-/// melee, timed from the tick to the end of presenting, and the figures on screen counted. The same battle
+/// melee, timed from the start of its drawing to the end of its present (the next frame's tick made in
+/// between, while the renderer finishes, as the game's frame loop makes it), and the figures on screen counted. The same battle
 /// is measured again while the player drags the field to and fro, and a larger one (180 a side) whose melee
 /// puts about 200 fighting figures on screen, against a goal of 8 ms a frame. Beside it, the same
 /// battle (same seed) ticked headless for as many frames with no drawing, so the cost of drawing shows
@@ -70,8 +71,8 @@ internal static class WindowFrameBench
         double mean = r.Frames.Average();
         double p95 = r.Frames[(int)Math.Ceiling(r.Frames.Count * 0.95) - 1];
         return $"{what}, {r.OnScreenMean:F0} figures on screen on average (fewest {r.OnScreenMin}): frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
-               $"(within it, means: tick {r.TickMean:F2} ms, drawing calls {r.DrawMean:F2} ms, present {r.PresentMean:F2} ms, " +
-               $"which waits for the renderer to finish the frame; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame, " +
+               $"(within it, means: drawing calls and hand-over {r.DrawMean:F2} ms, the next frame's tick {r.TickMean:F2} ms while the renderer works, present {r.PresentMean:F2} ms, " +
+               $"which waits for the renderer to finish what is left of the frame; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame, " +
                $"of the drawing thread alone {r.ThreadCpuMean:F1} ms); worst frame {r.Worst}; {r.GcFrames} frames held a collection; " +
                $"drawing and presenting allocated {r.DrawBytesMean:F0} bytes a frame on average (most in a frame {r.DrawBytesMax}); " +
                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
@@ -128,25 +129,29 @@ internal static class WindowFrameBench
             string worst = "none";
             int gcFrames = 0;
             float cameraMin = float.MaxValue, cameraMax = float.MinValue;
+            // As the game's frame loop runs (FrameLoop): a frame is drawn, handed to the renderer, and the next
+            // frame's tick made while the renderer finishes it; then it is presented. The first tick comes first.
+            Tick(runtime, controller, pan, 0);
             for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
             {
-                // about 8 px a frame at its fastest, a brisk drag
-                if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f + 150f * MathF.Sin(i * 0.05f), Height * 0.45f), 0, true);
                 int gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
                 int gen2Before = GC.CollectionCount(2);
                 long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
                 long t0 = Stopwatch.GetTimestamp();
-                runtime.Tick(Frame);
-                // as a player watching the fight keeps it in view (a drag does its own panning)
-                if (!pan) FollowMelee(controller);
-                long t1 = Stopwatch.GetTimestamp();
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 DrawFrame(runtime, world, ui, blur);
-                long drawn = Stopwatch.GetTimestamp();
                 long drawnBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-                if (i == WarmupFrames + MeasuredFrames - 1) SaveShot(pan, unitsPerSide);
+                bool lastFrame = i == WarmupFrames + MeasuredFrames - 1;
+                if (lastFrame) SaveShot(pan, unitsPerSide);
                 long presentBytes = GC.GetAllocatedBytesForCurrentThread();
+                GlFrame.Flush();
+                Raylib.PollInputEvents();
+                drawnBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
+                long t1 = Stopwatch.GetTimestamp();
+                if (!lastFrame) Tick(runtime, controller, pan, i + 1);
+                long ticked = Stopwatch.GetTimestamp();
+                presentBytes = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 drawnBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
@@ -159,11 +164,14 @@ internal static class WindowFrameBench
                 int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
                 if (gcs > 0) gcFrames++;
                 double ms = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
+                double tickMs = Stopwatch.GetElapsedTime(t1, ticked).TotalMilliseconds;
+                double drawMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                double presentMs = Stopwatch.GetElapsedTime(ticked, t2).TotalMilliseconds;
                 if (ms > worstMs)
                 {
                     worstMs = ms;
-                    worst = $"{ms:F1} ms at frame {i - WarmupFrames} (tick {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F1}, drawing {Stopwatch.GetElapsedTime(t1, drawn).TotalMilliseconds:F1}, " +
-                            $"present {Stopwatch.GetElapsedTime(drawn, t2).TotalMilliseconds:F1}; collections {gcs} (gen 2: {GC.CollectionCount(2) - gen2Before}), methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore})";
+                    worst = $"{ms:F1} ms at frame {i - WarmupFrames} (tick {tickMs:F1}, drawing {drawMs:F1}, " +
+                            $"present {presentMs:F1}; collections {gcs} (gen 2: {GC.CollectionCount(2) - gen2Before}), methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore})";
                 }
                 int seen = OnScreen(controller);
                 onScreen += seen;
@@ -171,10 +179,10 @@ internal static class WindowFrameBench
                 float cameraX = Camera.Main?.transform.Position.X ?? 0f;
                 cameraMin = MathF.Min(cameraMin, cameraX);
                 cameraMax = MathF.Max(cameraMax, cameraX);
-                frames.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds);
-                tickTotal += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                drawTotal += Stopwatch.GetElapsedTime(t1, drawn).TotalMilliseconds;
-                presentTotal += Stopwatch.GetElapsedTime(drawn, t2).TotalMilliseconds;
+                frames.Add(ms);
+                tickTotal += tickMs;
+                drawTotal += drawMs;
+                presentTotal += presentMs;
                 drawBytesTotal += drawnBytes;
                 drawBytesMax = Math.Max(drawBytesMax, drawnBytes);
             }
@@ -189,6 +197,16 @@ internal static class WindowFrameBench
         {
             Release(runtime);
         }
+    }
+
+    /// <summary>One frame's tick as the game makes it; <paramref name="frame"/> counts from the first measured tick.</summary>
+    private static void Tick(Runtime runtime, Brimvale.Game.GameController controller, bool pan, int frame)
+    {
+        // about 8 px a frame at its fastest, a brisk drag
+        if (pan) runtime.Input.SetMouse(new Vector2(Width / 2f + 150f * MathF.Sin(frame * 0.05f), Height * 0.45f), 0, true);
+        runtime.Tick(Frame);
+        // as a player watching the fight keeps it in view (a drag does its own panning)
+        if (!pan) FollowMelee(controller);
     }
 
     // With BRIMVALE_BENCH_SCREENSHOT set to a file name, each measured battle's last frame is saved beside it

@@ -9,11 +9,12 @@ using RColor = Raylib_cs.Color;
 namespace Brimvale.Desktop;
 
 /// <summary>
-/// The window and its loop. Each frame: window size and input into the runtime, one engine tick, then the
-/// drawing — cleared with the main camera's background, the world in draw order (blurred when the camera
-/// asks), then the interface on top.
+/// The window and its loop (<see cref="FrameLoop"/>). Each frame: window size and input into the runtime, one
+/// engine tick, and the drawing — cleared with the main camera's background, the world in draw order (blurred
+/// when the camera asks), then the interface on top; the next frame's tick is made while the renderer
+/// finishes this one.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IDisposable, IFrameHost
 {
     private const int TargetFps = 60;
     private const int MinWidth = 640, MinHeight = 360;
@@ -95,30 +96,44 @@ public sealed class GameHost : IDisposable
         // builds the scene before the first frame is drawn
         _runtime.Tick(0f);
 
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
-        {
-            UpdateScreenSize();
-            // the window's own (idle) mouse would release a scripted drag's button every frame
-            if (!IsScriptedDragFrame(frame)) RaylibInput.Feed(_runtime.Input, _scriptedKey);
-            FeedScriptedTaps(frame);
-            _runtime.Tick(_options.Frames.HasValue ? ScreenshotFrameTime : Raylib.GetFrameTime());
-            frame++;
-            bool last = _options.Frames is { } n && frame >= n;
-
-            Raylib.BeginDrawing();
-            DrawFrame();
-            int exit = 0;
-            if (last && _options.ScreenshotPath is { } path)
-            {
-                if (ScreenCapture.Save(path)) Console.WriteLine($"Saved screenshot {Path.GetFullPath(path)} ({Screen.Width}x{Screen.Height})");
-                else { Console.Error.WriteLine($"Could not write screenshot \"{path}\""); exit = 1; }
-            }
-            Raylib.EndDrawing();
-            if (last) return exit;
-        }
-        return 0;
+        _exit = 0;
+        FrameLoop.Run(this, _options.Frames);
+        return _exit;
     }
+
+    private int _exit;
+
+    bool IFrameHost.Stopping => Raylib.WindowShouldClose() || _runtime!.QuitRequested;
+
+    void IFrameHost.FeedWindow(int tick)
+    {
+        UpdateScreenSize();
+        // the window's own (idle) mouse would release a scripted drag's button every frame
+        if (!IsScriptedDragFrame(tick)) RaylibInput.Feed(_runtime!.Input, _scriptedKey);
+    }
+
+    void IFrameHost.Tick(int tick)
+    {
+        FeedScriptedTaps(tick);
+        _runtime!.Tick(_options.Frames.HasValue ? ScreenshotFrameTime : Raylib.GetFrameTime());
+    }
+
+    void IFrameHost.Draw(bool last)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame();
+        if (!last || _options.ScreenshotPath is not { } path) return;
+        if (ScreenCapture.Save(path)) Console.WriteLine($"Saved screenshot {Path.GetFullPath(path)} ({Screen.Width}x{Screen.Height})");
+        else { Console.Error.WriteLine($"Could not write screenshot \"{path}\""); _exit = 1; }
+    }
+
+    void IFrameHost.HandOver()
+    {
+        GlFrame.Flush();
+        Raylib.PollInputEvents();
+    }
+
+    void IFrameHost.Present() => Raylib.EndDrawing();
 
     // The window's own keyboard would release a scripted key every frame.
     private bool IsScriptedKey(KeyCode code)
