@@ -30,7 +30,7 @@ public static class SkeletonPainter
     // Shape outlines in the shape's own frame, computed once.
     private static readonly Vector2[] BowCurve = MakeBow();
     private static readonly Vector2[] Star = MakeStar();
-    private static readonly Vector2[] Dome = MakeDome();
+    private const float DomeRadius = 0.19f;
 
     private static readonly SkeletonDrawList Shared = new();
 
@@ -148,8 +148,19 @@ public static class SkeletonPainter
                         Vertex(p.B - n);
                         Vertex(p.A - n);
                     }
-                    if ((p.Caps & SkeletonPrimitive.Ends.Start) != 0) Disc(p.A, p.Size * 0.5f, c);
-                    if ((p.Caps & SkeletonPrimitive.Ends.End) != 0) Disc(p.B, p.Size * 0.5f, c);
+                    // a line shorter than its half width (a half disc) gets the half of a disc past its end, which
+                    // the line does not cover; a longer one the whole disc, its inner half under the line
+                    bool half = len < p.Size * 0.5f && len >= 1e-4f;
+                    if ((p.Caps & SkeletonPrimitive.Ends.Start) != 0)
+                    {
+                        if (half) HalfDisc(p.A, -d / len, p.Size * 0.5f, c);
+                        else Disc(p.A, p.Size * 0.5f, c);
+                    }
+                    if ((p.Caps & SkeletonPrimitive.Ends.End) != 0)
+                    {
+                        if (half) HalfDisc(p.B, d / len, p.Size * 0.5f, c);
+                        else Disc(p.B, p.Size * 0.5f, c);
+                    }
                     break;
                 }
                 case SkeletonPrimitive.Kind.Circle:
@@ -182,6 +193,23 @@ public static class SkeletonPainter
             Vertex(centre + ring[k] * radius);
             Vertex(centre + ring[k + 1] * radius);
             Vertex(centre + ring[k + 2] * radius);
+        }
+    }
+
+    // The slices of a disc's rim that lie on the side of the line through the centre across outward.
+    private static void HalfDisc(Vector2 centre, Vector2 outward, float radius, RColor c)
+    {
+        var ring = Ring(radius);
+        var across = new Vector2(-outward.Y, outward.X);
+        Rlgl.CheckRenderBatchLimit(ring.Length * 4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int k = 0; k + 1 < ring.Length; k++)
+        {
+            if (ring[k].X < -1e-4f || ring[k + 1].X < -1e-4f) continue;
+            Vertex(centre);
+            Vertex(centre + (outward * ring[k].X + across * ring[k].Y) * radius);
+            Vertex(centre + (outward * ring[k + 1].X + across * ring[k + 1].Y) * radius);
+            Vertex(centre + (outward * ring[k + 1].X + across * ring[k + 1].Y) * radius);
         }
     }
 
@@ -242,7 +270,7 @@ public static class SkeletonPainter
                 float r = a.Width * 0.5f;
                 c.Dot(f, 0f, 0f, r, body);
                 // An eye on the facing side tells at a glance which way a figure looks.
-                if (!c.Outline && r * c.Unit * f.Scale > 5f) c.Dot(f, 0.12f * r, -0.45f * r, 0.13f * r, c.Tinted(Ink));
+                if (r * c.Unit * f.Scale > 5f) c.Dot(f, 0.12f * r, -0.45f * r, 0.13f * r, c.Tinted(Ink), outlined: false);
                 break;
             }
             case AttachmentShape.Sword:
@@ -272,7 +300,7 @@ public static class SkeletonPainter
             {
                 c.Bar(f, -0.3f, 0f, 0.9f, 0f, 0.045f, c.Tinted(DarkWood), round: true);
                 c.Dot(f, 0.95f, 0f, 0.09f, Detail(Gold, ref c));
-                c.Dot(f, 0.95f, 0f, 0.065f, a.Colour is { } g ? c.Tinted(g) : Lighten(c.Army, 0.45f));
+                c.Dot(f, 0.95f, 0f, 0.065f, a.Colour is { } g ? c.Tinted(g) : Lighten(c.Army, 0.45f), outlined: false);
                 break;
             }
             case AttachmentShape.Pickaxe:
@@ -311,16 +339,17 @@ public static class SkeletonPainter
             }
             case AttachmentShape.Shield:
             {
+                // the rings inside the rim need no outline: theirs would lie wholly under the rim's
                 c.Dot(f, 0f, 0f, 0.21f, Main(Steel, ref c));
-                c.Dot(f, 0f, 0f, 0.17f, c.Army);
-                if (a.Accent != null) c.Dot(f, 0f, 0f, 0.09f, Detail(Steel, ref c));
-                c.Dot(f, 0f, 0f, 0.05f, c.Tinted(DarkSteel));
+                c.Dot(f, 0f, 0f, 0.17f, c.Army, outlined: false);
+                if (a.Accent != null) c.Dot(f, 0f, 0f, 0.09f, Detail(Steel, ref c), outlined: false);
+                c.Dot(f, 0f, 0f, 0.05f, c.Tinted(DarkSteel), outlined: false);
                 break;
             }
             case AttachmentShape.Helmet:
             {
-                var steel = Main(Steel, ref c);
-                for (int i = 1; i < Dome.Length; i++) c.Tri(f, 0f, 0f, Dome[i - 1].X, Dome[i - 1].Y, Dome[i].X, Dome[i].Y, steel, Spokes);
+                // the dome: the half of a disc on the frame's +y side, one piece instead of a fan of slices
+                c.HalfDisc(f, DomeRadius, Main(Steel, ref c));
                 c.Bar(f, -0.22f, 0f, 0.22f, 0f, 0.045f, Detail(DarkSteel, ref c), round: true);
                 // The crest takes the accent when there is one, else the army's colour.
                 c.Bar(f, 0f, 0.19f, -0.15f, 0.25f, 0.05f, a.Accent is { } crest ? c.Tinted(crest) : c.Army, round: true);
@@ -345,9 +374,10 @@ public static class SkeletonPainter
                 c.Bar(f, -0.04f, 0.11f, 0.04f, 0.11f, 0.025f, Detail(DarkWood, ref c), round: true);
                 if (a.Shape == AttachmentShape.GoldBag)
                 {
-                    c.Dot(f, -0.045f, 0.02f, 0.045f, c.Tinted(Gold));
-                    c.Dot(f, 0.05f, -0.03f, 0.04f, c.Tinted(Gold));
-                    c.Dot(f, 0.01f, 0.075f, 0.035f, c.Tinted(Gold));
+                    // coins inside the bag, their outlines under its own
+                    c.Dot(f, -0.045f, 0.02f, 0.045f, c.Tinted(Gold), outlined: false);
+                    c.Dot(f, 0.05f, -0.03f, 0.04f, c.Tinted(Gold), outlined: false);
+                    c.Dot(f, 0.01f, 0.075f, 0.035f, c.Tinted(Gold), outlined: false);
                 }
                 break;
             }
@@ -455,8 +485,10 @@ public static class SkeletonPainter
             List.Line(a, b, w, colour, startCap ? SkeletonPrimitive.Ends.Both : SkeletonPrimitive.Ends.End);
         }
 
-        public readonly void Dot(in Frame f, float x, float y, float radius, RColor colour)
+        /// <summary>A disc; with <paramref name="outlined"/> false it has no outline (one that would lie wholly under a larger piece, or none wanted).</summary>
+        public readonly void Dot(in Frame f, float x, float y, float radius, RColor colour, bool outlined = true)
         {
+            if (Outline && !outlined) return;
             float r = MathF.Max(radius * Unit * f.Scale, MinLinePixels * 0.5f);
             if (Outline)
             {
@@ -464,6 +496,21 @@ public static class SkeletonPainter
                 colour = InkColour;
             }
             List.Circle(f.Point(x, y), r, colour);
+        }
+
+        /// <summary>The half of a disc of <paramref name="radius"/> round the frame's origin on its +y side, cut straight along its x axis.</summary>
+        public readonly void HalfDisc(in Frame f, float radius, RColor colour)
+        {
+            // a stroke square at its start and round at its end, all but no longer than it is wide
+            var a = f.Point(0f, 0f);
+            var b = f.Point(0f, radius * 0.01f);
+            float w = MathF.Max(2f * radius * Unit * f.Scale, MinLinePixels);
+            if (Outline)
+            {
+                w += 2f * OutlinePixels;
+                colour = InkColour;
+            }
+            List.Line(a, b, w, colour, SkeletonPrimitive.Ends.End);
         }
 
         public readonly void Tri(in Frame f, float x0, float y0, float x1, float y1, float x2, float y2, RColor colour,
@@ -542,14 +589,4 @@ public static class SkeletonPainter
         return p;
     }
 
-    private static Vector2[] MakeDome()
-    {
-        var p = new Vector2[9];
-        for (int i = 0; i < p.Length; i++)
-        {
-            float ang = MathF.PI * i / (p.Length - 1);
-            p[i] = new Vector2(0.19f * MathF.Cos(ang), 0.19f * MathF.Sin(ang));
-        }
-        return p;
-    }
 }
