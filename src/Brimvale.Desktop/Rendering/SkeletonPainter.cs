@@ -196,7 +196,7 @@ public static class SkeletonPainter
         }
     }
 
-    // The slices of a disc's rim that lie on the side of the line through the centre across outward.
+    // The slices of a disc on the outward side of the line through its centre, a slice across that line cut at it.
     private static void HalfDisc(Vector2 centre, Vector2 outward, float radius, RColor c)
     {
         var ring = Ring(radius);
@@ -205,11 +205,17 @@ public static class SkeletonPainter
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int k = 0; k + 1 < ring.Length; k++)
         {
-            if (ring[k].X < -1e-4f || ring[k + 1].X < -1e-4f) continue;
+            // the rim points in the half disc's own frame: x outward, y across
+            Vector2 p = ring[k], q = ring[k + 1];
+            if (p.X < 0f && q.X < 0f) continue;
+            if (p.X < 0f) p = Vector2.Lerp(p, q, p.X / (p.X - q.X));
+            else if (q.X < 0f) q = Vector2.Lerp(p, q, p.X / (p.X - q.X));
+            var a = centre + (outward * p.X + across * p.Y) * radius;
+            var b = centre + (outward * q.X + across * q.Y) * radius;
             Vertex(centre);
-            Vertex(centre + (outward * ring[k].X + across * ring[k].Y) * radius);
-            Vertex(centre + (outward * ring[k + 1].X + across * ring[k + 1].Y) * radius);
-            Vertex(centre + (outward * ring[k + 1].X + across * ring[k + 1].Y) * radius);
+            Vertex(a);
+            Vertex(b);
+            Vertex(b);
         }
     }
 
