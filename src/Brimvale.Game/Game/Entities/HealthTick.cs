@@ -120,10 +120,10 @@ public class HealthTick : Component
     private static readonly string?[] SmallAmounts = new string?[1000];
 
     // PERF: every heal shows "+" and its amount; those texts are made once per text (a bounded number of them).
-    [ThreadStatic] private static DerivedTexts? _plusTexts;
+    [ThreadStatic] private static Brimvale.Engine.UI.DerivedTexts? _plusTexts;
 
     /// <summary>"+" followed by <paramref name="message"/>, the same string each time for the same message.</summary>
-    internal static string PlusText(string message) => (_plusTexts ??= new DerivedTexts(static m => "+" + m)).Get(message);
+    internal static string PlusText(string message) => (_plusTexts ??= new Brimvale.Engine.UI.DerivedTexts(static m => "+" + m)).Get(message);
 
     /// <summary>The amount with thousands grouped in the player's culture; nothing for 0.</summary>
     internal static string AmountText(int amount)

@@ -274,10 +274,10 @@ public partial class Unit
     }
 
     // PERF: an event text with line breaks is cleaned once per text (the rigs' texts, a bounded number), not per event.
-    [ThreadStatic] private static DerivedTexts? _soundNamesWithoutBreaks;
+    [ThreadStatic] private static Brimvale.Engine.UI.DerivedTexts? _soundNamesWithoutBreaks;
 
     private static string SoundNameWithoutBreaks(string text) =>
-        (_soundNamesWithoutBreaks ??= new DerivedTexts(static t => t.Replace("\n", "").Replace("\r", ""))).Get(text);
+        (_soundNamesWithoutBreaks ??= new Brimvale.Engine.UI.DerivedTexts(static t => t.Replace("\n", "").Replace("\r", ""))).Get(text);
 
     private void PlayEventSound(string? text, float value)
     {

@@ -1,11 +1,11 @@
-namespace Brimvale.Game.Entities;
+namespace Brimvale.Engine.UI;
 
 /// <summary>
 /// Texts made from other texts once and handed out again: the same source gives the same string each time, for
 /// up to <c>capacity</c> sources (past that, texts are made afresh at each ask), so a text asked for at every event
-/// (a heal's number, a figure's sound event) is made once.
+/// (a floating number, an event's name) is made once. Not thread-safe: keep one per thread.
 /// </summary>
-internal sealed class DerivedTexts(Func<string, string> derive, int capacity = 1024)
+public sealed class DerivedTexts(Func<string, string> derive, int capacity = 1024)
 {
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
 
