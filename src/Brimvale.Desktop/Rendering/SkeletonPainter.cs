@@ -465,30 +465,23 @@ public static class SkeletonPainter
         public readonly RColor Tinted(RColor c) => Multiply(c, Tint);
         public readonly RColor Tinted(Brimvale.Engine.Color c) => Multiply(new RColor(c.R, c.G, c.B, c.A), Tint);
 
-        public readonly void Bar(in Frame f, float x0, float y0, float x1, float y1, float width, RColor colour, bool round)
-        {
-            var a = f.Point(x0, y0);
-            var b = f.Point(x1, y1);
-            float w = MathF.Max(width * Unit * f.Scale, MinLinePixels);
-            if (Outline)
-            {
-                w += 2f * OutlinePixels;
-                colour = InkColour;
-            }
-            List.Line(a, b, w, colour, round ? SkeletonPrimitive.Ends.Both : SkeletonPrimitive.Ends.None);
-        }
+        public readonly void Bar(in Frame f, float x0, float y0, float x1, float y1, float width, RColor colour, bool round) =>
+            Stroke(f, f.Point(x0, y0), f.Point(x1, y1), width, colour, round ? SkeletonPrimitive.Ends.Both : SkeletonPrimitive.Ends.None);
 
-        public readonly void Limb(in Frame f, float length, float width, RColor colour, bool startCap)
+        public readonly void Limb(in Frame f, float length, float width, RColor colour, bool startCap) =>
+            Stroke(f, f.Point(0f, 0f), f.Point(length, 0f), width, colour, startCap ? SkeletonPrimitive.Ends.Both : SkeletonPrimitive.Ends.End);
+
+        // A line from a to b (on screen) of the frame's width, at least a pixel and a half; in the outline pass
+        // wider by the outline on each side and in ink.
+        private readonly void Stroke(in Frame f, Vector2 a, Vector2 b, float width, RColor colour, SkeletonPrimitive.Ends caps)
         {
-            var a = f.Point(0f, 0f);
-            var b = f.Point(length, 0f);
             float w = MathF.Max(width * Unit * f.Scale, MinLinePixels);
             if (Outline)
             {
                 w += 2f * OutlinePixels;
                 colour = InkColour;
             }
-            List.Line(a, b, w, colour, startCap ? SkeletonPrimitive.Ends.Both : SkeletonPrimitive.Ends.End);
+            List.Line(a, b, w, colour, caps);
         }
 
         /// <summary>A disc; with <paramref name="outlined"/> false it has no outline (one that would lie wholly under a larger piece, or none wanted).</summary>
@@ -508,15 +501,7 @@ public static class SkeletonPainter
         public readonly void HalfDisc(in Frame f, float radius, RColor colour)
         {
             // a stroke square at its start and round at its end, all but no longer than it is wide
-            var a = f.Point(0f, 0f);
-            var b = f.Point(0f, radius * 0.01f);
-            float w = MathF.Max(2f * radius * Unit * f.Scale, MinLinePixels);
-            if (Outline)
-            {
-                w += 2f * OutlinePixels;
-                colour = InkColour;
-            }
-            List.Line(a, b, w, colour, SkeletonPrimitive.Ends.End);
+            Stroke(f, f.Point(0f, 0f), f.Point(0f, radius * 0.01f), 2f * radius, colour, SkeletonPrimitive.Ends.End);
         }
 
         public readonly void Tri(in Frame f, float x0, float y0, float x1, float y1, float x2, float y2, RColor colour,
