@@ -143,7 +143,10 @@ internal static class WindowFrameBench
                 DrawFrame(runtime, world, ui, blur);
                 long drawnBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 bool lastFrame = i == WarmupFrames + MeasuredFrames - 1;
+                // the screenshot waits for the renderer and writes a file: no part of the frame's time
+                long shotStart = Stopwatch.GetTimestamp();
                 if (lastFrame) SaveShot(pan, unitsPerSide);
+                t0 += Stopwatch.GetTimestamp() - shotStart;
                 long presentBytes = GC.GetAllocatedBytesForCurrentThread();
                 GlFrame.Flush();
                 Raylib.PollInputEvents();
