@@ -73,7 +73,7 @@ public static class SkeletonPainter
 
     /// <summary>
     /// Works out a figure's drawing steps without queueing them yet: <see cref="BuiltExtent"/> then tells where
-    /// it will paint, and <see cref="QueueBuilt"/> queues it as <see cref="Queue(SkeletonComponent, in SkeletonScreenMapping, RColor)"/>
+    /// it will paint, and <see cref="QueueBuilt()"/> queues it as <see cref="Queue(SkeletonComponent, in SkeletonScreenMapping, RColor)"/>
     /// would have; false (nothing built) without a rig.
     /// </summary>
     public static bool Build(SkeletonComponent figure, in SkeletonScreenMapping map, RColor armyColour)
@@ -90,6 +90,14 @@ public static class SkeletonPainter
 
     /// <summary>Queues the figure last built.</summary>
     public static void QueueBuilt() => Queue(Shared);
+
+    /// <summary>Queues a figure built ahead (<see cref="FigureBuilds"/>), as <see cref="QueueBuilt()"/> would have queued it built here.</summary>
+    internal static void QueueBuilt(FigureBuilds.Slot built)
+    {
+        if (built.List.Count == 0) return;
+        if (built.VertexCount > 0 && ShapeShader.CanStroke() && StrokeBatch.AddBuilt(built.Triangles)) return;
+        Queue(built.List);
+    }
 
     private static void Queue(Skeleton skeleton, in SkeletonScreenMapping map, RColor armyColour, RColor tint)
     {

@@ -47,6 +47,17 @@ public static class StrokeBatch
         return true;
     }
 
+    /// <summary>Queues triangles already made (<see cref="StrokeGeometry.Append"/>); false when this batch cannot draw, and nothing is queued.</summary>
+    public static bool AddBuilt(ReadOnlySpan<StrokeVertex> triangles)
+    {
+        if (!ShapeShader.Ready || !EnsureArray()) return false;
+        int need = _count + triangles.Length;
+        if (need > _vertices.Length) Array.Resize(ref _vertices, Math.Max(need, _vertices.Length * 2));
+        triangles.CopyTo(_vertices.AsSpan(_count));
+        _count = need;
+        return true;
+    }
+
     /// <summary>
     /// Queues a plain triangle of one colour, drawn exactly over its corners with no smoothed edge, as the
     /// drawing library would fill it; false when this batch cannot draw, and nothing is queued.

@@ -28,6 +28,8 @@ public sealed class WorldPainter : IDisposable
     // world texts waiting for the first later renderer that paints where they do (see Paint)
     private readonly HeldDraws<TextRenderer> _texts = new();
     private WorldView _view;
+    // the frame's figures, built on helper threads while this one draws what comes before them; made on first use
+    private FigureBuilds? _figures;
 
     public WorldPainter(ShapeLibrary shapes, FontLibrary fonts)
     {
@@ -61,7 +63,6 @@ public sealed class WorldPainter : IDisposable
         registry.GetSorted(_sorted);
         _pictures.BeginFrame();
         _pictures.CanMake = BackdropClear is not null;
-        int drawn = 0;
         int first = 0;
         if (BackdropClear is { } clear)
         {
@@ -69,6 +70,23 @@ public sealed class WorldPainter : IDisposable
             // the picture is copied over every pixel; clearing under it would only double the work
             if (!_backdrop.LastFromPicture) GlFrame.ClearColour(clear);
         }
+        var figures = _figures ??= new FigureBuilds(FigureBuilds.HelpersFor(Environment.ProcessorCount));
+        QueueFigures(figures, first, view);
+        figures.Start(ShapeShader.CanStroke());
+        try
+        {
+            Walk(first, view);
+        }
+        finally
+        {
+            figures.End();
+        }
+        ShapeShader.UseDefault();
+    }
+
+    private void Walk(int first, in WorldView view)
+    {
+        int drawn = 0;
         // PERF: the backdrop (a whole screen of pixels) goes to the renderer's workers now, and the rest in
         // pieces, so they rasterise while this thread builds what follows rather than all at the end
         GlFrame.Flush();
@@ -117,12 +135,31 @@ public sealed class WorldPainter : IDisposable
         _pictures.EndCopies();
         LastDrawCount = drawn;
         Draw2D.IntoStrokes = false;
-        ShapeShader.UseDefault();
+    }
+
+    // The figures the walk will draw, in its order: those on screen with a rig, past the backdrop's run.
+    private void QueueFigures(FigureBuilds figures, int first, in WorldView view)
+    {
+        for (int i = first; i < _sorted.Count; i++)
+        {
+            if (_sorted[i] is not SkeletonRenderer r || !view.Sees(r.Bounds) || r.Figure is not { HasSkeleton: true } figure) continue;
+            var tint = figure.Color;
+            figures.Add(r, figure.Skeleton, MapOf(r, view), r.ArmyColor.ToRaylib(), new RColor(tint.R, tint.G, tint.B, tint.A));
+        }
+    }
+
+    private static SkeletonScreenMapping MapOf(SkeletonRenderer r, in WorldView view)
+    {
+        var t = r.transform;
+        var scale = t.LossyScale;
+        return new SkeletonScreenMapping(view.ToScreen(t.Position), view.PixelsPerUnit, scale.X, scale.Y);
     }
 
     /// <summary>Frees the backdrop's and the sprites' pictures; call before the window closes.</summary>
     public void Dispose()
     {
+        _figures?.Dispose();
+        _figures = null;
         _backdrop.Dispose();
         _pictures.Dispose();
     }
@@ -152,11 +189,14 @@ public sealed class WorldPainter : IDisposable
 
     private void DrawFigure(SkeletonRenderer r, in WorldView view)
     {
+        if (_figures?.Take(r) is { } built)
+        {
+            if (_texts.Count > 0 && _texts.Blocks(built.Extent.Grown(BoxMargin))) ReleaseTexts();
+            SkeletonPainter.QueueBuilt(built);
+            return;
+        }
         if (r.Figure is not { HasSkeleton: true } figure) return;
-        var t = r.transform;
-        var scale = t.LossyScale;
-        var map = new SkeletonScreenMapping(view.ToScreen(t.Position), view.PixelsPerUnit, scale.X, scale.Y);
-        if (!SkeletonPainter.Build(figure, map, r.ArmyColor.ToRaylib())) return;
+        if (!SkeletonPainter.Build(figure, MapOf(r, view), r.ArmyColor.ToRaylib())) return;
         if (_texts.Count > 0 && _texts.Blocks(SkeletonPainter.BuiltExtent.Grown(BoxMargin))) ReleaseTexts();
         // PERF: a run of figures goes to the renderer in one piece; the next other thing drawn sends it
         SkeletonPainter.QueueBuilt();
