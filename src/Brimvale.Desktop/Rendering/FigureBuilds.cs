@@ -32,6 +32,8 @@ internal sealed class FigureBuilds : IDisposable
         public RColor Army, Tint;
         public readonly SkeletonDrawList List = new();
         public StrokeVertex[] Vertices = new StrokeVertex[3 * 64];
+        // what the triangles become once cut to the view; swapped with them when a cut was needed
+        public StrokeVertex[] Cut = new StrokeVertex[3 * 64];
         public int VertexCount;
         public ScreenBox Extent;
         public Exception? Failure;
@@ -43,7 +45,8 @@ internal sealed class FigureBuilds : IDisposable
 
     private Slot[] _slots = [];
     private int _count, _taken;
-    private bool _strokes, _live;
+    private bool _strokes, _live, _clip;
+    private StrokeClip.Box _view;
     // Figures are claimed by one counter that only ever grows: this frame's are numbers _base to _end - 1, so a
     // helper still looking at the last frame's counter can claim nothing of this one by mistake.
     private long _next, _base, _end, _serial;
@@ -82,13 +85,18 @@ internal sealed class FigureBuilds : IDisposable
     /// <summary>Figures queued for the coming frame.</summary>
     public int Count => _count;
 
-    /// <summary>Sets the helpers to build what was queued; <paramref name="strokes"/> also makes the stroke shader's triangles.</summary>
-    public void Start(bool strokes)
+    /// <summary>
+    /// Sets the helpers to build what was queued; <paramref name="strokes"/> also makes the stroke shader's triangles,
+    /// and <paramref name="cutTo"/> cuts them to that box as the batch would (<see cref="StrokeClip"/>).
+    /// </summary>
+    public void Start(bool strokes, StrokeClip.Box? cutTo = null)
     {
         _taken = 0;
         if (_count == 0) return;
         _live = true;
         _strokes = strokes;
+        _clip = cutTo.HasValue;
+        _view = cutTo.GetValueOrDefault();
         _serial++;
         _base = Volatile.Read(ref _next);
         // everything above is seen by whoever reads the new end
@@ -190,6 +198,11 @@ internal sealed class FigureBuilds : IDisposable
                 var into = s.Vertices.AsSpan();
                 int n = 0;
                 foreach (ref readonly var p in items) n += StrokeGeometry.Append(p, into[n..]);
+                if (_clip && StrokeClip.FirstOutside(into[..n], _view) is var outside and >= 0)
+                {
+                    n = StrokeClip.Cut(into[..n], _view, ref s.Cut, outside);
+                    (s.Vertices, s.Cut) = (s.Cut, s.Vertices);
+                }
                 s.VertexCount = n;
             }
         }

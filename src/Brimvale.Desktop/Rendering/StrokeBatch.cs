@@ -142,18 +142,36 @@ public static class StrokeBatch
     // for the figures. Cut here, every run takes the fast path.
     private static int ClipToView(int count, in System.Numerics.Matrix4x4 m)
     {
-        if (!(m.M12 == 0f && m.M21 == 0f && m.M41 == 0f && m.M42 == 0f && m.M44 == 1f && m.M11 != 0f && m.M22 != 0f)) return count;
-        // the view's rectangle in the batch's own coordinates (clip space runs from -1 to 1)
-        float xa = (-1f - m.M14) / m.M11, xb = (1f - m.M14) / m.M11;
-        float ya = (-1f - m.M24) / m.M22, yb = (1f - m.M24) / m.M22;
-        var view = new StrokeClip.Box(MathF.Min(xa, xb) + EdgeInset, MathF.Max(xa, xb) - EdgeInset,
-            MathF.Min(ya, yb) + EdgeInset, MathF.Max(ya, yb) - EdgeInset);
-        if (!(view.X0 < view.X1 && view.Y0 < view.Y1)) return count;
-        int n = StrokeClip.Cut(_vertices.AsSpan(0, count), view, ref _clipped);
+        if (!ViewBox(m, out var view)) return count;
+        var queued = _vertices.AsSpan(0, count);
+        // PERF: a run wholly inside (figures built ahead come cut already) is drawn from where it lies, uncopied
+        int outside = StrokeClip.FirstOutside(queued, view);
+        if (outside < 0) return count;
+        int n = StrokeClip.Cut(queued, view, ref _clipped, outside);
         // the cut run is what gets drawn; the queue's array takes the other's place for the next run
         (_vertices, _clipped) = (_clipped, _vertices);
         return n;
     }
+
+    /// <summary>
+    /// The view's rectangle in the batch's own coordinates under <paramref name="m"/> (the library's model-view
+    /// times projection), taken in by a rounding's worth; false for a view that turns, or has no area.
+    /// </summary>
+    private static bool ViewBox(in System.Numerics.Matrix4x4 m, out StrokeClip.Box view)
+    {
+        view = default;
+        if (!(m.M12 == 0f && m.M21 == 0f && m.M41 == 0f && m.M42 == 0f && m.M44 == 1f && m.M11 != 0f && m.M22 != 0f)) return false;
+        // clip space runs from -1 to 1
+        float xa = (-1f - m.M14) / m.M11, xb = (1f - m.M14) / m.M11;
+        float ya = (-1f - m.M24) / m.M22, yb = (1f - m.M24) / m.M22;
+        view = new StrokeClip.Box(MathF.Min(xa, xb) + EdgeInset, MathF.Max(xa, xb) - EdgeInset,
+            MathF.Min(ya, yb) + EdgeInset, MathF.Max(ya, yb) - EdgeInset);
+        return view.X0 < view.X1 && view.Y0 < view.Y1;
+    }
+
+    /// <summary>The box <see cref="Flush"/> would cut the queue to now (<see cref="StrokeClip"/>); false when it would cut nothing.</summary>
+    internal static bool CurrentViewBox(out StrokeClip.Box view) =>
+        ViewBox(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()), out view);
 
     /// <summary>Frees the vertex buffer and drops anything queued; call before the window closes. A later use makes them again.</summary>
     public static void Unload()

@@ -31,8 +31,9 @@ internal static class StrokeClip
     /// Writes the triangles of <paramref name="triangles"/> (three vertices each) cut to <paramref name="box"/>
     /// into <paramref name="into"/>, from its start, growing it when needed; returns the vertices written.
     /// </summary>
+    /// <remarks>The triangles before <paramref name="inside"/> (a vertex index, as <see cref="FirstOutside"/> gives) are taken to lie wholly inside.</remarks>
     // PERF: every stroke vertex each frame; no allocation once the array has grown to a frame's worth
-    public static int Cut(ReadOnlySpan<StrokeVertex> triangles, in Box box, ref StrokeVertex[] into)
+    public static int Cut(ReadOnlySpan<StrokeVertex> triangles, in Box box, ref StrokeVertex[] into, int inside = 0)
     {
         if (into.Length < triangles.Length) into = new StrokeVertex[triangles.Length];
         var dst = into;
@@ -41,7 +42,7 @@ internal static class StrokeClip
         // PERF: triangles wholly inside, most of them, are copied a run at a time, not vertex by vertex
         int run = 0;
         int whole = triangles.Length - triangles.Length % 3;
-        for (int i = 0; i < whole; i += 3)
+        for (int i = Math.Clamp(inside - inside % 3, 0, whole); i < whole; i += 3)
         {
             int ca = box.Outside(triangles[i].Position), cb = box.Outside(triangles[i + 1].Position), cc = box.Outside(triangles[i + 2].Position);
             if ((ca | cb | cc) == 0) continue;
@@ -73,6 +74,19 @@ internal static class StrokeClip
         Keep(triangles, run, whole, ref dst, ref n);
         into = dst;
         return n;
+    }
+
+    /// <summary>
+    /// The first vertex of the first triangle of <paramref name="triangles"/> with a corner outside <paramref name="box"/>;
+    /// -1 when every whole triangle lies inside, and <see cref="Cut"/> would give them back as they are.
+    /// </summary>
+    public static int FirstOutside(ReadOnlySpan<StrokeVertex> triangles, in Box box)
+    {
+        int whole = triangles.Length - triangles.Length % 3;
+        for (int i = 0; i < whole; i += 3)
+            if ((box.Outside(triangles[i].Position) | box.Outside(triangles[i + 1].Position) | box.Outside(triangles[i + 2].Position)) != 0)
+                return i;
+        return whole == triangles.Length ? -1 : whole;
     }
 
     // Copies the triangles from..to (vertex indices), all inside, after the n vertices written, growing the array when needed.

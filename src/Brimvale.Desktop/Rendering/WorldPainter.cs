@@ -72,7 +72,8 @@ public sealed class WorldPainter : IDisposable
         }
         var figures = _figures ??= new FigureBuilds(FigureBuilds.HelpersFor(Environment.ProcessorCount));
         QueueFigures(figures, first, view);
-        figures.Start(ShapeShader.CanStroke());
+        bool strokes = ShapeShader.CanStroke();
+        figures.Start(strokes, strokes && StrokeBatch.CurrentViewBox(out var cut) ? cut : null);
         try
         {
             Walk(first, view);

@@ -18,6 +18,8 @@ public sealed class FigureBuildsTests
 {
     private const float Frame = 1f / 60f;
     private static readonly RColor Army = new(52, 110, 214, 255);
+    // the crowd stands from x 0 to 1410 and y up to 400: some figures wholly inside, some across an edge, some beyond
+    private static readonly StrokeClip.Box View = new(300f, 900f, 250f, 720f);
 
     private sealed class Pair
     {
@@ -87,9 +89,11 @@ public sealed class FigureBuildsTests
                 builds.Add(p.Renderer, p.Figure.Skeleton, p.Map, Army, p.Tint);
             }
             Assert.True(crowd[0].Figure.Skeleton.PosePending);
-            // every other frame without the stroke triangles, as without the stroke shader
-            bool strokes = frame % 2 == 1;
-            builds.Start(strokes);
+            // every third frame without the stroke triangles, as without the stroke shader; every other with them
+            // cut to a view that crosses the crowd
+            bool strokes = frame % 3 != 0;
+            bool cut = frame % 2 == 0;
+            builds.Start(strokes, cut ? View : null);
             foreach (var p in crowd)
             {
                 var built = builds.Take(p.Renderer);
@@ -102,7 +106,13 @@ public sealed class FigureBuildsTests
                 int n = 0;
                 if (strokes)
                     foreach (ref readonly var s in expected.Items) n += StrokeGeometry.Append(s, triangles.AsSpan(n));
-                AssertSameBytes<StrokeVertex>(triangles.AsSpan(0, n), built.Triangles, $"{at}: triangles");
+                var want = triangles;
+                if (strokes && cut)
+                {
+                    want = new StrokeVertex[1];
+                    n = StrokeClip.Cut(triangles.AsSpan(0, n), View, ref want);
+                }
+                AssertSameBytes<StrokeVertex>(want.AsSpan(0, n), built.Triangles, $"{at}: triangles");
             }
             builds.End();
         }

@@ -101,7 +101,8 @@ public class StrokeClipTests
     }
 
     // A run of a frame's triangles is cut at once: it must come out as each triangle cut alone, in the same order
-    // (a run kept whole between cut ones must not be lost, doubled or moved, or shapes would vanish or swap places).
+    // (a run kept whole between cut ones must not be lost, doubled or moved, or shapes would vanish or swap places),
+    // also when the cut starts at the first triangle found reaching outside, or is skipped as none does.
     [Fact]
     public void A_run_of_triangles_is_cut_as_each_of_them_alone_in_order()
     {
@@ -114,13 +115,19 @@ public class StrokeClipTests
                 var run = triangles.SelectMany(c => new[] { Corner(c.Item1), Corner(c.Item2), Corner(c.Item3) })
                     .Concat(Enumerable.Repeat(Corner(new Vector2(5f, 5f)), tail)).ToArray();
                 var expected = triangles.SelectMany(c => Cut(c.Item1, c.Item2, c.Item3)).ToArray();
-                var into = new StrokeVertex[1];
-                int n = StrokeClip.Cut(run, Screen, ref into);
-                Assert.Equal(expected.Length, n);
-                for (int i = 0; i < n; i++)
+                // cut from the start, and from the first triangle that reaches outside (none: the run is left as it is)
+                int outside = StrokeClip.FirstOutside(run, Screen);
+                foreach (int from in new[] { 0, outside })
                 {
-                    Assert.Equal(expected[i].Position, into[i].Position);
-                    Assert.Equal(expected[i].Shape, into[i].Shape);
+                    var into = new StrokeVertex[1];
+                    int n = from < 0 ? run.Length : StrokeClip.Cut(run, Screen, ref into, from);
+                    if (from < 0) into = run;
+                    Assert.Equal(expected.Length, n);
+                    for (int i = 0; i < n; i++)
+                    {
+                        Assert.Equal(expected[i].Position, into[i].Position);
+                        Assert.Equal(expected[i].Shape, into[i].Shape);
+                    }
                 }
             });
     }
