@@ -33,6 +33,8 @@ public static unsafe class GlFrame
     private static delegate* unmanaged<uint, uint, void> _glBindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlitFramebuffer;
     private static delegate* unmanaged<uint, int*, void> _glGetIntegerv;
+    private static delegate* unmanaged<uint, uint, void> _glBindTexture;
+    private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _glCopyTexSubImage2D;
     private static bool _tried;
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
@@ -61,6 +63,38 @@ public static unsafe class GlFrame
         _glBindFramebuffer(DrawFramebuffer, (uint)draw);
         return true;
     }
+
+    /// <summary>Whether <see cref="CopyToTexture"/> can copy.</summary>
+    public static bool CanCopyToTexture
+    {
+        get
+        {
+            if (!_tried) Load();
+            return _glBindFramebuffer != null && _glGetIntegerv != null && _glBindTexture != null && _glCopyTexSubImage2D != null;
+        }
+    }
+
+    /// <summary>
+    /// Copies the part <paramref name="x"/>, <paramref name="y"/>, <paramref name="width"/> x <paramref name="height"/>
+    /// (rows bottom-up) of the framebuffer <paramref name="framebuffer"/>'s colour into the same place of the plain
+    /// texture <paramref name="texture"/>; false (nothing done) when the GL library cannot.
+    /// </summary>
+    public static bool CopyToTexture(uint framebuffer, uint texture, int x, int y, int width, int height)
+    {
+        if (!CanCopyToTexture || framebuffer == 0 || texture == 0) return false;
+        StrokeBatch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        int read;
+        _glGetIntegerv(ReadFramebufferBinding, &read);
+        _glBindFramebuffer(ReadFramebuffer, framebuffer);
+        _glBindTexture(Texture2D, texture);
+        _glCopyTexSubImage2D(Texture2D, 0, x, y, x, y, width, height);
+        _glBindTexture(Texture2D, 0);
+        _glBindFramebuffer(ReadFramebuffer, (uint)read);
+        return true;
+    }
+
+    private const uint Texture2D = 0x0DE1;
 
     /// <summary>Fills the current target (window or render texture) with <paramref name="colour"/>.</summary>
     // PERF: once a frame per target; no allocation
@@ -127,6 +161,9 @@ public static unsafe class GlFrame
             if (NativeLibrary.TryGetExport(handle, "glBlitFramebuffer", out var blit))
                 _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
             if (NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var get)) _glGetIntegerv = (delegate* unmanaged<uint, int*, void>)get;
+            if (NativeLibrary.TryGetExport(handle, "glBindTexture", out var bindTexture)) _glBindTexture = (delegate* unmanaged<uint, uint, void>)bindTexture;
+            if (NativeLibrary.TryGetExport(handle, "glCopyTexSubImage2D", out var copyTex))
+                _glCopyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copyTex;
         }
         catch (DllNotFoundException)
         {
@@ -136,6 +173,8 @@ public static unsafe class GlFrame
             _glBindFramebuffer = null;
             _glBlitFramebuffer = null;
             _glGetIntegerv = null;
+            _glBindTexture = null;
+            _glCopyTexSubImage2D = null;
         }
     }
 }

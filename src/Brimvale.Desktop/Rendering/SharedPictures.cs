@@ -27,7 +27,7 @@ internal sealed class SharedPictures : IDisposable
 
     private readonly PictureShelves _shelves = new(SheetWidth, SheetHeight);
     private readonly List<Entry> _entries = new(64);
-    private RenderTexture2D _sheet;
+    private PictureTarget _sheet;
     private bool _broken, _cleared;
 
     /// <summary>The sheet's picture of <paramref name="look"/> (see <see cref="DrawnLook.SameLook"/>); -1 when it has none.</summary>
@@ -57,12 +57,16 @@ internal sealed class SharedPictures : IDisposable
             _cleared = false;
             if (!_shelves.TryPlace(w, h, out x, out y)) return -1;
         }
-        PremultipliedPicture.BeginDraw(_sheet, clear: !_cleared);
+        bool clearing = !_cleared;
+        PremultipliedPicture.BeginDraw(_sheet.Target, clear: clearing);
         _cleared = true;
         ShapeShader.UseFlat();
         var local = new ShapeCanvas(c.Origin - min + new Vector2(x + Margin, y + Margin), c.AxisX, c.AxisY, c.WorldSize);
         shapes.Draw(look.Shape, local, look.Main, look.Secondary);
         PremultipliedPicture.EndDraw();
+        // a cleared sheet goes over whole, so no look it held before lies beside the new one's edge; the sheet's rows run bottom-up
+        if (clearing) _sheet.Publish();
+        else _sheet.Publish(x, SheetHeight - y - h, w, h);
         ShapeShader.UseFlat();
         _entries.Add(new Entry(look, x, y, w, h, min - c.Origin));
         return _entries.Count - 1;
@@ -83,8 +87,7 @@ internal sealed class SharedPictures : IDisposable
 
     public void Dispose()
     {
-        if (_sheet.Id != 0) Raylib.UnloadRenderTexture(_sheet);
-        _sheet = default;
+        _sheet.Unload();
         _entries.Clear();
         _shelves.Clear();
         _cleared = _broken = false;
@@ -92,17 +95,15 @@ internal sealed class SharedPictures : IDisposable
 
     private bool EnsureSheet()
     {
-        if (_sheet.Id != 0) return true;
+        if (_sheet.IsLoaded) return true;
         if (_broken) return false;
-        var sheet = Raylib.LoadRenderTexture(SheetWidth, SheetHeight);
-        if (sheet.Id == 0 || sheet.Texture.Id == 0)
+        var sheet = PictureTarget.Load(SheetWidth, SheetHeight);
+        if (!sheet.IsLoaded)
         {
-            if (sheet.Id != 0) Raylib.UnloadRenderTexture(sheet);
             // no render targets here: shared shapes are drawn directly
             _broken = true;
             return false;
         }
-        Raylib.SetTextureFilter(sheet.Texture, TextureFilter.Bilinear);
         _sheet = sheet;
         _cleared = false;
         return true;

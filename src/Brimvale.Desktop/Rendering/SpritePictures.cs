@@ -194,26 +194,25 @@ internal sealed class SpritePictures : IDisposable
         var (min, max) = c.ScreenBounds();
         var corner = new Vector2(MathF.Floor(min.X) - Margin, MathF.Floor(min.Y) - Margin);
         int w = (int)MathF.Ceiling(max.X - corner.X) + Margin, h = (int)MathF.Ceiling(max.Y - corner.Y) + Margin;
-        long pixels = (long)w * h - (r.HasPicture ? (long)r.Target.Texture.Width * r.Target.Texture.Height : 0L);
+        long pixels = (long)w * h - (r.HasPicture ? (long)r.Target.Width * r.Target.Height : 0L);
         if (!(w > 0 && h > 0 && w <= MaxSide && h <= MaxSide) || _pixels + pixels > MaxPixels)
         {
             r.Triangles = 0; // no picture at this size or with the memory left; looked at again once drawn
             return;
         }
         if (r.HasPicture) Free(ref r);
-        var target = Raylib.LoadRenderTexture(w, h);
-        if (target.Id == 0 || target.Texture.Id == 0)
+        var target = PictureTarget.Load(w, h);
+        if (!target.IsLoaded)
         {
-            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             r.Triangles = 0;
             return;
         }
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        PremultipliedPicture.BeginDraw(target);
+        PremultipliedPicture.BeginDraw(target.Target);
         ShapeShader.UseFlat();
         var local = new ShapeCanvas(c.Origin - corner, c.AxisX, c.AxisY, c.WorldSize);
         shapes.Draw(r.Look.Shape, local, r.Look.Main, r.Look.Secondary);
         PremultipliedPicture.EndDraw();
+        target.Publish();
         r.Target = target;
         r.Corner = corner;
         r.Picture = r.Look;
@@ -226,7 +225,7 @@ internal sealed class SpritePictures : IDisposable
     private void Copy(in Record r, Vector2 origin)
     {
         var at = r.Corner + (origin - r.Picture.Canvas.Origin);
-        int w = r.Target.Texture.Width, h = r.Target.Texture.Height;
+        int w = r.Target.Width, h = r.Target.Height;
         BeginCopies();
         // the picture's rows run bottom-up
         Raylib.DrawTexturePro(r.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(at.X, at.Y, w, h), Vector2.Zero, 0f, RColor.White);
@@ -235,9 +234,8 @@ internal sealed class SpritePictures : IDisposable
     private void Free(ref Record r)
     {
         if (!r.HasPicture) return;
-        _pixels -= (long)r.Target.Texture.Width * r.Target.Texture.Height;
-        Raylib.UnloadRenderTexture(r.Target);
-        r.Target = default;
+        _pixels -= (long)r.Target.Width * r.Target.Height;
+        r.Target.Unload();
         r.HasPicture = false;
         _pictures--;
     }
@@ -249,7 +247,7 @@ internal sealed class SpritePictures : IDisposable
         // the shape last seen, and whether it is one many sprites share (looked up once a shape)
         public string? ShapeSeen;
         public bool Shared;
-        public RenderTexture2D Target;
+        public PictureTarget Target;
         public Vector2 Corner;
         public bool HasPicture;
         public int Triangles, Steady, Still, LastUsed;

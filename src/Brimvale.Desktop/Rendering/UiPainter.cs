@@ -34,7 +34,7 @@ public sealed class UiPainter : IUiVisitor, IDisposable
     private readonly UiTextMeasure _measure;
     private readonly UiFrameSignature _signature;
     private UiRegionSet? _regions;
-    private RenderTexture2D _picture;
+    private PictureTarget _picture;
     private bool _pictureOk;
     private ulong _lastSignature, _pictureSignature;
     private bool _clipOn;
@@ -63,7 +63,7 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
         LastFromPicture = LastRedrewPicture = false;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (_regions == null || _picture.Texture.Width != width || _picture.Texture.Height != height) Resize(width, height);
+        if (_regions == null || _picture.Width != width || _picture.Height != height) Resize(width, height);
         var regions = _regions!;
         ulong signature = _signature.Compute(_canvases, width, height, regions);
         bool steady = signature == _lastSignature;
@@ -76,9 +76,11 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         }
         if (signature != _pictureSignature)
         {
-            PremultipliedPicture.BeginDraw(_picture);
+            PremultipliedPicture.BeginDraw(_picture.Target);
             DrawAll();
             PremultipliedPicture.EndDraw();
+            // PERF: copies come from a plain texture, which the renderer samples without first finishing the frame
+            _picture.Publish();
             _pictureSignature = signature;
             LastRedrewPicture = true;
         }
@@ -98,8 +100,7 @@ public sealed class UiPainter : IUiVisitor, IDisposable
     /// <summary>Frees the kept picture; the painter draws directly afterwards until it makes a new one.</summary>
     public void Dispose()
     {
-        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-        _picture = default;
+        _picture.Unload();
         _pictureOk = false;
     }
 
@@ -119,8 +120,8 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         _regions = new UiRegionSet(MaxRegions, width, height);
         _lastSignature = _pictureSignature = 0;
         if (width <= 0 || height <= 0) return;
-        _picture = Raylib.LoadRenderTexture(width, height);
-        _pictureOk = _picture.Id != 0 && _picture.Texture.Id != 0;
+        _picture = PictureTarget.Load(width, height);
+        _pictureOk = _picture.IsLoaded;
     }
 
     bool IUiVisitor.Visit(in UiNode node)
