@@ -39,6 +39,8 @@ internal static class BasicShapes
         float r = MathF.Min(MathF.Abs(w.X), MathF.Abs(w.Y)) * share;
         float rx = w.X == 0f ? 0f : r / MathF.Abs(w.X);
         float ry = w.Y == 0f ? 0f : r / MathF.Abs(w.Y);
+        // in the figures' run, one smoothed piece; else (into a picture, or turned unevenly) as a polygon
+        if (Draw2D.RoundBox(c, rx, ry, main)) return;
         c.RoundRect(0f, 0f, 1f, 1f, rx, ry, main);
     }
 

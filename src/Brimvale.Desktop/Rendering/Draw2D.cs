@@ -102,6 +102,28 @@ public static class Draw2D
         return true;
     }
 
+    /// <summary>
+    /// The box <paramref name="c"/> maps the unit square to, its corners rounded by <paramref name="rx"/> of its width and
+    /// <paramref name="ry"/> of its height, as one smoothed piece of the stroke batch (<see cref="StrokeBatch.AddRoundBox"/>);
+    /// false, and nothing drawn, unless triangles go into the stroke batch (<see cref="IntoStrokes"/>) and the box's sides
+    /// meet at right angles with round (not oval) corners, as a box turned and scaled alike in both directions has.
+    /// </summary>
+    public static bool RoundBox(in ShapeCanvas c, float rx, float ry, RColor color)
+    {
+        if (!IntoStrokes) return false;
+        float width = c.AxisX.Length(), height = c.AxisY.Length();
+        if (!(width > 1e-3f && height > 1e-3f) || !float.IsFinite(width) || !float.IsFinite(height)) return false;
+        var alongX = c.AxisX / width;
+        var alongY = c.AxisY / height;
+        if (MathF.Abs(Vector2.Dot(alongX, alongY)) > 1e-3f) return false;
+        float radiusX = Math.Clamp(rx, 0f, 0.5f) * width, radiusY = Math.Clamp(ry, 0f, 0.5f) * height;
+        if (MathF.Abs(radiusX - radiusY) > 0.01f * MathF.Max(radiusX, radiusY) + 1e-3f) return false;
+        float radius = MathF.Min(radiusX, radiusY);
+        if (!StrokeBatch.AddRoundBox(c.Map(0.5f, 0.5f), alongX, alongY, width * 0.5f, height * 0.5f, radius, color)) return false;
+        Count += 2;
+        return true;
+    }
+
     /// <summary>An axis-aligned screen rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static void RectVertical(float x, float y, float w, float h, RColor top, RColor bottom) =>
         Quad(new Vector2(x, y), top, new Vector2(x + w, y), top, new Vector2(x + w, y + h), bottom, new Vector2(x, y + h), bottom);

@@ -84,10 +84,12 @@ public static class ShapeShader
         {
             vec3 s = fragShape;
             float kind = fragKind.x;
-            // stroke of half length h and half width r: square ends by the larger overshoot, round ends by the distance to the spine
+            // stroke of half length h and half width r: square ends by the larger overshoot, round ends by the distance to
+            // the spine; a spine z wide (a box whose corners are rounded by r, z 0 for a plain stroke) by the distance to it
             float ax = abs(s.x) - fragKind.y;
+            float ay = abs(s.y) - s.z;
             float square = max(ax, abs(s.y) - fragKind.z);
-            float round = length(vec2(max(ax, 0.0), s.y)) - fragKind.z;
+            float round = length(max(vec2(ax, ay), 0.0)) + min(max(ax, ay), 0.0) - fragKind.z;
             float rounded = kind > 2.5 ? step(0.0, s.x) : kind - 1.0;
             float stroke = mix(square, round, rounded);
             // triangle: outside by the most negative distance to an edge

@@ -101,6 +101,21 @@ public static class StrokeBatch
         return true;
     }
 
+    /// <summary>
+    /// Queues a box with rounded corners, smoothed at its edge, as two triangles: its middle <paramref name="centre"/>,
+    /// its sides along the unit axes <paramref name="alongX"/> and <paramref name="alongY"/> (at right angles),
+    /// <paramref name="halfWidth"/> and <paramref name="halfHeight"/> pixels from the middle, its corners rounded by
+    /// <paramref name="radius"/> (at most the smaller half side); false when this batch cannot draw, and nothing is queued.
+    /// </summary>
+    // PERF: a health bar's rounded box is some two dozen triangles as a polygon; here it is two, and smooth
+    public static bool AddRoundBox(Vector2 centre, Vector2 alongX, Vector2 alongY, float halfWidth, float halfHeight, float radius, Raylib_cs.Color colour)
+    {
+        if (!ShapeShader.Ready || !EnsureArray()) return false;
+        if (_count + 6 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        _count += StrokeGeometry.RoundBox(centre, alongX, alongY, halfWidth, halfHeight, radius, colour, _vertices.AsSpan(_count));
+        return true;
+    }
+
     /// <summary>Draws what is queued, after whatever the drawing library holds; nothing when nothing is queued.</summary>
     // PERF: a few times a frame; no allocation
     public static unsafe void Flush()

@@ -31,6 +31,32 @@ public static class StrokeGeometry
         _ => 0,
     };
 
+    /// <summary>
+    /// Writes the two triangles (6 vertices) of a box with rounded corners into <paramref name="into"/>: its middle
+    /// <paramref name="centre"/>, its sides along the unit axes <paramref name="alongX"/> and <paramref name="alongY"/>
+    /// (at right angles), <paramref name="halfWidth"/> and <paramref name="halfHeight"/> pixels from the middle, its
+    /// corners rounded by <paramref name="radius"/> (at most the smaller half side); returns 6.
+    /// </summary>
+    // The shader's round stroke, with a spine as wide as the shape's z: x and y in pixels from the middle, the
+    // sides straight for half size less the radius in x (the half length) and in y (z), rounded by the radius past them.
+    public static int RoundBox(Vector2 centre, Vector2 alongX, Vector2 alongY, float halfWidth, float halfHeight, float radius, RColor c,
+        Span<StrokeVertex> into)
+    {
+        float x = halfWidth + Fringe, y = halfHeight + Fringe;
+        float straightX = halfWidth - radius, straightY = halfHeight - radius;
+        StrokeVertex Corner(float sx, float sy) =>
+            new(centre + alongX * (sx * x) + alongY * (sy * y), new Vector3(sx * x, sy * y, straightY), ShapeShader.Capsule, straightX, radius, c);
+        var a = Corner(-1f, -1f);
+        var b = Corner(1f, 1f);
+        into[0] = a;
+        into[1] = Corner(1f, -1f);
+        into[2] = b;
+        into[3] = a;
+        into[4] = b;
+        into[5] = Corner(-1f, 1f);
+        return 6;
+    }
+
     private static int Disc(Vector2 centre, float radius, RColor c, Span<StrokeVertex> into)
     {
         if (!(radius > 0f) || !float.IsFinite(radius)) return 0;

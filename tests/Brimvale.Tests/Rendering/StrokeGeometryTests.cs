@@ -101,6 +101,55 @@ public class StrokeGeometryTests
         Assert.All(t, v => Assert.Equal((ShapeShader.Capsule, 0f, radius), (v.Kind, v.HalfLength, v.HalfWidth)));
     }
 
+    // The shader's distance for a round stroke, whose spine is as wide as the shape's z (a box with rounded corners).
+    private static float RoundDistance(Vector3 s, in StrokeVertex v)
+    {
+        float ax = MathF.Abs(s.X) - v.HalfLength, ay = MathF.Abs(s.Y) - s.Z;
+        return new Vector2(MathF.Max(ax, 0f), MathF.Max(ay, 0f)).Length() + MathF.Min(MathF.Max(ax, ay), 0f) - v.HalfWidth;
+    }
+
+    [Fact]
+    public void A_rounded_box_s_two_triangles_hold_it_and_its_fringe_and_the_shader_s_distance_is_zero_on_its_outline()
+    {
+        Gen.Select(Gen.Float[0f, 1000f], Gen.Float[0f, 600f], Gen.Float[0f, 6.3f], Gen.Float[1f, 80f], Gen.Float[1f, 40f], Gen.Float[0f, 1f])
+            .Sample((cx, cy, angle, hw, hh, share) =>
+            {
+                var centre = new Vector2(cx, cy);
+                var (sin, cos) = MathF.SinCos(angle);
+                Vector2 alongX = new(cos, sin), alongY = new(-sin, cos);
+                float radius = share * MathF.Min(hw, hh);
+                var into = new StrokeVertex[6];
+                Assert.Equal(6, StrokeGeometry.RoundBox(centre, alongX, alongY, hw, hh, radius, Blue, into));
+                StrokeVertex[] first = into[..3], second = into[3..];
+                Assert.All(into, v => Assert.Equal(ShapeShader.Capsule, v.Kind));
+                // round the outline: the straight sides, then each corner's quarter circle
+                for (int k = 0; k < 64; k++)
+                {
+                    float t = k / 64f * 4f;
+                    int side = (int)t;
+                    float f = t - side;
+                    var (cs, sn) = MathF.SinCos(f * MathF.PI / 2f);
+                    float sx = side is 0 or 3 ? 1f : -1f, sy = side < 2 ? 1f : -1f;
+                    // a corner's arc from the middle of one side to the middle of the next
+                    var local = new Vector2(sx * (hw - radius), sy * (hh - radius)) + radius * (side % 2 == 0 ? new Vector2(sx * cs, sy * sn) : new Vector2(sx * sn, sy * cs));
+                    foreach (float push in new[] { 0f, StrokeGeometry.Fringe * 0.99f })
+                    {
+                        var outward = Vector2.Normalize(local - new Vector2(sx * (hw - radius), sy * (hh - radius)));
+                        if (radius < 1e-3f) outward = Vector2.Normalize(new Vector2(sx, sy));
+                        var q = local + outward * push;
+                        var p = centre + alongX * q.X + alongY * q.Y;
+                        var w1 = Weights(first, p);
+                        var tri = w1.X >= -1e-3f && w1.Y >= -1e-3f && w1.Z >= -1e-3f ? first : second;
+                        var w = Weights(tri, p);
+                        Assert.True(w.X >= -1e-3f && w.Y >= -1e-3f && w.Z >= -1e-3f, $"{q} of the box is outside both triangles");
+                        if (push == 0f) Assert.Equal(0f, RoundDistance(ShapeAt(tri, p), tri[0]), 0.05f);
+                    }
+                }
+                // the middle lies inside by the smaller half side
+                Assert.Equal(-MathF.Min(hw, hh), RoundDistance(ShapeAt(first, centre + 0.001f * alongX), first[0]), 0.05f);
+            });
+    }
+
     [Theory]
     [InlineData(false, Edges.None)]
     [InlineData(true, Edges.None)]
