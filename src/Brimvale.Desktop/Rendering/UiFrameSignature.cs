@@ -20,6 +20,9 @@ internal sealed class UiFrameSignature : IUiVisitor
     private readonly UiTextMeasure _measure;
     private UiRegionSet? _regions;
     private ulong _hash;
+    // with regions: each drawing node's area and own fingerprint, in walk order, for AssignRegions
+    private readonly List<Rect> _nodeAreas = new(64);
+    private readonly List<ulong> _nodeHashes = new(64);
 
     public UiFrameSignature(ConditionalWeakTable<Text, UiTextLayout> layouts, UiTextMeasure measure)
     {
@@ -36,7 +39,9 @@ internal sealed class UiFrameSignature : IUiVisitor
     {
         _regions = regions;
         regions?.Clear();
-        _hash = 0xCBF29CE484222325UL;
+        _nodeAreas.Clear();
+        _nodeHashes.Clear();
+        _hash = Seed;
         Mix((ulong)(uint)screenWidth << 32 | (uint)screenHeight);
         var self = this;
         for (int i = 0; i < canvases.Count; i++)
@@ -48,12 +53,35 @@ internal sealed class UiFrameSignature : IUiVisitor
         return _hash;
     }
 
+    /// <summary>
+    /// After <see cref="Compute"/> with <paramref name="regions"/>: the region each drawing node of that walk paints in
+    /// (in the order the painter visits them; -1 for one that paints nothing), and each region's own fingerprint of
+    /// what paints in it, which moves with any change drawn there and with nothing drawn elsewhere.
+    /// </summary>
+    // PERF: once a frame; no allocation once the lists have grown to the interface's nodes
+    public void AssignRegions(UiRegionSet regions, ulong[] regionHashes, List<int> nodeRegions)
+    {
+        nodeRegions.Clear();
+        for (int i = 0; i < regions.Count; i++) regionHashes[i] = Seed;
+        for (int k = 0; k < _nodeAreas.Count; k++)
+        {
+            int r = regions.IndexOf(_nodeAreas[k]);
+            nodeRegions.Add(r);
+            if (r >= 0) regionHashes[r] = Fold(regionHashes[r], _nodeHashes[k]);
+        }
+    }
+
+    private const ulong Seed = 0xCBF29CE484222325UL;
+
     bool IUiVisitor.Visit(in UiNode node)
     {
         // the same choices as the painter's: what it skips leaves no mark
         if (node.HasClip && (node.Clip.Width <= 0f || node.Clip.Height <= 0f)) return false;
         var graphic = node.Graphic;
         if (graphic == null || node.Alpha <= 0f) return true;
+        // the node's own fingerprint, folded into the frame's
+        ulong outer = _hash;
+        _hash = Seed;
         Mix((ulong)RuntimeHelpers.GetHashCode(graphic));
         Mix(node.HasClip ? 1UL : 0UL);
         if (node.HasClip) Mix(node.Clip);
@@ -95,12 +123,22 @@ internal sealed class UiFrameSignature : IUiVisitor
                 if (_regions != null && runs.Count > 0) area = TextArea(node, text, runs, reach);
                 break;
         }
+        ulong own = _hash;
+        _hash = Fold(outer, own);
         if (_regions != null)
         {
             if (node.HasClip) area = Intersect(area, node.Clip);
             _regions.Add(area);
+            _nodeAreas.Add(area);
+            _nodeHashes.Add(own);
         }
         return true;
+    }
+
+    private static ulong Fold(ulong into, ulong v)
+    {
+        into = (into ^ v) * 0x9E3779B97F4A7C15UL;
+        return into ^ (into >> 31);
     }
 
     private Rect TextArea(in UiNode node, Text text, IReadOnlyList<TextRun> runs, float reach)

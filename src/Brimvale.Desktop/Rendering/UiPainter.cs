@@ -17,9 +17,10 @@ namespace Brimvale.Desktop.Rendering;
 /// wrapped, aligned and styled by their markup; turned texts are drawn upright at their place. Nothing is
 /// allocated per frame once each text has been laid out.
 /// <para>
-/// An interface that stays the same from one frame to the next is drawn once into a screen-sized picture and
-/// then copied from it, region by drawn region, until its <see cref="UiFrameSignature"/> changes; a frame that
-/// changes is drawn directly, so a moving interface costs no more than before.
+/// The interface is kept in a screen-sized picture region by drawn region (<see cref="UiFrameSignature"/>): a
+/// region the picture holds as it looks now is copied from it; one that changed is drawn directly, and once it
+/// has looked the same for a few frames it is drawn into the picture again. So a counter that ticks costs its own
+/// few shapes a frame, not the whole interface, and an interface that changes all over is drawn as a whole.
 /// </para>
 /// </summary>
 public sealed class UiPainter : IUiVisitor, IDisposable
@@ -36,7 +37,22 @@ public sealed class UiPainter : IUiVisitor, IDisposable
     private UiRegionSet? _regions;
     private PictureTarget _picture;
     private bool _pictureOk;
-    private ulong _lastSignature, _pictureSignature;
+    // this frame's regions: their own fingerprints, each drawing node's region, the frames each has looked the same
+    private readonly ulong[] _regionHash = new ulong[MaxRegions];
+    private readonly List<int> _nodeRegion = new(64);
+    private readonly int[] _steady = new int[MaxRegions];
+    // last frame's regions
+    private readonly (int X, int Y, int Width, int Height)[] _lastRect = new (int, int, int, int)[MaxRegions];
+    private readonly ulong[] _lastHash = new ulong[MaxRegions];
+    private readonly int[] _lastSteady = new int[MaxRegions];
+    private int _lastCount;
+    // the regions the kept picture holds, with their fingerprints when drawn into it
+    private readonly (int X, int Y, int Width, int Height)[] _heldRect = new (int, int, int, int)[MaxRegions];
+    private readonly ulong[] _heldHash = new ulong[MaxRegions];
+    private int _heldCount;
+    // while not -1, the walk draws only the nodes of the regions in this mask
+    private int _only = -1;
+    private int _nodeIndex;
     private bool _clipOn;
     private Rect _clip;
 
@@ -65,36 +81,108 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (_regions == null || _picture.Width != width || _picture.Height != height) Resize(width, height);
         var regions = _regions!;
-        ulong signature = _signature.Compute(_canvases, width, height, regions);
-        bool steady = signature == _lastSignature;
-        _lastSignature = signature;
-        // a frame unlike the last is drawn directly: an interface that moves every frame would gain nothing
-        if (!_pictureOk || !steady)
+        _signature.Compute(_canvases, width, height, regions);
+        _signature.AssignRegions(regions, _regionHash, _nodeRegion);
+        // each region is copied from the picture while it holds what the region shows, drawn into it once the region
+        // has looked the same for a while, and drawn directly meanwhile
+        int held = 0, redraw = 0, direct = 0;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var rect = regions[i];
+            ulong hash = _regionHash[i];
+            int steady = 0;
+            for (int j = 0; j < _lastCount; j++)
+                if (_lastRect[j] == rect && _lastHash[j] == hash) { steady = _lastSteady[j] + 1; break; }
+            _steady[i] = steady;
+            if (_pictureOk && Holds(rect, hash)) held |= 1 << i;
+            else if (_pictureOk && steady >= SettleFrames) redraw |= 1 << i;
+            else direct |= 1 << i;
+        }
+        _lastCount = regions.Count;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            _lastRect[i] = regions[i];
+            _lastHash[i] = _regionHash[i];
+            _lastSteady[i] = _steady[i];
+        }
+        // nothing to copy: drawn as a whole, as an interface that changes all over costs no more than before
+        if ((held | redraw) == 0)
         {
             DrawAll();
             return;
         }
-        if (signature != _pictureSignature)
-        {
-            PremultipliedPicture.BeginDraw(_picture.Target);
-            DrawAll();
-            PremultipliedPicture.EndDraw();
-            // PERF: copies come from a plain texture, which the renderer samples without first finishing the frame
-            _picture.Publish();
-            _pictureSignature = signature;
-            LastRedrewPicture = true;
-        }
+        if (redraw != 0) Redraw(regions, redraw, height);
         LastFromPicture = true;
-        // PERF: one textured quad per drawn region, in one batch
+        // PERF: one textured quad per copied region, in one batch
         PremultipliedPicture.BeginCopy();
         for (int i = 0; i < regions.Count; i++)
         {
+            if (((held | redraw) & (1 << i)) == 0) continue;
             var (x, y, w, h) = regions[i];
             // the picture's rows run bottom-up
             var source = new Rectangle(x, height - y - h, w, -h);
             Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, RColor.White);
         }
         PremultipliedPicture.EndCopy();
+        if (direct != 0) DrawOnly(direct);
+    }
+
+    // Frames a region must have looked the same before it is drawn into the kept picture: taking the picture's copy
+    // makes the renderer finish the frame so far, so a region that changes every few frames is drawn directly.
+    private const int SettleFrames = 10;
+
+    // Whether the picture holds this region as it looks now.
+    private bool Holds((int X, int Y, int Width, int Height) rect, ulong hash)
+    {
+        for (int j = 0; j < _heldCount; j++)
+            if (_heldRect[j] == rect && _heldHash[j] == hash) return true;
+        return false;
+    }
+
+    // Draws the regions of the mask anew into the picture, each cleared first, and takes them into its copy.
+    private void Redraw(UiRegionSet regions, int mask, int height)
+    {
+        PremultipliedPicture.BeginDraw(_picture.Target, clear: false);
+        for (int i = 0; i < regions.Count; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            var (x, y, w, h) = regions[i];
+            Raylib.BeginScissorMode(x, y, w, h);
+            GlFrame.ClearColour(new RColor(0, 0, 0, 0));
+            Raylib.EndScissorMode();
+        }
+        DrawOnly(mask);
+        PremultipliedPicture.EndDraw();
+        for (int i = 0; i < regions.Count; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            var rect = regions[i];
+            // PERF: copies come from a plain texture, which the renderer samples without first finishing the frame
+            _picture.Publish(rect.X, height - rect.Y - rect.Height, rect.Width, rect.Height);
+            // what the picture held under this region is gone
+            for (int j = _heldCount - 1; j >= 0; j--)
+                if (Overlap(_heldRect[j], rect)) { _heldRect[j] = _heldRect[--_heldCount]; _heldHash[j] = _heldHash[_heldCount]; }
+            _heldRect[_heldCount] = rect;
+            _heldHash[_heldCount++] = _regionHash[i];
+        }
+        LastRedrewPicture = true;
+    }
+
+    private static bool Overlap((int X, int Y, int Width, int Height) a, (int X, int Y, int Width, int Height) b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // Draws only what paints in the regions of the mask (see UiFrameSignature.AssignRegions).
+    private void DrawOnly(int mask)
+    {
+        _only = mask;
+        try
+        {
+            DrawAll();
+        }
+        finally
+        {
+            _only = -1;
+        }
     }
 
     /// <summary>Frees the kept picture; the painter draws directly afterwards until it makes a new one.</summary>
@@ -102,11 +190,13 @@ public sealed class UiPainter : IUiVisitor, IDisposable
     {
         _picture.Unload();
         _pictureOk = false;
+        _heldCount = 0;
     }
 
     private void DrawAll()
     {
         LastDrawCount = 0;
+        _nodeIndex = 0;
         var self = this;
         // PERF: index loop over a reused list; the walk itself allocates nothing
         for (int i = 0; i < _canvases.Count; i++) UiTree.Walk(_canvases[i], ref self);
@@ -118,7 +208,7 @@ public sealed class UiPainter : IUiVisitor, IDisposable
     {
         Dispose();
         _regions = new UiRegionSet(MaxRegions, width, height);
-        _lastSignature = _pictureSignature = 0;
+        _lastCount = _heldCount = 0;
         if (width <= 0 || height <= 0) return;
         _picture = PictureTarget.Load(width, height);
         _pictureOk = _picture.IsLoaded;
@@ -130,6 +220,9 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         if (node.HasClip && (node.Clip.Width <= 0f || node.Clip.Height <= 0f)) return false;
         var graphic = node.Graphic;
         if (graphic == null || node.Alpha <= 0f) return true;
+        // the same nodes, in the same order, as the fingerprint's walk numbers
+        int k = _nodeIndex++;
+        if (_only != -1 && (k >= _nodeRegion.Count || _nodeRegion[k] < 0 || (_only & (1 << _nodeRegion[k])) == 0)) return true;
         SetClip(node.HasClip, node.Clip);
         var outline = node.GameObject.GetComponent<Outline>();
         if (outline is { Enabled: false }) outline = null;

@@ -42,11 +42,7 @@ internal sealed class UiRegionSet
     /// <summary>Adds the pixels <paramref name="area"/> touches; nothing for an empty or off-screen area.</summary>
     public void Add(in Rect area)
     {
-        if (!(area.Width > 0f) || !(area.Height > 0f)) return;
-        int x0 = Math.Max(0, (int)MathF.Floor(area.XMin)), y0 = Math.Max(0, (int)MathF.Floor(area.YMin));
-        int x1 = Math.Min(_width, (int)MathF.Ceiling(area.XMax)), y1 = Math.Min(_height, (int)MathF.Ceiling(area.YMax));
-        if (x1 <= x0 || y1 <= y0) return;
-        var next = (x0, y0, x1, y1);
+        if (!Pixels(area, out var next)) return;
         while (true)
         {
             int near = -1;
@@ -59,6 +55,30 @@ internal sealed class UiRegionSet
             _rects[near] = _rects[--Count];
         }
         _rects[Count++] = next;
+    }
+
+    /// <summary>The rectangle that holds every pixel <paramref name="area"/> touches; -1 for an empty or off-screen area, or one never added.</summary>
+    public int IndexOf(in Rect area)
+    {
+        if (!Pixels(area, out var p)) return -1;
+        for (int i = 0; i < Count; i++)
+        {
+            var r = _rects[i];
+            if (r.X0 <= p.X0 && r.Y0 <= p.Y0 && p.X1 <= r.X1 && p.Y1 <= r.Y1) return i;
+        }
+        return -1;
+    }
+
+    // the whole pixels an area touches, cut to the screen; false when none
+    private bool Pixels(in Rect area, out (int X0, int Y0, int X1, int Y1) pixels)
+    {
+        pixels = default;
+        if (!(area.Width > 0f) || !(area.Height > 0f)) return false;
+        int x0 = Math.Max(0, (int)MathF.Floor(area.XMin)), y0 = Math.Max(0, (int)MathF.Floor(area.YMin));
+        int x1 = Math.Min(_width, (int)MathF.Ceiling(area.XMax)), y1 = Math.Min(_height, (int)MathF.Ceiling(area.YMax));
+        if (x1 <= x0 || y1 <= y0) return false;
+        pixels = (x0, y0, x1, y1);
+        return true;
     }
 
     private static bool Near((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>

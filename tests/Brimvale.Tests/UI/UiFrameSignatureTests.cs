@@ -74,6 +74,48 @@ public sealed class UiFrameSignatureTests : UiFixture
         Assert.True(w < 200 && h < 200, "a clear full-screen box must not widen the copy");
     }
 
+    // Each region of the kept picture is copied while its own fingerprint holds, so a change must move the fingerprint of
+    // the region it is drawn in and no other, and the painter must be told which region each node it visits paints in.
+    [Fact]
+    public void A_change_moves_only_its_own_region_s_fingerprint_and_each_node_is_told_its_region()
+    {
+        var far = Box("Far", 900, 500, 120, 60);
+        far.Color = new Color(200, 60, 40);
+        var hidden = Box("Hidden", 600, 300, 50, 50);
+        hidden.Color = new Color(0, 0, 0, 0);
+        var regions = new UiRegionSet(16, 1280, 720);
+        var hashes = new ulong[16];
+        var nodes = new List<int>();
+        (ulong Card, ulong Far) Fingerprints()
+        {
+            Compute(regions);
+            _signature.AssignRegions(regions, hashes, nodes);
+            Assert.Equal(2, regions.Count);
+            int card = regions[0].X < 500 ? 0 : 1;
+            return (hashes[card], hashes[1 - card]);
+        }
+
+        var before = Fingerprints();
+        Assert.Equal(before, Fingerprints());
+        // the visited nodes in order: the card, its price, the far box, the clear box (which paints nothing)
+        Assert.Equal(4, nodes.Count);
+        Assert.Equal(nodes[0], nodes[1]);
+        Assert.NotEqual(nodes[0], nodes[2]);
+        Assert.Equal(-1, nodes[3]);
+        var (x, _, _, _) = regions[nodes[2]];
+        Assert.True(x >= 800, "the far box is told the card's region");
+
+        _label.Content = "125";
+        var afterText = Fingerprints();
+        Assert.NotEqual(before.Card, afterText.Card);
+        Assert.Equal(before.Far, afterText.Far);
+
+        far.Color = new Color(201, 60, 40);
+        var afterColour = Fingerprints();
+        Assert.Equal(afterText.Card, afterColour.Card);
+        Assert.NotEqual(afterText.Far, afterColour.Far);
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(16)]
@@ -101,5 +143,12 @@ public sealed class UiFrameSignatureTests : UiFixture
                 for (int px = (int)r.XMin; px < Math.Min(200, (int)MathF.Ceiling(r.XMax)); px++)
                     Assert.Equal(1, cover[px, py]);
         foreach (var c in cover) Assert.InRange(c, 0, 1);
+        // every added area is found in the region that holds it
+        foreach (var r in added)
+        {
+            var (x, y, w, h) = set[set.IndexOf(r)];
+            Assert.True(x <= (int)r.XMin && y <= (int)r.YMin && x + w >= Math.Min(200, (int)MathF.Ceiling(r.XMax)) && y + h >= Math.Min(200, (int)MathF.Ceiling(r.YMax)));
+        }
+        Assert.Equal(-1, set.IndexOf(new Rect(300f, 300f, 10f, 10f)));
     }
 }
