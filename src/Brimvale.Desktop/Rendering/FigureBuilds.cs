@@ -107,11 +107,16 @@ internal sealed class FigureBuilds : IDisposable
 
     /// <summary>
     /// The next queued figure, built: <paramref name="renderer"/>'s, or none when the walk reached a figure that was
-    /// not queued next (the caller then builds it itself). Rethrows what building it threw.
+    /// not queued next (the caller then builds it itself, once every queued figure is built, so that no helper can be
+    /// posing the same skeleton meanwhile). Rethrows what building it threw.
     /// </summary>
     public Slot? Take(SkeletonRenderer renderer)
     {
-        if (_taken >= _count || !ReferenceEquals(_slots[_taken].Renderer, renderer)) return null;
+        if (_taken >= _count || !ReferenceEquals(_slots[_taken].Renderer, renderer))
+        {
+            WaitAll();
+            return null;
+        }
         var s = _slots[_taken++];
         WaitFor(s);
         if (s.Failure is { } failure)
@@ -125,8 +130,7 @@ internal sealed class FigureBuilds : IDisposable
     /// <summary>Waits until every queued figure is built, so no helper touches a skeleton after it; clears the queue.</summary>
     public void End()
     {
-        if (_live)
-            for (int i = 0; i < _count; i++) WaitFor(_slots[i]);
+        WaitAll();
         _live = false;
         for (int i = 0; i < _count; i++)
         {
@@ -143,6 +147,12 @@ internal sealed class FigureBuilds : IDisposable
         if (_closed) return;
         _closed = true;
         if (_helpers.Length > 0) _wake.Release(_helpers.Length);
+    }
+
+    private void WaitAll()
+    {
+        if (!_live) return;
+        for (int i = 0; i < _count; i++) WaitFor(_slots[i]);
     }
 
     private void WaitFor(Slot s)
