@@ -71,7 +71,7 @@ internal sealed class FigureBuilds : IDisposable
     public int Helpers => _helpers.Length;
 
     /// <summary>Queues <paramref name="renderer"/>'s figure, its skeleton already made (read on this thread), for the next <see cref="Start"/>.</summary>
-    public void Add(SkeletonRenderer? renderer, Skeleton skeleton, in SkeletonScreenMapping map, RColor army, RColor tint)
+    public void Add(SkeletonRenderer renderer, Skeleton skeleton, in SkeletonScreenMapping map, RColor army, RColor tint)
     {
         if (_count == _slots.Length) Grow();
         var s = _slots[_count++];

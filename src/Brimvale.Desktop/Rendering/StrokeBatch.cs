@@ -39,9 +39,7 @@ public static class StrokeBatch
     // PERF: every figure each frame; allocates only while the array grows to a frame's worth
     public static bool Add(ReadOnlySpan<SkeletonPrimitive> items)
     {
-        if (!ShapeShader.Ready || !EnsureArray()) return false;
-        int need = _count + items.Length * 3;
-        if (need > _vertices.Length) Array.Resize(ref _vertices, Math.Max(need, _vertices.Length * 2));
+        if (!Room(items.Length * 3)) return false;
         var into = _vertices.AsSpan();
         foreach (ref readonly var p in items) _count += StrokeGeometry.Append(p, into[_count..]);
         return true;
@@ -50,11 +48,9 @@ public static class StrokeBatch
     /// <summary>Queues triangles already made (<see cref="StrokeGeometry.Append"/>); false when this batch cannot draw, and nothing is queued.</summary>
     public static bool AddBuilt(ReadOnlySpan<StrokeVertex> triangles)
     {
-        if (!ShapeShader.Ready || !EnsureArray()) return false;
-        int need = _count + triangles.Length;
-        if (need > _vertices.Length) Array.Resize(ref _vertices, Math.Max(need, _vertices.Length * 2));
+        if (!Room(triangles.Length)) return false;
         triangles.CopyTo(_vertices.AsSpan(_count));
-        _count = need;
+        _count += triangles.Length;
         return true;
     }
 
@@ -66,8 +62,7 @@ public static class StrokeBatch
     // ending it and going through the library's batch, triangle by triangle
     public static bool AddFlat(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color colour)
     {
-        if (!ShapeShader.Ready || !EnsureArray()) return false;
-        if (_count + 3 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        if (!Room(3)) return false;
         // every edge an inner one: full cover everywhere inside, nothing outside
         var inside = new Vector3(ShapeShader.TriangleInnerEdge);
         _vertices[_count] = new StrokeVertex(a, inside, ShapeShader.Triangle, 0f, 0f, colour);
@@ -87,8 +82,7 @@ public static class StrokeBatch
     // library's batch; here it is two, and stays in the run
     public static bool AddGlow(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color colour)
     {
-        if (!ShapeShader.Ready || !EnsureArray()) return false;
-        if (_count + 6 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        if (!Room(6)) return false;
         var sa = new StrokeVertex(a, new Vector3(-1f, -1f, 0f), ShapeShader.Glow, 0f, 0f, colour);
         var sc = new StrokeVertex(c, new Vector3(1f, 1f, 0f), ShapeShader.Glow, 0f, 0f, colour);
         _vertices[_count] = sa;
@@ -110,8 +104,7 @@ public static class StrokeBatch
     // PERF: a health bar's rounded box is some two dozen triangles as a polygon; here it is two, and smooth
     public static bool AddRoundBox(Vector2 centre, Vector2 alongX, Vector2 alongY, float halfWidth, float halfHeight, float radius, Raylib_cs.Color colour)
     {
-        if (!ShapeShader.Ready || !EnsureArray()) return false;
-        if (_count + 6 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        if (!Room(6)) return false;
         _count += StrokeGeometry.RoundBox(centre, alongX, alongY, halfWidth, halfHeight, radius, colour, _vertices.AsSpan(_count));
         return true;
     }
@@ -124,7 +117,7 @@ public static class StrokeBatch
         int count = _count;
         _count = 0;
         if (!ShapeShader.Ready || _vao == 0) return;
-        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var mvp = CurrentMvp();
         count = ClipToView(count, mvp);
         if (count == 0 || !Prepare(count)) return;
         // what the library has batched was drawn before these
@@ -186,7 +179,10 @@ public static class StrokeBatch
 
     /// <summary>The box <see cref="Flush"/> would cut the queue to now (<see cref="StrokeClip"/>); false when it would cut nothing.</summary>
     internal static bool CurrentViewBox(out StrokeClip.Box view) =>
-        ViewBox(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()), out view);
+        ViewBox(CurrentMvp(), out view);
+
+    // the library's model-view times projection, as the batch's vertices are drawn under it
+    private static System.Numerics.Matrix4x4 CurrentMvp() => Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
     /// <summary>Frees the vertex buffer and drops anything queued; call before the window closes. A later use makes them again.</summary>
     public static void Unload()
@@ -198,6 +194,15 @@ public static class StrokeBatch
         _capacity = _cursor = 0;
         _shader = 0;
         _broken = false;
+    }
+
+    // Whether this batch can draw, with room made after what is queued for that many more vertices.
+    private static bool Room(int vertices)
+    {
+        if (!ShapeShader.Ready || !EnsureArray()) return false;
+        int need = _count + vertices;
+        if (need > _vertices.Length) Array.Resize(ref _vertices, Math.Max(need, _vertices.Length * 2));
+        return true;
     }
 
     private static bool EnsureArray()

@@ -188,9 +188,5 @@ internal sealed class UiFrameSignature : IUiVisitor
 
     private void Mix(float f) => Mix(BitConverter.SingleToUInt32Bits(f));
 
-    private void Mix(ulong v)
-    {
-        _hash = (_hash ^ v) * 0x9E3779B97F4A7C15UL;
-        _hash ^= _hash >> 31;
-    }
+    private void Mix(ulong v) => _hash = Fold(_hash, v);
 }
