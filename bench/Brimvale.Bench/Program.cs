@@ -21,8 +21,9 @@ public static class Program
           figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
                   (needs a display; without one it says so and is skipped)
           window  the battlestep battle (50 units a side) in a 1280x720 window, camera on the melee, still and dragged,
-                  and a 180-a-side melee of about 200 figures on screen: mean and p95 frame time (needs a display)
-          crowd   the window bench's 180-a-side melee alone (a first battle unreported, then measured), for profiling
+                  and a 200-a-side melee of at least 200 fighting figures on screen: mean and p95 frame time (needs a display)
+          crowd   the window bench's 200-a-side melee alone (a first battle unreported, then measured BRIMVALE_BENCH_RUNS
+                  times, 5): each run, then the least and middle of their means
           windowparts the same battle with each part of the frame (tick, clear, world, interface, present) finished
                   before the next and timed on its own (needs a display)
         """;

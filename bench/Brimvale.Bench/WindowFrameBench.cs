@@ -14,8 +14,8 @@ namespace Brimvale.Bench;
 /// 1/60 s tick and the frame drawn as the game draws it (world, figures, interface) with the camera on the
 /// melee, timed from the start of its drawing to the end of its present (the next frame's tick made in
 /// between, while the renderer finishes, as the game's frame loop makes it), and the figures on screen counted. The same battle
-/// is measured again while the player drags the field to and fro, and a larger one (180 a side) whose melee
-/// puts about 200 fighting figures on screen, against a goal of 8 ms a frame. Beside it, the same
+/// is measured again while the player drags the field to and fro, and a larger one (200 a side) whose melee
+/// puts at least 200 fighting figures on screen on average, against a goal of 8 ms a frame. Beside it, the same
 /// battle (same seed) ticked headless for as many frames with no drawing, so the cost of drawing shows
 /// against the 16.7 ms a frame has at 60 frames a second. The window is opened as the game opens it
 /// (<see cref="GameWindow"/>: multisampled only on hardware graphics). Needs a display; without one it says so and is skipped.
@@ -28,7 +28,7 @@ internal static class WindowFrameBench
     private const float Frame = 1f / 60f;
     private const double BudgetMs = 1000.0 / 60.0;
     // Enough units a side that the melee fills the view with at least CrowdGoalFigures figures.
-    private const int CrowdPerSide = 180;
+    private const int CrowdPerSide = 200;
     // The fronts are this close (world units) when the armies have met.
     private const float MeetGap = 2f;
     private const int CrowdGoalFigures = 200;
@@ -51,11 +51,28 @@ internal static class WindowFrameBench
         ReportCrowd(MeasureWindow(pan: false, CrowdPerSide));
     });
 
-    /// <summary>The 180-a-side melee alone: one battle played unreported, so the measured one runs hot code, then measured.</summary>
+    /// <summary>
+    /// The crowded melee alone: one battle played unreported, so the measured ones run hot code, then measured
+    /// afresh BRIMVALE_BENCH_RUNS times (5), each reported, then their least and middle means.
+    /// </summary>
     public static int RunCrowd() => BenchWindow.Run("crowd", Width, Height, () =>
     {
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("BRIMVALE_BENCH_RUNS"), out int n) && n > 0 ? n : 5;
         MeasureWindow(pan: false, CrowdPerSide);
-        ReportCrowd(MeasureWindow(pan: false, CrowdPerSide));
+        var means = new List<double>(runs);
+        var figures = new List<double>(runs);
+        for (int i = 0; i < runs; i++)
+        {
+            var crowd = MeasureWindow(pan: false, CrowdPerSide);
+            ReportCrowd(crowd);
+            means.Add(crowd.Frames.Average());
+            figures.Add(crowd.OnScreenMean);
+        }
+        means.Sort();
+        Console.WriteLine($"crowd, {runs} runs of {CrowdPerSide} a side, {figures.Min():F0} to {figures.Max():F0} fighting figures on screen on average: " +
+                          $"frame mean least {means[0]:F2} ms, middle {means[runs / 2]:F2} ms, most {means[^1]:F2} ms; " +
+                          $"goal at most {CrowdGoalMs:F0} ms a frame for {CrowdGoalFigures} fighting figures: " +
+                          $"{(means[runs / 2] <= CrowdGoalMs && figures.Min() >= CrowdGoalFigures ? "met" : "not met")} (by the middle run)");
     });
 
     private static void ReportCrowd(Result crowd)
