@@ -587,5 +587,4 @@ public static class SkeletonPainter
         }
         return p;
     }
-
 }

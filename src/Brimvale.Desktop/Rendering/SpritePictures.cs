@@ -216,7 +216,6 @@ internal sealed class SpritePictures : IDisposable
         r.Target = target;
         r.Corner = corner;
         r.Picture = r.Look;
-        r.HasPicture = true;
         _pictures++;
         _pixels += (long)w * h;
         ShapeShader.UseFlat();
@@ -236,7 +235,6 @@ internal sealed class SpritePictures : IDisposable
         if (!r.HasPicture) return;
         _pixels -= (long)r.Target.Width * r.Target.Height;
         r.Target.Unload();
-        r.HasPicture = false;
         _pictures--;
     }
 
@@ -249,7 +247,8 @@ internal sealed class SpritePictures : IDisposable
         public bool Shared;
         public PictureTarget Target;
         public Vector2 Corner;
-        public bool HasPicture;
+        // whether the sprite has a picture: its target is loaded from when it is made until it is freed
+        public readonly bool HasPicture => Target.IsLoaded;
         public int Triangles, Steady, Still, LastUsed;
     }
 }
