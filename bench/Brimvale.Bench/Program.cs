@@ -23,7 +23,8 @@ public static class Program
           window  the battlestep battle (50 units a side) in a 1280x720 window, camera on the melee, still and dragged,
                   and a 200-a-side melee of at least 200 fighting figures on screen: mean and p95 frame time (needs a display)
           crowd   the window bench's 200-a-side melee alone (a first battle unreported, then measured BRIMVALE_BENCH_RUNS
-                  times, 5): each run, then the least and middle of their means
+                  times, 5): each run, then the least and middle of their means; with BRIMVALE_BENCH_FINISH set, window and
+                  crowd frames wait for the renderer to finish after the hand-over and report that wait (the frames grow by it)
           windowparts the same battle with each part of the frame (tick, clear, world, interface, present) finished
                   before the next and timed on its own (needs a display)
         """;

@@ -89,20 +89,29 @@ internal static class WindowFrameBench
         double p95 = r.Frames[(int)Math.Ceiling(r.Frames.Count * 0.95) - 1];
         return $"{what}, {r.OnScreenMean:F0} figures on screen on average (fewest {r.OnScreenMin}): frame (tick+draw+present) mean {mean:F2} ms, p95 {p95:F2} ms, worst {r.Frames[^1]:F2} ms " +
                $"(within it, means: drawing calls and hand-over {r.DrawMean:F2} ms, the next frame's tick {r.TickMean:F2} ms while the renderer works, present {r.PresentMean:F2} ms, " +
-               $"which waits for the renderer to finish what is left of the frame; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame, " +
+               $"which waits for the renderer to finish what is left of the frame{FinishReport(r)}; processor time of all threads, the renderer's workers included, {r.CpuMean:F1} ms a frame, " +
                $"of the drawing thread alone {r.ThreadCpuMean:F1} ms); worst frame {r.Worst}; {r.GcFrames} frames held a collection; " +
                $"drawing and presenting allocated {r.DrawBytesMean:F0} bytes a frame on average (most in a frame {r.DrawBytesMax}); " +
                $"budget {BudgetMs:F1} ms: mean {(mean <= BudgetMs ? "within" : "over")}, p95 {(p95 <= BudgetMs ? "within" : "over")}";
     }
 
+    // With BRIMVALE_BENCH_FINISH set, each frame waits for the renderer to finish it right after the hand-over and
+    // before the next tick, and the wait is reported: how long the renderer goes on after the drawing thread is done,
+    // which the tick normally fills. Those frames are longer by the wait, so they say nothing of the goal.
+    private static readonly bool FinishAfterHandOver = Environment.GetEnvironmentVariable("BRIMVALE_BENCH_FINISH") is { Length: > 0 };
+
+    private static string FinishReport(Result r) => double.IsNaN(r.FinishMean) ? "" :
+        $"; the renderer finished the frame {r.FinishMean:F2} ms after the hand-over (waited for, as BRIMVALE_BENCH_FINISH asks: these frames are longer by that wait)";
+
     /// <summary>
     /// Milliseconds of every measured frame; the mean milliseconds of the tick, the drawing calls and the present within them; how far the camera went;
     /// the processor time a frame of all threads and of the drawing thread alone; the worst frame's parts, with the collections and method compilations
-    /// within it (so a hitch of this program's own shows apart from the machine's noise); the frames that held a collection; the bytes the drawing thread allocated drawing and presenting a frame, mean and most.
+    /// within it (so a hitch of this program's own shows apart from the machine's noise); the frames that held a collection; the bytes the drawing thread allocated drawing and presenting a frame, mean and most;
+    /// the mean wait for the renderer to finish a frame after its hand-over, when that was waited for (NaN otherwise).
     /// </summary>
     private readonly record struct Result(List<double> Frames, double TickMean, double DrawMean, double PresentMean, float CameraSweep,
         double OnScreenMean, int OnScreenMin, double CpuMean, double ThreadCpuMean, string Worst, int GcFrames,
-        double DrawBytesMean, long DrawBytesMax);
+        double DrawBytesMean, long DrawBytesMax, double FinishMean);
 
     // The calling thread's own processor time, in ms (Linux; 0 elsewhere).
     private static double ThreadCpuMs()
@@ -139,7 +148,8 @@ internal static class WindowFrameBench
             UntilArmiesMeet(runtime, controller);
             // a drag starts from the melee too
             FollowMelee(controller, 1f);
-            double tickTotal = 0, drawTotal = 0, presentTotal = 0;
+            double tickTotal = 0, drawTotal = 0, presentTotal = 0, finishTotal = 0;
+            bool finish = FinishAfterHandOver && GlFrame.CanFinish;
             long drawBytesTotal = 0, drawBytesMax = 0;
             TimeSpan cpuStart = TimeSpan.Zero;
             double threadCpuStart = 0, worstMs = 0;
@@ -168,6 +178,8 @@ internal static class WindowFrameBench
                 GlFrame.Flush();
                 Raylib.PollInputEvents();
                 drawnBytes += GC.GetAllocatedBytesForCurrentThread() - presentBytes;
+                long handedOver = Stopwatch.GetTimestamp();
+                if (finish) GlFrame.Finish();
                 long t1 = Stopwatch.GetTimestamp();
                 if (!lastFrame) Tick(runtime, controller, pan, i + 1);
                 long ticked = Stopwatch.GetTimestamp();
@@ -185,7 +197,7 @@ internal static class WindowFrameBench
                 if (gcs > 0) gcFrames++;
                 double ms = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
                 double tickMs = Stopwatch.GetElapsedTime(t1, ticked).TotalMilliseconds;
-                double drawMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                double drawMs = Stopwatch.GetElapsedTime(t0, handedOver).TotalMilliseconds;
                 double presentMs = Stopwatch.GetElapsedTime(ticked, t2).TotalMilliseconds;
                 if (ms > worstMs)
                 {
@@ -203,6 +215,7 @@ internal static class WindowFrameBench
                 tickTotal += tickMs;
                 drawTotal += drawMs;
                 presentTotal += presentMs;
+                finishTotal += Stopwatch.GetElapsedTime(handedOver, t1).TotalMilliseconds;
                 drawBytesTotal += drawnBytes;
                 drawBytesMax = Math.Max(drawBytesMax, drawnBytes);
             }
@@ -211,7 +224,7 @@ internal static class WindowFrameBench
                 cameraMax - cameraMin, (double)onScreen / MeasuredFrames, onScreenMin,
                 (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames,
                 (ThreadCpuMs() - threadCpuStart) / MeasuredFrames, worst, gcFrames,
-                (double)drawBytesTotal / MeasuredFrames, drawBytesMax);
+                (double)drawBytesTotal / MeasuredFrames, drawBytesMax, finish ? finishTotal / MeasuredFrames : double.NaN);
         }
         finally
         {
