@@ -72,14 +72,14 @@ internal static class WindowFrameBench
         Console.WriteLine($"crowd, {runs} runs of {CrowdPerSide} a side, {figures.Min():F0} to {figures.Max():F0} fighting figures on screen on average: " +
                           $"frame mean least {means[0]:F2} ms, middle {means[runs / 2]:F2} ms, most {means[^1]:F2} ms; " +
                           $"goal at most {CrowdGoalMs:F0} ms a frame for {CrowdGoalFigures} fighting figures: " +
-                          $"{(means[runs / 2] <= CrowdGoalMs && figures.Min() >= CrowdGoalFigures ? "met" : "not met")} (by the middle run)");
+                          $"{Verdict(means[runs / 2] <= CrowdGoalMs && figures.Min() >= CrowdGoalFigures)} (by the middle run)");
     });
 
     private static void ReportCrowd(Result crowd)
     {
         Console.WriteLine($"window, {CrowdPerSide} a side, {Report("camera on the melee", crowd)}; " +
                           $"goal at most {CrowdGoalMs:F0} ms a frame for {CrowdGoalFigures} fighting figures on screen: " +
-                          $"{(crowd.Frames.Average() <= CrowdGoalMs && crowd.OnScreenMean >= CrowdGoalFigures ? "met" : "not met")}");
+                          $"{Verdict(crowd.Frames.Average() <= CrowdGoalMs && crowd.OnScreenMean >= CrowdGoalFigures)}");
     }
 
     private static string Report(string what, Result r)
@@ -99,6 +99,11 @@ internal static class WindowFrameBench
     // before the next tick, and the wait is reported: how long the renderer goes on after the drawing thread is done,
     // which the tick normally fills. Those frames are longer by the wait, so they say nothing of the goal.
     private static readonly bool FinishAfterHandOver = Environment.GetEnvironmentVariable("BRIMVALE_BENCH_FINISH") is { Length: > 0 };
+
+    // frames that waited for the renderer are longer by the wait: no verdict on the goal is drawn from them
+    private static string Verdict(bool met) => WaitsForRenderer ? "not judged, the frames waited for the renderer" : met ? "met" : "not met";
+
+    private static bool WaitsForRenderer => FinishAfterHandOver && GlFrame.CanFinish;
 
     private static string FinishReport(Result r) => double.IsNaN(r.FinishMean) ? "" :
         $"; the renderer finished the frame {r.FinishMean:F2} ms after the hand-over (waited for, as BRIMVALE_BENCH_FINISH asks: these frames are longer by that wait)";
@@ -149,7 +154,7 @@ internal static class WindowFrameBench
             // a drag starts from the melee too
             FollowMelee(controller, 1f);
             double tickTotal = 0, drawTotal = 0, presentTotal = 0, finishTotal = 0;
-            bool finish = FinishAfterHandOver && GlFrame.CanFinish;
+            bool finish = WaitsForRenderer;
             long drawBytesTotal = 0, drawBytesMax = 0;
             TimeSpan cpuStart = TimeSpan.Zero;
             double threadCpuStart = 0, worstMs = 0;
