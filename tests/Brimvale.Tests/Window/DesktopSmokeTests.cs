@@ -18,8 +18,10 @@ public sealed class DesktopSmokeTests : IDisposable
 
         AssertShowsTheField(png, png.Width / 2);
 
-        // the window is on screen, and a software renderer is not made to multisample every pixel
+        // the window is on screen, figures are drawn with the shape shaders, and a software renderer is not made to
+        // multisample every pixel
         Assert.Contains("Window shown,", run.Output);
+        Assert.DoesNotContain("Shape shaders unavailable", run.Errors);
         if (run.Output.Contains("renderer \"llvmpipe", StringComparison.OrdinalIgnoreCase))
             Assert.Contains("multisampling off", run.Output);
     }
