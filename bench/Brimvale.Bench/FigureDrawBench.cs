@@ -184,6 +184,13 @@ internal static class FigureDrawBench
                     if ((p.Caps & SkeletonPrimitive.Ends.Start) != 0) Disc(p.A, p.Size * 0.5f, p.Colour);
                     if ((p.Caps & SkeletonPrimitive.Ends.End) != 0) Disc(p.B, p.Size * 0.5f, p.Colour);
                     break;
+                case SkeletonPrimitive.Kind.Bent:
+                    Raylib.DrawLineEx(p.A, p.B, p.Size, p.Colour);
+                    if ((p.Caps & SkeletonPrimitive.Ends.Start) != 0) Disc(p.A, p.Size * 0.5f, p.Colour);
+                    Disc(p.B, p.Size * 0.5f, p.Colour);
+                    Raylib.DrawLineEx(p.B, p.C, p.Size2, p.Colour);
+                    Disc(p.C, p.Size2 * 0.5f, p.Colour);
+                    break;
                 case SkeletonPrimitive.Kind.Circle:
                     Disc(p.A, p.Size, p.Colour);
                     break;
@@ -213,6 +220,13 @@ internal static class FigureDrawBench
                         discs++;
                         segments += SkeletonPainter.Ring(p.Size * 0.5f).Length - 1;
                     }
+                    break;
+                case SkeletonPrimitive.Kind.Bent:
+                    // two lines to the plain-geometry path, the second round at its end only
+                    lines += 2;
+                    discs += (p.Caps & SkeletonPrimitive.Ends.Start) != 0 ? 3 : 2;
+                    segments += (SkeletonPainter.Ring(p.Size * 0.5f).Length - 1) * ((p.Caps & SkeletonPrimitive.Ends.Start) != 0 ? 2 : 1)
+                                + SkeletonPainter.Ring(p.Size2 * 0.5f).Length - 1;
                     break;
                 case SkeletonPrimitive.Kind.Circle:
                     discs++;

@@ -204,7 +204,7 @@ internal sealed class FigureBuilds : IDisposable
             if (_strokes)
             {
                 var items = s.List.Items;
-                if (s.Vertices.Length < items.Length * 3) s.Vertices = new StrokeVertex[Math.Max(items.Length * 3, s.Vertices.Length * 2)];
+                if (s.Vertices.Length < items.Length * StrokeGeometry.MaxVertices) s.Vertices = new StrokeVertex[Math.Max(items.Length * StrokeGeometry.MaxVertices, s.Vertices.Length * 2)];
                 var into = s.Vertices.AsSpan();
                 int n = 0;
                 foreach (ref readonly var p in items) n += StrokeGeometry.Append(p, into[n..]);

@@ -9,7 +9,7 @@ namespace Brimvale.Desktop.Rendering;
 /// <item>the flat shader colours a fragment by its vertex colour alone, with no texture read: the plain filled
 /// shapes of sprites and the interface, at little more than half the cost of the default shader on a
 /// software renderer;</item>
-/// <item>the stroke shader draws a figure's strokes, discs and triangles from their distance fields, one
+/// <item>the stroke shader draws a figure's strokes (bent ones too), discs and triangles from their distance fields, one
 /// triangle each from <see cref="StrokeBatch"/>'s own vertex buffer (<see cref="StrokeVertex"/>), with edges
 /// smoothed over a pixel, so figures are smooth without multisampling. Every vertex carries the shape's
 /// kind, size and colour, the same at all three corners (so the renderer sets up nothing to interpolate for
@@ -39,6 +39,20 @@ public static class ShapeShader
     /// </summary>
     public const float Glow = 4f;
 
+    /// <summary>
+    /// Kinds from this one up are bent strokes: a stroke round at its end (at its start too when
+    /// <see cref="BentRoundStart"/> is added) that goes on from there as a second round stroke, whose half width
+    /// is added to this kind (below <see cref="BentRoundStart"/>); see <see cref="BentKind"/>.
+    /// </summary>
+    public const float Bent = 8f;
+    /// <summary>Added to a bent stroke's kind when its start is round.</summary>
+    public const float BentRoundStart = 1024f;
+    /// <summary>The widest second leg a bent stroke can have, in pixels of half width.</summary>
+    public const float BentMaxHalfWidth = 1000f;
+
+    /// <summary>The kind of a bent stroke whose second leg is <paramref name="halfWidth"/> pixels in half width (at most <see cref="BentMaxHalfWidth"/>).</summary>
+    public static float BentKind(bool roundStart, float halfWidth) => Bent + (roundStart ? BentRoundStart : 0f) + halfWidth;
+
     /// <summary>The distance given for a triangle edge that is not to be smoothed (it lies inside a larger shape).</summary>
     public const float TriangleInnerEdge = 1e4f;
 
@@ -58,11 +72,11 @@ public static class ShapeShader
         #version 330
         in vec2 vertexPosition;
         in vec3 vertexShape;
-        in vec3 vertexKind;
+        in vec4 vertexKind;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragShape;
-        flat out vec3 fragKind;
+        flat out vec4 fragKind;
         flat out vec4 fragColor;
         void main()
         {
@@ -77,21 +91,33 @@ public static class ShapeShader
     private const string StrokeFragmentShader = """
         #version 330
         in vec3 fragShape;
-        flat in vec3 fragKind;
+        flat in vec4 fragKind;
         flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
             vec3 s = fragShape;
-            float kind = fragKind.x;
+            // a bent stroke: a round stroke, or one round at its end only, and the half width of its second leg
+            float code = fragKind.x;
+            bool bent = code > 7.5;
+            float legCode = code - 8.0;
+            float roundStart = step(1023.5, legCode);
+            float kind = bent ? 3.0 - roundStart : code;
+            float spine = bent ? 0.0 : s.z;
             // stroke of half length h and half width r: square ends by the larger overshoot, round ends by the distance to
             // the spine; a spine z wide (a box whose corners are rounded by r, z 0 for a plain stroke) by the distance to it
             float ax = abs(s.x) - fragKind.y;
-            float ay = abs(s.y) - s.z;
+            float ay = abs(s.y) - spine;
             float square = max(ax, abs(s.y) - fragKind.z);
             float round = length(max(vec2(ax, ay), 0.0)) + min(max(ax, ay), 0.0) - fragKind.z;
             float rounded = kind > 2.5 ? step(0.0, s.x) : kind - 1.0;
             float stroke = mix(square, round, rounded);
+            // a bent stroke's second leg, round, from its end (h, 0) to (w, z)
+            vec2 pa = vec2(s.x - fragKind.y, s.y);
+            vec2 ba = vec2(fragKind.w - fragKind.y, s.z);
+            float along = clamp(dot(pa, ba) / max(dot(ba, ba), 1e-6), 0.0, 1.0);
+            float leg = length(pa - ba * along) - (legCode - 1024.0 * roundStart);
+            stroke = bent ? min(stroke, leg) : stroke;
             // triangle: outside by the most negative distance to an edge
             float tri = -min(min(s.x, s.y), s.z);
             float d = kind < 0.5 ? tri : stroke;

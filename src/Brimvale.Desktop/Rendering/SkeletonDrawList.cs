@@ -20,6 +20,35 @@ public sealed class SkeletonDrawList
     public void Line(Vector2 a, Vector2 b, float width, Color colour, SkeletonPrimitive.Ends caps = SkeletonPrimitive.Ends.None) =>
         Add(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, a, b, default, width, colour, caps));
 
+    // How near a joining line must start to the end it joins, in pixels: a rounding's worth at screen sizes.
+    private const float JoinReach = 0.01f;
+
+    /// <summary>
+    /// Whether the last step is a line rounded at its end at <paramref name="from"/> (within a rounding), of
+    /// <paramref name="colour"/> and at least <paramref name="width"/> wide: one that a line of that width and colour
+    /// starting there, round at its end, can join (<see cref="Bend"/>) with nothing drawn differently.
+    /// </summary>
+    // The joining line's start, square or round, lies inside the first line's round end, which is at least as wide,
+    // so the two drawn as one shape cover what they covered drawn one after the other. Only the smoothed fringe
+    // differs where the two meet: the shape's own, where the second line's fringe was laid over the first's. A first
+    // line square at its start is rounded on its end's side only, so it must be long enough for that start to lie
+    // behind the joining line's.
+    public bool CanBend(Vector2 from, float width, Color colour)
+    {
+        if (Count == 0) return false;
+        ref readonly var last = ref _items[Count - 1];
+        return last.Shape == SkeletonPrimitive.Kind.Line && (last.Caps & SkeletonPrimitive.Ends.End) != 0
+               && Vector2.DistanceSquared(last.B, from) <= JoinReach * JoinReach && last.Size >= width && Tone.Same(last.Colour, colour)
+               && last.A != last.B && ((last.Caps & SkeletonPrimitive.Ends.Start) != 0 || Vector2.Distance(last.A, last.B) >= width * 0.5f);
+    }
+
+    /// <summary>Makes the last step (a line <see cref="CanBend"/> accepts) go on to <paramref name="to"/>, <paramref name="width"/> pixels wide, round there.</summary>
+    public void Bend(Vector2 to, float width)
+    {
+        ref var last = ref _items[Count - 1];
+        last = new SkeletonPrimitive(SkeletonPrimitive.Kind.Bent, last.A, last.B, to, last.Size, last.Colour, last.Caps, size2: width);
+    }
+
     public void Circle(Vector2 centre, float radius, Color colour) =>
         Add(new SkeletonPrimitive(SkeletonPrimitive.Kind.Circle, centre, default, default, radius, colour));
 
@@ -60,6 +89,8 @@ public sealed class SkeletonDrawList
             {
                 SkeletonPrimitive.Kind.Line => (Vector2.Min(p.A, p.B) - new Vector2(p.Size * 0.5f), Vector2.Max(p.A, p.B) + new Vector2(p.Size * 0.5f)),
                 SkeletonPrimitive.Kind.Circle => (p.A - new Vector2(p.Size), p.A + new Vector2(p.Size)),
+                SkeletonPrimitive.Kind.Bent => (Vector2.Min(p.A, Vector2.Min(p.B, p.C)) - new Vector2(MathF.Max(p.Size, p.Size2) * 0.5f),
+                    Vector2.Max(p.A, Vector2.Max(p.B, p.C)) + new Vector2(MathF.Max(p.Size, p.Size2) * 0.5f)),
                 _ => (Vector2.Min(p.A, Vector2.Min(p.B, p.C)), Vector2.Max(p.A, Vector2.Max(p.B, p.C))),
             };
             // a step at no real place could be drawn anywhere: the box then meets everything

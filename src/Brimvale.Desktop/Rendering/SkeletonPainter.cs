@@ -142,35 +142,13 @@ public static class SkeletonPainter
             switch (p.Shape)
             {
                 case SkeletonPrimitive.Kind.Line:
-                {
-                    var d = p.B - p.A;
-                    float len = d.Length();
-                    if (len >= 1e-4f)
-                    {
-                        var n = new Vector2(-d.Y, d.X) * (p.Size * 0.5f / len);
-                        Rlgl.CheckRenderBatchLimit(4);
-                        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                        // Corners in the order the library faces toward the viewer (screen y runs down).
-                        Vertex(p.A + n);
-                        Vertex(p.B + n);
-                        Vertex(p.B - n);
-                        Vertex(p.A - n);
-                    }
-                    // a line shorter than its half width (a half disc) gets the half of a disc past its end, which
-                    // the line does not cover; a longer one the whole disc, its inner half under the line
-                    bool half = len < p.Size * 0.5f && len >= 1e-4f;
-                    if ((p.Caps & SkeletonPrimitive.Ends.Start) != 0)
-                    {
-                        if (half) HalfDisc(p.A, -d / len, p.Size * 0.5f, c);
-                        else Disc(p.A, p.Size * 0.5f, c);
-                    }
-                    if ((p.Caps & SkeletonPrimitive.Ends.End) != 0)
-                    {
-                        if (half) HalfDisc(p.B, d / len, p.Size * 0.5f, c);
-                        else Disc(p.B, p.Size * 0.5f, c);
-                    }
+                    GeometryLine(p.A, p.B, p.Size, p.Caps, c);
                     break;
-                }
+                case SkeletonPrimitive.Kind.Bent:
+                    // as drawn before it was one shape: the first line, then the second from its end, square there
+                    GeometryLine(p.A, p.B, p.Size, p.Caps, c);
+                    GeometryLine(p.B, p.C, p.Size2, SkeletonPrimitive.Ends.End, c);
+                    break;
                 case SkeletonPrimitive.Kind.Circle:
                     Disc(p.A, p.Size, c);
                     break;
@@ -186,6 +164,36 @@ public static class SkeletonPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void GeometryLine(Vector2 a, Vector2 b, float size, SkeletonPrimitive.Ends caps, RColor c)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len >= 1e-4f)
+        {
+            var n = new Vector2(-d.Y, d.X) * (size * 0.5f / len);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            // Corners in the order the library faces toward the viewer (screen y runs down).
+            Vertex(a + n);
+            Vertex(b + n);
+            Vertex(b - n);
+            Vertex(a - n);
+        }
+        // a line shorter than its half width (a half disc) gets the half of a disc past its end, which
+        // the line does not cover; a longer one the whole disc, its inner half under the line
+        bool half = len < size * 0.5f && len >= 1e-4f;
+        if ((caps & SkeletonPrimitive.Ends.Start) != 0)
+        {
+            if (half) HalfDisc(a, -d / len, size * 0.5f, c);
+            else Disc(a, size * 0.5f, c);
+        }
+        if ((caps & SkeletonPrimitive.Ends.End) != 0)
+        {
+            if (half) HalfDisc(b, d / len, size * 0.5f, c);
+            else Disc(b, size * 0.5f, c);
+        }
     }
 
     private static void Disc(Vector2 centre, float radius, RColor c)
@@ -489,7 +497,10 @@ public static class SkeletonPainter
                 w += 2f * OutlinePixels;
                 colour = InkColour;
             }
-            List.Line(a, b, w, colour, caps);
+            // a line starting under the round end of the line just drawn (a limb hanging from the limb before it, the
+            // next piece of a bow's curve) joins it
+            if ((caps & SkeletonPrimitive.Ends.End) != 0 && List.CanBend(a, w, colour)) List.Bend(b, w);
+            else List.Line(a, b, w, colour, caps);
         }
 
         /// <summary>A disc; with <paramref name="outlined"/> false it has no outline (one that would lie wholly under a larger piece, or none wanted).</summary>

@@ -14,6 +14,12 @@ public readonly struct SkeletonPrimitive
         Circle,
         /// <summary>A filled triangle <see cref="A"/>, <see cref="B"/>, <see cref="C"/>, wound as the drawing library wants.</summary>
         Triangle,
+        /// <summary>
+        /// A line from <see cref="A"/> to <see cref="B"/> as <see cref="Line"/> (its end rounded) that bends there and
+        /// goes on to <see cref="C"/>, <see cref="Size2"/> pixels wide and round at both ends: a limb and the limb
+        /// hanging from it, in one colour, as one shape.
+        /// </summary>
+        Bent,
     }
 
     /// <summary>Which ends of a line are rounded (a half circle of the line's width beyond the end point).</summary>
@@ -37,8 +43,9 @@ public readonly struct SkeletonPrimitive
     }
 
     public SkeletonPrimitive(Kind shape, Vector2 a, Vector2 b, Vector2 c, float size, Color colour,
-        Ends caps = Ends.None, Edges innerEdges = Edges.None)
+        Ends caps = Ends.None, Edges innerEdges = Edges.None, float size2 = 0f)
     {
+        Size2 = size2;
         Shape = shape;
         A = a;
         B = b;
@@ -54,6 +61,8 @@ public readonly struct SkeletonPrimitive
     public Vector2 B { get; }
     public Vector2 C { get; }
     public float Size { get; }
+    /// <summary>The width of a bent line's second leg.</summary>
+    public float Size2 { get; }
     public Color Colour { get; }
     /// <summary>The rounded ends of a line.</summary>
     public Ends Caps { get; }

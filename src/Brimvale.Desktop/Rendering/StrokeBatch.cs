@@ -239,7 +239,7 @@ public static class StrokeBatch
         var stroke = ShapeShader.StrokeShader;
         Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexPosition"), 2, GlFloat, false, StrokeVertex.PositionOffset);
         Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexShape"), 3, GlFloat, false, StrokeVertex.ShapeOffset);
-        Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexKind"), 3, GlFloat, false, StrokeVertex.KindOffset);
+        Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexKind"), 4, GlFloat, false, StrokeVertex.KindOffset);
         Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexColor"), 4, GlUnsignedByte, true, StrokeVertex.ColourOffset);
         Rlgl.DisableVertexArray();
         _capacity = capacity;

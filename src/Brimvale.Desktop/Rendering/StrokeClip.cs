@@ -116,7 +116,7 @@ internal static class StrokeClip
             // exactly on the edge, whatever the rounding
             if (edge is Edge.Left or Edge.Right) position.X = at;
             else position.Y = at;
-            into[n++] = new StrokeVertex(position, Vector3.Lerp(p.Shape, q.Shape, t), p.Kind, p.HalfLength, p.HalfWidth, p.Colour);
+            into[n++] = new StrokeVertex(position, Vector3.Lerp(p.Shape, q.Shape, t), p.Kind, p.HalfLength, p.HalfWidth, p.Colour, p.BendX);
         }
         return n;
     }

@@ -5,7 +5,8 @@ namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
 /// Turns a figure's drawing steps into single triangles for the stroke shader (<see cref="ShapeShader"/>):
-/// a stroke or a disc as one triangle around it, a triangle as itself grown by the smoothing fringe. The
+/// a stroke or a disc as one triangle around it, a bent stroke (a limb and the limb hanging from it) too while
+/// that triangle is not much larger than its two strokes' own, a triangle as itself grown by the smoothing fringe. The
 /// shader works out the shape from coordinates that vary linearly across the screen (the pixel's place in
 /// the stroke's own frame, or its barycentric coordinates), so any triangle that covers a shape draws it
 /// exactly; one triangle instead of a quad's two halves what the renderer sets up per shape, at the cost of
@@ -21,13 +22,14 @@ public static class StrokeGeometry
 
     private static readonly float Root3 = MathF.Sqrt(3f);
 
-    /// <summary>Writes the triangle of <paramref name="p"/> into <paramref name="into"/> (room for 3); returns the vertices written, 0 or 3.</summary>
+    /// <summary>Writes the triangles of <paramref name="p"/> into <paramref name="into"/> (room for <see cref="MaxVertices"/>); returns the vertices written, 0, 3 or 6.</summary>
     // PERF: every figure's steps each frame; no allocation, no trigonometry.
     public static int Append(in SkeletonPrimitive p, Span<StrokeVertex> into) => p.Shape switch
     {
         SkeletonPrimitive.Kind.Line => Line(p.A, p.B, p.Size * 0.5f, p.Caps, p.Colour, into),
         SkeletonPrimitive.Kind.Circle => Disc(p.A, p.Size, p.Colour, into),
         SkeletonPrimitive.Kind.Triangle => Triangle(p.A, p.B, p.C, p.InnerEdges, p.Colour, into),
+        SkeletonPrimitive.Kind.Bent => Bent(p, into),
         _ => 0,
     };
 
@@ -107,6 +109,99 @@ public static class StrokeGeometry
         into[1] = LineCorner(m, u, n, x0 + 2f * width, -y, kind, h, halfWidth, c);
         into[2] = LineCorner(m, u, n, x0, 3f * y, kind, h, halfWidth, c);
         return 3;
+    }
+
+    /// <summary>Most vertices <see cref="Append"/> writes for one step.</summary>
+    public const int MaxVertices = 6;
+
+    // A bent line is one triangle while that shades at most this many times the pixels of its two lines drawn apart.
+    private const float BentAreaShare = 1.25f;
+
+    // A bent line as one triangle when that costs the renderer fewer shaded pixels than about a triangle's setup;
+    // else as its two lines drawn apart, as it was made from.
+    private static int Bent(in SkeletonPrimitive p, Span<StrokeVertex> into)
+    {
+        float r1 = p.Size * 0.5f, r2 = p.Size2 * 0.5f;
+        if (!(r1 > 0f) || !(r2 > 0f) || !float.IsFinite(r1) || !float.IsFinite(r2)) return 0;
+        float l1 = Vector2.Distance(p.A, p.B), l2 = Vector2.Distance(p.B, p.C);
+        // each line's own triangle is twice its box
+        float apart = 2f * (l1 + 2f * r1 + 2f * Fringe) * (2f * r1 + 2f * Fringe) + 2f * (l2 + r2 + 2f * Fringe) * (2f * r2 + 2f * Fringe);
+        int n = Bent(p.A, p.B, p.C, r1, r2, p.Caps, p.Colour, into, apart * BentAreaShare);
+        if (n > 0) return n;
+        n = Line(p.A, p.B, r1, p.Caps, p.Colour, into);
+        return n + Line(p.B, p.C, r2, SkeletonPrimitive.Ends.End, p.Colour, into[n..]);
+    }
+
+    // A stroke from a to b, round at b (and at a too with both caps), and a round one on from b to c: one triangle
+    // round them, in the first stroke's frame with the second leg joined; 0 when the triangle would be larger than
+    // the given area.
+    private static int Bent(Vector2 a, Vector2 b, Vector2 c, float halfWidth, float halfWidth2, SkeletonPrimitive.Ends caps, RColor colour,
+        Span<StrokeVertex> into, float largest)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (!(len >= 1e-4f) || !float.IsFinite(len) || !float.IsFinite(c.X) || !float.IsFinite(c.Y)) return 0;
+        if (!(halfWidth2 <= ShapeShader.BentMaxHalfWidth)) return 0;
+        float kind = ShapeShader.BentKind((caps & SkeletonPrimitive.Ends.Start) != 0, halfWidth2);
+        var u = d / len;
+        var n = new Vector2(-u.Y, u.X);
+        float h = len * 0.5f;
+        var m = (a + b) * 0.5f;
+        var toC = c - m;
+        var bend = new Vector2(Vector2.Dot(toC, u), Vector2.Dot(toC, n));
+        // the box's axes: along a to c, or the first stroke when c comes back to a
+        var chord = c - a;
+        float chordLength = chord.Length();
+        var w = chordLength >= 1e-3f ? chord / chordLength : u;
+        var wn = new Vector2(-w.Y, w.X);
+        float reach = MathF.Max(halfWidth, halfWidth2) + Fringe;
+        float sb = Vector2.Dot(d, w), tb = Vector2.Dot(d, wn), sc = Vector2.Dot(chord, w), tc = Vector2.Dot(chord, wn);
+        float x0 = MathF.Min(0f, MathF.Min(sb, sc)) - reach, x1 = MathF.Max(0f, MathF.Max(sb, sc)) + reach;
+        float y0 = MathF.Min(0f, MathF.Min(tb, tc)) - reach, y1 = MathF.Max(0f, MathF.Max(tb, tc)) + reach;
+        // the right triangle with legs twice the box's sides, as for a single stroke
+        float width = x1 - x0, height = y1 - y0;
+        float boxArea = 2f * width * height;
+        // or the triangle a, b, c with its sides moved out by the reach, which holds both strokes: smaller for a
+        // sharp bend, unbounded for a straight one
+        if (OffsetTriangle(a, b, c, reach, out var oa, out var ob, out var oc, out float offsetArea) && offsetArea < boxArea)
+        {
+            if (!(offsetArea <= largest)) return 0;
+            into[0] = BentCorner(oa, m, u, n, kind, h, halfWidth, colour, bend);
+            into[1] = BentCorner(ob, m, u, n, kind, h, halfWidth, colour, bend);
+            into[2] = BentCorner(oc, m, u, n, kind, h, halfWidth, colour, bend);
+            return 3;
+        }
+        if (!(boxArea <= largest)) return 0;
+        into[0] = BentCorner(a + w * x0 + wn * y0, m, u, n, kind, h, halfWidth, colour, bend);
+        into[1] = BentCorner(a + w * (x0 + 2f * width) + wn * y0, m, u, n, kind, h, halfWidth, colour, bend);
+        into[2] = BentCorner(a + w * x0 + wn * (y0 + 2f * height), m, u, n, kind, h, halfWidth, colour, bend);
+        return 3;
+    }
+
+    // The triangle a, b, c with every side moved outwards by reach: each corner goes out along its angle's
+    // bisector, by reach over the sine of half the angle. False for a triangle with no area.
+    private static bool OffsetTriangle(Vector2 a, Vector2 b, Vector2 c, float reach, out Vector2 oa, out Vector2 ob, out Vector2 oc, out float area)
+    {
+        oa = ob = oc = default;
+        area = float.PositiveInfinity;
+        float lab = Vector2.Distance(a, b), lbc = Vector2.Distance(b, c), lca = Vector2.Distance(c, a);
+        if (!(lab > 1e-3f && lbc > 1e-3f && lca > 1e-3f)) return false;
+        if (!(MathF.Abs(Cross(b - a, c - a)) > 1e-3f)) return false;
+        oa = Out(a, (b - a) / lab, (c - a) / lca, reach);
+        ob = Out(b, (a - b) / lab, (c - b) / lbc, reach);
+        oc = Out(c, (a - c) / lca, (b - c) / lbc, reach);
+        area = MathF.Abs(Cross(ob - oa, oc - oa)) * 0.5f;
+        return float.IsFinite(area);
+
+        // the corner at v, whose sides run along the unit e1 and e2
+        static Vector2 Out(Vector2 v, Vector2 e1, Vector2 e2, float reach) =>
+            v - (e1 + e2) * (reach / MathF.Abs(Cross(e1, e2)));
+    }
+
+    private static StrokeVertex BentCorner(Vector2 v, Vector2 m, Vector2 u, Vector2 n, float kind, float h, float r, RColor c, Vector2 bend)
+    {
+        var p = v - m;
+        return new StrokeVertex(v, new Vector3(Vector2.Dot(p, u), Vector2.Dot(p, n), bend.Y), kind, h, r, c, bend.X);
     }
 
     private static StrokeVertex LineCorner(Vector2 m, Vector2 u, Vector2 n, float x, float y, float kind, float h, float r, RColor c) =>

@@ -30,7 +30,7 @@ public class SkeletonPainterTests
         {
             Take(p.A);
             if (p.Shape != SkeletonPrimitive.Kind.Circle) Take(p.B);
-            if (p.Shape == SkeletonPrimitive.Kind.Triangle) Take(p.C);
+            if (p.Shape is SkeletonPrimitive.Kind.Triangle or SkeletonPrimitive.Kind.Bent) Take(p.C);
         }
         return (minX, maxX, minY, maxY);
     }
@@ -85,7 +85,8 @@ public class SkeletonPainterTests
         Assert.True(list.Count > 0);
         foreach (var p in list.Items)
         {
-            if (p.Shape == SkeletonPrimitive.Kind.Line) Assert.True(p.Size >= 1.6f);
+            if (p.Shape is SkeletonPrimitive.Kind.Line or SkeletonPrimitive.Kind.Bent) Assert.True(p.Size >= 1.6f);
+            if (p.Shape == SkeletonPrimitive.Kind.Bent) Assert.True(p.Size2 >= 1.6f);
             Assert.True(p.Colour.A <= 128);
         }
     }

@@ -58,19 +58,47 @@ public class FigureStrokeTests
         var list = new SkeletonDrawList();
         SkeletonPainter.Build(s, new SkeletonScreenMapping(new Vector2(200f, 300f), 100f), Blue, RColor.White, list);
 
-        int rounded = 0;
+        int rounded = 0, bent = 0;
         foreach (var line in list.Items)
         {
-            if (line.Shape != SkeletonPrimitive.Kind.Line || line.Caps == SkeletonPrimitive.Ends.None) continue;
+            if (line.Shape == SkeletonPrimitive.Kind.Bent) bent++;
+            else if (line.Shape != SkeletonPrimitive.Kind.Line || line.Caps == SkeletonPrimitive.Ends.None) continue;
             rounded++;
             foreach (var disc in list.Items)
             {
                 if (disc.Shape != SkeletonPrimitive.Kind.Circle || !disc.Colour.Equals(line.Colour)) continue;
-                bool onEnd = Vector2.Distance(disc.A, line.B) < 1e-3f && MathF.Abs(disc.Size - line.Size / 2f) < 1e-3f;
-                Assert.False(onEnd, "a rounded line's end is drawn a second time as a disc");
+                bool OnEnd(Vector2 end, float width) => Vector2.Distance(disc.A, end) < 1e-3f && MathF.Abs(disc.Size - width / 2f) < 1e-3f;
+                Assert.False(OnEnd(line.B, line.Size), "a rounded line's end is drawn a second time as a disc");
+                if (line.Shape == SkeletonPrimitive.Kind.Bent) Assert.False(OnEnd(line.C, line.Size2), "a bent line's end is drawn a second time as a disc");
             }
         }
-        // every limb is a rounded line
+        // every limb is a rounded line, and each limb hanging from another (forearms, shins, the neck) bends the one it hangs from,
+        // in the outline pass and in the fill pass
         Assert.True(rounded >= 8, $"only {rounded} rounded lines");
+        Assert.Equal(10, bent);
+    }
+
+    // A line joins the one before it only where the two drawn as one shape cover what they covered apart.
+    [Theory]
+    [InlineData(0f, 6f, true, SkeletonPrimitive.Ends.End, true)]        // a limb hanging from the one before
+    [InlineData(0f, 8f, true, SkeletonPrimitive.Ends.Both, true)]       // as wide as it, from a line round at both ends
+    [InlineData(0.005f, 6f, true, SkeletonPrimitive.Ends.End, true)]    // a rounding away from its end
+    [InlineData(0.5f, 6f, true, SkeletonPrimitive.Ends.End, false)]     // starting elsewhere
+    [InlineData(0f, 9f, true, SkeletonPrimitive.Ends.End, false)]       // wider: its start would show past the round end
+    [InlineData(0f, 6f, false, SkeletonPrimitive.Ends.End, false)]      // another colour
+    [InlineData(0f, 6f, true, SkeletonPrimitive.Ends.Start, false)]     // the line before is square at its end
+    [InlineData(0f, 8f, true, SkeletonPrimitive.Ends.End, true, 4f)]    // a short line before, square at its start: as long as the half width
+    [InlineData(0f, 8f, true, SkeletonPrimitive.Ends.End, false, 3f)]   // shorter: the joining line's round start would show past it
+    [InlineData(0f, 8f, true, SkeletonPrimitive.Ends.Both, true, 1f)]   // round at both ends, any length
+    public void A_line_joins_the_line_before_it_only_from_under_its_round_end(float off, float width, bool sameColour, SkeletonPrimitive.Ends before, bool joins,
+        float length = 44.7f)
+    {
+        var list = new SkeletonDrawList();
+        Vector2 b = new(140f, 120f), a = b - new Vector2(length, 0f);
+        list.Line(a, b, 8f, Blue, before);
+        var colour = sameColour ? Blue : new RColor(200, 40, 40, 255);
+        Assert.Equal(joins, list.CanBend(b + new Vector2(off, 0f), width, colour));
+        list.Circle(b, 4f, Blue);
+        Assert.False(list.CanBend(b, 4f, Blue), "a line joins only a line");
     }
 }

@@ -15,7 +15,7 @@ public class StrokeGeometryTests
 
     private static StrokeVertex[] Emit(in SkeletonPrimitive p)
     {
-        var into = new StrokeVertex[3];
+        var into = new StrokeVertex[StrokeGeometry.MaxVertices];
         int n = StrokeGeometry.Append(p, into);
         return into[..n];
     }
@@ -148,6 +148,75 @@ public class StrokeGeometryTests
                 // the middle lies inside by the smaller half side
                 Assert.Equal(-MathF.Min(hw, hh), RoundDistance(ShapeAt(first, centre + 0.001f * alongX), first[0]), 0.05f);
             });
+    }
+
+    // The stroke shader's distance to a stroke's edge (bent strokes' kinds decoded) from the interpolated shape coordinates.
+    private static float ShaderStrokeDistance(Vector3 s, in StrokeVertex v)
+    {
+        bool bent = v.Kind > 7.5f;
+        float legCode = v.Kind - 8f;
+        float roundStart = legCode >= 1023.5f ? 1f : 0f;
+        float kind = bent ? 3f - roundStart : v.Kind;
+        float spine = bent ? 0f : s.Z;
+        float ax = MathF.Abs(s.X) - v.HalfLength, ay = MathF.Abs(s.Y) - spine;
+        float square = MathF.Max(ax, MathF.Abs(s.Y) - v.HalfWidth);
+        float round = new Vector2(MathF.Max(ax, 0f), MathF.Max(ay, 0f)).Length() + MathF.Min(MathF.Max(ax, ay), 0f) - v.HalfWidth;
+        float rounded = kind > 2.5f ? (s.X >= 0f ? 1f : 0f) : kind - 1f;
+        float stroke = square + (round - square) * rounded;
+        if (!bent) return stroke;
+        var pa = new Vector2(s.X - v.HalfLength, s.Y);
+        var ba = new Vector2(v.BendX - v.HalfLength, s.Z);
+        float along = Math.Clamp(Vector2.Dot(pa, ba) / MathF.Max(ba.LengthSquared(), 1e-6f), 0f, 1f);
+        return MathF.Min(stroke, (pa - ba * along).Length() - (legCode - 1024f * roundStart));
+    }
+
+    private static float Cover(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+
+    // What a stroke's triangle covers at p, by the shader's rule; nothing outside it.
+    private static float CoverAt(StrokeVertex[] t, Vector2 p)
+    {
+        var w = Weights(t, p);
+        return w.X >= -1e-4f && w.Y >= -1e-4f && w.Z >= -1e-4f ? Cover(ShaderStrokeDistance(ShapeAt(t, p), t[0])) : 0f;
+    }
+
+    [Fact]
+    public void A_bent_stroke_covers_what_its_two_strokes_covered_apart_or_is_drawn_as_them()
+    {
+        var gen = Gen.Select(Gen.Float[0f, 400f].Array[6], Gen.Float[0.8f, 24f], Gen.Float[0.05f, 1f], Gen.Bool, Gen.Int[0, int.MaxValue],
+                (xy, r1, share, roundStart, seed) => (A: new Vector2(xy[0], xy[1]), B: new Vector2(xy[2], xy[3]), C: new Vector2(xy[4], xy[5]),
+                    R1: r1, R2: MathF.Max(0.8f, r1 * share), Caps: roundStart ? Ends.Both : Ends.End, Seed: seed))
+            // as the painter bends them: a first stroke square at its start is at least as long as the second's half width
+            .Where(s => Vector2.Distance(s.A, s.B) > 0.5f && (s.Caps == Ends.Both || Vector2.Distance(s.A, s.B) >= s.R2));
+        int single = 0, apart = 0;
+        gen.Sample(s =>
+        {
+            var t = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Bent, s.A, s.B, s.C, s.R1 * 2f, Blue, s.Caps, size2: s.R2 * 2f));
+            var first = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.A, s.B, default, s.R1 * 2f, Blue, s.Caps));
+            var second = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.B, s.C, default, s.R2 * 2f, Blue, Ends.End));
+            if (t.Length == 6)
+            {
+                // too large a triangle: the two strokes as they were made
+                apart++;
+                Assert.Equal(first.Concat(second), t);
+                return;
+            }
+            Assert.Equal(3, t.Length);
+            single++;
+            var rng = new System.Random(s.Seed);
+            var lo = Vector2.Min(s.A, Vector2.Min(s.B, s.C)) - new Vector2(s.R1 + 2f);
+            var size = Vector2.Max(s.A, Vector2.Max(s.B, s.C)) + new Vector2(s.R1 + 2f) - lo;
+            for (int i = 0; i < 300; i++)
+            {
+                var p = lo + new Vector2(rng.NextSingle() * size.X, rng.NextSingle() * size.Y);
+                // the two strokes drawn apart, as one shape: the more covering of the two
+                float expected = MathF.Max(CoverAt(first, p), CoverAt(second, p));
+                var w = Weights(t, p);
+                bool inside = w.X >= -1e-4f && w.Y >= -1e-4f && w.Z >= -1e-4f;
+                if (expected > 0f) Assert.True(inside, $"{p}, covered {expected}, is outside the triangle of {s}");
+                if (inside) Assert.Equal(expected, Cover(ShaderStrokeDistance(ShapeAt(t, p), t[0])), 0.02f);
+            }
+        });
+        Assert.True(single > 0 && apart > 0, $"{single} bent strokes as one triangle, {apart} apart: both ways should be tried");
     }
 
     [Theory]
