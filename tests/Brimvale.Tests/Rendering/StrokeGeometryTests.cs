@@ -200,6 +200,9 @@ public class StrokeGeometryTests
                 Assert.Equal(first.Concat(second), t);
                 return;
             }
+            // the second stroke round at its start too, which lies inside the first's round end (but for the corners of a
+            // square start as wide as that end, whose fringe reached a little past it)
+            second = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.B, s.C, default, s.R2 * 2f, Blue, Ends.Both));
             Assert.Equal(3, t.Length);
             single++;
             var rng = new System.Random(s.Seed);
@@ -208,12 +211,16 @@ public class StrokeGeometryTests
             for (int i = 0; i < 300; i++)
             {
                 var p = lo + new Vector2(rng.NextSingle() * size.X, rng.NextSingle() * size.Y);
-                // the two strokes drawn apart, as one shape: the more covering of the two
-                float expected = MathF.Max(CoverAt(first, p), CoverAt(second, p));
+                // as one shape, at least what the more covering of the two strokes drawn apart covered, at most what the
+                // second laid over the first did: the two differ only in the fringe where both are part covered
+                float c1 = CoverAt(first, p), c2 = CoverAt(second, p);
+                float least = MathF.Max(c1, c2), most = 1f - (1f - c1) * (1f - c2);
                 var w = Weights(t, p);
                 bool inside = w.X >= -1e-4f && w.Y >= -1e-4f && w.Z >= -1e-4f;
-                if (expected > 0f) Assert.True(inside, $"{p}, covered {expected}, is outside the triangle of {s}");
-                if (inside) Assert.Equal(expected, Cover(ShaderStrokeDistance(ShapeAt(t, p), t[0])), 0.02f);
+                if (least > 0f) Assert.True(inside, $"{p}, covered {least}, is outside the triangle of {s}");
+                if (!inside) continue;
+                float cover = Cover(ShaderStrokeDistance(ShapeAt(t, p), t[0]));
+                Assert.True(cover >= least - 0.02f && cover <= most + 0.02f, $"{p} of {s} covered {cover}, drawn apart {c1} and {c2}");
             }
         });
         Assert.True(single > 0 && apart > 0, $"{single} bent strokes as one triangle, {apart} apart: both ways should be tried");
