@@ -160,21 +160,16 @@ public static class StrokeGeometry
         float y0 = MathF.Min(0f, MathF.Min(tb, tc)) - reach, y1 = MathF.Max(0f, MathF.Max(tb, tc)) + reach;
         // the right triangle with legs twice the box's sides, as for a single stroke
         float width = x1 - x0, height = y1 - y0;
-        float boxArea = 2f * width * height;
+        float area = 2f * width * height;
+        Vector2 p0 = a + w * x0 + wn * y0, p1 = a + w * (x0 + 2f * width) + wn * y0, p2 = a + w * x0 + wn * (y0 + 2f * height);
         // or the triangle a, b, c with its sides moved out by the reach, which holds both strokes: smaller for a
         // sharp bend, unbounded for a straight one
-        if (OffsetTriangle(a, b, c, reach, out var oa, out var ob, out var oc, out float offsetArea) && offsetArea < boxArea)
-        {
-            if (!(offsetArea <= largest)) return 0;
-            into[0] = BentCorner(oa, m, u, n, kind, h, halfWidth, colour, bend);
-            into[1] = BentCorner(ob, m, u, n, kind, h, halfWidth, colour, bend);
-            into[2] = BentCorner(oc, m, u, n, kind, h, halfWidth, colour, bend);
-            return 3;
-        }
-        if (!(boxArea <= largest)) return 0;
-        into[0] = BentCorner(a + w * x0 + wn * y0, m, u, n, kind, h, halfWidth, colour, bend);
-        into[1] = BentCorner(a + w * (x0 + 2f * width) + wn * y0, m, u, n, kind, h, halfWidth, colour, bend);
-        into[2] = BentCorner(a + w * x0 + wn * (y0 + 2f * height), m, u, n, kind, h, halfWidth, colour, bend);
+        if (OffsetTriangle(a, b, c, reach, out var oa, out var ob, out var oc, out float offsetArea) && offsetArea < area)
+            (p0, p1, p2, area) = (oa, ob, oc, offsetArea);
+        if (!(area <= largest)) return 0;
+        into[0] = BentCorner(p0, m, u, n, kind, h, halfWidth, colour, bend);
+        into[1] = BentCorner(p1, m, u, n, kind, h, halfWidth, colour, bend);
+        into[2] = BentCorner(p2, m, u, n, kind, h, halfWidth, colour, bend);
         return 3;
     }
 
