@@ -39,7 +39,8 @@ public static class StrokeBatch
     // PERF: every figure each frame; allocates only while the array grows to a frame's worth
     public static bool Add(ReadOnlySpan<SkeletonPrimitive> items)
     {
-        if (!Room(items.Length * 3)) return false;
+        // a bent line drawn as its two lines takes two triangles
+        if (!Room(items.Length * StrokeGeometry.MaxVertices)) return false;
         var into = _vertices.AsSpan();
         foreach (ref readonly var p in items) _count += StrokeGeometry.Append(p, into[_count..]);
         return true;
