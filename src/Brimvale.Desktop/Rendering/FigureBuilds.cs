@@ -204,10 +204,10 @@ internal sealed class FigureBuilds : IDisposable
             if (_strokes)
             {
                 var items = s.List.Items;
-                if (s.Vertices.Length < items.Length * StrokeGeometry.MaxVertices) s.Vertices = new StrokeVertex[Math.Max(items.Length * StrokeGeometry.MaxVertices, s.Vertices.Length * 2)];
+                int room = StrokeGeometry.MostVertices(items.Length);
+                if (s.Vertices.Length < room) s.Vertices = new StrokeVertex[Math.Max(room, s.Vertices.Length * 2)];
                 var into = s.Vertices.AsSpan();
-                int n = 0;
-                foreach (ref readonly var p in items) n += StrokeGeometry.Append(p, into[n..]);
+                int n = StrokeGeometry.AppendAll(items, into);
                 if (_clip && StrokeClip.FirstOutside(into[..n], _view) is var outside and >= 0)
                 {
                     n = StrokeClip.Cut(into[..n], _view, ref s.Cut, outside);

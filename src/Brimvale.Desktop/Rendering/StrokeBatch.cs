@@ -39,10 +39,8 @@ public static class StrokeBatch
     // PERF: every figure each frame; allocates only while the array grows to a frame's worth
     public static bool Add(ReadOnlySpan<SkeletonPrimitive> items)
     {
-        // a bent line drawn as its two lines takes two triangles
-        if (!Room(items.Length * StrokeGeometry.MaxVertices)) return false;
-        var into = _vertices.AsSpan();
-        foreach (ref readonly var p in items) _count += StrokeGeometry.Append(p, into[_count..]);
+        if (!Room(StrokeGeometry.MostVertices(items.Length))) return false;
+        _count += StrokeGeometry.AppendAll(items, _vertices.AsSpan(_count));
         return true;
     }
 

@@ -114,6 +114,21 @@ public static class StrokeGeometry
     /// <summary>Most vertices <see cref="Append"/> writes for one step.</summary>
     public const int MaxVertices = 6;
 
+    /// <summary>Room <see cref="AppendAll"/> needs for <paramref name="steps"/> steps.</summary>
+    public static int MostVertices(int steps) => steps * MaxVertices;
+
+    /// <summary>
+    /// Writes the triangles of every step in <paramref name="items"/>, in order, into <paramref name="into"/> (room for
+    /// <see cref="MostVertices"/> of their count); returns the vertices written.
+    /// </summary>
+    // PERF: every figure's steps each frame; no allocation.
+    public static int AppendAll(ReadOnlySpan<SkeletonPrimitive> items, Span<StrokeVertex> into)
+    {
+        int n = 0;
+        foreach (ref readonly var p in items) n += Append(p, into[n..]);
+        return n;
+    }
+
     // A bent line is one triangle while that shades at most this many times the pixels of its two lines drawn apart.
     private const float BentAreaShare = 1.25f;
 
