@@ -44,7 +44,7 @@ internal static class WindowFrameBench
         var panning = MeasureWindow(pan: true, BattleStepBench.UnitsPerSide);
         var headless = MeasureHeadless();
         Console.WriteLine(
-            $"window, {Width}x{Height}, renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, " +
+            $"window, {Width}x{Height}, renderer \"{GameWindow.Renderer}\", multisampling {(GameWindow.Multisampled ? "4x" : "off")}, GL driver thread {(GameWindow.DriverThread ? "on" : "off")}, " +
             $"shape shaders {(ShapeShader.Ready ? "on" : "unavailable")}; {MeasuredFrames} frames of 1/60 s after {WarmupFrames} warm-up, in a second battle");
         Console.WriteLine($"window, {BattleStepBench.UnitsPerSide} a side, {Report("camera on the melee", still)}; headless tick of the same battle mean {headless:F2} ms");
         Console.WriteLine($"window, {BattleStepBench.UnitsPerSide} a side, {Report($"camera dragged to and fro (over {panning.CameraSweep:F1} world units)", panning)}");

@@ -63,7 +63,7 @@ public sealed class GameHost : IDisposable, IFrameHost
         }
         _windowOpen = true;
         Console.WriteLine($"Window {(Raylib.IsWindowHidden() ? "hidden" : "shown")}, renderer \"{GameWindow.Renderer}\", " +
-                          $"multisampling {(GameWindow.Multisampled ? "on" : "off")}");
+                          $"multisampling {(GameWindow.Multisampled ? "on" : "off")}, GL driver thread {(GameWindow.DriverThread ? "on" : "off")}");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);

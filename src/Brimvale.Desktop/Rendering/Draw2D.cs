@@ -13,7 +13,11 @@ public static class Draw2D
     private const int Triangles = 0x0004;
 
     /// <summary>Called once per frame before any world or interface drawing.</summary>
-    public static void BeginFrame() => Rlgl.DisableBackfaceCulling();
+    public static void BeginFrame()
+    {
+        Rlgl.DisableBackfaceCulling();
+        StrokeBatch.BeginFrame();
+    }
 
     /// <summary>A triangle of one colour: the colour is set once for its three corners.</summary>
     // PERF: every call into the drawing library costs; flat shapes are most of what is drawn this way

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Brimvale.Desktop.Rendering;
@@ -31,6 +32,11 @@ public static class StrokeBatch
     // renderer may still be reading, and wraps to the start when it would not fit.
     private static uint _vao, _vbo;
     private static int _capacity, _cursor;
+    // PERF: where the GL library can keep a buffer mapped, the vertices are copied straight into it rather than
+    // uploaded by a call (see MappedVertexRing); _vbo is then unused
+    private static MappedVertexRing? _ring;
+    // the mapped ring's least size, in vertices: a few frames of a big melee (about 35,000 vertices each)
+    private const int RingVertices = 1 << 17;
     private static uint _shader;
     private static int _mvp = -1;
     private static bool _broken;
@@ -122,17 +128,30 @@ public static class StrokeBatch
         // what the library has batched was drawn before these
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableVertexArray(_vao);
-        fixed (StrokeVertex* data = _vertices)
-            Rlgl.UpdateVertexBuffer(_vbo, data, count * StrokeVertex.Stride, _cursor * StrokeVertex.Stride);
+        int first = _cursor;
+        if (_ring != null)
+        {
+            // a run no larger than a quarter of the ring (Prepare saw to it) always fits
+            if (!_ring.Write(MemoryMarshal.AsBytes(_vertices.AsSpan(0, count)), out first))
+            {
+                Rlgl.DisableVertexArray();
+                return;
+            }
+        }
+        else
+        {
+            fixed (StrokeVertex* data = _vertices)
+                Rlgl.UpdateVertexBuffer(_vbo, data, count * StrokeVertex.Stride, _cursor * StrokeVertex.Stride);
+            _cursor += count;
+        }
         Rlgl.EnableShader(_shader);
         Rlgl.SetUniformMatrix(_mvp, mvp);
         // a mirrored figure winds its triangles the other way round, so both faces are drawn; culling stays off
         // afterwards, as the host keeps it for all its flat drawing (Draw2D.BeginFrame)
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DrawVertexArray(_cursor, count);
+        Rlgl.DrawVertexArray(first, count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        _cursor += count;
     }
 
     // Pixels the view's edges are taken in by: a triangle cut at the very edge could land a rounding error outside.
@@ -187,6 +206,8 @@ public static class StrokeBatch
     public static void Unload()
     {
         _count = 0;
+        _ring?.Dispose();
+        _ring = null;
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
         _vbo = _vao = 0;
@@ -225,26 +246,47 @@ public static class StrokeBatch
             _mvp = Raylib.GetShaderLocation(s, "mvp");
             _shader = shader;
         }
-        if (_cursor + count <= _capacity) return true;
-        if (count * 4 <= _capacity)
+        if (_ring != null)
         {
-            _cursor = 0;
-            return true;
+            if (count <= _ring.Capacity / 4) return true;
         }
-        int capacity = Math.Max(count * 8, 3 * 8192);
+        else if (_vbo != 0)
+        {
+            if (_cursor + count <= _capacity) return true;
+            if (count * 4 <= _capacity)
+            {
+                _cursor = 0;
+                return true;
+            }
+        }
+        // made on first use, or grown to hold a few runs of the largest size seen (the renderer keeps the old
+        // buffer for what it still draws from it)
         Rlgl.EnableVertexArray(_vao);
+        _ring?.Dispose();
+        _ring = null;
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        _vbo = Rlgl.LoadVertexBuffer(null, capacity * StrokeVertex.Stride, true);
+        _vbo = 0;
+        _cursor = 0;
+        int ringVertices = Math.Max(count * 8, RingVertices);
+        if (GlVertexStorage.TryCreate(ringVertices * StrokeVertex.Stride) is { } storage)
+            _ring = new MappedVertexRing(storage, ringVertices, StrokeVertex.Stride);
+        else
+        {
+            _capacity = Math.Max(count * 8, 3 * 8192);
+            _vbo = Rlgl.LoadVertexBuffer(null, _capacity * StrokeVertex.Stride, true);
+        }
+        // the attributes point into the buffer just made, which is bound
         var stroke = ShapeShader.StrokeShader;
         Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexPosition"), 2, GlFloat, false, StrokeVertex.PositionOffset);
         Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexShape"), 3, GlFloat, false, StrokeVertex.ShapeOffset);
         Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexKind"), 4, GlFloat, false, StrokeVertex.KindOffset);
         Attribute(Raylib.GetShaderLocationAttrib(stroke, "vertexColor"), 4, GlUnsignedByte, true, StrokeVertex.ColourOffset);
         Rlgl.DisableVertexArray();
-        _capacity = capacity;
-        _cursor = 0;
         return true;
     }
+
+    /// <summary>Marks a frame's start: the renderer is handed a fence behind the frames before, and the mapped buffer readied for this one.</summary>
+    public static void BeginFrame() => _ring?.MarkFrame();
 
     private static void Attribute(int location, int components, int type, bool normalised, int offset)
     {
