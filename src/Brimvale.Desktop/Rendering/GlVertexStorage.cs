@@ -39,9 +39,6 @@ internal sealed unsafe class GlVertexStorage : IVertexStorage
         _bytes = bytes;
     }
 
-    /// <summary>The GL buffer's name.</summary>
-    public uint Buffer => _buffer;
-
     public Span<byte> Memory => _memory == null ? Span<byte>.Empty : new Span<byte>(_memory, _bytes);
 
     /// <summary>
@@ -74,9 +71,15 @@ internal sealed unsafe class GlVertexStorage : IVertexStorage
     public void Wait(nint fence)
     {
         uint result = _clientWaitSync(fence, SyncFlushCommands, WaitNanoseconds);
-        if (result == TimeoutExpired || result == WaitFailed)
-            Brimvale.Engine.Log.Warning("The renderer did not pass a vertex buffer's fence within a second; the frame is drawn regardless");
+        if (result is not (TimeoutExpired or WaitFailed) || _warned) return;
+        // once: a driver whose fences fail would fail every frame
+        _warned = true;
+        Brimvale.Engine.Log.Warning(result == TimeoutExpired
+            ? "The renderer did not pass a vertex buffer's fence within a second; frames are drawn regardless"
+            : "The renderer could not wait for a vertex buffer's fence; frames are drawn regardless");
     }
+
+    private static bool _warned;
 
     public void DeleteFence(nint fence)
     {
