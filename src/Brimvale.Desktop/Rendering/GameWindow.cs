@@ -140,19 +140,5 @@ public static partial class GameWindow
         return value;
     }
 
-    private static nint Gl(string name)
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        try
-        {
-            if (!NativeLibrary.TryLoad(library, out var handle)) return 0;
-            return NativeLibrary.TryGetExport(handle, name, out var export) ? export : 0;
-        }
-        catch (DllNotFoundException)
-        {
-            return 0;
-        }
-    }
+    private static nint Gl(string name) => SystemGl.Export(name);
 }

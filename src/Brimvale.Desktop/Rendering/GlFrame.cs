@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -143,38 +142,18 @@ public static unsafe class GlFrame
         if (_glFinish != null) _glFinish();
     }
 
-    // glClear, glFlush and glFinish are GL 1.1, exported by every platform's GL library.
+    // glClear, glFlush and glFinish are GL 1.1, exported by every platform's GL library; framebuffer copies are
+    // GL 3.0, exported where the renderer has them.
     private static void Load()
     {
         _tried = true;
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        try
-        {
-            if (!NativeLibrary.TryLoad(library, out var handle)) return;
-            if (NativeLibrary.TryGetExport(handle, "glClear", out var clear)) _glClear = (delegate* unmanaged<uint, void>)clear;
-            if (NativeLibrary.TryGetExport(handle, "glFlush", out var flush)) _glFlush = (delegate* unmanaged<void>)flush;
-            if (NativeLibrary.TryGetExport(handle, "glFinish", out var finish)) _glFinish = (delegate* unmanaged<void>)finish;
-            // framebuffer copies are GL 3.0: the library exports them where the renderer has them
-            if (NativeLibrary.TryGetExport(handle, "glBindFramebuffer", out var bind)) _glBindFramebuffer = (delegate* unmanaged<uint, uint, void>)bind;
-            if (NativeLibrary.TryGetExport(handle, "glBlitFramebuffer", out var blit))
-                _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
-            if (NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var get)) _glGetIntegerv = (delegate* unmanaged<uint, int*, void>)get;
-            if (NativeLibrary.TryGetExport(handle, "glBindTexture", out var bindTexture)) _glBindTexture = (delegate* unmanaged<uint, uint, void>)bindTexture;
-            if (NativeLibrary.TryGetExport(handle, "glCopyTexSubImage2D", out var copyTex))
-                _glCopyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copyTex;
-        }
-        catch (DllNotFoundException)
-        {
-            _glClear = null;
-            _glFlush = null;
-            _glFinish = null;
-            _glBindFramebuffer = null;
-            _glBlitFramebuffer = null;
-            _glGetIntegerv = null;
-            _glBindTexture = null;
-            _glCopyTexSubImage2D = null;
-        }
+        _glClear = (delegate* unmanaged<uint, void>)SystemGl.Export("glClear");
+        _glFlush = (delegate* unmanaged<void>)SystemGl.Export("glFlush");
+        _glFinish = (delegate* unmanaged<void>)SystemGl.Export("glFinish");
+        _glBindFramebuffer = (delegate* unmanaged<uint, uint, void>)SystemGl.Export("glBindFramebuffer");
+        _glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)SystemGl.Export("glBlitFramebuffer");
+        _glGetIntegerv = (delegate* unmanaged<uint, int*, void>)SystemGl.Export("glGetIntegerv");
+        _glBindTexture = (delegate* unmanaged<uint, uint, void>)SystemGl.Export("glBindTexture");
+        _glCopyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)SystemGl.Export("glCopyTexSubImage2D");
     }
 }

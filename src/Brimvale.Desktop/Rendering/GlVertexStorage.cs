@@ -99,35 +99,24 @@ internal sealed unsafe class GlVertexStorage : IVertexStorage
     private static void Load()
     {
         _loaded = true;
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        try
-        {
-            if (!NativeLibrary.TryLoad(library, out var handle)) return;
-            nint Get(string name) => NativeLibrary.TryGetExport(handle, name, out var f) ? f : 0;
-            nint gen = Get("glGenBuffers"), del = Get("glDeleteBuffers"), bind = Get("glBindBuffer"), storage = Get("glBufferStorage"),
-                map = Get("glMapBufferRange"), fence = Get("glFenceSync"), wait = Get("glClientWaitSync"), delSync = Get("glDeleteSync"),
-                getInteger = Get("glGetIntegerv"), getStringi = Get("glGetStringi");
-            if (gen == 0 || del == 0 || bind == 0 || storage == 0 || map == 0 || fence == 0 || wait == 0 || delSync == 0 || getInteger == 0)
-                return;
-            // an exported entry point says nothing of the context; its version or its extensions do
-            if (!HasBufferStorage((delegate* unmanaged<uint, int*, void>)getInteger, (delegate* unmanaged<uint, uint, byte*>)getStringi))
-                return;
-            _genBuffers = (delegate* unmanaged<int, uint*, void>)gen;
-            _deleteBuffers = (delegate* unmanaged<int, uint*, void>)del;
-            _bindBuffer = (delegate* unmanaged<uint, uint, void>)bind;
-            _bufferStorage = (delegate* unmanaged<uint, nint, void*, uint, void>)storage;
-            _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)map;
-            _fenceSync = (delegate* unmanaged<uint, uint, nint>)fence;
-            _clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)wait;
-            _deleteSync = (delegate* unmanaged<nint, void>)delSync;
-            _usable = true;
-        }
-        catch (DllNotFoundException)
-        {
-            _usable = false;
-        }
+        nint gen = SystemGl.Export("glGenBuffers"), del = SystemGl.Export("glDeleteBuffers"), bind = SystemGl.Export("glBindBuffer"),
+            storage = SystemGl.Export("glBufferStorage"), map = SystemGl.Export("glMapBufferRange"), fence = SystemGl.Export("glFenceSync"),
+            wait = SystemGl.Export("glClientWaitSync"), delSync = SystemGl.Export("glDeleteSync"), getInteger = SystemGl.Export("glGetIntegerv"),
+            getStringi = SystemGl.Export("glGetStringi");
+        if (gen == 0 || del == 0 || bind == 0 || storage == 0 || map == 0 || fence == 0 || wait == 0 || delSync == 0 || getInteger == 0)
+            return;
+        // an exported entry point says nothing of the context; its version or its extensions do
+        if (!HasBufferStorage((delegate* unmanaged<uint, int*, void>)getInteger, (delegate* unmanaged<uint, uint, byte*>)getStringi))
+            return;
+        _genBuffers = (delegate* unmanaged<int, uint*, void>)gen;
+        _deleteBuffers = (delegate* unmanaged<int, uint*, void>)del;
+        _bindBuffer = (delegate* unmanaged<uint, uint, void>)bind;
+        _bufferStorage = (delegate* unmanaged<uint, nint, void*, uint, void>)storage;
+        _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)map;
+        _fenceSync = (delegate* unmanaged<uint, uint, nint>)fence;
+        _clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)wait;
+        _deleteSync = (delegate* unmanaged<nint, void>)delSync;
+        _usable = true;
     }
 
     private static bool HasBufferStorage(delegate* unmanaged<uint, int*, void> getInteger, delegate* unmanaged<uint, uint, byte*> getStringi)
