@@ -83,20 +83,21 @@ public static partial class GameWindow
     public static bool Open(int width, int height, string title, ConfigFlags flags)
     {
         flags &= ~ConfigFlags.Msaa4xHint;
-        bool driverThread = SetDriverThread(on: true);
+        bool asked = SetDriverThread(on: true);
         Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
+        Renderer = Raylib.IsWindowReady() ? ReadRenderer() : "";
+        // no window, or hardware: the game's own asking is taken back
+        if (asked && (!Raylib.IsWindowReady() || !IsSoftware(Renderer)))
         {
-            if (driverThread) SetDriverThread(on: false);
-            return false;
+            SetDriverThread(on: false);
+            asked = false;
         }
-        Renderer = ReadRenderer();
-        DriverThread = driverThread || Environment.GetEnvironmentVariable(DriverThreadSetting) is "true" or "1";
+        // the runtime's copy of the environment holds the player's own setting
+        DriverThread = asked || Environment.GetEnvironmentVariable(DriverThreadSetting) is "true" or "1";
+        if (!Raylib.IsWindowReady()) return false;
         if (!IsSoftware(Renderer))
         {
-            if (driverThread) SetDriverThread(on: false);
-            DriverThread = Environment.GetEnvironmentVariable(DriverThreadSetting) is "true" or "1";
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, title);
