@@ -10,8 +10,8 @@ namespace Brimvale.Bench;
 /// The physics library on its own: a fresh library world holding a copy of every switched-on body of the
 /// runtime's physics world as it stands (type, pose, velocity, damping, mass, and each shape with its
 /// collision filter), with the same broad phase and library settings, stepped with no game code around it.
-/// The game's triggers are what the physics world makes of them: plain shapes whose contacts are switched
-/// off before they are solved (not the library's sensors, whose overlap test the game does not use). What
+/// The game's triggers, which the game's world keeps out of the library and sweeps for itself, go in as plain
+/// shapes whose contacts are switched off before they are solved, as the library would find their touches. What
 /// a battle step costs beyond this is the game's and the engine's own.
 /// </summary>
 internal static class BarePhysics
@@ -50,6 +50,7 @@ internal static class BarePhysics
             if (contact.FixtureA.Tag == Trigger || contact.FixtureB.Tag == Trigger) contact.Enabled = false;
         };
         bodies = 0;
+        var copies = new Dictionary<Body, Body>();
         foreach (var b in source.BodyList)
         {
             if (!b.Enabled) continue;
@@ -58,21 +59,26 @@ internal static class BarePhysics
             copy.SleepingAllowed = false;
             copy.IgnoreCCD = true;
             copy.FixedRotation = b.FixedRotation;
-            foreach (var f in b.FixtureList)
-            {
-                var fc = copy.CreateFixture(f.Shape.Clone());
-                fc.IsSensor = f.IsSensor;
-                if (f.Tag is Collider2D { ActsAsTrigger: true }) fc.Tag = Trigger;
-                fc.CollisionCategories = f.CollisionCategories;
-                fc.CollidesWith = f.CollidesWith;
-                fc.CollisionGroup = f.CollisionGroup;
-            }
+            copies[b] = copy;
+            bodies++;
+        }
+        // every collider taking part, the triggers too, which the game's world finds touches for itself
+        foreach (var c in PhysicsWorld.Current.Colliders)
+        {
+            if (!c.SweepPlacement(out var body, out var shape, out int layer, out uint mask) || !copies.TryGetValue(body, out var copy)) continue;
+            var fc = copy.CreateFixture(shape.Clone());
+            if (c.ActsAsTrigger) fc.Tag = Trigger;
+            fc.CollisionCategories = (Category)(1 << layer);
+            fc.CollidesWith = (Category)mask;
+        }
+        foreach (var b in source.BodyList)
+        {
+            if (!copies.TryGetValue(b, out var copy)) continue;
             if (b.BodyType == BodyType.Dynamic) copy.Mass = b.Mass;
             copy.LinearVelocity = b.LinearVelocity;
             copy.AngularVelocity = b.AngularVelocity;
             copy.LinearDamping = b.LinearDamping;
             copy.AngularDamping = b.AngularDamping;
-            bodies++;
         }
         return world;
     }

@@ -51,7 +51,9 @@ public sealed class BoxCollider2D : Collider2D
         n[1] = ax;
         n[2] = ay;
         n[3] = -ax;
-        polygon.Density = polygon.Density; // recomputes the area and centroid from the new corners
+        // recomputes the area and centroid from the new corners, which only the library's solid shapes use
+        // (a trigger becoming solid is resized again as it is attached)
+        if (!ActsAsTrigger) polygon.Density = polygon.Density;
     }
 
     private protected override Vector2 WorldHalfExtents(Vector2 scale, float rotation)

@@ -34,9 +34,21 @@ public abstract class Collider2D : Collider
     /// </summary>
     internal bool ActsAsTrigger;
 
+    /// <summary>
+    /// The collider's number in the trigger sweep, new at every attach (switch-on, change of body or of being a
+    /// trigger), so a pair it was part of before counts as a fresh one.
+    /// </summary>
+    internal int SweepId;
+    // the sweep's marks: the sweep it last took part in, and its place in that sweep
+    internal int SweepStamp, SweepEntry;
+
     private Rigidbody2D? _attached;
     private Fixture? _fixture;
     private Body? _fixtureBody;
+    // the body whose pose places the shape: the attached one's, or the collider's own static one
+    private Body? _poseBody;
+    private int _filterLayer;
+    private uint _filterMask;
     private Body? _ownBody;
     private Transform? _seenParent;
     private bool _needsAttach = true;
@@ -208,6 +220,7 @@ public abstract class Collider2D : Collider
         _ownBody = null;
         _fixture = null;
         _fixtureBody = null;
+        _poseBody = null;
     }
 
     // ---- world hooks ----
@@ -220,6 +233,7 @@ public abstract class Collider2D : Collider
     {
         if (_fixture != null && _fixtureBody != null) _fixtureBody.Remove(_fixture);
         _fixtureBody = null;
+        _poseBody = null;
         var rb = _attached;
         _attached = null;
         if (rb != null)
@@ -245,7 +259,8 @@ public abstract class Collider2D : Collider
             _seenParent = t.Parent;
             if (NearestBody() != _attached) _needsAttach = true;
         }
-        if (_needsAttach || _fixture == null)
+        // a trigger is left to the sweep and a solid shape to the library: a change between them is a new attach
+        if (_needsAttach || _fixture == null || IsTrigger != ActsAsTrigger)
         {
             Attach(world);
             return;
@@ -276,11 +291,11 @@ public abstract class Collider2D : Collider
             _keyPose = pose;
             _keyParentScale = parentScale;
         }
-        ActsAsTrigger = IsTrigger;
         ApplyFilter(world, force: false);
 
         if (_attached == null) PlaceOwnBody(t, reshaped);
-        else if (reshaped) _attached.FixturesChanged = true;
+        // the sweep reads a trigger's shape afresh each step; the library is told of a reshaped solid one
+        else if (reshaped && _fixtureBody != null) _attached.FixturesChanged = true;
     }
 
     private Rigidbody2D? NearestBody()
@@ -295,6 +310,8 @@ public abstract class Collider2D : Collider
         _fixtureBody = null;
         _attached?.RemoveRider(this);
         _needsAttach = false;
+        ActsAsTrigger = IsTrigger;
+        SweepId = world.NextSweepId();
 
         var t = transform;
         _seenParent = t.Parent;
@@ -318,9 +335,13 @@ public abstract class Collider2D : Collider
             _ownBody.Enabled = true;
             target = _ownBody;
         }
-        target.Add(_fixture);
-        _fixtureBody = target;
-        ActsAsTrigger = IsTrigger;
+        // PERF: a trigger's shape stays out of the library, which would only find its touches (see TriggerSweep)
+        if (!ActsAsTrigger)
+        {
+            target.Add(_fixture);
+            _fixtureBody = target;
+        }
+        _poseBody = target;
         // the library refilters through the fixture's body, so the filter goes on once it has one
         ApplyFilter(world, force: true);
 
@@ -337,10 +358,28 @@ public abstract class Collider2D : Collider
         int layer = gameObject.Layer;
         if ((uint)layer > 31u) layer = 0; // an out-of-range layer acts as the default one
         if (!force && layer == _builtLayer && world.MaskVersion == _builtMaskVersion) return;
-        _fixture!.CollisionCategories = (Category)(1 << layer);
-        _fixture.CollidesWith = (Category)world.MaskOf(layer);
+        _filterLayer = layer;
+        _filterMask = world.MaskOf(layer);
+        if (_fixtureBody != null)
+        {
+            _fixture!.CollisionCategories = (Category)(1 << layer);
+            _fixture.CollidesWith = (Category)_filterMask;
+        }
         _builtLayer = layer;
         _builtMaskVersion = world.MaskVersion;
+    }
+
+    /// <summary>
+    /// The body whose pose places the collider, its shape in that body's space, and its layer and the layers it
+    /// meets; false while it takes no part (not attached yet, or its body switched off).
+    /// </summary>
+    internal bool SweepPlacement(out Body body, out Shape shape, out int layer, out uint mask)
+    {
+        body = _poseBody!;
+        shape = _fixture?.Shape!;
+        layer = _filterLayer;
+        mask = _filterMask;
+        return _poseBody is { Enabled: true } && _fixture != null && !_needsAttach;
     }
 
     private void PlaceOwnBody(Transform t, bool force)

@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Rigidbody2D> _rigidbodies = new(64);
     private readonly List<Collider2D> _colliders = new(128);
     private readonly List<TriggerTouch> _touches = new(32);
+    private readonly TriggerSweep _sweep = new();
     private readonly uint[] _masks = new uint[32];
     private bool _disposed;
 
@@ -40,8 +41,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // the broad phase drops pairs that can never touch before sorting them (see FilteredBroadPhase);
         // gravity is applied per body (it has a gravity scale), so the library's own is off
         _world = new World(new FilteredBroadPhase()) { Gravity = AVector2.Zero };
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.PreSolve = OnPreSolve;
         Array.Fill(_masks, uint.MaxValue);
         runtime.AddFixedSystem(this);
     }
@@ -59,6 +58,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rigidbodies.EnsureCapacity(bodies);
         _colliders.EnsureCapacity(colliders);
     }
+
+    // the colliders' sweep numbers, counted per world so that a battle's order of touches is its own
+    private int _sweepIds;
+
+    internal int NextSweepId() => ++_sweepIds;
+
+    /// <summary>Colliders switched on now, for measurements that copy them.</summary>
+    internal IReadOnlyList<Collider2D> Colliders => _colliders;
 
     /// <summary>Rigid bodies switched on now.</summary>
     public int RigidbodyCount => _rigidbodies.Count;
@@ -103,6 +110,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var rb = _rigidbodies[i];
             if (rb.Simulated) rb.BeforeStep(dt, g);
         }
+        // the touches begun as the step starts, where the library finds its contacts' too
+        _sweep.Sweep(_colliders, _touches);
         _world.Step(dt);
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
@@ -259,20 +268,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // ---- trigger touches ----
 
-    private bool OnBeginContact(Contact contact)
-    {
-        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (a.ActsAsTrigger || b.ActsAsTrigger))
-            _touches.Add(new TriggerTouch(a, a.Generation, a.ActsAsTrigger, b, b.Generation, b.ActsAsTrigger));
-        return true;
-    }
-
-    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
-    {
-        // a trigger pushes nothing: its contact is left out of this step's solve
-        if (contact.FixtureA.Tag is Collider2D { ActsAsTrigger: true } || contact.FixtureB.Tag is Collider2D { ActsAsTrigger: true })
-            contact.Enabled = false;
-    }
-
     private void DeliverTouches()
     {
         if (_touches.Count == 0) return;
@@ -315,6 +310,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _disposed = true;
         _runtime.RemoveFixedSystem(this);
         _touches.Clear();
+        _sweep.Clear();
         _rigidbodies.Clear();
         _colliders.Clear();
         _world.Clear();

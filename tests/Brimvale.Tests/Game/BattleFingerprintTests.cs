@@ -22,8 +22,8 @@ public sealed class BattleFingerprintTests : IDisposable
     public void Dispose() => Reset();
 
     [Theory]
-    [InlineData(60, "3facdd1b2b598f0b")]
-    [InlineData(50, "dea706ed0dd94a96")]
+    [InlineData(60, "f738dc3f7b91421c")]
+    [InlineData(50, "c33b9d18875e784f")]
     public void The_mixed_battle_plays_out_as_recorded(int framesPerSecond, string expected)
     {
         var (runtime, controller) = MixedBattle.Build(Seed, UnitsPerSide);

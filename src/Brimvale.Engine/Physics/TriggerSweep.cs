@@ -1,0 +1,324 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using System.Runtime.InteropServices;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Pose = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Brimvale.Engine.Physics;
+
+/// <summary>
+/// Finds the triggers that began touching another collider, without the physics library's contacts: every
+/// switched-on collider is placed by its body's pose, the colliders of each layer are kept sorted along x, and
+/// only layers that may meet are swept against each other, so the crowds of one layer that ignores itself cost
+/// nothing. Whether two shapes touch is the library's own test (a contact manifold with points), so a trigger
+/// fires exactly where a library contact would have begun touching. A pair that touches now and did not on the
+/// sweep before is a touch; touches come in the order of the colliders' sweep numbers (see
+/// <see cref="Collider2D.SweepId"/>), which every switch-on or change of body renews, so a collider taken off and
+/// put back touches again as a fresh contact would.
+/// </summary>
+internal sealed class TriggerSweep
+{
+    private const int Layers = 32;
+
+    private struct Entry
+    {
+        public Collider2D Collider;
+        public Shape Shape;
+        public Body Body;
+        public Pose Pose;
+        public AABB Box;
+        public int Id;
+        public uint Mask;
+        public int Layer;
+        public bool Trigger;
+        public bool Dynamic;
+        public bool Placed;
+    }
+
+    private Entry[] _entries = new Entry[256];
+    private int _count;
+
+    // each layer's entries, sorted by their boxes' left edges, and the widest box of the layer
+    private readonly int[][] _layer = new int[Layers][];
+    private readonly int[] _layerCount = new int[Layers];
+    private readonly float[] _layerWidest = new float[Layers];
+    private uint _layersInUse;
+    // each layer's colliders in the order the last sweep sorted them to
+    private readonly Collider2D[][] _order = new Collider2D[Layers][];
+    private readonly int[] _orderCount = new int[Layers];
+    private int _stamp;
+
+    // pairs touching on this sweep and on the one before, each as one key (smaller sweep number low) with the
+    // two entries it was found between
+    private long[] _touching = new long[256];
+    private long[] _touchingEntries = new long[256];
+    private int _touchingCount;
+    private long[] _before = new long[256];
+    private int _beforeCount;
+
+    public TriggerSweep()
+    {
+        for (int i = 0; i < Layers; i++)
+        {
+            _layer[i] = new int[32];
+            _order[i] = new Collider2D[32];
+        }
+    }
+
+    /// <summary>Pairs touching as of the last sweep (for tests).</summary>
+    internal int TouchingCount => _beforeCount;
+
+    /// <summary>
+    /// Places every collider of <paramref name="colliders"/> that takes part now and adds, in a fixed order, a
+    /// touch for each pair with a trigger in it that began touching since the last sweep.
+    /// </summary>
+    // PERF: once a physics step; allocation-free once the arrays have grown to the battle.
+    public void Sweep(List<Collider2D> colliders, List<TriggerTouch> touches)
+    {
+        Gather(colliders);
+        _touchingCount = 0;
+        uint layers = _layersInUse;
+        while (layers != 0)
+        {
+            int a = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            var ids = _layer[a];
+            int n = _layerCount[a];
+            for (int i = 0; i < n; i++)
+            {
+                int ei = ids[i];
+                ref var e = ref _entries[ei];
+                // this layer with itself: only partners sorted after this one, each pair once
+                if ((e.Mask & (1u << a)) != 0)
+                {
+                    for (int k = i + 1; k < n; k++)
+                    {
+                        int oi = ids[k];
+                        ref var o = ref _entries[oi];
+                        if (o.Box.LowerBound.X > e.Box.UpperBound.X) break;
+                        Consider(ei, ref e, oi, ref o);
+                    }
+                }
+                // later layers this one meets
+                uint others = e.Mask & _layersInUse & ~((2u << a) - 1u);
+                while (others != 0)
+                {
+                    int b = System.Numerics.BitOperations.TrailingZeroCount(others);
+                    others &= others - 1;
+                    var bids = _layer[b];
+                    int m = _layerCount[b];
+                    float from = e.Box.LowerBound.X - _layerWidest[b];
+                    from -= MathF.Abs(from) * 1e-6f + 1e-3f; // room for the rounding of the widths
+                    for (int k = FirstAtOrRightOf(bids, m, from); k < m; k++)
+                    {
+                        int oi = bids[k];
+                        ref var o = ref _entries[oi];
+                        if (o.Box.LowerBound.X > e.Box.UpperBound.X) break;
+                        Consider(ei, ref e, oi, ref o);
+                    }
+                }
+            }
+        }
+        ReportNew(touches);
+        for (int i = 0; i < _count; i++) _entries[i] = default; // the sweep keeps nothing alive
+        _count = 0;
+    }
+
+    private void Gather(List<Collider2D> colliders)
+    {
+        if (_entries.Length < colliders.Count) _entries = new Entry[Math.Max(colliders.Count, _entries.Length * 2)];
+        for (int l = 0; l < Layers; l++) _layerCount[l] = 0;
+        _layersInUse = 0;
+        int stamp = ++_stamp;
+        int n = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.SweepPlacement(out var body, out var shape, out int layer, out uint mask)) continue;
+            ref var e = ref _entries[n];
+            e.Collider = c;
+            e.Shape = shape;
+            e.Body = body;
+            body.GetTransform(out e.Pose);
+            Box(shape, ref e.Pose, out e.Box);
+            e.Id = c.SweepId;
+            e.Mask = mask;
+            e.Layer = layer;
+            e.Trigger = c.ActsAsTrigger;
+            e.Dynamic = body.BodyType == BodyType.Dynamic;
+            e.Placed = false;
+            c.SweepStamp = stamp;
+            c.SweepEntry = n;
+            _layerCount[layer]++;
+            _layersInUse |= 1u << layer;
+            n++;
+        }
+        _count = n;
+        uint layers = _layersInUse;
+        while (layers != 0)
+        {
+            int l = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            Order(l, stamp);
+        }
+    }
+
+    // A layer's entries in the order of the last sweep (boxes move little from one step to the next), newcomers
+    // after them, then sorted by left edge: an insertion sort, which costs little on a nearly sorted list.
+    private void Order(int l, int stamp)
+    {
+        int count = _layerCount[l];
+        if (_layer[l].Length < count) _layer[l] = new int[Math.Max(count, _layer[l].Length * 2)];
+        var ids = _layer[l];
+        int k = 0;
+        var before = _order[l];
+        int beforeCount = _orderCount[l];
+        for (int i = 0; i < beforeCount; i++)
+        {
+            var c = before[i];
+            if (c.SweepStamp != stamp) continue;
+            ref var e = ref _entries[c.SweepEntry];
+            if (e.Layer != l || e.Placed) continue;
+            e.Placed = true;
+            ids[k++] = c.SweepEntry;
+        }
+        if (k < count)
+        {
+            for (int i = 0; i < _count && k < count; i++)
+            {
+                ref var e = ref _entries[i];
+                if (e.Layer != l || e.Placed) continue;
+                e.Placed = true;
+                ids[k++] = i;
+            }
+        }
+        float widest = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            int id = ids[i];
+            ref var box = ref _entries[id].Box;
+            float x = box.LowerBound.X;
+            widest = MathF.Max(widest, box.UpperBound.X - x);
+            int j = i - 1;
+            while (j >= 0 && _entries[ids[j]].Box.LowerBound.X > x)
+            {
+                ids[j + 1] = ids[j];
+                j--;
+            }
+            ids[j + 1] = id;
+        }
+        _layerWidest[l] = widest;
+        // this order is the next sweep's start; colliders gone since are passed over then
+        if (before.Length < count) _order[l] = before = new Collider2D[Math.Max(count, before.Length * 2)];
+        for (int i = 0; i < count; i++) before[i] = _entries[ids[i]].Collider;
+        for (int i = count; i < beforeCount; i++) before[i] = null!;
+        _orderCount[l] = count;
+    }
+
+    // The shape's box as the library makes it (its skin radius included), without its list reads.
+    private static void Box(Shape shape, ref Pose pose, out AABB box)
+    {
+        float cos = pose.q.R, sin = pose.q.i, px = pose.p.X, py = pose.p.Y;
+        if (shape is PolygonShape polygon)
+        {
+            var v = CollectionsMarshal.AsSpan(polygon.Vertices);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int i = 0; i < v.Length; i++)
+            {
+                float x = cos * v[i].X - sin * v[i].Y + px;
+                float y = sin * v[i].X + cos * v[i].Y + py;
+                minX = MathF.Min(minX, x);
+                minY = MathF.Min(minY, y);
+                maxX = MathF.Max(maxX, x);
+                maxY = MathF.Max(maxY, y);
+            }
+            float r = polygon.Radius;
+            box = new AABB(new AVector2(minX - r, minY - r), new AVector2(maxX + r, maxY + r));
+            return;
+        }
+        var circle = (CircleShape)shape;
+        var c = circle.Position;
+        float cx = cos * c.X - sin * c.Y + px, cy = sin * c.X + cos * c.Y + py, cr = circle.Radius;
+        box = new AABB(new AVector2(cx - cr, cy - cr), new AVector2(cx + cr, cy + cr));
+    }
+
+    private int FirstAtOrRightOf(int[] ids, int count, float x)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_entries[ids[mid]].Box.LowerBound.X < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private void Consider(int ei, ref Entry e, int oi, ref Entry o)
+    {
+        // a trigger must be in it; never two shapes of one body, nor two bodies neither of which moves by itself
+        if (!(e.Trigger || o.Trigger) || e.Body == o.Body || !(e.Dynamic || o.Dynamic)) return;
+        if ((o.Mask & (1u << e.Layer)) == 0) return;
+        if (!AABB.TestOverlap(ref e.Box, ref o.Box) || !Touching(ref e, ref o)) return;
+        if (_touchingCount == _touching.Length)
+        {
+            Array.Resize(ref _touching, _touching.Length * 2);
+            Array.Resize(ref _touchingEntries, _touching.Length);
+        }
+        bool eFirst = e.Id < o.Id;
+        int lo = eFirst ? e.Id : o.Id, hi = eFirst ? o.Id : e.Id;
+        _touching[_touchingCount] = ((long)hi << 32) | (uint)lo;
+        _touchingEntries[_touchingCount] = eFirst ? ((long)oi << 32) | (uint)ei : ((long)ei << 32) | (uint)oi;
+        _touchingCount++;
+    }
+
+    private static bool Touching(ref Entry a, ref Entry b)
+    {
+        var manifold = default(Manifold);
+        if (a.Shape is PolygonShape pa)
+        {
+            if (b.Shape is PolygonShape pb) Collision.CollidePolygons(ref manifold, pa, ref a.Pose, pb, ref b.Pose);
+            else Collision.CollidePolygonAndCircle(ref manifold, pa, ref a.Pose, (CircleShape)b.Shape, ref b.Pose);
+        }
+        else if (b.Shape is PolygonShape pb)
+            Collision.CollidePolygonAndCircle(ref manifold, pb, ref b.Pose, (CircleShape)a.Shape, ref a.Pose);
+        else Collision.CollideCircles(ref manifold, (CircleShape)a.Shape, ref a.Pose, (CircleShape)b.Shape, ref b.Pose);
+        return manifold.PointCount > 0;
+    }
+
+    // The pairs touching now that were not touching before become touches, in key order; then now is before.
+    private void ReportNew(List<TriggerTouch> touches)
+    {
+        int n = _touchingCount;
+        Array.Sort(_touching, _touchingEntries, 0, n);
+        int j = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long key = _touching[i];
+            while (j < _beforeCount && _before[j] < key) j++;
+            if (j < _beforeCount && _before[j] == key) continue;
+            long pair = _touchingEntries[i];
+            var a = _entries[(int)(pair & 0xffffffffL)].Collider;
+            var b = _entries[(int)(pair >> 32)].Collider;
+            touches.Add(new TriggerTouch(a, a.Generation, a.ActsAsTrigger, b, b.Generation, b.ActsAsTrigger));
+        }
+        if (_before.Length < n) _before = new long[_touching.Length];
+        Array.Copy(_touching, _before, n);
+        _beforeCount = n;
+    }
+
+    /// <summary>Forgets every pair, as when the world is emptied.</summary>
+    public void Clear()
+    {
+        _beforeCount = 0;
+        _touchingCount = 0;
+        for (int l = 0; l < Layers; l++)
+        {
+            Array.Clear(_order[l]);
+            _orderCount[l] = 0;
+        }
+        for (int i = 0; i < _count; i++) _entries[i] = default;
+        _count = 0;
+    }
+}
