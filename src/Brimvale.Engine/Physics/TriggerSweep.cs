@@ -216,7 +216,12 @@ internal sealed class TriggerSweep
         _orderCount[l] = count;
     }
 
-    // The shape's box as the library makes it (its skin radius included), without its list reads.
+    // The library counts two boxes as touching when no edge of either has the other wholly beyond its skins (2
+    // skin radii, 0.02), which lets corners that face each other across a gap touch from a little further away
+    // (up to about 1.4 times that): each box is grown by two skins more than its own, so such pairs are tested too.
+    private const float CornerSlack = 0.02f;
+
+    // The shape's box, its skin radius included and then the corner slack, without the library's list reads.
     private static void Box(Shape shape, ref Pose pose, out AABB box)
     {
         float cos = pose.q.R, sin = pose.q.i, px = pose.p.X, py = pose.p.Y;
@@ -233,7 +238,7 @@ internal sealed class TriggerSweep
                 maxX = MathF.Max(maxX, x);
                 maxY = MathF.Max(maxY, y);
             }
-            float r = polygon.Radius;
+            float r = polygon.Radius + CornerSlack;
             box = new AABB(new AVector2(minX - r, minY - r), new AVector2(maxX + r, maxY + r));
             return;
         }

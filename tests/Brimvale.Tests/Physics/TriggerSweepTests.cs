@@ -170,7 +170,7 @@ public sealed class TriggerSweepTests
             for (int i = 0; i < things.Length; i++)
             {
                 var p = poses[step * MostThings + i];
-                bodies[i].SetTransform(new AVector2(p.X, p.Y), p.Degrees * MathF.PI / 180f);
+                bodies[i].SetTransform(new AVector2(p.X, p.Y), p.Degrees * Mathf.Deg2Rad);
                 bodies[i].LinearVelocity = AVector2.Zero;
                 bodies[i].AngularVelocity = 0f;
             }
