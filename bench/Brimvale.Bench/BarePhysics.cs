@@ -51,35 +51,44 @@ internal static class BarePhysics
         };
         bodies = 0;
         var copies = new Dictionary<Body, Body>();
-        foreach (var b in source.BodyList)
+        var physics = PhysicsWorld.Current;
+        // every body taking part, those the game's world moves by its own code too (their library bodies are off)
+        foreach (var rb in physics.Rigidbodies)
         {
-            if (!b.Enabled) continue;
+            if (!rb.TakesPart) continue;
+            var b = rb.Body!;
             var copy = world.CreateBody(b.Position, b.Rotation, b.BodyType);
             copy.IgnoreGravity = true;
             copy.SleepingAllowed = false;
             copy.IgnoreCCD = true;
             copy.FixedRotation = b.FixedRotation;
+            if (b.BodyType == BodyType.Dynamic) copy.Mass = b.Mass;
+            copy.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(rb.Velocity.X, rb.Velocity.Y);
+            copy.LinearDamping = rb.LinearDrag / (1f + Clock.FixedStep * rb.LinearDrag);
+            copy.AngularDamping = rb.AngularDrag / (1f + Clock.FixedStep * rb.AngularDrag);
             copies[b] = copy;
             bodies++;
         }
         // every collider taking part, the triggers too, which the game's world finds touches for itself
-        foreach (var c in PhysicsWorld.Current.Colliders)
+        foreach (var c in physics.Colliders)
         {
-            if (!c.SweepPlacement(out var body, out var shape, out int layer, out uint mask) || !copies.TryGetValue(body, out var copy)) continue;
-            var fc = copy.CreateFixture(shape.Clone());
+            if (!c.SweepPlacement(out var body, out var shape, out int layer, out uint mask)) continue;
+            if (!copies.TryGetValue(body, out var copy))
+            {
+                copy = world.CreateBody(body.Position, body.Rotation, BodyType.Static);
+                copies[body] = copy;
+                bodies++;
+            }
+            var clone = shape.Clone();
+            clone.Density = clone.Density; // a trigger's mass properties are not kept up to date
+            var fc = copy.CreateFixture(clone);
             if (c.ActsAsTrigger) fc.Tag = Trigger;
             fc.CollisionCategories = (Category)(1 << layer);
             fc.CollidesWith = (Category)mask;
         }
-        foreach (var b in source.BodyList)
-        {
-            if (!copies.TryGetValue(b, out var copy)) continue;
-            if (b.BodyType == BodyType.Dynamic) copy.Mass = b.Mass;
-            copy.LinearVelocity = b.LinearVelocity;
-            copy.AngularVelocity = b.AngularVelocity;
-            copy.LinearDamping = b.LinearDamping;
-            copy.AngularDamping = b.AngularDamping;
-        }
+        // the shapes made the library work the masses out again
+        foreach (var rb in physics.Rigidbodies)
+            if (rb.TakesPart && rb.Body!.BodyType == BodyType.Dynamic && copies.TryGetValue(rb.Body, out var copy)) copy.Mass = rb.Body.Mass;
         return world;
     }
 }

@@ -379,8 +379,13 @@ public abstract class Collider2D : Collider
         shape = _fixture?.Shape!;
         layer = _filterLayer;
         mask = _filterMask;
-        return _poseBody is { Enabled: true } && _fixture != null && !_needsAttach;
+        // a body moved by our own code has its library body switched off; whether it takes part is its own to say
+        bool live = _attached != null ? _attached.TakesPart : _poseBody is { Enabled: true };
+        return live && _poseBody != null && _fixture != null && !_needsAttach;
     }
+
+    /// <summary>Whether the shape is in the physics library (a solid shape attached to a body).</summary>
+    internal bool InLibrary => _fixtureBody != null;
 
     private void PlaceOwnBody(Transform t, bool force)
     {

@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal int NextSweepId() => ++_sweepIds;
 
+    /// <summary>Rigid bodies switched on now, for measurements that copy them.</summary>
+    internal IReadOnlyList<Rigidbody2D> Rigidbodies => _rigidbodies;
+
     /// <summary>Colliders switched on now, for measurements that copy them.</summary>
     internal IReadOnlyList<Collider2D> Colliders => _colliders;
 
@@ -116,7 +119,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (rb.Simulated) rb.AfterStep();
+            if (!rb.Simulated) continue;
+            if (rb.OwnMotion) rb.IntegrateOwn(dt);
+            rb.AfterStep();
         }
         DeliverTouches();
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Brimvale.Engine.Physics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -11,7 +12,9 @@ namespace Brimvale.Engine;
 /// A 2D rigid body. While switched on it is a body in the runtime's physics world, carrying the colliders
 /// of its own object. After each world step its position (x, y) and rotation are copied to the transform;
 /// the transform's z (the draw depth) is left alone. Moving the transform from code teleports the body
-/// at the next physics step (velocity kept). A body starts at rest each time it is switched on.
+/// at the next physics step (velocity kept). A body starts at rest each time it is switched on. While no solid
+/// shape rides it (triggers only, or none), the engine moves it itself, exactly as the physics library moves a
+/// body that touches nothing; the library takes it over whenever a solid shape comes aboard.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -38,8 +41,27 @@ public sealed class Rigidbody2D : Component
     [MemberNotNullWhen(true, nameof(Body))]
     private bool InWorld => Body != null && WorldIndex >= 0;
 
-    /// <summary>A collider of this body changed shape in place; the broad phase is updated once for all of them.</summary>
+    /// <summary>
+    /// A collider of this body changed shape in place, or one came or went; the broad phase is updated, and
+    /// whether the library moves the body is settled, once for all of them.
+    /// </summary>
     internal bool FixturesChanged;
+
+    // PERF: a body no solid shape rides is moved by this code, as the library would move it, and its library
+    // body is switched off: it only holds the pose. The library's step costs a fixed amount per body it solves
+    // (an island of its own, each timed by the library), which is most of what a battle's bodies cost it.
+    private bool _own;
+    private AVector2 _ownVelocity;
+    private float _ownSpin;
+    // forces added since the last step, whichever way the body is moved, so a hand-over loses none
+    private AVector2 _force;
+    private float _ownDamping, _ownSpinDamping;
+
+    /// <summary>Moved by this code rather than the library (see <see cref="IntegrateOwn"/>).</summary>
+    internal bool OwnMotion => _own;
+
+    /// <summary>Takes part in the physics step now: switched on, in the world and simulated.</summary>
+    internal bool TakesPart => InWorld && _simulated;
 
     // The transform's pose as it was left by the last copy or sync: a difference means code moved it.
     private Vector2 _seenPosition;
@@ -59,7 +81,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Linear velocity in units per second. Non-finite values are refused (the body stops instead).</summary>
     public Vector2 Velocity
     {
-        get => InWorld ? Body.LinearVelocity.ToNumerics() : _pendingVelocity;
+        get => InWorld ? (_own ? _ownVelocity : Body.LinearVelocity).ToNumerics() : _pendingVelocity;
         set
         {
             if (!AetherConvert.IsFinite(value))
@@ -67,8 +89,9 @@ public sealed class Rigidbody2D : Component
                 Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": non-finite velocity {value} refused; the body stops");
                 value = Vector2.Zero;
             }
-            if (InWorld) Body.LinearVelocity = value.ToAether();
-            else _pendingVelocity = value;
+            if (!InWorld) _pendingVelocity = value;
+            else if (_own) _ownVelocity = value.ToAether();
+            else Body.LinearVelocity = value.ToAether();
         }
     }
 
@@ -133,12 +156,12 @@ public sealed class Rigidbody2D : Component
             if (_simulated == value) return;
             _simulated = value;
             if (!InWorld) return;
-            Body.Enabled = value;
+            Body.Enabled = value && !_own;
             if (value)
             {
                 // teleporting to the transform also finds the contacts of the revived body in this step
                 var (p, r) = TransformPose();
-                if (AetherConvert.IsFinite(p) && float.IsFinite(r)) Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
+                if (AetherConvert.IsFinite(p) && float.IsFinite(r)) Place(p.ToAether(), r * Mathf.Deg2Rad);
                 RememberPose();
             }
             else _hasMoveTarget = false;
@@ -183,7 +206,7 @@ public sealed class Rigidbody2D : Component
             t.Position = new Vector3(value, t.Position.Z);
             if (!InWorld) return;
             _hasMoveTarget = false;
-            Body.SetTransform(value.ToAether(), Body.Rotation);
+            Place(value.ToAether(), Body.Rotation);
             RememberPose();
         }
     }
@@ -206,7 +229,7 @@ public sealed class Rigidbody2D : Component
             }
             transform.Rotation = value;
             if (!InWorld) return;
-            Body.SetTransform(Body.Position, value * Mathf.Deg2Rad);
+            Place(Body.Position, value * Mathf.Deg2Rad);
             RememberPose();
         }
     }
@@ -224,8 +247,13 @@ public sealed class Rigidbody2D : Component
             Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": non-finite force {force} ignored");
             return;
         }
-        if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(force.ToAether());
-        else Body.ApplyForce(force.ToAether());
+        if (mode == ForceMode2D.Impulse)
+        {
+            // as the library applies one: at once, through the inverse mass
+            if (_own) _ownVelocity += (1f / Body.Mass) * force.ToAether();
+            else Body.ApplyLinearImpulse(force.ToAether());
+        }
+        else _force += force.ToAether();
     }
 
     /// <summary>
@@ -262,12 +290,16 @@ public sealed class Rigidbody2D : Component
         Body.FixedRotation = _freezeRotation;
         var (p, r) = TransformPose();
         if (!AetherConvert.IsFinite(p) || !float.IsFinite(r)) (p, r) = (Vector2.Zero, 0f);
+        _own = false;
+        _force = AVector2.Zero;
         Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
         Body.LinearVelocity = _pendingVelocity.ToAether();
         Body.AngularVelocity = 0f;
         _pendingVelocity = Vector2.Zero;
         _hasMoveTarget = false;
         Body.Enabled = _simulated;
+        // who moves it is settled at the first sync, once its colliders have attached
+        FixturesChanged = true;
         ApplyMass();
         RememberPose();
         World.AddRigidbody(this);
@@ -291,6 +323,10 @@ public sealed class Rigidbody2D : Component
             Body.LinearVelocity = AVector2.Zero;
             Body.AngularVelocity = 0f;
         }
+        _own = false;
+        _ownVelocity = AVector2.Zero;
+        _ownSpin = 0f;
+        _force = AVector2.Zero;
         _hasMoveTarget = false;
         _pendingVelocity = Vector2.Zero;
     }
@@ -309,14 +345,57 @@ public sealed class Rigidbody2D : Component
         if (Body != null && Body.BodyType == BodyType.Dynamic) Body.Mass = _mass;
     }
 
-    internal void AddRider(Collider2D c) => _riders.Add(c);
-    internal void RemoveRider(Collider2D c) => _riders.Remove(c);
+    internal void AddRider(Collider2D c)
+    {
+        _riders.Add(c);
+        FixturesChanged = true;
+    }
+
+    internal void RemoveRider(Collider2D c)
+    {
+        _riders.Remove(c);
+        FixturesChanged = true;
+    }
 
     /// <summary>Updates the broad phase after fixtures of this body changed shape in place.</summary>
     internal void RefreshFixtures()
     {
         FixturesChanged = false;
-        if (Body != null && _simulated) Body.SetTransform(Body.Position, Body.Rotation);
+        if (Body == null) return;
+        bool own = true;
+        for (int i = 0; i < _riders.Count; i++)
+            if (_riders[i].InLibrary) own = false;
+        if (own != _own) Hand(own);
+        if (_simulated && !_own) Body.SetTransform(Body.Position, Body.Rotation);
+    }
+
+    // Hands the body's motion over, to this code or to the library, as it stands: its velocities, and the pose
+    // its library body holds either way.
+    private void Hand(bool own)
+    {
+        var body = Body!;
+        if (own)
+        {
+            _ownVelocity = body.LinearVelocity;
+            _ownSpin = body.AngularVelocity;
+            _own = true;
+            body.Enabled = false;
+        }
+        else
+        {
+            _own = false;
+            body.Enabled = _simulated && InWorld;
+            body.LinearVelocity = _ownVelocity;
+            body.AngularVelocity = _ownSpin;
+        }
+    }
+
+    // Teleports the library body; one moved by this code has no contacts to find, so it is placed without looking.
+    private void Place(AVector2 position, float angle)
+    {
+        var body = Body!;
+        if (_own) body.SetTransformIgnoreContacts(ref position, angle);
+        else body.SetTransform(position, angle);
     }
 
     /// <summary>Teleports the body to its transform when code moved the transform since the last copy.</summary>
@@ -345,7 +424,7 @@ public sealed class Rigidbody2D : Component
             Log.Warning($"Rigidbody2D on \"{gameObject.Name}\": the transform has a non-finite pose; the body stays where it was");
             return;
         }
-        Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
+        Place(p.ToAether(), r * Mathf.Deg2Rad);
         RememberPose();
     }
 
@@ -355,20 +434,73 @@ public sealed class Rigidbody2D : Component
         var body = Body!;
         if (_hasMoveTarget)
         {
+            // forces added for this step would carry it past the target
+            _force = AVector2.Zero;
+            var toTarget = ((_moveTarget - body.Position.ToNumerics()) / dt).ToAether();
+            if (_own)
+            {
+                _velocityBeforeMove = _ownVelocity;
+                _ownVelocity = toTarget;
+                _ownDamping = 0f;
+                return;
+            }
             _velocityBeforeMove = body.LinearVelocity;
             float spin = body.AngularVelocity;
-            body.ResetDynamics(); // forces added for this step would carry it past the target
+            body.ResetDynamics();
             body.AngularVelocity = spin;
-            body.LinearVelocity = ((_moveTarget - body.Position.ToNumerics()) / dt).ToAether();
+            body.LinearVelocity = toTarget;
             body.LinearDamping = 0f;
             return;
         }
-        if (body.BodyType != BodyType.Dynamic) return;
+        if (body.BodyType != BodyType.Dynamic)
+        {
+            _force = AVector2.Zero;
+            return;
+        }
         // The library damps by (1 - dt·c), which overshoots for large drags; c / (1 + dt·c) makes it 1 / (1 + dt·drag).
-        body.LinearDamping = _linearDrag / (1f + dt * _linearDrag);
-        body.AngularDamping = _angularDrag / (1f + dt * _angularDrag);
-        if (_gravityScale != 0f)
-            body.ApplyForce(new AVector2(gravity.X * _gravityScale * body.Mass, gravity.Y * _gravityScale * body.Mass));
+        float damping = _linearDrag / (1f + dt * _linearDrag), spinDamping = _angularDrag / (1f + dt * _angularDrag);
+        var fall = new AVector2(gravity.X * _gravityScale * body.Mass, gravity.Y * _gravityScale * body.Mass);
+        if (_own)
+        {
+            _ownDamping = damping;
+            _ownSpinDamping = spinDamping;
+            if (_gravityScale != 0f) _force += fall;
+            return;
+        }
+        body.LinearDamping = damping;
+        body.AngularDamping = spinDamping;
+        if (_force != AVector2.Zero) body.ApplyForce(_force);
+        _force = AVector2.Zero;
+        if (_gravityScale != 0f) body.ApplyForce(fall);
+    }
+
+    /// <summary>
+    /// Moves a body no solid shape rides through one step, as the library moves a body that touches nothing: its
+    /// velocity takes the step's forces and damping, is held to the library's largest move in a step, and carries
+    /// the pose on. PERF: every such body each step.
+    /// </summary>
+    internal void IntegrateOwn(float h)
+    {
+        var body = Body!;
+        var v = _ownVelocity;
+        float w = _ownSpin;
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            float invMass = 1f / body.Mass;
+            v.X += h * (invMass * _force.X);
+            v.Y += h * (invMass * _force.Y);
+            v *= Math.Clamp(1f - h * _ownDamping, 0f, 1f);
+            w *= Math.Clamp(1f - h * _ownSpinDamping, 0f, 1f);
+        }
+        _force = AVector2.Zero;
+        var move = h * v;
+        if (move.X * move.X + move.Y * move.Y > Settings.MaxTranslation * Settings.MaxTranslation) v *= Settings.MaxTranslation / move.Length();
+        float turn = h * w;
+        if (turn * turn > Settings.MaxRotation * Settings.MaxRotation) w *= Settings.MaxRotation / MathF.Abs(turn);
+        _ownVelocity = v;
+        _ownSpin = w;
+        var c = body.Position + h * v;
+        body.SetTransformIgnoreContacts(ref c, body.Rotation + h * w);
     }
 
     /// <summary>Copies the stepped pose to the transform (x, y and rotation; z untouched). PERF: every simulated body each step.</summary>
@@ -378,7 +510,8 @@ public sealed class Rigidbody2D : Component
         if (_hasMoveTarget)
         {
             _hasMoveTarget = false;
-            body.LinearVelocity = _velocityBeforeMove;
+            if (_own) _ownVelocity = _velocityBeforeMove;
+            else body.LinearVelocity = _velocityBeforeMove;
         }
         var bp = body.Position;
         float angle = body.Rotation;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Brimvale.Engine;
+using CsCheck;
+
+namespace Brimvale.Tests.Physics;
+
+// A body that no solid shape rides is moved by the engine's own code, not the physics library. It must move
+// exactly as the library moves a body that touches nothing: the same forces, impulses, drag, gravity, moves and
+// teleports give the same pose to the bit, step after step. The twin below carries a solid circle on a layer that
+// meets nothing, so the library moves it.
+public sealed class OwnMotionTests
+{
+    private readonly record struct Order(int Kind, float X, float Y);
+
+    private static readonly Gen<Order> Orders = Gen.Select(Gen.Int[0, 6], Gen.Float[-30f, 30f], Gen.Float[-30f, 30f],
+        (kind, x, y) => new Order(kind, x, y));
+
+    private static readonly Gen<(float Mass, float Drag, float Gravity, bool Kinematic, bool Frozen)> Bodies =
+        Gen.Select(Gen.Float[0.1f, 20f], Gen.Float[0f, 15f], Gen.Float[-2f, 2f], Gen.Int[0, 4], Gen.Bool,
+            (mass, drag, gravity, kinematic, frozen) => (mass, drag, gravity, kinematic == 0, frozen));
+
+    [Fact]
+    public void A_body_with_only_trigger_shapes_moves_to_the_bit_as_the_library_moves_a_lone_body()
+    {
+        Gen.Select(Bodies, Orders.Array[1, 60]).Sample((body, orders) =>
+        {
+            using var rt = new Runtime(1);
+            const int lonely = 20;
+            for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(lonely, l);
+            var own = Make(rt, body, trigger: true, layer: 0);
+            var library = Make(rt, body, trigger: false, layer: lonely);
+            rt.Tick(0.02f); // the first sync settles who moves each
+            for (int i = 0; i < orders.Length; i++)
+            {
+                Apply(own, orders[i]);
+                Apply(library, orders[i]);
+                rt.Tick(0.02f);
+                var a = own.transform;
+                var b = library.transform;
+                Assert.True(a.Position == b.Position && a.Rotation == b.Rotation && own.Velocity == library.Velocity,
+                    $"step {i} ({orders[i]}): own {a.Position} {a.Rotation} {own.Velocity}, library {b.Position} {b.Rotation} {library.Velocity}");
+            }
+        });
+    }
+
+    private static Rigidbody2D Make(Runtime rt, (float Mass, float Drag, float Gravity, bool Kinematic, bool Frozen) body, bool trigger, int layer)
+    {
+        _ = rt;
+        var go = new GameObject(trigger ? "own" : "library") { Layer = layer };
+        go.Transform.Position = new Vector3(1f, 2f, 0f);
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.IsTrigger = trigger;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.Mass = body.Mass;
+        rb.LinearDrag = body.Drag;
+        rb.GravityScale = body.Gravity;
+        rb.IsKinematic = body.Kinematic;
+        rb.FreezeRotation = body.Frozen;
+        return rb;
+    }
+
+    private static void Apply(Rigidbody2D rb, Order o)
+    {
+        var v = new Vector2(o.X, o.Y);
+        switch (o.Kind)
+        {
+            case 0: rb.AddForce(v); break;
+            case 1: rb.AddForce(v, ForceMode2D.Impulse); break;
+            case 2: rb.Velocity = v; break;
+            case 3: rb.MovePosition(rb.Position + v * 0.05f); break;
+            case 4: rb.transform.Position = new Vector3(o.X, o.Y, 0f); break;
+            case 5: rb.Rotation = o.X * 6f; break;
+            default: break; // a step with no order
+        }
+    }
+}
