@@ -280,6 +280,7 @@ public abstract class Collider2D : Collider
             if (_shapeDirty || !placement.Equals(_built))
             {
                 ResizeShape(_fixture.Shape, placement);
+                NoteBounds();
                 _built = placement;
                 _shapeDirty = false;
                 reshaped = true;
@@ -319,6 +320,7 @@ public abstract class Collider2D : Collider
         var placement = ShapePlacement.Of(t, _attached?.transform ?? t, _offset);
         if (_fixture == null) _fixture = new Fixture(CreateShape(placement)) { Tag = this };
         else ResizeShape(_fixture.Shape, placement);
+        NoteBounds();
         _built = placement;
         _shapeDirty = false;
         _keyHolds = false;
@@ -382,6 +384,40 @@ public abstract class Collider2D : Collider
         // a body moved by our own code has its library body switched off; whether it takes part is its own to say
         bool live = _attached != null ? _attached.TakesPart : _poseBody is { Enabled: true };
         return live && _poseBody != null && _fixture != null && !_needsAttach;
+    }
+
+    /// <summary>
+    /// The shape's box in its body's space, its skin included (see <see cref="NoteBounds"/>), for the trigger
+    /// sweep to place without reading the shape.
+    /// </summary>
+    internal AVector2 LocalMin, LocalMax;
+
+    // The library lets two boxes touch when their corners face each other across a little more than their two
+    // skins (up to about 1.4 times): the sweep's boxes are grown by two skins more, so such pairs are tested.
+    private const float CornerSlack = 0.02f;
+
+    private void NoteBounds()
+    {
+        if (_fixture!.Shape is CircleShape circle)
+        {
+            var c = circle.Position;
+            float r = circle.Radius;
+            LocalMin = new AVector2(c.X - r, c.Y - r);
+            LocalMax = new AVector2(c.X + r, c.Y + r);
+            return;
+        }
+        var polygon = (PolygonShape)_fixture.Shape;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var v in polygon.Vertices)
+        {
+            minX = MathF.Min(minX, v.X);
+            minY = MathF.Min(minY, v.Y);
+            maxX = MathF.Max(maxX, v.X);
+            maxY = MathF.Max(maxY, v.Y);
+        }
+        float skin = polygon.Radius + CornerSlack;
+        LocalMin = new AVector2(minX - skin, minY - skin);
+        LocalMax = new AVector2(maxX + skin, maxY + skin);
     }
 
     /// <summary>Whether the shape is in the physics library (a solid shape attached to a body).</summary>

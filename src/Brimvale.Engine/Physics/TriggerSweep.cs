@@ -1,9 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using System.Runtime.InteropServices;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using Pose = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Brimvale.Engine.Physics;
 
@@ -24,9 +22,7 @@ internal sealed class TriggerSweep
     private struct Entry
     {
         public Collider2D Collider;
-        public Shape Shape;
         public Body Body;
-        public Pose Pose;
         public AABB Box;
         public int Id;
         public uint Mask;
@@ -135,13 +131,11 @@ internal sealed class TriggerSweep
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.SweepPlacement(out var body, out var shape, out int layer, out uint mask)) continue;
+            if (!c.SweepPlacement(out var body, out _, out int layer, out uint mask)) continue;
             ref var e = ref _entries[n];
             e.Collider = c;
-            e.Shape = shape;
             e.Body = body;
-            body.GetTransform(out e.Pose);
-            Box(shape, ref e.Pose, out e.Box);
+            Box(c, body, out e.Box);
             e.Id = c.SweepId;
             e.Mask = mask;
             e.Layer = layer;
@@ -216,36 +210,24 @@ internal sealed class TriggerSweep
         _orderCount[l] = count;
     }
 
-    // The library counts two boxes as touching when no edge of either has the other wholly beyond its skins (2
-    // skin radii, 0.02), which lets corners that face each other across a gap touch from a little further away
-    // (up to about 1.4 times that): each box is grown by two skins more than its own, so such pairs are tested too.
-    private const float CornerSlack = 0.02f;
-
-    // The shape's box, its skin radius included and then the corner slack, without the library's list reads.
-    private static void Box(Shape shape, ref Pose pose, out AABB box)
+    // The collider's box in the world: its box in its body's space (its skin and corner slack included, see
+    // Collider2D.LocalMin), moved by the body's pose, and for a turned body the box around that box turned.
+    private static void Box(Collider2D c, Body body, out AABB box)
     {
+        body.GetTransform(out var pose);
         float cos = pose.q.R, sin = pose.q.i, px = pose.p.X, py = pose.p.Y;
-        if (shape is PolygonShape polygon)
+        var min = c.LocalMin;
+        var max = c.LocalMax;
+        if (sin == 0f && cos == 1f)
         {
-            var v = CollectionsMarshal.AsSpan(polygon.Vertices);
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            for (int i = 0; i < v.Length; i++)
-            {
-                float x = cos * v[i].X - sin * v[i].Y + px;
-                float y = sin * v[i].X + cos * v[i].Y + py;
-                minX = MathF.Min(minX, x);
-                minY = MathF.Min(minY, y);
-                maxX = MathF.Max(maxX, x);
-                maxY = MathF.Max(maxY, y);
-            }
-            float r = polygon.Radius + CornerSlack;
-            box = new AABB(new AVector2(minX - r, minY - r), new AVector2(maxX + r, maxY + r));
+            box = new AABB(new AVector2(min.X + px, min.Y + py), new AVector2(max.X + px, max.Y + py));
             return;
         }
-        var circle = (CircleShape)shape;
-        var c = circle.Position;
-        float cx = cos * c.X - sin * c.Y + px, cy = sin * c.X + cos * c.Y + py, cr = circle.Radius;
-        box = new AABB(new AVector2(cx - cr, cy - cr), new AVector2(cx + cr, cy + cr));
+        float cx = (min.X + max.X) * 0.5f, cy = (min.Y + max.Y) * 0.5f;
+        float ex = (max.X - min.X) * 0.5f, ey = (max.Y - min.Y) * 0.5f;
+        float wx = cos * cx - sin * cy + px, wy = sin * cx + cos * cy + py;
+        float hx = MathF.Abs(cos) * ex + MathF.Abs(sin) * ey, hy = MathF.Abs(sin) * ex + MathF.Abs(cos) * ey;
+        box = new AABB(new AVector2(wx - hx, wy - hy), new AVector2(wx + hx, wy + hy));
     }
 
     private int FirstAtOrRightOf(int[] ids, int count, float x)
@@ -280,15 +262,19 @@ internal sealed class TriggerSweep
 
     private static bool Touching(ref Entry a, ref Entry b)
     {
+        a.Collider.SweepPlacement(out _, out var sa, out _, out _);
+        b.Collider.SweepPlacement(out _, out var sb, out _, out _);
+        a.Body.GetTransform(out var xa);
+        b.Body.GetTransform(out var xb);
         var manifold = default(Manifold);
-        if (a.Shape is PolygonShape pa)
+        if (sa is PolygonShape pa)
         {
-            if (b.Shape is PolygonShape pb) Collision.CollidePolygons(ref manifold, pa, ref a.Pose, pb, ref b.Pose);
-            else Collision.CollidePolygonAndCircle(ref manifold, pa, ref a.Pose, (CircleShape)b.Shape, ref b.Pose);
+            if (sb is PolygonShape pb) Collision.CollidePolygons(ref manifold, pa, ref xa, pb, ref xb);
+            else Collision.CollidePolygonAndCircle(ref manifold, pa, ref xa, (CircleShape)sb, ref xb);
         }
-        else if (b.Shape is PolygonShape pb)
-            Collision.CollidePolygonAndCircle(ref manifold, pb, ref b.Pose, (CircleShape)a.Shape, ref a.Pose);
-        else Collision.CollideCircles(ref manifold, (CircleShape)a.Shape, ref a.Pose, (CircleShape)b.Shape, ref b.Pose);
+        else if (sb is PolygonShape pb)
+            Collision.CollidePolygonAndCircle(ref manifold, pb, ref xb, (CircleShape)sa, ref xa);
+        else Collision.CollideCircles(ref manifold, (CircleShape)sa, ref xa, (CircleShape)sb, ref xb);
         return manifold.PointCount > 0;
     }
 

@@ -13,8 +13,9 @@ using Vector3 = System.Numerics.Vector3;
 namespace Brimvale.Tests.Physics;
 
 // The world finds trigger touches itself, without the physics library's contacts. The library's own world, given
-// the same shapes as plain fixtures, is the reference: in every step the triggers must hear of exactly the touches
-// its contacts begin. Random scenes of boxes and circles, triggers and solid shapes, on moving, kinematic and no
+// the same shapes as plain fixtures (with the broad phase the engine gives it; the library's own tree misses a
+// pair now and then), is the reference: in every step the triggers must hear of exactly the touches its contacts
+// begin. Random scenes of boxes and circles, triggers and solid shapes, on moving, kinematic and no
 // bodies, on three layers with a random collision matrix, are thrown to random poses step after step, so pairs
 // begin, go on and end touching.
 public sealed class TriggerSweepTests
@@ -40,7 +41,7 @@ public sealed class TriggerSweepTests
             var actual = Swept(things, ignored, poses);
             for (int step = 0; step < Steps; step++)
                 Assert.True(expected[step].SetEquals(actual[step]),
-                    $"step {step}: library {Show(expected[step])}, world {Show(actual[step])}");
+                    $"step {step}: library {Show(expected[step])}, world {Show(actual[step])} things {string.Join(" | ", things.Select((t, k) => $"{k}:{t} @{string.Join(",", Enumerable.Range(0, Steps).Select(st => poses[st * MostThings + k]))}"))}");
         });
     }
 
@@ -131,8 +132,8 @@ public sealed class TriggerSweepTests
 
     private static List<HashSet<(int, int)>> Reference(Thing[] things, int ignored, (float X, float Y, float Degrees)[] poses)
     {
-        // the library's own broad phase and contacts; a trigger's contact pushes nothing
-        var world = new World { Gravity = AVector2.Zero };
+        // the library's contacts; a trigger's contact pushes nothing
+        var world = new World(new Brimvale.Engine.Physics.FilteredBroadPhase()) { Gravity = AVector2.Zero };
         var begun = new HashSet<(int, int)>();
         world.ContactManager.BeginContact = contact =>
         {
