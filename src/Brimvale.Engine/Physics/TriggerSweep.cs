@@ -32,7 +32,8 @@ internal sealed class TriggerSweep
         public bool Placed;
     }
 
-    private Entry[] _entries = new Entry[256];
+    // PERF: room for a battle at the population cap from the start (its colliders pass 256 at times)
+    private Entry[] _entries = new Entry[512];
     private int _count;
 
     // each layer's entries, sorted by their boxes' left edges, and the widest box of the layer
@@ -61,9 +62,6 @@ internal sealed class TriggerSweep
             _order[i] = new Collider2D[32];
         }
     }
-
-    /// <summary>Pairs touching as of the last sweep (for tests).</summary>
-    internal int TouchingCount => _beforeCount;
 
     /// <summary>
     /// Places every collider of <paramref name="colliders"/> that takes part now and adds, in a fixed order, a
