@@ -12,36 +12,45 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Brimvale.Tests.Physics;
 
-// The world finds trigger touches itself, without the physics library's contacts. The library's own world, given
-// the same shapes as plain fixtures (with the broad phase the engine gives it; the library's own tree misses a
-// pair now and then), is the reference: in every step the triggers must hear of exactly the touches its contacts
-// begin. Random scenes of boxes and circles, triggers and solid shapes, on moving, kinematic and no
-// bodies, on three layers with a random collision matrix, are thrown to random poses step after step, so pairs
-// begin, go on and end touching.
+// The world finds trigger touches itself, without the physics library's contacts. The reference looks at every
+// pair, each step, with the library's own test of two shapes (a contact manifold with points) and the pair rules
+// of the library's contacts (a trigger in it, not two bodies neither of which is dynamic, layers that meet): a
+// trigger with a component that hears of touches must hear of exactly the pairs that touch now and did not the
+// step before. Two boxes the library's test calls touching one way round and not the other are left out, that
+// step and the next. Random scenes of boxes and circles, triggers and solid shapes, on moving, kinematic and no
+// bodies, on three layers with a random collision matrix, most of them with a component that hears of touches,
+// are thrown to random poses step after step, so pairs begin, go on and end touching. (The library's own world is
+// no reference: now and then, with its own broad phase or the engine's, it begins no contact for a pair that
+// touches.)
 public sealed class TriggerSweepTests
 {
-    private readonly record struct Thing(bool Box, bool Trigger, int Body, int Layer, float Size);
+    private readonly record struct Thing(bool Box, bool Trigger, int Body, int Layer, float Size, bool Listens);
 
     private const int Steps = 6;
     private const int MostThings = 12;
     private static readonly int[] Layers = [8, 9, 10];
 
-    private static readonly Gen<Thing> Things = Gen.Select(Gen.Bool, Gen.Bool, Gen.Int[0, 2], Gen.Int[0, 2], Gen.Float[0.1f, 1.2f],
-        (box, trigger, body, layer, size) => new Thing(box, trigger, body, Layers[layer], size));
+    // most things hear of their touches; the rest have no component that does
+    private static readonly Gen<Thing> Things = Gen.Select(Gen.Bool, Gen.Bool, Gen.Int[0, 2], Gen.Int[0, 2], Gen.Float[0.1f, 1.2f], Gen.Int[0, 3],
+        (box, trigger, body, layer, size, listens) => new Thing(box, trigger, body, Layers[layer], size, listens != 0));
 
     private static readonly Gen<(float X, float Y, float Degrees)> Poses =
         Gen.Select(Gen.Float[0f, 4f], Gen.Float[0f, 1.5f], Gen.Float[0f, 360f]);
 
     [Fact]
-    public void Triggers_hear_of_exactly_the_touches_the_library_would_begin_in_each_step()
+    public void Triggers_hear_of_exactly_the_touches_that_begin_in_each_step()
     {
         Gen.Select(Things.Array[2, MostThings], Gen.Int[0, 63], Poses.Array[MostThings * Steps]).Sample((things, ignored, poses) =>
         {
-            var expected = Reference(things, ignored, poses);
+            var (expected, unsure) = Reference(things, ignored, poses);
             var actual = Swept(things, ignored, poses);
             for (int step = 0; step < Steps; step++)
-                Assert.True(expected[step].SetEquals(actual[step]),
-                    $"step {step}: library {Show(expected[step])}, world {Show(actual[step])} things {string.Join(" | ", things.Select((t, k) => $"{k}:{t} @{string.Join(",", Enumerable.Range(0, Steps).Select(st => poses[st * MostThings + k]))}"))}");
+            {
+                var sure = actual[step].Where(t => !unsure[step].Contains(t)).ToHashSet();
+                Assert.True(expected[step].SetEquals(sure),
+                    $"step {step}: expected {Show(expected[step])}, heard {Show(actual[step])}; things " +
+                    string.Join(" | ", things.Select((t, k) => $"{k}: {t} at {string.Join(", ", Enumerable.Range(0, Steps).Select(st => poses[st * MostThings + k]))}")));
+            }
         });
     }
 
@@ -84,12 +93,12 @@ public sealed class TriggerSweepTests
                 if (a <= b && Ignored(ignored, a, b)) Physics2D.IgnoreLayerCollision(a, b);
         var objects = new GameObject[things.Length];
         var index = new Dictionary<Collider, int>();
-        var recorders = new TouchRecorder[things.Length];
+        var recorders = new TouchRecorder?[things.Length];
         for (int i = 0; i < things.Length; i++)
         {
             var t = things[i];
             var go = objects[i] = new GameObject($"thing {i}") { Layer = t.Layer };
-            recorders[i] = go.AddComponent<TouchRecorder>();
+            if (t.Listens) recorders[i] = go.AddComponent<TouchRecorder>();
             Collider2D c;
             if (t.Box)
             {
@@ -119,66 +128,72 @@ public sealed class TriggerSweepTests
                 objects[i].Transform.Position = new Vector3(p.X, p.Y, 0f);
                 objects[i].Transform.Rotation = p.Degrees;
             }
-            foreach (var r in recorders) r.Touched.Clear();
+            foreach (var r in recorders) r?.Touched.Clear();
             rt.Tick(0.02f);
             var touches = new HashSet<(int, int)>();
             for (int i = 0; i < things.Length; i++)
-                foreach (var other in recorders[i].Touched)
-                    touches.Add((i, index[other]));
+                if (recorders[i] is { } r)
+                    foreach (var other in r.Touched)
+                        touches.Add((i, index[other]));
             steps.Add(touches);
         }
         return steps;
     }
 
-    private static List<HashSet<(int, int)>> Reference(Thing[] things, int ignored, (float X, float Y, float Degrees)[] poses)
+    private static (List<HashSet<(int, int)>> Touches, List<HashSet<(int, int)>> Unsure) Reference(
+        Thing[] things, int ignored, (float X, float Y, float Degrees)[] poses)
     {
-        // the library's contacts; a trigger's contact pushes nothing
-        var world = new World(new Brimvale.Engine.Physics.FilteredBroadPhase()) { Gravity = AVector2.Zero };
-        var begun = new HashSet<(int, int)>();
-        world.ContactManager.BeginContact = contact =>
-        {
-            int a = (int)contact.FixtureA.Tag, b = (int)contact.FixtureB.Tag;
-            if (things[a].Trigger) begun.Add((a, b));
-            if (things[b].Trigger) begun.Add((b, a));
-            return true;
-        };
-        world.ContactManager.PreSolve = (Contact contact, ref Manifold _) =>
-        {
-            if (things[(int)contact.FixtureA.Tag].Trigger || things[(int)contact.FixtureB.Tag].Trigger) contact.Enabled = false;
-        };
-        var bodies = new Body[things.Length];
-        for (int i = 0; i < things.Length; i++)
-        {
-            var t = things[i];
-            var type = t.Body switch { 1 => BodyType.Dynamic, 2 => BodyType.Kinematic, _ => BodyType.Static };
-            var body = bodies[i] = world.CreateBody(AVector2.Zero, 0f, type);
-            body.SleepingAllowed = false;
-            body.IgnoreCCD = true;
-            Shape shape = t.Box
-                ? new PolygonShape(PolygonTools.CreateRectangle(t.Size * 0.5f, t.Size * 0.3f), 1f)
-                : new CircleShape(t.Size * 0.5f, 1f);
-            var f = body.CreateFixture(shape);
-            f.Tag = i;
-            f.CollisionCategories = (Category)(1 << t.Layer);
-            var mask = Category.All;
-            foreach (int l in Layers)
-                if (Ignored(ignored, t.Layer, l)) mask &= ~(Category)(1 << l);
-            f.CollidesWith = mask;
-        }
-        var steps = new List<HashSet<(int, int)>>();
+        var shapes = things.Select(t => t.Box
+            ? (Shape)new PolygonShape(PolygonTools.CreateRectangle(t.Size * 0.5f, t.Size * 0.3f), 1f)
+            : new CircleShape(t.Size * 0.5f, 1f)).ToArray();
+        var touches = new List<HashSet<(int, int)>>();
+        var unsure = new List<HashSet<(int, int)>>();
+        var before = new HashSet<(int, int)>();
+        var unsureBefore = new HashSet<(int, int)>();
+        var pose = new nkast.Aether.Physics2D.Common.Transform[things.Length];
         for (int step = 0; step < Steps; step++)
         {
             for (int i = 0; i < things.Length; i++)
             {
                 var p = poses[step * MostThings + i];
-                bodies[i].SetTransform(new AVector2(p.X, p.Y), p.Degrees * Mathf.Deg2Rad);
-                bodies[i].LinearVelocity = AVector2.Zero;
-                bodies[i].AngularVelocity = 0f;
+                pose[i] = new nkast.Aether.Physics2D.Common.Transform(new AVector2(p.X, p.Y), p.Degrees * Mathf.Deg2Rad);
             }
-            begun.Clear();
-            world.Step(0.02f);
-            steps.Add([.. begun]);
+            var now = new HashSet<(int, int)>();
+            var unsureNow = new HashSet<(int, int)>();
+            var begun = new HashSet<(int, int)>();
+            var unsureBegun = new HashSet<(int, int)>();
+            for (int a = 0; a < things.Length; a++)
+            for (int b = a + 1; b < things.Length; b++)
+            {
+                var (ta, tb) = (things[a], things[b]);
+                if (!(ta.Trigger || tb.Trigger) || (ta.Body != 1 && tb.Body != 1) || Ignored(ignored, ta.Layer, tb.Layer)) continue;
+                bool ab = Touch(shapes[a], pose[a], shapes[b], pose[b]), ba = Touch(shapes[b], pose[b], shapes[a], pose[a]);
+                bool doubt = ab != ba || unsureBefore.Contains((a, b));
+                if (ab != ba) unsureNow.Add((a, b));
+                else if (ab) now.Add((a, b));
+                if (!ab && !ba || (before.Contains((a, b)) && !doubt)) continue;
+                var into = doubt ? unsureBegun : begun;
+                if (ta.Trigger && ta.Listens) into.Add((a, b));
+                if (tb.Trigger && tb.Listens) into.Add((b, a));
+            }
+            touches.Add(begun);
+            unsure.Add(unsureBegun);
+            before = now;
+            unsureBefore = unsureNow;
         }
-        return steps;
+        return (touches, unsure);
+    }
+
+    private static bool Touch(Shape a, nkast.Aether.Physics2D.Common.Transform xa, Shape b, nkast.Aether.Physics2D.Common.Transform xb)
+    {
+        var m = default(Manifold);
+        switch (a, b)
+        {
+            case (PolygonShape pa, PolygonShape pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            case (PolygonShape pa, CircleShape cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (CircleShape ca, PolygonShape pb): Collision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            default: Collision.CollideCircles(ref m, (CircleShape)a, ref xa, (CircleShape)b, ref xb); break;
+        }
+        return m.PointCount > 0;
     }
 }
