@@ -396,28 +396,17 @@ public abstract class Collider2D : Collider
     // skins (up to about 1.4 times): the sweep's boxes are grown by two skins more, so such pairs are tested.
     private const float CornerSlack = 0.02f;
 
+    private static readonly nkast.Aether.Physics2D.Common.Transform BodySpace = new(AVector2.Zero, 0f);
+
+    // The library's own box of the shape (a polygon's skin included), in body space.
     private void NoteBounds()
     {
-        if (_fixture!.Shape is CircleShape circle)
-        {
-            var c = circle.Position;
-            float r = circle.Radius;
-            LocalMin = new AVector2(c.X - r, c.Y - r);
-            LocalMax = new AVector2(c.X + r, c.Y + r);
-            return;
-        }
-        var polygon = (PolygonShape)_fixture.Shape;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var v in polygon.Vertices)
-        {
-            minX = MathF.Min(minX, v.X);
-            minY = MathF.Min(minY, v.Y);
-            maxX = MathF.Max(maxX, v.X);
-            maxY = MathF.Max(maxY, v.Y);
-        }
-        float skin = polygon.Radius + CornerSlack;
-        LocalMin = new AVector2(minX - skin, minY - skin);
-        LocalMax = new AVector2(maxX + skin, maxY + skin);
+        var shape = _fixture!.Shape;
+        var at = BodySpace;
+        shape.ComputeAABB(out var box, ref at, 0);
+        float slack = shape is PolygonShape ? CornerSlack : 0f;
+        LocalMin = new AVector2(box.LowerBound.X - slack, box.LowerBound.Y - slack);
+        LocalMax = new AVector2(box.UpperBound.X + slack, box.UpperBound.Y + slack);
     }
 
     /// <summary>Whether the shape is in the physics library (a solid shape attached to a body).</summary>

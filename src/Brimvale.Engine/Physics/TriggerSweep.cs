@@ -114,9 +114,8 @@ internal sealed class TriggerSweep
                 }
             }
         }
+        // the entries are written over by the next sweep, and let go of when the world is emptied (Clear)
         ReportNew(touches);
-        for (int i = 0; i < _count; i++) _entries[i] = default; // the sweep keeps nothing alive
-        _count = 0;
     }
 
     private void Gather(List<Collider2D> colliders)
@@ -307,7 +306,7 @@ internal sealed class TriggerSweep
             Array.Clear(_order[l]);
             _orderCount[l] = 0;
         }
-        for (int i = 0; i < _count; i++) _entries[i] = default;
+        Array.Clear(_entries);
         _count = 0;
     }
 }

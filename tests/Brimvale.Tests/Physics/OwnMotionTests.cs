@@ -27,8 +27,8 @@ public sealed class OwnMotionTests
             using var rt = new Runtime(1);
             const int lonely = 20;
             for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(lonely, l);
-            var own = Make(rt, body, trigger: true, layer: 0);
-            var library = Make(rt, body, trigger: false, layer: lonely);
+            var own = Make(body, trigger: true, layer: 0);
+            var library = Make(body, trigger: false, layer: lonely);
             rt.Tick(0.02f); // the first sync settles who moves each
             for (int i = 0; i < orders.Length; i++)
             {
@@ -43,9 +43,8 @@ public sealed class OwnMotionTests
         });
     }
 
-    private static Rigidbody2D Make(Runtime rt, (float Mass, float Drag, float Gravity, bool Kinematic, bool Frozen) body, bool trigger, int layer)
+    private static Rigidbody2D Make((float Mass, float Drag, float Gravity, bool Kinematic, bool Frozen) body, bool trigger, int layer)
     {
-        _ = rt;
         var go = new GameObject(trigger ? "own" : "library") { Layer = layer };
         go.Transform.Position = new Vector3(1f, 2f, 0f);
         var circle = go.AddComponent<CircleCollider2D>();

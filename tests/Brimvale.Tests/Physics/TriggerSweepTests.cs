@@ -63,10 +63,10 @@ public sealed class TriggerSweepTests
         rb.Mass = 2f;
         go.AddComponent<BoxCollider2D>().IsTrigger = true;
         rb.AddForce(new Vector2(4f, 0f), ForceMode2D.Impulse);
-        var (target, recorder) = (new GameObject("target"), (TouchRecorder?)null);
+        var recorder = go.AddComponent<TouchRecorder>();
+        var target = new GameObject("target");
         target.Transform.Position = new Vector3(0f, -2f, 0f);
         target.AddComponent<BoxCollider2D>();
-        recorder = go.AddComponent<TouchRecorder>();
         for (int i = 0; i < 50; i++) rt.Tick(0.02f);
         // an impulse of 4 on a mass of 2, and a second of gravity: 2 along, about 4.9 down (the library's step)
         Assert.Equal(2f, go.Transform.Position.X, 1);
