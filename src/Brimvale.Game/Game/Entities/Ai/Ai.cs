@@ -29,6 +29,8 @@ public partial class Ai
     // Target weights along x: a statue counts 15 times its distance, so a unit comparably near always wins.
     private const float StatueWeight = 15f;
     private const float WorkerWeight = 3f;
+    // What runners and Vurmak zombies weigh every target but archers and miners (and statues) by.
+    private const float HunterWeight = 20f;
     private const float DepthWeight = 10f;
 
     // Added (squared) to targets behind a statue-chasing attacker, so it never turns back for them.
@@ -258,7 +260,8 @@ public partial class Ai
     /// nearer one replaces a target out of range). An attacking unit also takes a barricade that stands
     /// nearer on the same side as its target.
     /// </summary>
-    // PERF: three random picks and the barricade list; no searches over the armies.
+    // PERF: three random picks and the barricade list; no searches over the armies. The distances come from one
+    // origin: nothing asked between them (agro range, the candidates' state, the random picks) changes the unit's side.
     public virtual void UpdateTarget()
     {
         var team = unit.Team;
@@ -268,7 +271,11 @@ public partial class Ai
                           || (t.Team != enemy && t.type != Unit.Type.BARRICADE)))
             target = null;
 
-        float current = target != null ? AiDistance(target, unit) : float.MaxValue;
+        // The unit's side of the weighed distance is taken once, when the first distance is asked for.
+        DistanceOrigin origin = default;
+        bool hasOrigin = target != null;
+        if (hasOrigin) origin = DistanceOriginOf(unit);
+        float current = target != null ? DistanceFrom(origin, target) : float.MaxValue;
         float k = target == null || InAgroRange(target, unit) ? 1.2f : 1f;
 
         if (enemy != null)
@@ -278,7 +285,12 @@ public partial class Ai
             {
                 var c = list[unit.Rng.Range(0, list.Count)];
                 if (c == null || c.IsDestroyed || c.IsDead() || c.IsGarrisoned()) continue;
-                float d = AiDistance(c, unit);
+                if (!hasOrigin)
+                {
+                    origin = DistanceOriginOf(unit);
+                    hasOrigin = true;
+                }
+                float d = DistanceFrom(origin, c);
                 if (current > k * d && !c.IsBehindWall())
                 {
                     target = c;
@@ -361,35 +373,109 @@ public partial class Ai
     /// A weighted distance used only to compare targets: along x a statue weighs 15, a worker 3 and a fighter
     /// 1; depth weighs 10 and is taken from the unit's formation row while it stands in formation. A unit
     /// that always attacks the statue, in an attacking army, adds a prohibitive penalty for non-statue
-    /// targets behind it. The computer army's hand-driven mage and archer see distances shortened.
+    /// targets behind it. The computer army's hand-driven mage and archer see distances shortened. Kinds
+    /// change the rule through <see cref="DistanceOriginOf"/>.
     /// </summary>
-    public virtual float AiDistance(Unit t, Unit u)
+    public float AiDistance(Unit t, Unit u) => DistanceFrom(DistanceOriginOf(u), t);
+
+    /// <summary>
+    /// The unit's side of <see cref="AiDistance"/>: everything but the target's own type and position, so that a
+    /// target renewal weighs all its candidates from one origin.
+    /// </summary>
+    private protected struct DistanceOrigin
+    {
+        /// <summary>The unit's x.</summary>
+        public float X;
+
+        /// <summary>The depth the depth gap is measured from.</summary>
+        public float Y;
+
+        /// <summary>How the target's type weighs its x gap.</summary>
+        public WeightRule Weights;
+
+        /// <summary>Whether non-statue targets on the other side of the enemy statue (see <see cref="StatueSide"/>) get the backtracking penalty.</summary>
+        public bool Backtracks;
+
+        /// <summary>The side of the unit the enemy statue stands on, as <see cref="Sign"/> gives it.</summary>
+        public int StatueSide;
+
+        /// <summary>Whether the squared distance is multiplied by <see cref="Shortening"/>.</summary>
+        public bool Shortened;
+
+        /// <summary>The factor of the squared distance when <see cref="Shortened"/>.</summary>
+        public float Shortening;
+    }
+
+    /// <summary>The weights of a target's x gap by its type.</summary>
+    private protected enum WeightRule
+    {
+        /// <summary>A statue 15, a worker 3, a fighter 1.</summary>
+        Plain,
+
+        /// <summary>1 for every target.</summary>
+        Flat,
+
+        /// <summary>A statue 15, archers 1, miners 3, any other target 20.</summary>
+        Hunter,
+    }
+
+    /// <summary>The unit's side of <see cref="AiDistance"/> by the plain rule; kinds with rules of their own override it.</summary>
+    // PERF: asked once per target renewal, not once per candidate; it reads nothing a renewal changes.
+    private protected virtual DistanceOrigin DistanceOriginOf(Unit u)
     {
         var uAi = u.ai;
         var up = u.transform.Position;
-        float uy = uAi != null && uAi.IsInTheFormation() ? uAi.formationY : up.Y;
-        float w = t.type == Unit.Type.STATUE ? StatueWeight : t.IsMilitaryUnit() ? 1f : WorkerWeight;
-        var tp = t.transform.Position;
-        var team = u.Team;
-
-        float penalty = 0f;
-        if (u.doesAlwaysAttackStatue && team != null && team.stance == Team.Stance.ATTACK && t.type != Unit.Type.STATUE
-            && IsPositionBacktracking(u, tp.X))
-            penalty = BacktrackingPenalty;
-
-        float dx = (tp.X - up.X) * w;
-        float dy = (tp.Y - uy) * DepthWeight;
-        float s = penalty + dx * dx + dy * dy;
-
-        if (team != null && ReferenceEquals(team.UnitSelected, u))
+        var o = new DistanceOrigin
         {
-            var gc = GameController.Instance;
-            if (Exists.Alive(gc) && ReferenceEquals(gc!.EnemyTeam, team))
+            X = up.X,
+            Y = uAi != null && uAi.IsInTheFormation() ? uAi.formationY : up.Y,
+            Weights = WeightRule.Plain,
+        };
+        var team = u.Team;
+        if (u.doesAlwaysAttackStatue && team != null && team.stance == Team.Stance.ATTACK)
+        {
+            var enemy = team.enemyTeam;
+            if (enemy != null && Exists.Alive(enemy.statue))
             {
-                if (u.type == Unit.Type.SORCELUS) s *= 0.4f;
-                else if (u.type == Unit.Type.ARCHER) s *= 0.5f;
+                o.Backtracks = true;
+                o.StatueSide = Sign(enemy.statue!.transform.Position.X - up.X);
             }
         }
+        if (u.type == Unit.Type.SORCELUS) ShortenForHandDriven(ref o, u, 0.4f);
+        else if (u.type == Unit.Type.ARCHER) ShortenForHandDriven(ref o, u, 0.5f);
+        return o;
+    }
+
+    /// <summary>When <paramref name="u"/> is the computer army's hand-driven unit, its squared distances are multiplied by <paramref name="factor"/>.</summary>
+    private protected static void ShortenForHandDriven(ref DistanceOrigin o, Unit u, float factor)
+    {
+        var team = u.Team;
+        if (team == null || !ReferenceEquals(team.UnitSelected, u)) return;
+        var gc = GameController.Instance;
+        if (Exists.Alive(gc) && ReferenceEquals(gc!.EnemyTeam, team))
+        {
+            o.Shortened = true;
+            o.Shortening = factor;
+        }
+    }
+
+    /// <summary>The weighted distance of <paramref name="t"/> from <paramref name="o"/>.</summary>
+    private protected static float DistanceFrom(in DistanceOrigin o, Unit t)
+    {
+        var type = t.type;
+        float w = o.Weights switch
+        {
+            WeightRule.Flat => 1f,
+            WeightRule.Hunter when type != Unit.Type.STATUE && type is not (Unit.Type.ARCHER or Unit.Type.MINER) => HunterWeight,
+            _ => type == Unit.Type.STATUE ? StatueWeight : Unit.IsMilitaryType(type) ? 1f : WorkerWeight,
+        };
+        var tp = t.transform.Position;
+        float penalty = 0f;
+        if (o.Backtracks && type != Unit.Type.STATUE && Sign(tp.X - o.X) != o.StatueSide) penalty = BacktrackingPenalty;
+        float dx = (tp.X - o.X) * w;
+        float dy = (tp.Y - o.Y) * DepthWeight;
+        float s = penalty + dx * dx + dy * dy;
+        if (o.Shortened) s *= o.Shortening;
         return MathF.Sqrt(s);
     }
 
@@ -433,15 +519,6 @@ public partial class Ai
         float ux = unit.transform.Position.X;
         // At the spot the unit turns to its target at once, without the facing limit.
         if (MathF.Abs(spot.X - ux) < 0.1f && target != null) unit.FaceDirection(Sign(target.transform.Position.X - ux));
-    }
-
-    // Whether x lies on the other side of the unit from the enemy statue; false when that army has none.
-    private static bool IsPositionBacktracking(Unit u, float x)
-    {
-        var enemy = u.Team?.enemyTeam;
-        if (enemy == null || !Exists.Alive(enemy.statue)) return false;
-        float ux = u.transform.Position.X;
-        return Sign(x - ux) != Sign(enemy.statue!.transform.Position.X - ux);
     }
 
     // Moving away from the unit at x faster than 1 along x.

@@ -377,24 +377,16 @@ public sealed class ArcherAi : Ai
     public override bool IsCloseEnoughToAdjustYTowardsTarget(Unit u, Vector2 point) => MathF.Abs(point.X - u.transform.Position.X) < 8f;
 
     /// <summary>x distance and ten times the depth gap (from the formation row while in formation), as one length.</summary>
-    public override float AiDistance(Unit t, Unit u)
+    private protected override DistanceOrigin DistanceOriginOf(Unit u)
     {
         var up = u.transform.Position;
-        var tp = t.transform.Position;
         float y0 = up.Y;
         if (u.ai != null && u.ai.IsInTheFormation() && u.Team != null)
             y0 = Team.GetYPositionFromRow(rowInFormation, unitsInColumn > 0 ? unitsInColumn : Formation.UNITS_PER_COLUMN);
-        float dx = tp.X - up.X, dy = (tp.Y - y0) * 10f;
-        float sq = dx * dx + dy * dy;
+        var o = new DistanceOrigin { X = up.X, Y = y0, Weights = WeightRule.Flat };
         // The computer army's hand-driven archer sees its targets nearer, as the plain AI has it.
-        // PERF: asked four times a step per archer; the battle controller is looked up only for the hand-driven one
-        var team = u.Team;
-        if (team != null && ReferenceEquals(team.UnitSelected, u))
-        {
-            var gc = GameController.Instance;
-            if (Exists.Alive(gc) && ReferenceEquals(gc!.EnemyTeam, team)) sq *= 0.5f;
-        }
-        return MathF.Sqrt(sq);
+        ShortenForHandDriven(ref o, u, 0.5f);
+        return o;
     }
 
     /// <summary>Moves a wall archer along its wall without turning it: depth only near the spot (or when asked).</summary>

@@ -146,28 +146,13 @@ public sealed class ZombieAi : Ai
     /// The base weighed distance, with the zombie's depth always its formation row, a statue weighing 15 along x,
     /// runners and Vurmak zombies weighing every target but archers and miners 20, and no backtracking penalty.
     /// </summary>
-    public override float AiDistance(Unit t, Unit u)
+    private protected override DistanceOrigin DistanceOriginOf(Unit u)
     {
-        var up = u.transform.Position;
-        var tp = t.transform.Position;
-        float w;
-        if (t.type == Unit.Type.STATUE) w = 15f;
-        else if (u.templateType is Unit.Type.ZOMBIE_RUNNER or Unit.Type.ZOMBIE_VURMAK && t.type is not (Unit.Type.ARCHER or Unit.Type.MINER)) w = 20f;
-        else w = t.IsMilitaryUnit() ? 1f : 3f;
-        float dx = (tp.X - up.X) * w;
-        float dy = (tp.Y - formationY) * 10f;
-        float s = dx * dx + dy * dy;
-        var team = u.Team;
-        if (team != null && ReferenceEquals(team.UnitSelected, u))
-        {
-            var gc = GameController.Instance;
-            if (Exists.Alive(gc) && ReferenceEquals(gc!.EnemyTeam, team))
-            {
-                if (u.type == Unit.Type.SORCELUS) s *= 0.4f;
-                else if (u.type == Unit.Type.ARCHER) s *= 0.5f;
-            }
-        }
-        return MathF.Sqrt(s);
+        bool hunter = u.templateType is Unit.Type.ZOMBIE_RUNNER or Unit.Type.ZOMBIE_VURMAK;
+        var o = new DistanceOrigin { X = u.transform.Position.X, Y = formationY, Weights = hunter ? WeightRule.Hunter : WeightRule.Plain };
+        if (u.type == Unit.Type.SORCELUS) ShortenForHandDriven(ref o, u, 0.4f);
+        else if (u.type == Unit.Type.ARCHER) ShortenForHandDriven(ref o, u, 0.5f);
+        return o;
     }
 
     /// <summary>
