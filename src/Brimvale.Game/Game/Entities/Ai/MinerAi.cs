@@ -51,14 +51,15 @@ public sealed class MinerAi : Ai
     /// outside garrison and not struck by a miner, walks to its spot or swings; otherwise it fights. Nothing
     /// while frozen or switched off.
     /// </summary>
-    // PERF: every miner, every physics step; walks the mine and barricade lists, allocates nothing.
+    // PERF: every miner, every physics step; walks the mine and barricade lists, allocates nothing. A mine kept in
+    // reach is not tested twice.
     public override void Update()
     {
         if (unit.hasBeenFrozen || unit.IsAiDisabled) return;
         var team = unit.Team;
         if (team == null) return;
 
-        UpdateMineTarget();
+        bool keptMine = RenewMineTarget();
 
         if (_miner.IsBagFull() || _isReturningToBaseWithGold)
         {
@@ -69,7 +70,8 @@ public sealed class MinerAi : Ai
 
         if (!unit.IsBeingReaped() && currentMine != null && team.stance != Team.Stance.GARRISON && !IsBeingAttackedByAnotherMiner())
         {
-            UpdateMineTarget();
+            // A mine kept in reach above would be kept again: nothing since has changed what that test reads.
+            if (!keptMine) RenewMineTarget();
             var mine = currentMine;
             if (mine == null) return;
             var spot = mine.GetMiningSpotForMiner(_miner);
@@ -103,13 +105,16 @@ public sealed class MinerAi : Ai
     /// first or nearer than <see cref="MineChoiceSlack"/> times the best so far, has space for this miner and
     /// is not behind a barricade. A spot is reserved at the chosen mine unless the miner holds one there.
     /// </summary>
-    public void UpdateMineTarget()
+    public void UpdateMineTarget() => RenewMineTarget();
+
+    // UpdateMineTarget; true when it kept a mine in reach (and so looked at no other).
+    private bool RenewMineTarget()
     {
         if (currentMine != null && (!Exists.Alive(currentMine) || !currentMine.HasGold())) currentMine = null;
-        if (currentMine != null && _miner.CanMine(currentMine)) return;
+        if (currentMine != null && _miner.CanMine(currentMine)) return true;
 
         var gc = GameController.Instance;
-        if (!Exists.Alive(gc) || gc!.Mines == null) return;
+        if (!Exists.Alive(gc) || gc!.Mines == null) return false;
         var mines = gc.Mines.mines;
         var p = unit.transform.Position;
         var from = new Vector2(p.X, p.Y);
@@ -128,6 +133,7 @@ public sealed class MinerAi : Ai
         }
 
         if (best != null && !best.MinerAlreadyHasSpot(_miner) && best.ReserveSpotForMiner(_miner)) currentMine = best;
+        return false;
     }
 
     /// <summary>Whether a standing barricade of the battle lies between the miner and <paramref name="mine"/> along x.</summary>
