@@ -19,6 +19,10 @@ public sealed class AnimationClip
     // Which (bone, property) pairs this clip keys: a crossfade holds the outgoing clip at full weight where
     // the incoming one will cover it, so shared bones blend straight from one pose to the other.
     private readonly bool[] _keyed;
+    // The timelines again, grouped by bone (each bone's in their own order), and where each bone's begin:
+    // a bone posed on its own walks its own timelines alone.
+    private readonly BoneTimeline[] _byBone;
+    private readonly int[] _boneStart;
 
     /// <summary>The animation that keys nothing and lasts no time, mixed to when a track fades out.</summary>
     public static AnimationClip Empty { get; } = new(EmptyName, 0f, null, NoTimelines, NoEvents);
@@ -37,6 +41,12 @@ public sealed class AnimationClip
             if ((uint)t.BoneIndex >= (uint)bones) throw new ArgumentException($"Timeline of clip \"{name}\" names bone {t.BoneIndex}, which its rig lacks");
             _keyed[t.BoneIndex * 3 + (int)t.Property] = true;
         }
+        _boneStart = new int[bones + 1];
+        foreach (var t in timelines) _boneStart[t.BoneIndex + 1]++;
+        for (int b = 0; b < bones; b++) _boneStart[b + 1] += _boneStart[b];
+        _byBone = new BoneTimeline[timelines.Length];
+        var next = new int[bones];
+        foreach (var t in timelines) _byBone[_boneStart[t.BoneIndex] + next[t.BoneIndex]++] = t;
     }
 
     public string Name { get; }
@@ -116,20 +126,16 @@ public sealed class AnimationClip
     }
 
     /// <summary>
-    /// As <see cref="ApplyCore"/>, on the bones whose chain mark is <paramref name="mark"/> alone; each of those
-    /// ends exactly as a whole application leaves it, as no timeline reads another bone.
+    /// As <see cref="ApplyCore"/> at a time already mapped into the clip (see <see cref="ClipTime"/>), on one
+    /// bone alone; the bone ends exactly as a whole application leaves it, as no timeline reads another bone.
     /// </summary>
-    internal void ApplyCoreTo(Skeleton skeleton, int mark, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
+    // PERF: a bone follower poses a few bones of a figure; each walks only its own timelines
+    internal void ApplyToBone(Bone bone, int boneIndex, float clipTime, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
-        time = ClipTime(time, loop);
-        var bones = skeleton.BoneArray;
-        var timelines = _timelines;
-        for (int i = 0; i < timelines.Length; i++)
-        {
-            var t = timelines[i];
-            var bone = bones[t.BoneIndex];
-            if (bone._chainMark == mark) ApplyTimeline(t, bone, time, alpha, heldAlpha, heldBy);
-        }
+        var byBone = _byBone;
+        int end = _boneStart[boneIndex + 1];
+        for (int i = _boneStart[boneIndex]; i < end; i++)
+            ApplyTimeline(byBone[i], bone, clipTime, alpha, heldAlpha, heldBy);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -50,9 +50,8 @@ public sealed class Bone
     // (compared bit for bit, so -0 and +0 keep their own signs)
     private int _trigRotationBits = BitConverter.SingleToInt32Bits(0f);
     private float _sin, _cos = 1f;
-    // see Skeleton.EnsurePosedUpTo: the put-off pose this bone was brought to on its own, and a scratch mark
+    // see Skeleton.EnsurePosedUpTo: the put-off pose this bone was brought to on its own
     internal int _posedSerial = -1;
-    internal int _chainMark;
 
     /// <summary>Local position relative to the parent.</summary>
     public float X

@@ -27,9 +27,8 @@ public sealed class Skeleton
     // Bones already brought to the put-off pose on their own (see EnsurePosedUpTo) carry the serial of the
     // pose they show; the serial moves on whenever what the put-off pose will make changes.
     private int _poseSerial;
-    private int _chainMark;
-    // scratch for the chain being posed, shared by the skeletons of a thread so making a figure costs no more
-    [ThreadStatic] private static Bone[]? t_chain;
+    // how many pose steps and after steps have their clip time worked out (see PoseChain)
+    private int _timedSteps, _timedAfterSteps;
 
     /// <summary>
     /// One clip of a put-off pose, with the arguments it is applied with; after the pose also a bone's
@@ -42,6 +41,8 @@ public sealed class Skeleton
         public float Rotation;
         public float Time;
         public bool Loop;
+        // Time mapped into the clip, worked out once the first bone is posed on its own
+        public float ClipTime;
         public float Alpha;
         public float HeldAlpha;
         public AnimationClip? HeldBy;
@@ -219,6 +220,7 @@ public sealed class Skeleton
             else UpdateWorldTransformCore();
         }
         _afterStepCount = 0;
+        _timedAfterSteps = 0;
     }
 
     /// <summary>
@@ -235,56 +237,60 @@ public sealed class Skeleton
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void PoseChain(Bone bone)
     {
-        // the chain's bones not yet posed, root-most first (a posed bone's ancestors are posed too)
-        var chain = t_chain;
-        if (chain == null || chain.Length < _bones.Length) t_chain = chain = new Bone[Math.Max(_bones.Length, 32)];
-        int n = 0;
-        for (var b = bone; b != null && b._posedSerial != _poseSerial; b = b.Parent) chain[n++] = b;
-        Array.Reverse(chain, 0, n);
-        int mark = ++_chainMark;
-        for (int i = 0; i < n; i++)
+        // each clip's time is mapped into it once per pose, however many bones are then posed on their own
+        var steps = _poseSteps;
+        for (int i = _timedSteps; i < _poseStepCount; i++)
         {
-            chain[i]._chainMark = mark;
-            chain[i].SetToSetupPoseCore();
+            ref var s = ref steps[i];
+            s.ClipTime = s.Clip!.ClipTime(s.Time, s.Loop);
         }
+        _timedSteps = _poseStepCount;
+        var after = _afterSteps;
+        for (int i = _timedAfterSteps; i < _afterStepCount; i++)
+        {
+            ref var s = ref after[i];
+            if (s.Clip != null) s.ClipTime = s.Clip.ClipTime(s.Time, s.Loop);
+        }
+        _timedAfterSteps = _afterStepCount;
+        // World transforms are made from the local pose alone, and each update remakes every bone's: what the
+        // bones show is the last update's, made from the local pose as it stood then.
+        int lastWorld = -1;
+        for (int i = _afterStepCount - 1; i >= 0; i--)
+            if (IsWorldUpdate(after[i])) { lastWorld = i; break; }
+        PoseBone(bone, _poseSerial, lastWorld);
+    }
+
+    // The bone after its ancestors not yet posed (a posed bone's ancestors are posed too). Each bone's pose is
+    // made from its own setup, timelines and rotations alone, and its world transform from its parent's: a bone
+    // posed on its own ends exactly as the whole pose leaves it.
+    private void PoseBone(Bone b, int serial, int lastWorld)
+    {
+        var p = b.Parent;
+        if (p != null && p._posedSerial != serial) PoseBone(p, serial, lastWorld);
+        b.SetToSetupPoseCore();
+        int index = b.Data.Index;
         var steps = _poseSteps;
         for (int i = 0; i < _poseStepCount; i++)
         {
             ref var s = ref steps[i];
-            s.Clip!.ApplyCoreTo(this, mark, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
+            s.Clip!.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
-        // World transforms are made from the local pose alone, and each update remakes every bone's: what the
-        // bones show is the last update's, made from the local pose as it stood then.
-        var after = _afterSteps;
-        int lastWorld = -1;
-        for (int i = _afterStepCount - 1; i >= 0; i--)
-            if (IsWorldUpdate(after[i])) { lastWorld = i; break; }
-        ApplyAfterStepsTo(chain, n, mark, 0, lastWorld);
-        for (int i = 0; i < n; i++)
-        {
-            var b = chain[i];
-            var p = b.Parent;
-            if (p == null) b.UpdateWorldTransform(_scaleX, 0f, 0f, _scaleY, _x, _y);
-            else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
-        }
-        ApplyAfterStepsTo(chain, n, mark, lastWorld + 1, _afterStepCount);
-        int serial = _poseSerial;
-        for (int i = 0; i < n; i++)
-        {
-            chain[i]._posedSerial = serial;
-            chain[i] = null!; // the scratch must not keep a finished figure alive
-        }
+        if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, 0, lastWorld);
+        if (p == null) b.UpdateWorldTransform(_scaleX, 0f, 0f, _scaleY, _x, _y);
+        else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
+        if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, lastWorld + 1, _afterStepCount);
+        b._posedSerial = serial;
     }
 
-    // The after steps from..to (exclusive) on the chain's bones: clips laid over them and rotations set by hand.
-    private void ApplyAfterStepsTo(Bone[] chain, int n, int mark, int from, int to)
+    // The after steps from..to (exclusive) on one bone: clips laid over it and rotations set on it by hand.
+    private void ApplyAfterStepsTo(Bone b, int index, int from, int to)
     {
         var after = _afterSteps;
         for (int i = from; i < to; i++)
         {
             ref var s = ref after[i];
-            if (s.Clip != null) s.Clip.ApplyCoreTo(this, mark, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
-            else if (s.Bone != null && s.Bone._chainMark == mark) s.Bone._rotation = s.Rotation;
+            if (s.Clip != null) s.Clip.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
+            else if (s.Bone == b) b._rotation = s.Rotation;
         }
     }
 
@@ -295,6 +301,8 @@ public sealed class Skeleton
         _posePending = false;
         _poseStepCount = 0;
         _afterStepCount = 0;
+        _timedSteps = 0;
+        _timedAfterSteps = 0;
     }
 
     /// <summary>Makes room for <paramref name="count"/> clips in a put-off pose, so poses mixing up to that many make nothing.</summary>
