@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Brimvale.Engine;
 
@@ -29,6 +30,8 @@ public sealed class Scheduler
     // Delayed calls marked cancelled and not yet dropped from the list.
     // PERF: the list is compacted only when there are some; most frames cancel nothing.
     private int _cancelled;
+    // No pending call is due before this time (a time that is no number: one may be due at any time).
+    private float _earliest = float.PositiveInfinity;
 
     internal Scheduler(Clock clock) => _clock = clock;
 
@@ -45,11 +48,9 @@ public sealed class Scheduler
     {
         var call = Callers.GetOrAdd((target.GetType(), name), static key => MakeCaller(key.Item1, key.Item2))
                    ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method \"{name}\" to invoke");
-        _delayed.Add(new Delayed
-        {
-            Target = target, Name = name, Call = call,
-            Due = _clock.FrameTime + MathF.Max(0f, delay), Rate = rate,
-        });
+        float due = _clock.FrameTime + MathF.Max(0f, delay);
+        _delayed.Add(new Delayed { Target = target, Name = name, Call = call, Due = due, Rate = rate });
+        _earliest = Earlier(_earliest, due);
         target.ScheduledCount++;
     }
 
@@ -94,11 +95,11 @@ public sealed class Scheduler
         }
     }
 
-    private void CancelAt(int i)
+    private void CancelAt(int i) => CancelAt(ref CollectionsMarshal.AsSpan(_delayed)[i]);
+
+    private void CancelAt(ref Delayed d)
     {
-        var d = _delayed[i];
         d.Cancelled = true;
-        _delayed[i] = d;
         d.Target.ScheduledCount--;
         _cancelled++;
     }
@@ -139,29 +140,11 @@ public sealed class Scheduler
     internal void Run()
     {
         float now = _clock.FrameTime;
-        int n = _delayed.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var d = _delayed[i];
-            if (d.Cancelled || d.Due > now) continue;
-            if (d.Target.IsDestroyed) { CancelAt(i); continue; }
-            if (d.Rate < 0f)
-            {
-                CancelAt(i);
-            }
-            else
-            {
-                d.Due += d.Rate;
-                _delayed[i] = d;
-            }
-            d.Call(d.Target);
-        }
-        if (_cancelled > 0)
-        {
-            _delayed.RemoveAll(static d => d.Cancelled);
-            _cancelled = 0;
-        }
+        // PERF: a battle keeps a few hundred calls pending and about every other frame none of them is due;
+        // cancelled ones are dropped at the first run after they were cancelled, as always
+        if (!(_earliest > now) || _cancelled > 0) RunDelayed(now);
 
+        if (_routines.Count == 0) return;
         int m = _routines.Count;
         for (int i = 0; i < m; i++)
         {
@@ -171,6 +154,59 @@ public sealed class Scheduler
             if (Ready(r)) Advance(r);
         }
         _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void RunDelayed(float now)
+    {
+        int n = _delayed.Count;
+        // the earliest time a call pending after this walk is due, worked out on the way
+        float earliest = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            // PERF: read and changed where it lies; a call below may add calls and so move the list's storage
+            ref var d = ref CollectionsMarshal.AsSpan(_delayed)[i];
+            if (d.Cancelled) continue;
+            if (d.Due > now)
+            {
+                earliest = Earlier(earliest, d.Due);
+                continue;
+            }
+            var target = d.Target;
+            if (target.IsDestroyed) { CancelAt(ref d); continue; }
+            var call = d.Call;
+            if (d.Rate < 0f)
+            {
+                CancelAt(ref d);
+            }
+            else
+            {
+                d.Due += d.Rate;
+                earliest = Earlier(earliest, d.Due);
+            }
+            call(target);
+        }
+        // calls added by the calls above wait for a later frame
+        for (int i = n; i < _delayed.Count; i++) earliest = Earlier(earliest, _delayed[i].Due);
+        _earliest = earliest;
+        if (_cancelled > 0)
+        {
+            DropCancelled();
+            _cancelled = 0;
+        }
+    }
+
+    // The earlier of two due times; a time that is no number is always due, so it wins.
+    private static float Earlier(float a, float b) => a < b || float.IsNaN(a) ? a : b;
+
+    // Drops the cancelled calls, keeping the order of the others.
+    private void DropCancelled()
+    {
+        var span = CollectionsMarshal.AsSpan(_delayed);
+        int j = 0;
+        while (j < span.Length && !span[j].Cancelled) j++;
+        for (int i = j + 1; i < span.Length; i++)
+            if (!span[i].Cancelled) span[j++] = span[i];
+        _delayed.RemoveRange(j, span.Length - j);
     }
 
     private bool Ready(Routine r)

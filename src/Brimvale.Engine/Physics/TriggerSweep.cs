@@ -42,7 +42,9 @@ internal sealed class TriggerSweep
     private readonly float[] _layerWidest = new float[Layers];
     private uint _layersInUse;
     // each layer's colliders in the order the last sweep sorted them to
-    private readonly Collider2D[][] _order = new Collider2D[Layers][];
+    // PERF: held in a struct, so storing one is a plain write, not an array store that checks the element type
+    private struct Sorted { public Collider2D Collider; }
+    private readonly Sorted[][] _order = new Sorted[Layers][];
     private readonly int[] _orderCount = new int[Layers];
     private int _stamp;
 
@@ -59,7 +61,7 @@ internal sealed class TriggerSweep
         for (int i = 0; i < Layers; i++)
         {
             _layer[i] = new int[32];
-            _order[i] = new Collider2D[32];
+            _order[i] = new Sorted[32];
         }
     }
 
@@ -167,7 +169,7 @@ internal sealed class TriggerSweep
         int beforeCount = _orderCount[l];
         for (int i = 0; i < beforeCount; i++)
         {
-            var c = before[i];
+            var c = before[i].Collider;
             if (c.SweepStamp != stamp) continue;
             ref var e = ref _entries[c.SweepEntry];
             if (e.Layer != l || e.Placed) continue;
@@ -201,9 +203,9 @@ internal sealed class TriggerSweep
         }
         _layerWidest[l] = widest;
         // this order is the next sweep's start; colliders gone since are passed over then
-        if (before.Length < count) _order[l] = before = new Collider2D[Math.Max(count, before.Length * 2)];
-        for (int i = 0; i < count; i++) before[i] = _entries[ids[i]].Collider;
-        for (int i = count; i < beforeCount; i++) before[i] = null!;
+        if (before.Length < count) _order[l] = before = new Sorted[Math.Max(count, before.Length * 2)];
+        for (int i = 0; i < count; i++) before[i].Collider = _entries[ids[i]].Collider;
+        for (int i = count; i < beforeCount; i++) before[i].Collider = null!;
         _orderCount[l] = count;
     }
 

@@ -30,6 +30,21 @@ public sealed class SchedulerTests : IDisposable
         }
     }
 
+    internal sealed class Stamper : Component
+    {
+        public readonly List<string> Calls = new();
+        private void Stamp(string what) => Calls.Add($"{what}@{Owner!.Clock.FrameCount + 1}");
+        public void Now() => Stamp("now");
+        public void Early() => Stamp("early");
+        public void Late() => Stamp("late");
+        public void Again() => Stamp("again");
+        public void Chains()
+        {
+            Stamp("chains");
+            Invoke("Early", 0f);
+        }
+    }
+
     private void Run(float seconds, float dt = 0.01f)
     {
         for (float t = 0; t < seconds - 1e-4f; t += dt) _rt.Tick(dt);
@@ -52,6 +67,20 @@ public sealed class SchedulerTests : IDisposable
         Run(0.3f);
         Assert.Equal(3, c.Pongs);
         Assert.False(c.IsInvoking());
+    }
+
+    [Fact]
+    public void Each_delayed_call_runs_in_the_first_frame_it_is_due_whatever_was_pending_before_it()
+    {
+        // frames of 1/8 s, so every due time below falls exactly on a frame (frame k runs at k/8 s)
+        var c = new GameObject("c").AddComponent<Stamper>();
+        c.Invoke("Late", 1f);
+        c.Invoke("Early", 0.25f); // sooner than everything pending before it
+        c.Invoke("Chains", 0.5f); // which asks for a call at once: that one waits for the next frame
+        c.Invoke("Now", float.NaN); // a time that is no number is due at once
+        c.InvokeRepeating("Again", 0.375f, 0.5f);
+        for (int i = 0; i < 8; i++) _rt.Tick(0.125f);
+        Assert.Equal(["now@1", "early@2", "again@3", "chains@4", "early@5", "again@7", "late@8"], c.Calls);
     }
 
     [Fact]
