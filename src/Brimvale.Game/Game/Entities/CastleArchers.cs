@@ -87,8 +87,12 @@ public class CastleArchers
     {
         int g = 0;
         var units = team.units;
+        // The flag first: the full test (not inlined) is false without it, and most units have it off.
         for (int i = 0; i < units.Count; i++)
-            if (units[i].IsGarrisoned()) g++;
+        {
+            var u = units[i];
+            if (u.isGarrisoned && u.IsGarrisoned()) g++;
+        }
         bool endlessEnemy = IsEndlessEnemy();
         int manned = endlessEnemy ? 0 : MannedFor(g);
 

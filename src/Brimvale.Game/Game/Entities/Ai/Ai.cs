@@ -262,12 +262,13 @@ public partial class Ai
     /// </summary>
     // PERF: three random picks and the barricade list; no searches over the armies. The distances come from one
     // origin: nothing asked between them (agro range, the candidates' state, the random picks) changes the unit's side.
+    // The garrison flag is read before the full garrison test, which is false without it and is not inlined.
     public virtual void UpdateTarget()
     {
         var team = unit.Team;
         var enemy = team?.enemyTeam;
         var t = target;
-        if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead() || t.IsGarrisoned()
+        if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead() || (t.isGarrisoned && t.IsGarrisoned())
                           || (t.Team != enemy && t.type != Unit.Type.BARRICADE)))
             target = null;
 
@@ -284,7 +285,7 @@ public partial class Ai
             for (int i = 0; i < 3 && list.Count > 0; i++)
             {
                 var c = list[unit.Rng.Range(0, list.Count)];
-                if (c == null || c.IsDestroyed || c.IsDead() || c.IsGarrisoned()) continue;
+                if (c == null || c.IsDestroyed || c.IsDead() || (c.isGarrisoned && c.IsGarrisoned())) continue;
                 if (!hasOrigin)
                 {
                     origin = DistanceOriginOf(unit);

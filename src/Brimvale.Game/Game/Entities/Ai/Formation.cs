@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Brimvale.Game.Entities.Ai;
 
 /// <summary>
@@ -103,10 +105,12 @@ public partial class Formation
     // A bubble pass per row: after a swap k moves on with the unit it just moved back, so one pass
     // can carry a unit several columns. The unit in front is carried to the next pair with what was found out
     // about it (placed, x), so each unit is looked at once per pass; the test is ShouldSwitchUnitsInFormation's.
+    // PERF: over a span of the list: no version or size checks on reads, and no element type check on the swaps
+    // (a span's element type is checked once, when it is made).
     private void FilterDownARandomRow()
     {
-        var list = units;
-        int count = list.Count;
+        var list = CollectionsMarshal.AsSpan(units);
+        int count = list.Length;
         int per = UNITS_PER_COLUMN;
         for (int row = 0; row < per && row < count - per; row++)
         {

@@ -167,12 +167,14 @@ public partial class Team
     /// <paramref name="goalX"/>, writing each unit's waypoint and formation slot. In garrison every unit but
     /// the giants is marked garrisoned, and the giants wait 15 in front of the castle.
     /// </summary>
-    // PERF: index loops over the groups' lists; nothing is allocated.
+    // PERF: index loops over the groups' lists; nothing is allocated. The row leaders are written through a span,
+    // whose element type is checked once rather than on every store.
     public void MoveInFormation(float goalX, bool garrison)
     {
         const float top = BattlefieldPresenter.BattlefieldTop, bottom = BattlefieldPresenter.BattlefieldBottom;
         int perColumn = Formation.UNITS_PER_COLUMN;
-        Array.Clear(rowLeaders);
+        var leaders = rowLeaders.AsSpan();
+        leaders.Clear();
         bool generalSeen = false;
         Unit? stayBehind = null;
         int colsBefore = 0;
@@ -215,11 +217,11 @@ public partial class Team
                     ai.colInFormation = col + colsBefore;
                     ai.unitsInColumn = rows;
                     ai.formationY = y;
-                    ai.isAtFrontOfFormation = rowLeaders[row] == null;
+                    ai.isAtFrontOfFormation = leaders[row] == null;
                     ai.SetWaypoint(x, y);
                     ai.unitToStayBehind = stayBehind;
                 }
-                if (g != Formation.Group.GIANTS) rowLeaders[row] = u;
+                if (g != Formation.Group.GIANTS) leaders[row] = u;
                 generalSeen |= u.formationGroup == Formation.Group.GENERALS;
             }
             if (leader != null) stayBehind = leader;

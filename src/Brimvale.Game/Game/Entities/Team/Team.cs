@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brimvale.Engine;
 using Brimvale.Engine.Rendering;
 using Brimvale.Engine.UI;
@@ -310,16 +311,18 @@ public partial class Team
     private void SortUnitsByType()
     {
         // Insertion keeps equal types in arrival order, which a stable sort of a nearly sorted list wants anyway.
-        for (int i = 1; i < units.Count; i++)
+        // PERF: over a span of the list, whose element type is checked once rather than on every store.
+        var list = CollectionsMarshal.AsSpan(units);
+        for (int i = 1; i < list.Length; i++)
         {
-            var u = units[i];
+            var u = list[i];
             int j = i - 1;
-            while (j >= 0 && units[j].type > u.type)
+            while (j >= 0 && list[j].type > u.type)
             {
-                units[j + 1] = units[j];
+                list[j + 1] = list[j];
                 j--;
             }
-            units[j + 1] = u;
+            list[j + 1] = u;
         }
     }
 }
