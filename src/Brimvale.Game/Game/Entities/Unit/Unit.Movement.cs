@@ -304,7 +304,8 @@ public partial class Unit
     /// <summary>Faces the way the unit runs when it moves on a recent order, and mirrors the figure when it faces -x.</summary>
     protected void UpdateFacing()
     {
-        if (!IsAttacking(false) && BodySpeed() > 0.2f && Now - lastRunCommand < 0.5f) directionFacing = intendedRunDirection;
+        // PERF: the tests have no side effects, so the cheap ones go first and the tracks are read last
+        if (Now - lastRunCommand < 0.5f && BodySpeed() > 0.2f && !IsAttacking(false)) directionFacing = intendedRunDirection;
         if (FigureState() != null) skeletonAnimation!.Skeleton.FlipX = directionFacing == -1f;
     }
 
