@@ -406,8 +406,11 @@ public sealed class Archer : Unit
         var body = rigidbody2d;
         if (team == null || body == null || team.units.Count == 0) return;
         var other = team.units[Engine.Random.Range(0, team.units.Count)];
-        if (other == null || ReferenceEquals(other, this) || other.IsDead() || other.IsGarrisoned() || other.type != Type.ARCHER) return;
-        if (other is not Archer o || !IsAttacking(false) || !o.IsAttacking(false)) return;
+        // PERF: the tests have no side effects, so an archer that is not drawing itself (most steps) looks no
+        // further than its own tracks, and the other's type is read before its health, garrison and tracks.
+        if (!IsAttacking(false)) return;
+        if (other == null || ReferenceEquals(other, this) || other.type != Type.ARCHER || other.IsDead() || other.IsGarrisoned()) return;
+        if (other is not Archer o || !o.IsAttacking(false)) return;
         var a = transform.Position;
         var b = other.transform.Position;
         var diff = new Vector2(a.X - b.X, a.Y - b.Y);

@@ -184,11 +184,9 @@ public partial class Unit
     }
 
     /// <summary>Whether the unit counts as blocking: not while attacking, and within <see cref="BLOCK_COOLDOWN"/> of its last block order.</summary>
-    public bool IsBlocking()
-    {
-        if (IsAttacking(false)) return false;
-        return Now - blockTime < BLOCK_COOLDOWN;
-    }
+    // PERF: asked many times a frame; the tests have no side effects, so the clock goes first and a unit that
+    // has not blocked lately (most of them) reads no track.
+    public bool IsBlocking() => Now - blockTime < BLOCK_COOLDOWN && !IsAttacking(false);
 
     /// <summary>Whether a block pose plays on track 1; such a unit takes 30 % of a blow.</summary>
     public virtual bool CanBlockAttack()

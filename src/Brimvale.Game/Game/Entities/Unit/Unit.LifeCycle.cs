@@ -335,8 +335,6 @@ public partial class Unit
         // A carried galvanic charge keeps the bar up: it shows the charges under it.
         // PERF: the charge is looked for only when health alone would hide the bar.
         bool hide = (quiet || MathF.Abs(health - max) < 1f) && !HasGalvanicCharge();
-        if (quiet) max = MaxHealth;
-        float ratio = max > 0f ? health / max : 0f;
         if (hide)
         {
             if (barObject.ActiveSelf) barObject.SetActive(false);
@@ -345,6 +343,9 @@ public partial class Unit
             RenewHeightWhileHidden();
             return;
         }
+        // PERF: the fill is worked out only for a bar that shows
+        if (quiet) max = MaxHealth;
+        float ratio = max > 0f ? health / max : 0f;
         if (!barObject.ActiveSelf)
         {
             barObject.SetActive(true);

@@ -31,7 +31,10 @@ public partial class Unit
         var team = Team;
         if (team == null) return;
         UpdateStatusTimers();
-        if (MustRunAtFullTimeScale()) SetFigureTimeScale(1f);
+        // PERF: a figure already at full speed is left as it is, so the tracks are not read to say so again
+        // (the test has no side effects; most figures play at full speed)
+        var figure = skeletonAnimation;
+        if (figure != null && figure.TimeScale != 1f && MustRunAtFullTimeScale()) figure.TimeScale = 1f;
         if (hasBeenFrozen) return;
 
         if (IsBeingReaped())
@@ -231,10 +234,11 @@ public partial class Unit
             PhysicsDragAndBounds();
             return false;
         }
+        // PERF: the figure's tracks are read only once the battle's end takes the unit over
         var body = rigidbody2d;
-        var state = FigureState();
         if (level!.ShouldRunHome(this))
         {
+            var state = FigureState();
             int dir = Team?.direction ?? 1;
             if (body != null)
             {
@@ -256,6 +260,7 @@ public partial class Unit
         }
         if (level.ShouldUnitCheer(this))
         {
+            var state = FigureState();
             if (state != null && cheeringAnimations.Length > 0)
             {
                 var current = state.GetCurrent(0);
@@ -299,7 +304,8 @@ public partial class Unit
     /// <summary>Faces the way the unit runs when it moves on a recent order, and mirrors the figure when it faces -x.</summary>
     protected void UpdateFacing()
     {
-        if (!IsAttacking(false) && BodySpeed() > 0.2f && Now - lastRunCommand < 0.5f) directionFacing = intendedRunDirection;
+        // PERF: the tests have no side effects, so the cheap ones go first and the tracks are read last
+        if (Now - lastRunCommand < 0.5f && BodySpeed() > 0.2f && !IsAttacking(false)) directionFacing = intendedRunDirection;
         if (FigureState() != null) skeletonAnimation!.Skeleton.FlipX = directionFacing == -1f;
     }
 
