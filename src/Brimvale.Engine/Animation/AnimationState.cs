@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 namespace Brimvale.Engine.Animation;
 
 /// <summary>
@@ -22,9 +23,13 @@ public sealed class AnimationState
     private readonly record struct Notice(NoticeKind Kind, TrackEntry Entry, EventData? Event);
 
     private readonly List<TrackEntry?> _tracks = new(4);
-    private readonly List<Notice> _notices = new(16);
+    // PERF: kept as arrays with their counts in the state itself, so the frames with nothing to tell (most
+    // frames of most figures) look at no other object
+    private Notice[] _notices = new Notice[16];
+    private int _noticeCount;
     // ended entries: waiting until their notices are out, then free to be handed out again
-    private readonly List<TrackEntry> _ended = new(8);
+    private TrackEntry[] _ended = new TrackEntry[8];
+    private int _endedCount;
     private readonly Stack<TrackEntry> _free = new(8);
     private const int MaxFree = 16;
     private bool _draining;
@@ -181,9 +186,11 @@ public sealed class AnimationState
     {
         if (!(delta > 0f)) delta = 0f;
         delta *= TimeScale;
-        for (int i = 0; i < _tracks.Count; i++)
+        // nothing in the walk adds or removes a track (notices wait for the drain at its end)
+        var tracks = CollectionsMarshal.AsSpan(_tracks);
+        for (int i = 0; i < tracks.Length; i++)
         {
-            var current = _tracks[i];
+            var current = tracks[i];
             if (current == null) continue;
             float step = delta * current.TimeScale;
             if (!current.Started)
@@ -206,7 +213,7 @@ public sealed class AnimationState
                 next.Delay = 0f;
                 next.MixingFrom = current;
                 next.MixTime = seconds;
-                _tracks[i] = next;
+                tracks[i] = next;
                 Begin(next);
                 Advance(next, seconds * next.TimeScale);
                 current = next;
@@ -214,7 +221,7 @@ public sealed class AnimationState
 
             if (current.IsEmptyAnimation && current.MixingFrom == null && current.Next == null)
             {
-                _tracks[i] = null;
+                tracks[i] = null;
                 EndChain(current);
             }
         }
@@ -251,9 +258,10 @@ public sealed class AnimationState
     {
         skeleton.BeginPoseSteps();
         bool applied = false;
-        for (int i = 0; i < _tracks.Count; i++)
+        var tracks = CollectionsMarshal.AsSpan(_tracks);
+        for (int i = 0; i < tracks.Length; i++)
         {
-            var e = _tracks[i];
+            var e = tracks[i];
             if (e == null || !e.Started) continue;
             applied = true;
             float mix = 1f;
@@ -303,7 +311,7 @@ public sealed class AnimationState
             if (before >= duration) return;
             bool reachedEnd = after >= duration;
             QueueEvents(e, before, reachedEnd ? duration : after, reachedEnd);
-            if (reachedEnd) _notices.Add(new Notice(NoticeKind.Complete, e, null));
+            if (reachedEnd) AddNotice(new Notice(NoticeKind.Complete, e, null));
             return;
         }
         float loopsBefore = MathF.Floor(before / duration);
@@ -316,12 +324,12 @@ public sealed class AnimationState
             return;
         }
         QueueEvents(e, from, duration, true);
-        _notices.Add(new Notice(NoticeKind.Complete, e, null));
+        AddNotice(new Notice(NoticeKind.Complete, e, null));
         // A step spanning several loops delivers one more whole loop at most, so a long hitch cannot flood subscribers.
         if (loopsAfter - loopsBefore > 1f)
         {
             QueueEvents(e, 0f, duration, true);
-            _notices.Add(new Notice(NoticeKind.Complete, e, null));
+            AddNotice(new Notice(NoticeKind.Complete, e, null));
         }
         QueueEvents(e, 0f, to, false);
     }
@@ -335,7 +343,7 @@ public sealed class AnimationState
             var ev = events[i];
             if (ev.Time < from) continue;
             if (ev.Time > to || (ev.Time == to && !inclusiveEnd)) break;
-            _notices.Add(new Notice(NoticeKind.Event, e, ev));
+            AddNotice(new Notice(NoticeKind.Event, e, ev));
         }
     }
 
@@ -346,10 +354,16 @@ public sealed class AnimationState
         return d;
     }
 
+    private void AddNotice(in Notice notice)
+    {
+        if (_noticeCount == _notices.Length) Array.Resize(ref _notices, _notices.Length * 2);
+        _notices[_noticeCount++] = notice;
+    }
+
     private void Begin(TrackEntry e)
     {
         e.Started = true;
-        _notices.Add(new Notice(NoticeKind.Start, e, null));
+        AddNotice(new Notice(NoticeKind.Start, e, null));
     }
 
     private void DropQueue(TrackEntry e)
@@ -381,7 +395,9 @@ public sealed class AnimationState
     private void Retire(TrackEntry e)
     {
         e.IsActive = false;
-        if (RecycleEntries) _ended.Add(e);
+        if (!RecycleEntries) return;
+        if (_endedCount == _ended.Length) Array.Resize(ref _ended, _ended.Length * 2);
+        _ended[_endedCount++] = e;
     }
 
     private void EndChain(TrackEntry e)
@@ -389,7 +405,7 @@ public sealed class AnimationState
         for (var x = e; x != null;)
         {
             Retire(x);
-            if (x.Started) _notices.Add(new Notice(NoticeKind.End, x, null));
+            if (x.Started) AddNotice(new Notice(NoticeKind.End, x, null));
             var older = x.MixingFrom;
             x.MixingFrom = null;
             x = older;
@@ -400,16 +416,16 @@ public sealed class AnimationState
     {
         // PERF: most frames of most figures have nothing to tell
         if (_draining) return;
-        if (_notices.Count == 0)
+        if (_noticeCount == 0)
         {
-            Recycle();
+            if (_endedCount > 0) Recycle();
             return;
         }
         _draining = true;
         try
         {
             // Subscribers may add notices while we walk: read by index until none are left.
-            for (int i = 0; i < _notices.Count; i++)
+            for (int i = 0; i < _noticeCount; i++)
             {
                 var n = _notices[i];
                 switch (n.Kind)
@@ -423,7 +439,8 @@ public sealed class AnimationState
         }
         finally
         {
-            _notices.Clear();
+            Array.Clear(_notices, 0, _noticeCount);
+            _noticeCount = 0;
             _draining = false;
         }
         Recycle();
@@ -445,8 +462,8 @@ public sealed class AnimationState
 
     private void Recycle()
     {
-        if (_ended.Count == 0) return;
-        for (int i = 0; i < _ended.Count; i++)
+        if (_endedCount == 0) return;
+        for (int i = 0; i < _endedCount; i++)
         {
             var e = _ended[i];
             // an entry is retired once per life; the flag keeps it from being handed out twice regardless
@@ -456,7 +473,8 @@ public sealed class AnimationState
                 _free.Push(e);
             }
         }
-        _ended.Clear();
+        Array.Clear(_ended, 0, _endedCount);
+        _endedCount = 0;
     }
 
     private void EnsureTrack(int trackIndex)

@@ -318,10 +318,14 @@ public sealed class Skeleton
         if (clip.KeysNothing) return;
         clip.CheckRig(this);
         if (_poseStepCount == _poseSteps.Length) Array.Resize(ref _poseSteps, _poseSteps.Length * 2);
-        _poseSteps[_poseStepCount++] = new PoseStep
-        {
-            Clip = clip, Time = time, Loop = loop, Alpha = alpha, HeldAlpha = heldAlpha, HeldBy = heldBy,
-        };
+        // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used
+        ref var s = ref _poseSteps[_poseStepCount++];
+        s.Clip = clip;
+        s.Time = time;
+        s.Loop = loop;
+        s.Alpha = alpha;
+        s.HeldAlpha = heldAlpha;
+        s.HeldBy = heldBy;
     }
 
     /// <summary>
