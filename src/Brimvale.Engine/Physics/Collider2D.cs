@@ -386,6 +386,9 @@ public abstract class Collider2D : Collider
         return live && _poseBody != null && _fixture != null && !_needsAttach;
     }
 
+    /// <summary>The shape, for the trigger sweep, of a collider <see cref="SweepPlacement"/> found taking part.</summary>
+    internal Shape SweepShape => _fixture!.Shape;
+
     /// <summary>
     /// The shape's box in its body's space, its skin included (see <see cref="NoteBounds"/>), for the trigger
     /// sweep to place without reading the shape.
