@@ -130,7 +130,7 @@ internal sealed class TriggerSweep
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.SweepPlacement(out var body, out _, out int layer, out uint mask)) continue;
+            if (!c.SweepPlacement(out var body, out int layer, out uint mask)) continue;
             ref var e = ref _entries[n];
             e.Collider = c;
             e.Body = body;
