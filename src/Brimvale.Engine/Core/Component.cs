@@ -18,6 +18,8 @@ public abstract class Component
     private bool _switchedOn, _started, _destroyed;
     internal bool Created;
     internal bool FirstStepQueued;
+    /// <summary>The type handles touches (overrides <see cref="OnTouched"/>); set when the runtime registers it.</summary>
+    internal bool HearsTouches;
     // Places in the runtime's step lists (-1: not in that list). The lists keep, beside each entry, whether it
     // is stepped (see StepsLive), so a walk passes over the rest without touching them; every change of the
     // four flags below is told to the lists at once.

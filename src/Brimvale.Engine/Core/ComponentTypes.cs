@@ -19,6 +19,12 @@ internal static class ComponentTypes
         return k;
     });
 
+    private static readonly ConcurrentDictionary<Type, bool> Touches = new();
+
+    /// <summary>Whether the type overrides <see cref="Component.OnTouched"/>; the base handler does nothing.</summary>
+    public static bool HearsTouches(Type t) =>
+        Touches.GetOrAdd(t, static type => type.GetMethod(nameof(Component.OnTouched), Inst, [typeof(Collider)])?.DeclaringType != typeof(Component));
+
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, Inst, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 

@@ -93,7 +93,9 @@ public sealed class Runtime : IDisposable
 
     internal void Register(Component c)
     {
-        var kinds = ComponentTypes.StepsOf(c.GetType());
+        var type = c.GetType();
+        c.HearsTouches = ComponentTypes.HearsTouches(type);
+        var kinds = ComponentTypes.StepsOf(type);
         if ((kinds & StepKind.Physics) != 0) _physics.Add(c);
         if ((kinds & StepKind.Frame) != 0) _frame.Add(c);
         if ((kinds & StepKind.Late) != 0) _late.Add(c);

@@ -43,6 +43,8 @@ public abstract class Collider2D : Collider
     internal int SweepStamp, SweepEntry;
 
     private Rigidbody2D? _attached;
+    // PERF: the transform whose pose the body has (the attached body's, or the collider's own), kept from the attach
+    private Transform? _anchor;
     private Fixture? _fixture;
     private Body? _fixtureBody;
     // the body whose pose places the shape: the attached one's, or the collider's own static one
@@ -267,7 +269,7 @@ public abstract class Collider2D : Collider
         }
 
         bool reshaped = false;
-        var anchor = _attached?.transform ?? t;
+        var anchor = _anchor!;
         var parent = t.Parent;
         // Without a parent the collider is its body's anchor, and its placement comes from its own scale alone;
         // on a child of a root anchor, from its own pose and scale and the anchor's scale.
@@ -317,7 +319,8 @@ public abstract class Collider2D : Collider
         var t = transform;
         _seenParent = t.Parent;
         _attached = NearestBody();
-        var placement = ShapePlacement.Of(t, _attached?.transform ?? t, _offset);
+        _anchor = _attached?.transform ?? t;
+        var placement = ShapePlacement.Of(t, _anchor, _offset);
         if (_fixture == null) _fixture = new Fixture(CreateShape(placement)) { Tag = this };
         else ResizeShape(_fixture.Shape, placement);
         NoteBounds();
@@ -377,14 +380,24 @@ public abstract class Collider2D : Collider
     /// </summary>
     internal bool SweepPlacement(out Body body, out Shape shape, out int layer, out uint mask)
     {
-        body = _poseBody!;
         shape = _fixture?.Shape!;
+        return SweepPlacement(out body, out layer, out mask);
+    }
+
+    /// <summary>As the other overload, without the shape, which the sweep reads only for pairs it tests.</summary>
+    // PERF: the sweep places every collider each step; reading the shape there would visit every fixture
+    internal bool SweepPlacement(out Body body, out int layer, out uint mask)
+    {
+        body = _poseBody!;
         layer = _filterLayer;
         mask = _filterMask;
+        if (_needsAttach || _fixture == null || _poseBody == null) return false;
         // a body moved by our own code has its library body switched off; whether it takes part is its own to say
-        bool live = _attached != null ? _attached.TakesPart : _poseBody is { Enabled: true };
-        return live && _poseBody != null && _fixture != null && !_needsAttach;
+        return _attached != null ? _attached.TakesPart : _poseBody.Enabled;
     }
+
+    /// <summary>The shape, for the trigger sweep, of a collider <see cref="SweepPlacement"/> found taking part.</summary>
+    internal Shape SweepShape => _fixture!.Shape;
 
     /// <summary>
     /// The shape's box in its body's space, its skin included (see <see cref="NoteBounds"/>), for the trigger

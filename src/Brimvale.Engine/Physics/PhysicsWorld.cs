@@ -299,9 +299,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
+            var c = comps[i];
+            // PERF: a component whose type does not handle touches is passed over (its handler does nothing);
+            // only callbacks change what is live, so asking before each handler that is called is enough
+            if (!c.HearsTouches) continue;
             // an earlier callback may have switched either side off
             if (!IsLive(trigger, triggerGeneration) || !IsLive(other, otherGeneration)) return;
-            var c = comps[i];
             if (c.IsActiveAndEnabled) c.OnTouched(other);
         }
     }

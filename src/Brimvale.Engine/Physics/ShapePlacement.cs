@@ -1,3 +1,4 @@
+using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -29,9 +30,15 @@ internal readonly struct ShapePlacement : IEquatable<ShapePlacement>
     {
         var p = offset;
         float rotation = 0f;
-        for (var cur = collider; cur != anchor && cur != null; cur = cur.Parent)
+        // PERF: the collider's world scale is multiplied up on the same walk, in the order LossyScale takes
+        var lossy = default(Vector3);
+        bool first = true;
+        var cur = collider;
+        for (; cur != anchor && cur != null; cur = cur.Parent)
         {
             var s = cur.LocalScale;
+            lossy = first ? s : lossy * s;
+            first = false;
             p = new Vector2(p.X * s.X, p.Y * s.Y);
             if (s.X * s.Y < 0f) rotation = -rotation; // a mirror turns the other way
             float local = cur.LocalRotation;
@@ -44,12 +51,17 @@ internal readonly struct ShapePlacement : IEquatable<ShapePlacement>
             var lp = cur.LocalPosition;
             p = new Vector2(p.X + lp.X, p.Y + lp.Y);
         }
+        // and on from where the walk stopped up to the root
+        for (; cur != null; cur = cur.Parent)
+        {
+            lossy = first ? cur.LocalScale : lossy * cur.LocalScale;
+            first = false;
+        }
         // the body has the anchor's pose but no scale: the anchor's scale (and mirrors above it) go into the shape
-        var a = anchor.LossyScale;
+        var a = anchor == collider ? lossy : anchor.LossyScale;
         p = new Vector2(p.X * a.X, p.Y * a.Y);
         if (a.X * a.Y < 0f) rotation = -rotation;
-        var cs = collider.LossyScale;
-        return new ShapePlacement(new AVector2(p.X, p.Y), rotation * Mathf.Deg2Rad, new Vector2(cs.X, cs.Y));
+        return new ShapePlacement(new AVector2(p.X, p.Y), rotation * Mathf.Deg2Rad, new Vector2(lossy.X, lossy.Y));
     }
 
     public bool Equals(ShapePlacement other) =>

@@ -130,7 +130,7 @@ internal sealed class TriggerSweep
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.SweepPlacement(out var body, out _, out int layer, out uint mask)) continue;
+            if (!c.SweepPlacement(out var body, out int layer, out uint mask)) continue;
             ref var e = ref _entries[n];
             e.Collider = c;
             e.Body = body;
@@ -261,8 +261,8 @@ internal sealed class TriggerSweep
 
     private static bool Touching(ref Entry a, ref Entry b)
     {
-        a.Collider.SweepPlacement(out _, out var sa, out _, out _);
-        b.Collider.SweepPlacement(out _, out var sb, out _, out _);
+        var sa = a.Collider.SweepShape;
+        var sb = b.Collider.SweepShape;
         a.Body.GetTransform(out var xa);
         b.Body.GetTransform(out var xb);
         var manifold = default(Manifold);

@@ -162,6 +162,27 @@ public sealed class ContactTests
         Assert.Empty(silent.Touched);
     }
 
+    private class TouchCounter : Component
+    {
+        public int Count;
+        protected internal override void OnTouched(Collider other) => Count++;
+    }
+
+    private sealed class InheritedTouchCounter : TouchCounter;
+
+    [Fact]
+    public void A_component_that_inherits_its_touch_handler_hears_touches_too()
+    {
+        using var rt = new Runtime(1);
+        var (trigger, rec) = Trigger("arrow", Vector3.Zero);
+        var inherited = trigger.gameObject.AddComponent<InheritedTouchCounter>();
+        Target("unit", Vector3.Zero);
+
+        rt.Tick(0.02f);
+        Assert.Single(rec.Touched);
+        Assert.Equal(1, inherited.Count);
+    }
+
     [Fact]
     public void Two_plain_colliders_report_nothing()
     {
