@@ -49,6 +49,8 @@ public class DirectionalBlood : Component
     [NonSerialized] private float _t;
     [NonSerialized] private Color _colour = Color.White;
     [NonSerialized] private bool _big;
+    // Set once the splat has spread to its full width: from then on every frame would write the same size.
+    [NonSerialized] private bool _spread;
     // which picture the next splat takes: turned over by each splat, so neighbours differ, without drawing
     // on the battle's random numbers (a battle must play out the same with or without its looks)
     [ThreadStatic] private static int _nextPicture;
@@ -89,10 +91,11 @@ public class DirectionalBlood : Component
         WriteSpread();
     }
 
-    // PERF: every frame of every splat on the field; a few float operations.
+    // PERF: every frame of every splat on the field; a few float operations, and once the splat has spread
+    // (most of its life) its size is not worked out and written again.
     protected override void StepFrame()
     {
-        WriteSpread();
+        if (!_spread) WriteSpread();
         float life = Life(timeToLive, _numBloodsOnStage);
         if (_t > life - timeToFadeOver && blood != null)
         {
@@ -107,12 +110,14 @@ public class DirectionalBlood : Component
         _t += RuntimeClock.DeltaTime;
     }
 
-    // The splat spreads from nothing to its full width: 0 while it falls, easing out to 1.
+    // The splat spreads from nothing to its full width: 0 while it falls, easing out to 1. The time only grows
+    // until the next set-up, so once it has reached the spreading time the size stays what it is now.
     private void WriteSpread()
     {
         if (blood == null) return;
         float spread = _timeToAnimateOver > 0f ? MathF.Sin(Mathf.Clamp01(_t / _timeToAnimateOver) * MathF.PI / 2f) : 1f;
         var size = _big ? bigBloodSize : bloodSize;
         blood.Size = new Vector2(size.X * MathF.Max(spread, 0.001f), size.Y * MathF.Max(spread, 0.001f));
+        _spread = _timeToAnimateOver <= 0f || _t >= _timeToAnimateOver;
     }
 }

@@ -209,6 +209,7 @@ public sealed class Archer : Unit
     }
 
     [NonSerialized] private ClipNameMatch _attackOn1;
+    [NonSerialized] private ClipNamedMatch _holdOn1;
 
     public bool IsBowDrawn() => _drawPower > 0.99f;
     public bool IsDrawingBowBack() => !hasReleased && IsAttacking(false);
@@ -386,7 +387,7 @@ public sealed class Archer : Unit
             return;
         }
         var e = state.GetCurrent(1);
-        bool holding = e != null && e.AnimationName == HoldAnimation;
+        bool holding = e != null && _holdOn1.Names(HoldAnimation, e.Animation);
         if (!hasReleased || holding) _currentAim = Mathf.Lerp(_currentAim, _targetAim, isCastleArcher ? 0.2f : 0.1f);
         if (e != null) e.TimeScale = holding ? 1f : hasReleased ? customAttackSpeedModifier * attackSpeedModifier : 0f;
         if (Now - _timeReleased > 0.5f) _currentAim = Mathf.Lerp(_currentAim, _targetAim, 0.05f);

@@ -220,8 +220,14 @@ public class Giant : Unit
     public override int AOECount() => numberOfUnitsHitAtOnce;
 
     /// <summary>An attack animation before 80 % of its end, or the stun animation before 90 %; the argument is ignored.</summary>
-    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking) =>
-        IsPlayingOneOfBelow(0, attackAnimations, 0.8f, ref _attackOn0) || IsPlayingStunBelow(0.9f);
+    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking)
+    {
+        // PERF: the body track is read once for both tests, and the stun's answer about the clip is kept.
+        var body = BodyTrackEntry();
+        return PlaysBelow(body, attackAnimations, 0.8f, ref _attackOn0) || PlaysNamedBelow(body, stunAnimation, 0.9f, ref _stunOn0);
+    }
+
+    [NonSerialized] private ClipNamedMatch _stunOn0;
 
     /// <summary>From the start of an attack to 80 % of it, so a giant cannot turn during almost its whole swing.</summary>
     public override bool IsAtEndOfAttackAnimationAndSoCanNotChangeDirections()
@@ -318,12 +324,5 @@ public class Giant : Unit
     {
         if (skeletonAnimation == null || !skeletonAnimation.HasSkeleton) return null;
         return skeletonAnimation.AnimationState.GetCurrent(0)?.AnimationName;
-    }
-
-    private bool IsPlayingStunBelow(float fraction)
-    {
-        if (string.IsNullOrEmpty(stunAnimation) || skeletonAnimation == null || !skeletonAnimation.HasSkeleton) return false;
-        var e = skeletonAnimation.AnimationState.GetCurrent(0);
-        return e != null && string.Equals(e.AnimationName, stunAnimation, StringComparison.Ordinal) && e.AnimationTime < fraction * e.AnimationEnd;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine;
+using Brimvale.Engine.Animation;
 using Brimvale.Game.Entities.Ai;
 
 namespace Brimvale.Game.Entities;
@@ -101,13 +102,12 @@ public sealed class Mendra : Unit
     }
 
     /// <summary>Whether track 0 plays <see cref="healingAnimation"/> and is below <see cref="HealCastFraction"/> of its end.</summary>
-    public bool IsCastingHeal()
-    {
-        if (string.IsNullOrEmpty(healingAnimation) || skeletonAnimation == null || !skeletonAnimation.HasSkeleton) return false;
-        var entry = skeletonAnimation.AnimationState.GetCurrent(0);
-        return entry != null && string.Equals(entry.AnimationName, healingAnimation, StringComparison.Ordinal)
-               && entry.AnimationTime < HealCastFraction * entry.AnimationEnd;
-    }
+    public bool IsCastingHeal() => PlaysHealBelow(BodyTrackEntry());
+
+    // PERF: the heal's answer about the clip is kept, not its name compared on every ask.
+    private bool PlaysHealBelow(TrackEntry? body) => PlaysNamedBelow(body, healingAnimation, HealCastFraction, ref _healOn0);
+
+    [NonSerialized] private ClipNamedMatch _healOn0;
 
     /// <summary>Ignored while the heal cast plays; otherwise the base turn.</summary>
     public override void FaceDirection(int direction)
@@ -117,8 +117,12 @@ public sealed class Mendra : Unit
     }
 
     /// <summary>An attack animation before 80 % of its end, or the heal cast.</summary>
-    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking) =>
-        IsPlayingOneOfBelow(0, attackAnimations, AttackFraction, ref _attackOn0) || IsCastingHeal();
+    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking)
+    {
+        // PERF: the body track is read once for both tests.
+        var body = BodyTrackEntry();
+        return PlaysBelow(body, attackAnimations, AttackFraction, ref _attackOn0) || PlaysHealBelow(body);
+    }
 
     /// <summary>The hand-driven healer keeps a heal target (its AI does not run then); then the base step.</summary>
     protected override void StepFrame()

@@ -348,8 +348,15 @@ public sealed class Sorcelus : Unit
     public override bool CanReceiveReflectDamage() => false;
 
     /// <summary>An attack animation before 80 % of its end, or the stun or summon animation before 90 %.</summary>
-    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking) =>
-        IsPlayingOneOfBelow(0, attackAnimations, 0.8f, ref _attackOn0) || IsPlayingNamedBelow(stunAnimation, 0.9f) || IsPlayingNamedBelow(summonAnimation, 0.9f);
+    public override bool IsAttacking(bool checkIfCloseToFinishedAttacking)
+    {
+        // PERF: the body track is read once for the three tests, and each name's answer about the clip is kept.
+        var body = BodyTrackEntry();
+        return PlaysBelow(body, attackAnimations, 0.8f, ref _attackOn0) || PlaysNamedBelow(body, stunAnimation, 0.9f, ref _stunOn0)
+               || PlaysNamedBelow(body, summonAnimation, 0.9f, ref _summonOn0);
+    }
+
+    [NonSerialized] private ClipNamedMatch _stunOn0, _summonOn0;
 
     /// <summary>The stun's damage before upgrades.</summary>
     public override float DamagePerAttack() => stunDamage;
@@ -373,13 +380,6 @@ public sealed class Sorcelus : Unit
         new(SLOT_HELMET, CampaignData.U_SORCELUS_SUMMON),
         new(SLOT_WEAPON, CampaignData.U_SORCELUS_STUN),
     ];
-
-    private bool IsPlayingNamedBelow(string name, float fraction)
-    {
-        if (string.IsNullOrEmpty(name) || skeletonAnimation == null || !skeletonAnimation.HasSkeleton) return false;
-        var e = skeletonAnimation.AnimationState.GetCurrent(0);
-        return e != null && string.Equals(e.AnimationName, name, StringComparison.Ordinal) && e.AnimationTime < fraction * e.AnimationEnd;
-    }
 
     private static float Side(float v) => v >= 0f ? 1f : -1f;
 }

@@ -65,6 +65,33 @@ public sealed class BloodTests : IDisposable
         shapes.Add(sprite.Shape);
         Assert.Equal(2, shapes.Count); // two splats in a row take different pictures
     }
+
+    // The size is left alone once the splat has spread: a splat used again, big or small, from any height,
+    // must spread afresh from nothing to its own full size.
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.8f)]
+    public void A_splat_used_again_spreads_afresh_to_its_full_size_and_keeps_it(bool big, float height)
+    {
+        var (go, sprite, splat) = Make<DirectionalBlood>();
+        go.SetActive(true);
+        splat.Setup(!big, Color.White, 0.5f, 1);
+        for (int i = 0; i < 20; i++) _rt.Tick(Frame);
+        Assert.Equal(big ? splat.bloodSize : splat.bigBloodSize, sprite.Size);
+
+        splat.Setup(big, Color.White, height, -1);
+        var full = big ? splat.bigBloodSize : splat.bloodSize;
+        Assert.True(sprite.Size.X < full.X * 0.5f, $"size {sprite.Size} at the new set-up");
+        var sizes = new List<System.Numerics.Vector2>();
+        for (int i = 0; i < 20; i++)
+        {
+            _rt.Tick(Frame);
+            sizes.Add(sprite.Size);
+        }
+        Assert.Contains(sizes, s => s.X > full.X * 0.001f * 1.5f && s.X < full.X);
+        Assert.All(sizes.Skip(10), s => Assert.Equal(full, s));
+        for (int i = 1; i < sizes.Count; i++) Assert.True(sizes[i].X >= sizes[i - 1].X);
+    }
 }
 
 public sealed class SmallEffectTests : IDisposable

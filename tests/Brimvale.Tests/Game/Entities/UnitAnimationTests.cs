@@ -40,6 +40,31 @@ public sealed class UnitAnimationTests : IDisposable
         Assert.NotSame(faster, forced);
     }
 
+    // The answer whether the name already plays is kept per track: another name, another clip or the same
+    // name in another string must each be told apart as the names themselves say.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Each_track_tells_a_new_name_from_the_one_playing_whatever_was_played_before(int track)
+    {
+        var u = _bed.Spawn(_bed.Friendly, 0f);
+        var attack = u.PlayAnimation("Attack", true, 1f, track, false, false);
+        Assert.NotNull(attack);
+        Assert.Null(u.PlayAnimation(new string("Attack".AsSpan()), true, 1f, track, false, false));
+
+        var stand = u.PlayAnimation("Stand", true, 1f, track, false, false);
+        Assert.NotNull(stand);
+        Assert.Equal("Stand", State(u).GetCurrent(track)!.AnimationName);
+        Assert.Null(u.PlayAnimation("Stand", true, 1f, track, false, false));
+
+        var again = u.PlayAnimation("Attack", true, 1f, track, false, false);
+        Assert.NotNull(again);
+        Assert.Equal("Attack", State(u).GetCurrent(track)!.AnimationName);
+        Assert.Null(u.PlayAnimation("Attack", true, 1f, track, false, false));
+        Assert.NotNull(u.PlayAnimation("Stand", true, 1f, track, false, false));
+    }
+
     [Fact]
     public void An_empty_name_clears_the_track_and_an_unknown_name_changes_nothing()
     {

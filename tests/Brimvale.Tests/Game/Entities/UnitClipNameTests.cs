@@ -52,6 +52,69 @@ public sealed class UnitClipNameTests : IDisposable
         }, iter: 60, threads: 1); // one unit and one runtime: samples must not run at once
     }
 
+    // The kinds' tests of a single clip name (the mage's stun and summon, the giant's stun, the healer's heal
+    // cast) keep their answer for the clip as well; a name replaced by another, or emptied, is asked afresh.
+    private static readonly Gen<(int Kind, int Pick, int Slot, float At)[]> NamedScripts =
+        Gen.Select(Gen.Int[0, 1], Gen.Int[0, 63], Gen.Int[0, 7], Gen.Float[0f, 1.2f]).Array[1, 30];
+
+    [Theory]
+    [InlineData("Units/Sorcelus")]
+    [InlineData("Units/Giant")]
+    [InlineData("Units/Mendra")]
+    public void The_kinds_named_clip_tests_answer_from_the_names_as_they_are_now_after_any_plays_and_renames(string template)
+    {
+        var u = _bed.Spawn(_bed.Friendly, 0f, template: template);
+        var rig = u.skeletonAnimation!.SkeletonData;
+        var named = NamedFields(u);
+        var original = named.Select(f => f.Get()).ToArray();
+        // copies, so a rename is never the very string it replaces
+        string[] names = original.Concat(u.attackAnimations).Concat(u.standAnimations).Distinct()
+            .Where(n => rig.FindAnimation(n) != null).Select(n => new string(n.AsSpan())).ToArray();
+        Assert.NotEmpty(names);
+
+        NamedScripts.Sample(script =>
+        {
+            for (int i = 0; i < named.Length; i++) named[i].Set(original[i]);
+            foreach (var (kind, pick, slot, at) in script)
+            {
+                if (kind == 1)
+                {
+                    // one name in eight is emptied, as a template without that move has it
+                    named[pick % named.Length].Set(slot == 0 ? "" : names[(pick + slot) % names.Length]);
+                }
+                else
+                {
+                    var e = u.PlayAnimation(names[pick % names.Length], false, 1f, 0, false, true)!;
+                    e.TrackTime = at * e.AnimationEnd;
+                }
+                var body = u.skeletonAnimation!.AnimationState.GetCurrent(0);
+                string b = body?.AnimationName ?? "";
+                float t = body?.AnimationTime ?? 0f, end = body?.AnimationEnd ?? 0f;
+                bool Below(string name, float fraction) => body != null && name.Length > 0 && b == name && t < fraction * end;
+                bool attack = body != null && u.attackAnimations.Contains(b) && t < 0.8f * end;
+                bool expected = u switch
+                {
+                    Sorcelus m => attack || Below(m.stunAnimation, 0.9f) || Below(m.summonAnimation, 0.9f),
+                    Giant g => attack || Below(g.stunAnimation, 0.9f),
+                    Mendra h => attack || Below(h.healingAnimation, Mendra.HealCastFraction),
+                    _ => throw new InvalidOperationException(template),
+                };
+                Assert.Equal(expected, u.IsAttacking(false));
+                if (u is Mendra healer) Assert.Equal(Below(healer.healingAnimation, Mendra.HealCastFraction), healer.IsCastingHeal());
+            }
+        }, iter: 60, threads: 1); // one unit and one runtime: samples must not run at once
+    }
+
+    private sealed record NameField(Func<string> Get, Action<string> Set);
+
+    private static NameField[] NamedFields(Unit u) => u switch
+    {
+        Sorcelus m => [new(() => m.stunAnimation, v => m.stunAnimation = v), new(() => m.summonAnimation, v => m.summonAnimation = v)],
+        Giant g => [new(() => g.stunAnimation, v => g.stunAnimation = v)],
+        Mendra h => [new(() => h.healingAnimation, v => h.healingAnimation = v)],
+        _ => [],
+    };
+
     // What each test must say, read from the lists as they are now.
     private static void AnswersMatch(Unit u)
     {

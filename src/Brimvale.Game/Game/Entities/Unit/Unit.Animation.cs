@@ -46,13 +46,24 @@ public partial class Unit
             state.ClearTrack(track);
             return null;
         }
-        if (current != null && !forcePlay && current.AnimationName == animation && current.TimeScale == timeScale) return null;
+        if (current != null && !forcePlay && PlaysNamed(track, current.Animation, animation) && current.TimeScale == timeScale) return null;
         var clip = FindClip(animation);
         if (clip == null) return null;
         var entry = state.SetAnimation(track, clip, loop);
         entry.TimeScale = timeScale;
         return entry;
     }
+
+    // PERF: most units ask every frame to play what already plays on the body or upper-body track; the answer
+    // about the name is kept per track, so the names are compared only when the clip or the name changes.
+    [NonSerialized] private ClipNamedMatch _playedOn0, _playedOn1;
+
+    private bool PlaysNamed(int track, AnimationClip clip, string name) => track switch
+    {
+        0 => _playedOn0.Names(name, clip),
+        1 => _playedOn1.Names(name, clip),
+        _ => string.Equals(clip.Name, name, StringComparison.Ordinal),
+    };
 
     /// <summary>A uniformly random element of <paramref name="array"/>; the empty name for a missing or empty array.</summary>
     /// <remarks>The empty name clears a track when played, so callers that must not clear test the array first.</remarks>

@@ -33,6 +33,30 @@ public partial class Unit
         }
     }
 
+    /// <summary>
+    /// Whether one clip has one animation name, kept as <see cref="ClipNameMatch"/> keeps a list's answer: asked
+    /// again about the same name (by reference) and the same clip it answers from memory.
+    /// </summary>
+    protected struct ClipNamedMatch
+    {
+        private string? _name;
+        private AnimationClip? _clip;
+        private bool _named;
+
+        /// <summary>Whether <paramref name="clip"/> is named <paramref name="name"/> (ordinal).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Names(string? name, AnimationClip clip)
+        {
+            if (!ReferenceEquals(clip, _clip) || !ReferenceEquals(name, _name))
+            {
+                _named = string.Equals(clip.Name, name, StringComparison.Ordinal);
+                _name = name;
+                _clip = clip;
+            }
+            return _named;
+        }
+    }
+
     // One kept answer per list and track it is asked about; kinds keep their own for their own lists.
     [NonSerialized] private protected ClipNameMatch _attackOn0, _attackSecondLineOn0, _attackWhileBlockingOn0;
     [NonSerialized] private protected ClipNameMatch _fallOn0, _fallLongOn0, _runOn0, _runWhileBlockingOn0;
@@ -41,6 +65,10 @@ public partial class Unit
     /// <summary>Whether <paramref name="entry"/> (any track) plays one of <paramref name="names"/>, below <paramref name="fraction"/> of its end.</summary>
     protected static bool PlaysBelow(TrackEntry? entry, string[]? names, float fraction, ref ClipNameMatch match) =>
         entry != null && match.Lists(names, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
+
+    /// <summary>Whether <paramref name="entry"/> plays the animation <paramref name="name"/> (none for no name), below <paramref name="fraction"/> of its end.</summary>
+    protected static bool PlaysNamedBelow(TrackEntry? entry, string? name, float fraction, ref ClipNamedMatch match) =>
+        entry != null && !string.IsNullOrEmpty(name) && match.Names(name, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
 
     /// <summary>
     /// <see cref="IsPlayingOneOfBelow(int, string[], float)"/> with the answer about the list kept in

@@ -299,13 +299,22 @@ public partial class Unit
         var box = boxCollider2d;
         float boxHeight = height;
         float x, baseY;
-        if (box != null)
+        if (box != null && isFirst)
         {
             var b = box.Bounds;
             boxHeight = b.Size.Y;
             height = boxHeight * 0.9f;
-            x = isFirst ? b.Center.X : barTransform.Position.X;
-            baseY = isFirst ? b.Min.Y : up.Y;
+            x = b.Center.X;
+            baseY = b.Min.Y;
+        }
+        else if (box != null)
+        {
+            // PERF: after the first placing only the box's height is read (the same to the bit as its bounds'),
+            // not where its centre lies
+            boxHeight = box.BoundsSize.Y;
+            height = boxHeight * 0.9f;
+            x = barTransform.Position.X;
+            baseY = up.Y;
         }
         else
         {
