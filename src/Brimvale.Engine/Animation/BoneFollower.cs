@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brimvale.Engine.Animation;
 
@@ -38,7 +39,34 @@ public sealed class BoneFollower : Component
     }
 
     /// <summary>The bone followed; none until found (see <see cref="Initialize"/>), or after clearing it.</summary>
-    public Bone? Bone { get; set; }
+    public Bone? Bone
+    {
+        get => _bone;
+        set
+        {
+            _bone = value;
+            _placedDepth = 0;
+        }
+    }
+
+    private Bone? _bone;
+
+    // What the last move placed the object from, so that a move that would change nothing (a follower of a figure
+    // held still) is skipped: the bone's world transform, the figure, the flags, and the pose and scale versions of
+    // the object and each of its parents after the move. Kept only while the figure is among those parents, so that
+    // the versions cover every transform the move reads; none (depth 0) otherwise.
+    private const int MaxPlacedDepth = 4;
+    private float _placedA, _placedB, _placedC, _placedD, _placedX, _placedY;
+    private Transform? _placedSkin;
+    private bool _placedRotation, _placedFlip;
+    private int _placedDepth;
+    private PlacedVersions _placedVersions;
+
+    [InlineArray(MaxPlacedDepth * 2)]
+    private struct PlacedVersions
+    {
+        private int _element;
+    }
 
     /// <summary>Turn the object with the bone.</summary>
     public bool FollowBoneRotation { get => followBoneRotation; set => followBoneRotation = value; }
@@ -68,9 +96,61 @@ public sealed class BoneFollower : Component
         var bone = Bone!;
         // only the bone and its ancestors are posed: a figure followed but not drawn leaves the rest put off
         bone.Skeleton.EnsurePosedUpTo(bone);
-        float wx = bone._worldX, wy = bone._worldY;
         var skin = skeletonAnimation!.transform;
         var t = transform;
+        // PERF: the followers of a figure held still (a fallen unit with arrows in it) would write what they wrote
+        if (_placedDepth > 0 && PlacedFromTheSame(bone, skin, t)) return;
+        Place(bone, skin, t);
+        RememberPlacing(bone, skin, t);
+    }
+
+    private bool PlacedFromTheSame(Bone bone, Transform skin, Transform t)
+    {
+        if (!SameBits(_placedX, bone._worldX) || !SameBits(_placedY, bone._worldY)
+            || !SameBits(_placedA, bone._a) || !SameBits(_placedB, bone._b)
+            || !SameBits(_placedC, bone._c) || !SameBits(_placedD, bone._d)
+            || skin != _placedSkin || followBoneRotation != _placedRotation || followSkeletonFlip != _placedFlip)
+            return false;
+        int depth = 0;
+        for (var p = t; p != null; p = p.Parent, depth++)
+        {
+            if (depth == _placedDepth || _placedVersions[2 * depth] != p.PoseVersion || _placedVersions[2 * depth + 1] != p.ScaleVersion)
+                return false;
+        }
+        return depth == _placedDepth;
+    }
+
+    private void RememberPlacing(Bone bone, Transform skin, Transform t)
+    {
+        _placedDepth = 0;
+        int depth = 0;
+        bool skinAbove = false;
+        for (var p = t; p != null; p = p.Parent, depth++)
+        {
+            if (depth == MaxPlacedDepth) return;
+            if (p == skin) skinAbove = true;
+            _placedVersions[2 * depth] = p.PoseVersion;
+            _placedVersions[2 * depth + 1] = p.ScaleVersion;
+        }
+        if (!skinAbove) return;
+        _placedX = bone._worldX;
+        _placedY = bone._worldY;
+        _placedA = bone._a;
+        _placedB = bone._b;
+        _placedC = bone._c;
+        _placedD = bone._d;
+        _placedSkin = skin;
+        _placedRotation = followBoneRotation;
+        _placedFlip = followSkeletonFlip;
+        _placedDepth = depth;
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    // The object onto the bone: its world x and y on the bone's origin, then its mirroring and rotation as asked.
+    private void Place(Bone bone, Transform skin, Transform t)
+    {
+        float wx = bone._worldX, wy = bone._worldY;
         var origin = new Vector3(wx, wy, 0f);
         if (!followBoneRotation && !followSkeletonFlip)
         {

@@ -29,6 +29,11 @@ public sealed class Skeleton
     private int _poseSerial;
     // how many pose steps and after steps have their clip time worked out (see PoseChain)
     private int _timedSteps, _timedAfterSteps;
+    // A put-off pose nobody carried out, asked for again unchanged (the same clips at the same clip times and
+    // weights, nothing done over either): the bones brought to it on their own still show it and keep its serial.
+    // While collecting: the put-off pose's serial and steps, and whether every step so far matches its own.
+    private int _putOffSerial, _putOffStepCount;
+    private bool _sameAsPutOff;
 
     /// <summary>
     /// One clip of a put-off pose, with the arguments it is applied with; after the pose also a bone's
@@ -297,6 +302,10 @@ public sealed class Skeleton
     /// <summary>Starts collecting the clips of a pose (any put-off pose must have been carried out or be dropped).</summary>
     internal void BeginPoseSteps()
     {
+        // a put-off pose with steps over it or carried out in whole is never taken up again
+        _sameAsPutOff = _posePending && _afterStepCount == 0;
+        _putOffSerial = _poseSerial;
+        _putOffStepCount = _poseStepCount;
         _poseSerial++;
         _posePending = false;
         _poseStepCount = 0;
@@ -318,6 +327,9 @@ public sealed class Skeleton
         if (clip.KeysNothing) return;
         clip.CheckRig(this);
         if (_poseStepCount == _poseSteps.Length) Array.Resize(ref _poseSteps, _poseSteps.Length * 2);
+        // the slot still holds the put-off pose's step of the same place, if it had one
+        if (_sameAsPutOff && (_poseStepCount >= _putOffStepCount || !SameStep(_poseSteps[_poseStepCount], clip, time, loop, alpha, heldAlpha, heldBy)))
+            _sameAsPutOff = false;
         // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used
         ref var s = ref _poseSteps[_poseStepCount++];
         s.Clip = clip;
@@ -327,6 +339,15 @@ public sealed class Skeleton
         s.HeldAlpha = heldAlpha;
         s.HeldBy = heldBy;
     }
+
+    // Whether the step poses every bone as the clip at that time with those weights does: the same clip, weights
+    // and clip time (a clip that does not loop holds still past its end); compared bit for bit, the time first as
+    // it is what differs from frame to frame while a figure moves.
+    private static bool SameStep(in PoseStep s, AnimationClip clip, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy) =>
+        s.Loop == loop
+        && (loop ? SameBits(s.Time, time) : SameBits(clip.ClipTime(s.Time, false), clip.ClipTime(time, false)))
+        && ReferenceEquals(s.Clip, clip) && ReferenceEquals(s.HeldBy, heldBy)
+        && SameBits(s.Alpha, alpha) && SameBits(s.HeldAlpha, heldAlpha);
 
     /// <summary>
     /// While a pose is put off, a clip applied over it (as <see cref="AnimationClip.Apply"/> applies one) joins
@@ -370,7 +391,11 @@ public sealed class Skeleton
     /// <summary>Leaves the collected pose, with its world transform, to be carried out when a bone is next looked at.</summary>
     internal void PutOffPose()
     {
-        _poseSerial++;
+        // PERF: a figure held still (a clip past its end, a frozen figure) asks for the same pose frame after frame;
+        // its followers' bones are then posed once
+        if (_sameAsPutOff && _poseStepCount == _putOffStepCount) _poseSerial = _putOffSerial;
+        else _poseSerial++;
+        _sameAsPutOff = false;
         _posePending = true;
     }
 

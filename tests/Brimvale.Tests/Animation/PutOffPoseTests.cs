@@ -191,6 +191,69 @@ public sealed class PutOffPoseTests
         }
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("turn a bone")]
+    [InlineData("write a bone after a read")]
+    [InlineData("move the figure")]
+    [InlineData("mirror the figure")]
+    [InlineData("lay a clip over")]
+    [InlineData("update the world transform")]
+    public void A_pose_held_still_and_asked_for_again_matches_a_figure_posed_at_once_whatever_is_done_between_frames(string between)
+    {
+        using var rt = new Runtime(seed: 1);
+        var data = AnimationFixture.Data();
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = data;
+        var twin = new Twin(data);
+        foreach (var state in new[] { figure.AnimationState, twin.State })
+        {
+            // both clips hold their last keys past their ends: after a second the same pose is asked for each frame
+            state.SetAnimation(0, "Swing", false);
+            state.SetAnimation(1, "Raise", false).Alpha = 0.5f;
+        }
+        var walk = data.FindAnimation("Walk")!;
+
+        // only the fields: a public read would carry out the whole pose
+        void AssertChainMatches(string boneName, string when)
+        {
+            figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(boneName)!);
+            for (var b = figure.Skeleton.FindBone(boneName); b != null; b = b.Parent)
+            {
+                var e = twin.Skeleton.FindBone(b.Name)!;
+                float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
+                float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
+                for (int k = 0; k < want.Length; k++)
+                    Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
+                        $"{when}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
+            }
+        }
+
+        for (int i = 1; i <= 120; i++)
+        {
+            rt.Tick(Frame);
+            twin.Step(Frame);
+            if (i % 10 == 0)
+            {
+                foreach (var sk in new[] { figure.Skeleton, twin.Skeleton })
+                {
+                    switch (between)
+                    {
+                        case "turn a bone": sk.FindBone("forearm")!.Rotation = 5f + i; break;
+                        case "write a bone after a read": sk.FindBone("leg")!.X = 0.1f * i; break;
+                        case "move the figure": sk.X = 0.01f * i; break;
+                        case "mirror the figure": sk.FlipX = !sk.FlipX; break;
+                        case "lay a clip over": walk.Apply(sk, 0.3f, false, 0.5f); break;
+                        case "update the world transform": sk.UpdateWorldTransform(); break;
+                    }
+                }
+            }
+            AssertChainMatches("forearm", $"frame {i}, after \"{between}\"");
+            if (i % 3 == 0) AssertChainMatches("leg", $"frame {i}, after \"{between}\"");
+        }
+        AssertSamePose(twin.Skeleton, figure.Skeleton, "the end");
+    }
+
     [Fact]
     public void A_figure_nobody_looks_at_is_not_posed_until_a_bone_is_read()
     {

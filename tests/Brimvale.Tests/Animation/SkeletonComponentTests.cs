@@ -165,6 +165,70 @@ public class SkeletonComponentTests
         Assert.NotEqual(new Vector3(0f, 0f, 2f), lazyPin.transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("move the figure")]
+    [InlineData("turn the figure")]
+    [InlineData("move the figure's parent")]
+    [InlineData("mirror the figure's parent")]
+    [InlineData("move the follower")]
+    [InlineData("turn the bone")]
+    [InlineData("mirror the skeleton")]
+    [InlineData("follow the bone's rotation")]
+    public void A_follower_of_a_figure_held_still_is_placed_again_whatever_changes_between_frames(string between)
+    {
+        using var rt = new Runtime(seed: 1);
+        // a follower that looks its bone up again before each frame is placed afresh each time
+        var (figure, pin) = Pinned();
+        var (twin, fresh) = Pinned();
+
+        (SkeletonAnimation, BoneFollower) Pinned()
+        {
+            var root = new GameObject("Root");
+            var f = Figure<SkeletonAnimation>();
+            f.AnimationState.SetAnimation(0, "Swing", false); // held at its end from half a second on
+            f.transform.SetParent(root.Transform);
+            var p = new GameObject("Pin").AddComponent<BoneFollower>();
+            p.transform.SetParent(f.transform);
+            p.transform.LocalPosition = new Vector3(0f, 0f, 2f);
+            p.SkeletonAnimation = f;
+            p.BoneName = "forearm";
+            p.FollowBoneRotation = false;
+            return (f, p);
+        }
+
+        static int[] Bits(Transform t) =>
+        [
+            BitConverter.SingleToInt32Bits(t.LocalPosition.X), BitConverter.SingleToInt32Bits(t.LocalPosition.Y),
+            BitConverter.SingleToInt32Bits(t.LocalPosition.Z), BitConverter.SingleToInt32Bits(t.LocalRotation),
+            BitConverter.SingleToInt32Bits(t.LocalScale.X),
+        ];
+        for (int i = 1; i <= 90; i++)
+        {
+            if (i % 15 == 0)
+            {
+                foreach (var (f, p) in new[] { (figure, pin), (twin, fresh) })
+                {
+                    var parent = f.transform.Parent!;
+                    switch (between)
+                    {
+                        case "move the figure": f.transform.LocalPosition = new Vector3(0.1f * i, 0.2f, 0f); break;
+                        case "turn the figure": f.transform.LocalRotation = 2f * i; break;
+                        case "move the figure's parent": parent.LocalPosition = new Vector3(-0.3f * i, 1f, 0f); break;
+                        case "mirror the figure's parent": parent.LocalScale = new Vector3(-parent.LocalScale.X, 1f, 1f); break;
+                        case "move the follower": p.transform.LocalPosition = new Vector3(5f, 6f, 3f); break;
+                        case "turn the bone": f.Skeleton.FindBone("forearm")!.Rotation = 3f * i; break;
+                        case "mirror the skeleton": f.Skeleton.FlipX = !f.Skeleton.FlipX; break;
+                        case "follow the bone's rotation": p.FollowBoneRotation = !p.FollowBoneRotation; break;
+                    }
+                }
+            }
+            fresh.Bone = null;
+            rt.Tick(1f / 60f);
+            Assert.Equal(Bits(fresh.transform), Bits(pin.transform));
+        }
+    }
+
     [Fact]
     public void A_bone_follower_without_its_bone_stays_put()
     {
