@@ -54,10 +54,12 @@ public abstract class Component
 
     // Lower-case names keep game code close to how the text speaks of a component's object.
     public GameObject gameObject { get; private set; } = null!;
+    // PERF: the object's transform never changes; kept here, reading it is one load instead of two in a row
+    private Transform _transform = null!;
     public Transform transform
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => gameObject.Transform;
+        get => _transform;
     }
 
     public bool IsDestroyed
@@ -110,7 +112,11 @@ public abstract class Component
     /// <summary>A trigger collider of this object began touching <paramref name="other"/> during a physics step.</summary>
     protected internal virtual void OnTouched(Collider other) { }
 
-    internal void Attach(GameObject go) => gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        gameObject = go;
+        _transform = go.Transform;
+    }
 
     internal void ObjectActivated()
     {

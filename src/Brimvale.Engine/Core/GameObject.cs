@@ -39,7 +39,8 @@ public sealed class GameObject
 
     internal bool IsLive => Scene != null && !IsDestroyed;
     internal int RootIndex => Scene?.Roots.IndexOf(this) ?? -1;
-    internal IReadOnlyList<Component> Components => _components;
+    // PERF: the list itself, so engine walks over an object's components call it directly (not through an interface)
+    internal List<Component> Components => _components;
 
     /// <summary>
     /// Told when this object's own flag is switched off and when the object is destroyed, after the

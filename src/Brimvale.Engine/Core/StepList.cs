@@ -91,7 +91,15 @@ internal sealed class StepList
             {
                 int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
                 if (i >= n) break;
-                TCall.Call(items[i]);
+                var c = items[i];
+                // the next live one as the flags stand now, asked for while this one runs
+                ulong rest = bits & (bits - 1);
+                if (rest != 0)
+                {
+                    int next = (w << 6) + BitOperations.TrailingZeroCount(rest);
+                    if (next < n) CacheHint.Fetch(items[next]);
+                }
+                TCall.Call(c);
                 bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
             }
         }

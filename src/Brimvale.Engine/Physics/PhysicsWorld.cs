@@ -130,12 +130,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void SyncTransforms()
     {
         if (_disposed) return;
+        // PERF: each walk asks for the objects of the turns ahead while it works on this one (see CacheHint)
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
+            if (i + 1 < _rigidbodies.Count) CacheHint.Fetch(_rigidbodies[i + 1]);
             if (rb.Simulated) rb.SyncFromTransform();
         }
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (i + 2 < _colliders.Count) CacheHint.Fetch(_colliders[i + 2]);
+            if (i + 1 < _colliders.Count) CacheHint.Fetch(_colliders[i + 1].transform);
+            _colliders[i].Refresh();
+        }
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];

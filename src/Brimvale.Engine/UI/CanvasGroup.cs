@@ -34,11 +34,21 @@ public sealed class CanvasGroup : Component, IAlpha
         for (var t = go.Transform; t != null; t = t.Parent)
         {
             // PERF: a short walk over a few components per level; called for live controls only
-            var g = t.GameObject.GetComponent<CanvasGroup>();
+            var g = GroupOn(t.GameObject);
             if (g == null || !g.Enabled) continue;
             if (!g._interactable) return false;
             if (g._ignoreParentGroups) return true;
         }
         return true;
+    }
+
+    // The first live group on the object, as GetComponent finds it.
+    // PERF: a test against this sealed type is a compare per component; the generic lookup's is a call
+    private static CanvasGroup? GroupOn(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && !g.IsDestroyed) return g;
+        return null;
     }
 }

@@ -1,0 +1,20 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object's first bytes into the cache, where the hardware can do
+/// so; nothing else happens, whatever the object or the processor.
+/// </summary>
+// PERF: the step walks (components, colliders, bodies) spend much of their time waiting on the next object
+// of the walk; asking for it one turn ahead overlaps that wait with the current object's work. The address
+// may be stale by the time it is used (the collector moves objects): a hint to a wrong place is harmless.
+internal static class CacheHint
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch(object o)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
+    }
+}
