@@ -32,6 +32,8 @@ public class StoneParticleSystem : Component
     [NonSerialized] private Vector2[] _velocity = [];
     [NonSerialized] private float[] _age = [], _ground = [], _spin = [];
     [NonSerialized] private int _next;
+    // Chips this emitter switched on and has not switched off yet; none flying, the frame step has nothing to walk.
+    [NonSerialized] private int _inFlight;
     [NonSerialized] private readonly RandomGenerator _random = new(7);
 
     /// <summary>Chips in flight now.</summary>
@@ -91,6 +93,7 @@ public class StoneParticleSystem : Component
             _ground[i] = at.Y - 0.1f - 0.4f * _random.Value();
             _spin[i] = (_random.Value() - 0.5f) * 900f;
             _age[i] = 0f;
+            if (!chip.gameObject.ActiveSelf) _inFlight++;
             chip.gameObject.SetActive(true);
         }
     }
@@ -99,7 +102,8 @@ public class StoneParticleSystem : Component
     protected override void StepFrame()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f) return;
+        // PERF: most frames no chip flies, and then the chips are not looked at
+        if (dt <= 0f || _inFlight == 0) return;
         for (int i = 0; i < _chips.Length; i++)
         {
             var chip = _chips[i];
@@ -108,6 +112,7 @@ public class StoneParticleSystem : Component
             if (_age[i] > lifeTime)
             {
                 chip.gameObject.SetActive(false);
+                _inFlight--;
                 continue;
             }
             var t = chip.transform;
