@@ -104,9 +104,13 @@ public sealed class AnimationClip
     /// <exception cref="ArgumentException">The skeleton is of another rig.</exception>
     internal void CheckRig(Skeleton skeleton)
     {
-        if (!ReferenceEquals(skeleton.Data, Rig))
-            throw new ArgumentException($"Clip \"{Name}\" belongs to rig \"{Rig?.Name}\", not to \"{skeleton.Data.Name}\"");
+        // PERF: asked for every clip of every figure's pose each frame; the failure is kept out of line
+        if (!ReferenceEquals(skeleton.Data, Rig)) ThrowOtherRig(skeleton);
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void ThrowOtherRig(Skeleton skeleton) =>
+        throw new ArgumentException($"Clip \"{Name}\" belongs to rig \"{Rig?.Name}\", not to \"{skeleton.Data.Name}\"");
 
     /// <summary>
     /// Applies with <paramref name="heldAlpha"/> on the properties that <paramref name="heldBy"/> also keys

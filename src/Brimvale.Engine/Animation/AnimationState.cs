@@ -314,10 +314,24 @@ public sealed class AnimationState
             if (reachedEnd) AddNotice(new Notice(NoticeKind.Complete, e, null));
             return;
         }
-        float loopsBefore = MathF.Floor(before / duration);
+        // PERF: the time the last advance reached is where this one starts, unless it was written since: its loop
+        // count and place in the loop are taken from then rather than worked out again
+        float loopsBefore, from;
+        if (BitConverter.SingleToInt32Bits(before) == e.LoopedTimeBits)
+        {
+            loopsBefore = e.LoopedCount;
+            from = e.LoopedPlace;
+        }
+        else
+        {
+            loopsBefore = MathF.Floor(before / duration);
+            from = Math.Clamp(before - loopsBefore * duration, 0f, duration);
+        }
         float loopsAfter = MathF.Floor(after / duration);
-        float from = Math.Clamp(before - loopsBefore * duration, 0f, duration);
         float to = Math.Clamp(after - loopsAfter * duration, 0f, duration);
+        e.LoopedTimeBits = BitConverter.SingleToInt32Bits(after);
+        e.LoopedCount = loopsAfter;
+        e.LoopedPlace = to;
         if (loopsAfter == loopsBefore)
         {
             QueueEvents(e, from, to, false);

@@ -22,6 +22,7 @@ public sealed class TrackEntry
         Animation = animation;
         Loop = loop;
         _trackTime = 0f;
+        LoopedTimeBits = NoLoopedTime;
         Delay = 0f;
         TimeScale = 1f;
         Alpha = 1f;
@@ -33,6 +34,12 @@ public sealed class TrackEntry
         Started = false;
         Serial = ++_serials;
     }
+
+    // The track time a looping advance last reached (its bits; a NaN, which the track time never is, for none),
+    // with its whole loops and its place in the loop: see AnimationState.Advance.
+    private const int NoLoopedTime = -1;
+    internal int LoopedTimeBits = NoLoopedTime;
+    internal float LoopedCount, LoopedPlace;
 
     /// <summary>Differs for each animation the entry has been handed out for (see <see cref="AnimationState.RecycleEntries"/>).</summary>
     public int Serial { get; private set; }

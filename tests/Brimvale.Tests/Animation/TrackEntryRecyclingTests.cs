@@ -66,6 +66,26 @@ public class TrackEntryRecyclingTests
         Assert.True(walk.IsActive);
     }
 
+    [Fact]
+    public void An_entry_handed_out_again_for_a_shorter_loop_counts_its_loops_by_the_new_clip()
+    {
+        var (_, state) = AnimationFixture.Make();
+        state.RecycleEntries = true;
+        var walk = state.SetAnimation(0, "Walk", true); // 1 s long
+        state.Update(0.75f);
+        state.ClearTrack(0);
+        var swing = state.SetAnimation(0, "Swing", true); // 0.5 s long, its hit at 0.3 s, in the same entry
+        Assert.Same(walk, swing);
+        swing.TrackTime = 0.75f; // a quarter into its second loop: where the walk's advance had left off
+        var told = new List<string>();
+        state.Complete += e => told.Add("complete");
+        state.Event += e => told.Add(e.Name);
+
+        state.Update(0.1f);
+
+        Assert.Equal(["Hit"], told);
+    }
+
     // What the script makes the figure do: each notice and the arm's angle after every call.
     private static string Play((int Kind, int Track, int Clip, bool Loop, float Time)[] script, bool recycle, out bool twice, int reserve = 0)
     {
