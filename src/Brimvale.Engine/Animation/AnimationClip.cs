@@ -16,6 +16,8 @@ public sealed class AnimationClip
 
     private readonly BoneTimeline[] _timelines;
     private readonly EventData[] _events;
+    // the events' times, in the same order: looking for the events a frame passes reads these alone
+    private readonly float[] _eventTimes;
     // Which (bone, property) pairs this clip keys: a crossfade holds the outgoing clip at full weight where
     // the incoming one will cover it, so shared bones blend straight from one pose to the other.
     private readonly bool[] _keyed;
@@ -34,6 +36,8 @@ public sealed class AnimationClip
         Rig = rig;
         _timelines = timelines;
         _events = events;
+        _eventTimes = new float[events.Length];
+        for (int i = 0; i < events.Length; i++) _eventTimes[i] = events[i].Time;
         int bones = rig?.Bones.Count ?? 0;
         _keyed = new bool[bones * 3];
         foreach (var t in timelines)
@@ -58,6 +62,7 @@ public sealed class AnimationClip
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<EventData> Events => _events;
     internal EventData[] EventArray => _events;
+    internal float[] EventTimes => _eventTimes;
     public bool IsEmpty => ReferenceEquals(this, Empty);
     /// <summary>Whether the clip has no timelines, so applying it changes nothing.</summary>
     internal bool KeysNothing => _timelines.Length == 0;

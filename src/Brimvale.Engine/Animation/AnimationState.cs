@@ -351,13 +351,14 @@ public sealed class AnimationState
     // Events at times in [from, to), or [from, to] when the window closes at the clip's end.
     private void QueueEvents(TrackEntry e, float from, float to, bool inclusiveEnd)
     {
-        var events = e.Animation.EventArray;
-        for (int i = 0; i < events.Length; i++)
+        var clip = e.Animation;
+        var times = clip.EventTimes;
+        for (int i = 0; i < times.Length; i++)
         {
-            var ev = events[i];
-            if (ev.Time < from) continue;
-            if (ev.Time > to || (ev.Time == to && !inclusiveEnd)) break;
-            AddNotice(new Notice(NoticeKind.Event, e, ev));
+            float time = times[i];
+            if (time < from) continue;
+            if (time > to || (time == to && !inclusiveEnd)) break;
+            AddNotice(new Notice(NoticeKind.Event, e, clip.EventArray[i]));
         }
     }
 
