@@ -92,10 +92,17 @@ public class DirectionalBlood : Component
     }
 
     // PERF: every frame of every splat on the field; a few float operations, and once the splat has spread
-    // (most of its life) its size is not worked out and written again.
+    // (most of its life) its size is not worked out and written again. No life is shorter than MinimumLife,
+    // so while the time has not passed the start of fading in the shortest life, neither the fading nor the
+    // switching off can come due, and the crowd count (a thread-static read) and the life are not asked for.
     protected override void StepFrame()
     {
         if (!_spread) WriteSpread();
+        if (_t <= MinimumLife - timeToFadeOver && _t <= MinimumLife)
+        {
+            _t += RuntimeClock.DeltaTime;
+            return;
+        }
         float life = Life(timeToLive, _numBloodsOnStage);
         if (_t > life - timeToFadeOver && blood != null)
         {

@@ -56,16 +56,26 @@ public class Mine : Component
     {
         if (miners == null) return false;
         UpdateMiners();
-        return miners.Count < MAX_MINERS_PER_MINE || miners.Contains(miner);
+        return miners.Count < MAX_MINERS_PER_MINE || Holds(miner);
     }
 
     /// <summary>Whether <paramref name="miner"/> holds a spot here.</summary>
-    public bool MinerAlreadyHasSpot(Miner miner) => miners != null && miners.Contains(miner);
+    public bool MinerAlreadyHasSpot(Miner miner) => miners != null && Holds(miner);
+
+    // PERF: a reference walk over the two spots; List.Contains would go through the default equality comparer,
+    // which for a component is reference equality all the same.
+    private bool Holds(Miner miner)
+    {
+        var list = miners!;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], miner)) return true;
+        return false;
+    }
 
     /// <summary>Gives <paramref name="miner"/> a spot when there is space and it holds none yet; true when it got one.</summary>
     public bool ReserveSpotForMiner(Miner miner)
     {
-        if (!HasSpaceForMiner(miner) || miners!.Contains(miner)) return false;
+        if (!HasSpaceForMiner(miner) || Holds(miner)) return false;
         miners.Add(miner);
         return true;
     }

@@ -155,6 +155,14 @@ public partial class Ai
 
     // ---- virtual operations, in their fixed order ----
 
+    /// <summary>
+    /// Whether the guard waits out <see cref="cooldownAfterAttackForBlock"/> after the unit's last attack, so
+    /// that the step must note when the unit attacks: only the plain guard (<see cref="UpdateBlock"/>) reads
+    /// that time, and it can raise no guard for a unit without block animations (template data).
+    /// </summary>
+    // PERF: the kinds' attack tests read the figure's animation; a mage, giant or healer is not asked at all.
+    private protected virtual bool GuardWaitsAfterAttacking() => unit.blockAnimations.Length > 0;
+
     /// <summary>Whether the unit is a caster that waits in the middle of the map; false for the plain AI.</summary>
     public virtual bool ShouldStandAsCasterInMiddleOfTheMap() => false;
 
@@ -171,7 +179,7 @@ public partial class Ai
     {
         if (unit.hasBeenFrozen || unit.IsAiDisabled) return;
         UpdateTarget();
-        if (unit.IsAttacking(false)) timeLastWasAttacking = unit.UnscaledNow;
+        if (GuardWaitsAfterAttacking() && unit.IsAttacking(false)) timeLastWasAttacking = unit.UnscaledNow;
 
         bool catchingUp;
         if (CanAttack(target, unit))

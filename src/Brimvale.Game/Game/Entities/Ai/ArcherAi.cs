@@ -205,8 +205,8 @@ public sealed class ArcherAi : Ai
         if (CanAttack(t, unit))
         {
             bool kite = ShouldKite();
-            bool ready = archer.IsAttacking(false) && archer.IsBowDrawn() && archer.IsAimed();
-            if (drew && ready && !kite)
+            // The bow's state (the attack test reads the figure's animation) is asked only when it can matter.
+            if (drew && !kite && archer.IsAttacking(false) && archer.IsBowDrawn() && archer.IsAimed())
             {
                 if (archer.ReleaseAttack()) GenerateNextShotRandomness();
                 hasMadeItToFormationAfterSpawn = true;

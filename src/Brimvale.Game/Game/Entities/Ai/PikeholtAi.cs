@@ -83,6 +83,9 @@ public sealed class PikeholtAi : Ai
         if ((isAtFrontOfFormation || IsAnyArrowThreat()) && IsUnderThreat() && !NeedsToRunAway()) unit.Block();
     }
 
+    /// <summary>False: this guard keeps no cooldown after an attack (see <see cref="UpdateBlock"/>).</summary>
+    private protected override bool GuardWaitsAfterAttacking() => false;
+
     /// <summary>Whether enemy arrows flew within the last <see cref="ArrowThreatSeconds"/>.</summary>
     public bool IsAnyArrowThreat()
     {
