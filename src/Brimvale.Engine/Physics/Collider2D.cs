@@ -66,6 +66,7 @@ public abstract class Collider2D : Collider
     private bool _keyHolds;
     private int _builtLayer = -1;
     private int _builtMaskVersion = -1;
+    private int _builtLayerChanges;
     private Vector2 _ownBodyPosition;
     private float _ownBodyRotation;
 
@@ -367,6 +368,10 @@ public abstract class Collider2D : Collider
 
     private void ApplyFilter(PhysicsWorld world, bool force)
     {
+        // PERF: while no object's layer changed, this one's is the layer the filter was built for
+        int layerChanges = GameObject.LayerChanges;
+        if (!force && layerChanges == _builtLayerChanges && world.MaskVersion == _builtMaskVersion) return;
+        _builtLayerChanges = layerChanges;
         int layer = gameObject.Layer;
         if ((uint)layer > 31u) layer = 0; // an out-of-range layer acts as the default one
         if (!force && layer == _builtLayer && world.MaskVersion == _builtMaskVersion) return;
