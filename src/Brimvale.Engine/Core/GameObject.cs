@@ -24,7 +24,22 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
+        }
+    }
+    private int _layer;
+
+    // PERF: counts the layer changes of all objects, so a collider reads its object's layer again only after one
+    private static int s_layerChanges;
+    internal static int LayerChanges => s_layerChanges;
+
     public Transform Transform { get; }
     public bool ActiveSelf => _activeSelf;
 

@@ -57,14 +57,16 @@ public abstract class Collider2D : Collider
     private bool _shapeDirty = true;
     private ShapePlacement _built;
     // PERF: the change counts the shape was last placed at, for a collider whose placement comes from its own
-    // transform and at most its parent's scale: one on an object without a parent (its own body's, or a static
-    // one), or one on a child of its body's object when that has no parent (a unit's box). While they stand,
-    // the placement is the same to the bit and is not worked out again.
+    // transform and at most its parent's and its body object's: one on an object without a parent (its own
+    // body's, or a static one), one on a child of its body's object when that has no parent (a unit's box), or
+    // one on a grandchild of such a body object. While they stand, the placement is the same to the bit and is
+    // not worked out again.
     private Transform? _keyParent;
-    private int _keyScale, _keyPose, _keyParentScale;
+    private int _keyScale, _keyPose, _keyParentScale, _keyParentPose, _keyGrandScale;
     private bool _keyHolds;
     private int _builtLayer = -1;
     private int _builtMaskVersion = -1;
+    private int _builtLayerChanges;
     private Vector2 _ownBodyPosition;
     private float _ownBodyRotation;
 
@@ -272,11 +274,15 @@ public abstract class Collider2D : Collider
         var anchor = _anchor!;
         var parent = t.Parent;
         // Without a parent the collider is its body's anchor, and its placement comes from its own scale alone;
-        // on a child of a root anchor, from its own pose and scale and the anchor's scale.
-        bool keyed = parent == null || (parent == anchor && parent.Parent == null);
+        // on a child of a root anchor, from its own pose and scale and the anchor's scale; on a grandchild of a
+        // root anchor, from its own and its parent's pose and scale and the anchor's scale.
+        var grand = parent?.Parent;
+        bool keyed = parent == null || (parent == anchor && grand == null)
+            || (grand == anchor && grand.Parent == null);
         int scale = t.ScaleVersion, pose = parent == null ? 0 : t.PoseVersion, parentScale = parent?.ScaleVersion ?? 0;
+        int parentPose = grand == null ? 0 : parent!.PoseVersion, grandScale = grand?.ScaleVersion ?? 0;
         if (_shapeDirty || !keyed || !_keyHolds || parent != _keyParent || scale != _keyScale || pose != _keyPose
-            || parentScale != _keyParentScale)
+            || parentScale != _keyParentScale || parentPose != _keyParentPose || grandScale != _keyGrandScale)
         {
             var placement = ShapePlacement.Of(t, anchor, _offset);
             if (_shapeDirty || !placement.Equals(_built))
@@ -293,6 +299,8 @@ public abstract class Collider2D : Collider
             _keyScale = scale;
             _keyPose = pose;
             _keyParentScale = parentScale;
+            _keyParentPose = parentPose;
+            _keyGrandScale = grandScale;
         }
         ApplyFilter(world, force: false);
 
@@ -360,6 +368,10 @@ public abstract class Collider2D : Collider
 
     private void ApplyFilter(PhysicsWorld world, bool force)
     {
+        // PERF: while no object's layer changed, this one's is the layer the filter was built for
+        int layerChanges = GameObject.LayerChanges;
+        if (!force && layerChanges == _builtLayerChanges && world.MaskVersion == _builtMaskVersion) return;
+        _builtLayerChanges = layerChanges;
         int layer = gameObject.Layer;
         if ((uint)layer > 31u) layer = 0; // an out-of-range layer acts as the default one
         if (!force && layer == _builtLayer && world.MaskVersion == _builtMaskVersion) return;

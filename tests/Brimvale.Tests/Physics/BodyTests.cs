@@ -218,10 +218,10 @@ public sealed class BodyTests
         Assert.Equal(Rigidbody2D.MinMass, rb.Mass);
     }
     /// <summary>
-    /// A body on an object without a parent, its own box and a box on a child object keep what they took from
-    /// the transforms only while those are unchanged: after every kind of change from code both shapes are, to the
-    /// bit, those of the same objects made afresh where the change left them, and the body stands where they
-    /// would; writing back the very same values changes nothing.
+    /// A body on an object without a parent, its own box, a box on a child object and one on a grandchild keep
+    /// what they took from the transforms only while those are unchanged: after every kind of change from code the
+    /// shapes are, to the bit, those of the same objects made afresh where the change left them, and the body
+    /// stands where they would; writing back the very same values changes nothing.
     /// </summary>
     [Theory]
     [InlineData("local position")]
@@ -233,49 +233,62 @@ public sealed class BodyTests
     [InlineData("child position")]
     [InlineData("child rotation")]
     [InlineData("child scale")]
+    [InlineData("grandchild position")]
+    [InlineData("grandchild rotation")]
+    [InlineData("grandchild scale")]
+    [InlineData("grandchild to another parent")]
     [InlineData("same values")]
     public void A_root_body_and_its_shapes_follow_every_change_of_the_transforms(string change)
     {
-        (Rigidbody2D Body, BoxCollider2D Own, BoxCollider2D Child) Make(Vector3 at, float turn, Vector3 scale, Vector3 childAt, float childTurn, Vector3 childScale)
+        // the local pose of the body's object, the child and the grandchild, in that order
+        (Rigidbody2D Body, BoxCollider2D Own, BoxCollider2D Child, BoxCollider2D Grandchild) Make((Vector3 At, float Turn, Vector3 Scale)[] poses)
         {
-            var go = new GameObject("unit");
-            go.Transform.LocalPosition = at;
-            go.Transform.LocalRotation = turn;
-            go.Transform.LocalScale = scale;
+            static GameObject Posed(string name, Transform? parent, (Vector3 At, float Turn, Vector3 Scale) pose)
+            {
+                var go = new GameObject(name);
+                if (parent != null) go.Transform.SetParent(parent, keepWorld: false);
+                go.Transform.LocalPosition = pose.At;
+                go.Transform.LocalRotation = pose.Turn;
+                go.Transform.LocalScale = pose.Scale;
+                return go;
+            }
+            var go = Posed("unit", null, poses[0]);
             var rb = go.AddComponent<Rigidbody2D>();
             rb.GravityScale = 0f;
             var own = go.AddComponent<BoxCollider2D>();
             own.Size = new Vector2(1f, 2f);
-            var box = new GameObject("box");
-            box.Transform.SetParent(go.Transform, keepWorld: false);
-            box.Transform.LocalPosition = childAt;
-            box.Transform.LocalRotation = childTurn;
-            box.Transform.LocalScale = childScale;
+            var box = Posed("box", go.Transform, poses[1]);
             var child = box.AddComponent<BoxCollider2D>();
             child.Size = new Vector2(0.5f, 1.5f);
             child.Offset = new Vector2(0.1f, 0.7f);
-            return (rb, own, child);
+            var part = Posed("part", box.Transform, poses[2]);
+            var grandchild = part.AddComponent<BoxCollider2D>();
+            grandchild.Size = new Vector2(0.3f, 0.4f);
+            grandchild.Offset = new Vector2(-0.2f, 0.1f);
+            return (rb, own, child, grandchild);
         }
-        // the body's pose and both shapes' corners as the library has them
-        static (nkast.Aether.Physics2D.Common.Vector2, float, string) Seen((Rigidbody2D Body, BoxCollider2D Own, BoxCollider2D Child) o)
+        // the body's pose and the shapes' corners as the library has them
+        static (nkast.Aether.Physics2D.Common.Vector2, float, string) Seen((Rigidbody2D Body, BoxCollider2D Own, BoxCollider2D Child, BoxCollider2D Grandchild) o)
         {
             var body = o.Body.Body!;
             string Corners(Collider2D c) => string.Join(" ", ((nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)body.FixtureList
                 .First(f => f.Tag == c).Shape).Vertices.Select(v => $"{BitConverter.SingleToInt32Bits(v.X):x8},{BitConverter.SingleToInt32Bits(v.Y):x8}"));
-            return (body.Position, body.Rotation, Corners(o.Own) + " | " + Corners(o.Child));
+            return (body.Position, body.Rotation, Corners(o.Own) + " | " + Corners(o.Child) + " | " + Corners(o.Grandchild));
         }
 
-        (Vector3, float, Vector3, Vector3, float, Vector3) final;
+        (Vector3, float, Vector3)[] final;
         (nkast.Aether.Physics2D.Common.Vector2, float, string) changed, before;
         using (var rt = new Runtime(1))
         {
-            var a = Make(new Vector3(1f, 2f, 0f), 0f, Vector3.One, new Vector3(0.2f, 0.3f, 0f), 0f, Vector3.One);
+            var a = Make([(new Vector3(1f, 2f, 0f), 0f, Vector3.One), (new Vector3(0.2f, 0.3f, 0f), 0f, Vector3.One),
+                (new Vector3(-0.1f, 0.5f, 0f), 10f, new Vector3(0.8f, 1.2f, 1f))]);
             var holder = new GameObject("holder");
             holder.Transform.Position = new Vector3(5f, 0f, 0f);
             Steps(rt, 3);
             before = Seen(a);
             var t = a.Body.transform;
             var c = a.Child.transform;
+            var g = a.Grandchild.transform;
             switch (change)
             {
                 case "local position": t.LocalPosition = new Vector3(-3f, 0.5f, 0f); break;
@@ -290,8 +303,21 @@ public sealed class BodyTests
                 case "child position": c.LocalPosition = new Vector3(-0.4f, 1.1f, 0f); break;
                 case "child rotation": c.LocalRotation = 20f; break;
                 case "child scale": c.LocalScale = new Vector3(1.3f, -0.6f, 1f); break;
+                case "grandchild position": g.LocalPosition = new Vector3(0.6f, -0.2f, 0f); break;
+                case "grandchild rotation": g.LocalRotation = -35f; break;
+                case "grandchild scale": g.LocalScale = new Vector3(-1.4f, 0.7f, 1f); break;
+                case "grandchild to another parent":
+                    // a new parent on the same body, posed as the old one but for its position
+                    var other = new GameObject("other");
+                    other.Transform.SetParent(t, keepWorld: false);
+                    other.Transform.LocalPosition = new Vector3(0.9f, -0.3f, 0f);
+                    g.SetParent(other.Transform, keepWorld: false);
+                    Steps(rt, 1);
+                    g.SetParent(c, keepWorld: false);
+                    c.LocalPosition = other.Transform.LocalPosition;
+                    break;
                 case "same values":
-                    foreach (var x in new[] { t, c })
+                    foreach (var x in new[] { t, c, g })
                     {
                         x.LocalPosition = x.LocalPosition;
                         x.LocalRotation = x.LocalRotation;
@@ -301,11 +327,12 @@ public sealed class BodyTests
             }
             Steps(rt, 1);
             changed = Seen(a);
-            final = (t.LocalPosition, t.LocalRotation, t.LocalScale, c.LocalPosition, c.LocalRotation, c.LocalScale);
+            final = [(t.LocalPosition, t.LocalRotation, t.LocalScale), (c.LocalPosition, c.LocalRotation, c.LocalScale),
+                (g.LocalPosition, g.LocalRotation, g.LocalScale)];
         }
         using (var rt = new Runtime(1))
         {
-            var b = Make(final.Item1, final.Item2, final.Item3, final.Item4, final.Item5, final.Item6);
+            var b = Make(final);
             Steps(rt, 1);
             var fresh = Seen(b);
             Assert.Equal(fresh.Item3, changed.Item3);

@@ -105,6 +105,25 @@ public sealed class ContactTests
         Assert.True(rb.transform.Position.Y < -5f);
     }
 
+    [Fact]
+    public void A_resting_body_whose_layer_changes_takes_the_new_layers_collisions_at_the_next_step()
+    {
+        using var rt = new Runtime(1);
+        Physics2D.IgnoreLayerCollision(9, 12);
+        Ground(12);
+        var rb = Falling("arrow", new Vector3(0f, 3f, 0f), 0);
+        var other = Falling("other", new Vector3(4f, 3f, 0f), 0);
+        Steps(rt, 100);
+        Assert.Equal(0.5f, rb.transform.Position.Y, 1);
+
+        // another object's change first, so the body's own comes after colliders have seen one
+        other.gameObject.Layer = 9;
+        Steps(rt, 2);
+        rb.gameObject.Layer = 9;
+        Steps(rt, 100);
+        Assert.True(rb.transform.Position.Y < -5f);
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(0, 32)]
