@@ -143,7 +143,13 @@ public abstract class SkeletonComponent : Component, IContentChecked
 
     protected internal override void StepFrame()
     {
-        if (HasSkeleton) Update(FrameDelta);
+        // PERF: a made skeleton means a rig is set (changing the rig drops it), so the rig's name is not read
+        if (_skeleton != null)
+        {
+            _state!.Update(FrameDelta * timeScale);
+            _state.PoseWhenNeeded(_skeleton);
+        }
+        else if (HasSkeleton) Update(FrameDelta);
     }
 
     private void Reset()
