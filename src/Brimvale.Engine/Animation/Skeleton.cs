@@ -273,7 +273,7 @@ public sealed class Skeleton
         var p = b.Parent;
         if (p != null && p._posedSerial != serial) PoseBone(p, serial, lastWorld);
         b.SetToSetupPoseCore();
-        int index = b.Data.Index;
+        int index = b._index;
         var steps = _poseSteps;
         for (int i = 0; i < _poseStepCount; i++)
         {
