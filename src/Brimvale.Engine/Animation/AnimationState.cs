@@ -227,7 +227,8 @@ public sealed class AnimationState
                 EndChain(current);
             }
         }
-        Drain();
+        // PERF: most frames of most figures have nothing to tell or hand out again, and then the drain does nothing
+        if (_noticeCount != 0 || _endedCount != 0) Drain();
     }
 
     /// <summary>
