@@ -152,23 +152,22 @@ public sealed class AnimationClip
     {
         float a = heldBy != null && heldBy.Keys(t.BoneIndex, t.Property) ? heldAlpha : alpha;
         if (a <= 0f) return;
-        var data = bone.Data;
         t.Evaluate(time, out var x, out var y);
         switch (t.Property)
         {
             case TimelineProperty.Rotate:
             {
-                float target = data.Rotation + x;
+                float target = bone._setupRotation + x;
                 bone._rotation = a >= 1f ? target : bone._rotation + WrapDegrees(target - bone._rotation) * a;
                 break;
             }
             case TimelineProperty.Translate:
-                bone._x += (data.X + x - bone._x) * MathF.Min(a, 1f);
-                bone._y += (data.Y + y - bone._y) * MathF.Min(a, 1f);
+                bone._x += (bone._setupX + x - bone._x) * MathF.Min(a, 1f);
+                bone._y += (bone._setupY + y - bone._y) * MathF.Min(a, 1f);
                 break;
             case TimelineProperty.Scale:
-                bone._scaleX += (data.ScaleX * x - bone._scaleX) * MathF.Min(a, 1f);
-                bone._scaleY += (data.ScaleY * y - bone._scaleY) * MathF.Min(a, 1f);
+                bone._scaleX += (bone._setupScaleX * x - bone._scaleX) * MathF.Min(a, 1f);
+                bone._scaleY += (bone._setupScaleY * y - bone._scaleY) * MathF.Min(a, 1f);
                 break;
         }
     }
@@ -184,6 +183,10 @@ public sealed class AnimationClip
         }
         return time < 0f ? 0f : time > Duration ? Duration : time;
     }
+
+    /// <summary>As <see cref="ClipTime"/> without looping, for a clip of that duration.</summary>
+    internal static float HeldTime(float duration, float time) =>
+        duration <= 0f ? 0f : time < 0f ? 0f : time > duration ? duration : time;
 
     /// <summary>An angle difference brought into [-180, 180), so mixes turn the short way round.</summary>
     internal static float WrapDegrees(float d)

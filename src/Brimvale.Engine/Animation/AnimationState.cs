@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 namespace Brimvale.Engine.Animation;
 
 /// <summary>
@@ -22,7 +21,10 @@ public sealed class AnimationState
 
     private readonly record struct Notice(NoticeKind Kind, TrackEntry Entry, EventData? Event);
 
-    private readonly List<TrackEntry?> _tracks = new(4);
+    // PERF: the tracks in an array of the state's own, with their count, read each frame without a list between
+    private TrackEntry?[] _tracks = new TrackEntry?[4];
+    private int _trackCount;
+    private TrackList? _trackList;
     // PERF: kept as arrays with their counts in the state itself, so the frames with nothing to tell (most
     // frames of most figures) look at no other object
     private Notice[] _notices = new Notice[16];
@@ -51,7 +53,7 @@ public sealed class AnimationState
     /// <summary>Speed of every track; 0 holds them all.</summary>
     public float TimeScale { get; set; } = 1f;
     /// <summary>Current entry of each track number (none for an empty track).</summary>
-    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
+    public IReadOnlyList<TrackEntry?> Tracks => _trackList ??= new TrackList(this);
 
     /// <summary>An entry began playing on its track.</summary>
     public event Action<TrackEntry>? Start;
@@ -65,7 +67,7 @@ public sealed class AnimationState
     /// <summary>The entry playing (or waiting to start) on the track; none for an empty or unknown track.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TrackEntry? GetCurrent(int trackIndex) =>
-        (uint)trackIndex < (uint)_tracks.Count ? _tracks[trackIndex] : null;
+        (uint)trackIndex < (uint)_trackCount ? _tracks[trackIndex] : null;
 
     /// <summary>Plays the named animation of the rig on the track at once; see <see cref="SetAnimation(int, AnimationClip, bool)"/>.</summary>
     /// <exception cref="ArgumentException">The rig has no animation of that name.</exception>
@@ -154,7 +156,7 @@ public sealed class AnimationState
     /// <summary>Empties the track at once, without a fade; its entries end.</summary>
     public void ClearTrack(int trackIndex)
     {
-        if ((uint)trackIndex >= (uint)_tracks.Count) return;
+        if ((uint)trackIndex >= (uint)_trackCount) return;
         var current = _tracks[trackIndex];
         if (current == null) return;
         _tracks[trackIndex] = null;
@@ -170,7 +172,7 @@ public sealed class AnimationState
         _draining = true;
         try
         {
-            for (int i = 0; i < _tracks.Count; i++) ClearTrack(i);
+            for (int i = 0; i < _trackCount; i++) ClearTrack(i);
         }
         finally { _draining = wasDraining; }
         Drain();
@@ -187,7 +189,7 @@ public sealed class AnimationState
         if (!(delta > 0f)) delta = 0f;
         delta *= TimeScale;
         // nothing in the walk adds or removes a track (notices wait for the drain at its end)
-        var tracks = CollectionsMarshal.AsSpan(_tracks);
+        var tracks = _tracks.AsSpan(0, _trackCount);
         for (int i = 0; i < tracks.Length; i++)
         {
             var current = tracks[i];
@@ -225,7 +227,8 @@ public sealed class AnimationState
                 EndChain(current);
             }
         }
-        Drain();
+        // PERF: most frames of most figures have nothing to tell or hand out again, and then the drain does nothing
+        if (_noticeCount != 0 || _endedCount != 0) Drain();
     }
 
     /// <summary>
@@ -258,7 +261,7 @@ public sealed class AnimationState
     {
         skeleton.BeginPoseSteps();
         bool applied = false;
-        var tracks = CollectionsMarshal.AsSpan(_tracks);
+        var tracks = _tracks.AsSpan(0, _trackCount);
         for (int i = 0; i < tracks.Length; i++)
         {
             var e = tracks[i];
@@ -270,7 +273,7 @@ public sealed class AnimationState
                 mix = e.MixFraction;
                 CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation);
             }
-            skeleton.AddPoseStep(e.Animation, e.TrackTime, e.Loop, e.Alpha * mix, e.Alpha * mix, null);
+            skeleton.AddPoseStep(e, e.Alpha * mix, e.Alpha * mix, null);
         }
         return applied;
     }
@@ -281,7 +284,7 @@ public sealed class AnimationState
     {
         if (from.MixingFrom != null)
             CollectFading(from.MixingFrom, skeleton, share * (1f - from.MixFraction), from.Animation);
-        skeleton.AddPoseStep(from.Animation, from.TrackTime, from.Loop, from.Alpha * share, from.Alpha, heldBy);
+        skeleton.AddPoseStep(from, from.Alpha * share, from.Alpha, heldBy);
     }
 
     private void UpdateMixingFrom(TrackEntry to, float delta)
@@ -304,7 +307,7 @@ public sealed class AnimationState
         float before = e.TrackTime;
         float after = before + step;
         e.TrackTime = after;
-        float duration = e.Animation.Duration;
+        float duration = e.Duration;
         if (duration <= 0f) return;
         if (!e.Loop)
         {
@@ -351,6 +354,7 @@ public sealed class AnimationState
     // Events at times in [from, to), or [from, to] when the window closes at the clip's end.
     private void QueueEvents(TrackEntry e, float from, float to, bool inclusiveEnd)
     {
+        if (!e.HasEvents) return;
         var clip = e.Animation;
         var times = clip.EventTimes;
         for (int i = 0; i < times.Length; i++)
@@ -364,7 +368,7 @@ public sealed class AnimationState
 
     private static float EndOf(TrackEntry e, bool isCurrent)
     {
-        float d = e.Animation.Duration;
+        float d = e.Duration;
         if (isCurrent && e.Loop && d > 0f) return (MathF.Floor(e.TrackTime / d) + 1f) * d;
         return d;
     }
@@ -496,7 +500,9 @@ public sealed class AnimationState
     {
         if ((uint)trackIndex > MaxTrackIndex)
             throw new ArgumentOutOfRangeException(nameof(trackIndex), trackIndex, $"Track numbers run from 0 to {MaxTrackIndex}");
-        while (_tracks.Count <= trackIndex) _tracks.Add(null);
+        if (trackIndex < _trackCount) return;
+        if (trackIndex >= _tracks.Length) Array.Resize(ref _tracks, Math.Max(_tracks.Length * 2, trackIndex + 1));
+        _trackCount = trackIndex + 1;
     }
 
     private AnimationClip Find(string animationName)
@@ -504,5 +510,21 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(animationName);
         return Data.SkeletonData.FindAnimation(animationName)
                ?? throw new ArgumentException($"Skeleton \"{Data.SkeletonData.Name}\" has no animation \"{animationName}\"", nameof(animationName));
+    }
+
+    // The tracks as callers see them: a read-only view of the state's array up to its count.
+    private sealed class TrackList(AnimationState state) : IReadOnlyList<TrackEntry?>
+    {
+        public int Count => state._trackCount;
+
+        public TrackEntry? this[int index] =>
+            (uint)index < (uint)state._trackCount ? state._tracks[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<TrackEntry?> GetEnumerator()
+        {
+            for (int i = 0; i < state._trackCount; i++) yield return state._tracks[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

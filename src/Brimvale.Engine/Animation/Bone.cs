@@ -14,6 +14,12 @@ public sealed class Bone
         Data = data;
         Skeleton = skeleton;
         Parent = parent;
+        _index = data.Index;
+        _setupX = data.X;
+        _setupY = data.Y;
+        _setupRotation = data.Rotation;
+        _setupScaleX = data.ScaleX;
+        _setupScaleY = data.ScaleY;
         SetToSetupPoseCore();
         _a = 1f;
         _d = 1f;
@@ -52,6 +58,9 @@ public sealed class Bone
     private float _sin, _cos = 1f;
     // see Skeleton.EnsurePosedUpTo: the put-off pose this bone was brought to on its own
     internal int _posedSerial = -1;
+    // PERF: the rig's index and rest pose of the bone, copied from its data: posing a bone reads the bone alone
+    internal readonly int _index;
+    internal readonly float _setupX, _setupY, _setupRotation, _setupScaleX, _setupScaleY;
 
     /// <summary>Local position relative to the parent.</summary>
     public float X
@@ -129,12 +138,11 @@ public sealed class Bone
 
     internal void SetToSetupPoseCore()
     {
-        var data = Data;
-        _x = data.X;
-        _y = data.Y;
-        _rotation = data.Rotation;
-        _scaleX = data.ScaleX;
-        _scaleY = data.ScaleY;
+        _x = _setupX;
+        _y = _setupY;
+        _rotation = _setupRotation;
+        _scaleX = _setupScaleX;
+        _scaleY = _setupScaleY;
     }
 
     // PERF: called for every bone of a figure each time its pose is needed.

@@ -273,7 +273,7 @@ public sealed class Skeleton
         var p = b.Parent;
         if (p != null && p._posedSerial != serial) PoseBone(p, serial, lastWorld);
         b.SetToSetupPoseCore();
-        int index = b.Data.Index;
+        int index = b._index;
         var steps = _poseSteps;
         for (int i = 0; i < _poseStepCount; i++)
         {
@@ -320,15 +320,19 @@ public sealed class Skeleton
         if (_poseSteps.Length < count) Array.Resize(ref _poseSteps, count);
     }
 
-    /// <summary>Adds a clip to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
-    internal void AddPoseStep(AnimationClip clip, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
+    /// <summary>Adds an entry's clip at its track time to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
+    // PERF: reads what it needs of the clip from the entry, so collecting a pose does not touch the clip
+    internal void AddPoseStep(TrackEntry e, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         // clips that key nothing pose nothing
-        if (clip.KeysNothing) return;
-        clip.CheckRig(this);
+        if (e.KeysNothing) return;
+        var clip = e.Animation;
+        if (!ReferenceEquals(Data, e.Rig)) clip.CheckRig(this);
+        float time = e.TrackTime;
+        bool loop = e.Loop;
         if (_poseStepCount == _poseSteps.Length) Array.Resize(ref _poseSteps, _poseSteps.Length * 2);
         // the slot still holds the put-off pose's step of the same place, if it had one
-        if (_sameAsPutOff && (_poseStepCount >= _putOffStepCount || !SameStep(_poseSteps[_poseStepCount], clip, time, loop, alpha, heldAlpha, heldBy)))
+        if (_sameAsPutOff && (_poseStepCount >= _putOffStepCount || !SameStep(_poseSteps[_poseStepCount], clip, e.Duration, time, loop, alpha, heldAlpha, heldBy)))
             _sameAsPutOff = false;
         // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used
         ref var s = ref _poseSteps[_poseStepCount++];
@@ -343,9 +347,9 @@ public sealed class Skeleton
     // Whether the step poses every bone as the clip at that time with those weights does: the same clip, weights
     // and clip time (a clip that does not loop holds still past its end); compared bit for bit, the time first as
     // it is what differs from frame to frame while a figure moves.
-    private static bool SameStep(in PoseStep s, AnimationClip clip, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy) =>
+    private static bool SameStep(in PoseStep s, AnimationClip clip, float duration, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy) =>
         s.Loop == loop
-        && (loop ? SameBits(s.Time, time) : SameBits(clip.ClipTime(s.Time, false), clip.ClipTime(time, false)))
+        && (loop ? SameBits(s.Time, time) : SameBits(AnimationClip.HeldTime(duration, s.Time), AnimationClip.HeldTime(duration, time)))
         && ReferenceEquals(s.Clip, clip) && ReferenceEquals(s.HeldBy, heldBy)
         && SameBits(s.Alpha, alpha) && SameBits(s.HeldAlpha, heldAlpha);
 

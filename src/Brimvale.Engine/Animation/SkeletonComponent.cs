@@ -45,8 +45,10 @@ public abstract class SkeletonComponent : Component, IContentChecked
     /// <summary>Whether a rig is set (by name or directly), so <see cref="Skeleton"/> can be made.</summary>
     public bool HasSkeleton
     {
+        // PERF: asked by every bone follower each frame; a made skeleton means a rig is set (changing the rig
+        // drops it), so the rig's name is read only before the skeleton is made
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _explicitData != null || !string.IsNullOrEmpty(skeletonDataName);
+        get => _skeleton != null || _explicitData != null || !string.IsNullOrEmpty(skeletonDataName);
     }
 
     /// <summary>The rig. Setting it directly replaces the rig name and makes a fresh skeleton on next use.</summary>
@@ -143,7 +145,13 @@ public abstract class SkeletonComponent : Component, IContentChecked
 
     protected internal override void StepFrame()
     {
-        if (HasSkeleton) Update(FrameDelta);
+        // PERF: see HasSkeleton
+        if (_skeleton != null)
+        {
+            _state!.Update(FrameDelta * timeScale);
+            _state.PoseWhenNeeded(_skeleton);
+        }
+        else if (HasSkeleton) Update(FrameDelta);
     }
 
     private void Reset()

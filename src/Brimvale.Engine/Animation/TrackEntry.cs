@@ -20,6 +20,10 @@ public sealed class TrackEntry
     {
         TrackIndex = trackIndex;
         Animation = animation;
+        Duration = animation.Duration;
+        KeysNothing = animation.KeysNothing;
+        HasEvents = animation.EventTimes.Length > 0;
+        Rig = animation.Rig;
         Loop = loop;
         _trackTime = 0f;
         LoopedTimeBits = NoLoopedTime;
@@ -40,6 +44,12 @@ public sealed class TrackEntry
     private const int NoLoopedTime = -1;
     internal int LoopedTimeBits = NoLoopedTime;
     internal float LoopedCount, LoopedPlace;
+
+    // PERF: what a frame's advance and pose read of the clip, kept with the entry so that a step touches the clip
+    // itself only when an event may be passed
+    internal float Duration;
+    internal bool KeysNothing, HasEvents;
+    internal SkeletonData? Rig;
 
     /// <summary>Differs for each animation the entry has been handed out for (see <see cref="AnimationState.RecycleEntries"/>).</summary>
     public int Serial { get; private set; }
@@ -63,7 +73,7 @@ public sealed class TrackEntry
     /// <summary>Position within the animation in seconds: wrapped when looping, held at the end otherwise.</summary>
     public float AnimationTime => Animation.ClipTime(_trackTime, Loop);
     /// <summary>The animation's length in seconds.</summary>
-    public float AnimationEnd => Animation.Duration;
+    public float AnimationEnd => Duration;
 
     /// <summary>
     /// For a queued entry: the track time of the entry before it at which this one starts. For an entry
@@ -86,7 +96,7 @@ public sealed class TrackEntry
     public TrackEntry? MixingFrom { get; internal set; }
 
     /// <summary>The animation has reached its end at least once (for a looping one: finished a loop).</summary>
-    public bool IsComplete => _trackTime >= Animation.Duration;
+    public bool IsComplete => _trackTime >= Duration;
 
     /// <summary>Still on its track, current or fading out; false once it has ended or was dropped from the queue.</summary>
     public bool IsActive { get; internal set; }
