@@ -68,6 +68,7 @@ public abstract class Component
         internal set
         {
             _destroyed = value;
+            if (this is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
             Owner?.RefreshSteps(this);
         }
     }
@@ -80,6 +81,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (this is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
             if (!Created) return;
             Owner?.RefreshSteps(this);
             if (value && gameObject.ActiveInHierarchy) SwitchOn();

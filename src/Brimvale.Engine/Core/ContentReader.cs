@@ -118,6 +118,8 @@ public static class ContentReader
                 case PropertyInfo pr: pr.SetValue(target, Read(p.Value, pr.PropertyType, at, refs)); break;
             }
         }
+        // a group's flags written past its setters
+        if (target is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
     }
 
     private static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static key =>

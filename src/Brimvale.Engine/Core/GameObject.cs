@@ -127,6 +127,7 @@ public sealed class GameObject
         GuardAlive();
         c.Attach(this);
         _components.Add(c);
+        if (c is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
         if (ActiveInHierarchy) c.ObjectActivated();
         return c;
     }
@@ -135,9 +136,14 @@ public sealed class GameObject
     {
         c.Attach(this);
         _components.Add(c);
+        if (c is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        if (c is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
+    }
 
     internal void ReplaceComponentSilently(Component old, Component replacement)
     {

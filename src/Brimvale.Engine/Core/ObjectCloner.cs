@@ -103,6 +103,8 @@ internal static class ObjectCloner
             if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
             f.SetValue(dst, CopyValue(f.GetValue(src), map));
         }
+        // a group's flags written past its setters
+        if (dst is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
     }
 
     private static object? CopyValue(object? v, Dictionary<object, object> map)

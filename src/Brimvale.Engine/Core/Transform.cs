@@ -192,6 +192,7 @@ public sealed class Transform
         GameObject.DetachFromParentList();
         Parent?._children.Remove(this);
         Parent = parent;
+        UI.CanvasGroup.NoteChange();
         PoseVersion++;
         ScaleVersion++;
         if (parent != null) parent._children.Add(this);

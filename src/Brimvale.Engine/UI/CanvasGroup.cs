@@ -23,10 +23,16 @@ public sealed class CanvasGroup : Component, IAlpha
     public bool BlocksRaycasts { get => _blocksRaycasts; set => _blocksRaycasts = value; }
 
     /// <summary>Whether controls in the group respond. False still blocks the pointer.</summary>
-    public bool Interactable { get => _interactable; set => _interactable = value; }
+    public bool Interactable { get => _interactable; set { _interactable = value; NoteChange(); } }
 
     /// <summary>When set, groups above this one are not taken into account.</summary>
-    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => _ignoreParentGroups = value; }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; NoteChange(); } }
+
+    // PERF: counts every change that can alter what AllowsInteraction answers for any object (a re-parenting, a
+    // group added, switched on or off, destroyed or its flags set), so a control asks again only after one
+    private static int s_changes = 1;
+    internal static int Changes => s_changes;
+    internal static void NoteChange() => Interlocked.Increment(ref s_changes);
 
     /// <summary>Whether the groups over <paramref name="go"/> (itself included) let its controls respond.</summary>
     public static bool AllowsInteraction(GameObject go)

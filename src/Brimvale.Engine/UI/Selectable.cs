@@ -67,7 +67,22 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
     /// <summary>Own flag on and every fade group above interactable.</summary>
-    public bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(gameObject);
+    public bool IsInteractable() => _interactable && GroupsAllowInteraction();
+
+    // The fade groups' answer, kept until some change that could alter it (see CanvasGroup.Changes)
+    private int _groupsSeen;
+    private bool _groupsAllow;
+
+    private bool GroupsAllowInteraction()
+    {
+        int changes = CanvasGroup.Changes;
+        if (_groupsSeen != changes)
+        {
+            _groupsAllow = CanvasGroup.AllowsInteraction(gameObject);
+            _groupsSeen = changes;
+        }
+        return _groupsAllow;
+    }
 
     /// <summary>Whether a pointer that went down on the control is held, and the control responds.</summary>
     public bool IsPressed => IsActiveAndEnabled && IsInteractable() && _pointerDown;

@@ -96,4 +96,38 @@ public sealed class CanvasGroupTests : UiFixture
             return true;
         }
     }
+    [Fact]
+    public void A_controls_interactable_answer_follows_every_change_to_the_groups_over_it()
+    {
+        var outer = Box("outer", 0, 0, 200, 200);
+        var inner = Box("inner", 0, 0, 200, 200, outer.transform);
+        var other = Box("other", 0, 0, 200, 200);
+        var button = Box("button", 0, 0, 100, 100, inner.transform).gameObject.AddComponent<Button>();
+        var group = outer.gameObject.AddComponent<CanvasGroup>();
+        var otherGroup = other.gameObject.AddComponent<CanvasGroup>();
+        otherGroup.Interactable = false;
+        CanvasGroup? added = null;
+
+        // each step changes one thing the answer depends on; the answer is read (and kept) between steps
+        var steps = new (string What, Action Change, bool Expected)[]
+        {
+            ("group turned off interaction", () => group.Interactable = false, false),
+            ("group switched off", () => group.Enabled = false, true),
+            ("group switched on", () => group.Enabled = true, false),
+            ("group ignoring its parents added below", () => added = inner.gameObject.AddComponent<CanvasGroup>(), false),
+            ("flag given through its setter", () => added!.IgnoreParentGroups = true, true),
+            ("that flag cleared", () => added!.IgnoreParentGroups = false, false),
+            ("added group destroyed", () => { GameObject.Destroy(added!); Tick(); }, false),
+            ("control moved out from under the group", () => button.transform.SetParent(Canvas.transform), true),
+            ("control moved under a non-interactable group", () => button.transform.SetParent(other.transform), false),
+            ("that group's object destroyed", () => { button.transform.SetParent(Canvas.transform); GameObject.DestroyImmediate(other.gameObject); }, true),
+        };
+        Assert.True(button.IsInteractable());
+        foreach (var (what, change, expected) in steps)
+        {
+            change();
+            Assert.True(button.IsInteractable() == expected, what);
+            Assert.Equal(CanvasGroup.AllowsInteraction(button.gameObject), button.IsInteractable());
+        }
+    }
 }
