@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brimvale.Engine;
 
 namespace Brimvale.Game.Entities.Ai;
@@ -287,12 +288,15 @@ public partial class Ai
         float current = target != null ? DistanceFrom(origin, target) : float.MaxValue;
         float k = target == null || InAgroRange(target, unit) ? 1.2f : 1f;
 
-        if (enemy != null)
+        // The enemy list is not changed by anything the loop asks, so it is read through one span and the
+        // unit's generator is fetched once.
+        var list = enemy != null ? CollectionsMarshal.AsSpan(enemy.units) : default;
+        if (list.Length > 0)
         {
-            var list = enemy.units;
-            for (int i = 0; i < 3 && list.Count > 0; i++)
+            var rng = unit.Rng;
+            for (int i = 0; i < 3; i++)
             {
-                var c = list[unit.Rng.Range(0, list.Count)];
+                var c = list[rng.Range(0, list.Length)];
                 if (c == null || c.IsDestroyed || c.IsDead() || (c.isGarrisoned && c.IsGarrisoned())) continue;
                 if (!hasOrigin)
                 {
