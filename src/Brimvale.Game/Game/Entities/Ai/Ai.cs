@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brimvale.Engine;
 
@@ -473,6 +474,8 @@ public partial class Ai
     }
 
     /// <summary>The weighted distance of <paramref name="t"/> from <paramref name="o"/>.</summary>
+    // PERF: inlined into the target renewal's candidate loop, where it is asked up to four times per unit and step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected static float DistanceFrom(in DistanceOrigin o, Unit t)
     {
         var type = t.type;
