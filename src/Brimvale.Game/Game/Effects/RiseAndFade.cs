@@ -62,6 +62,14 @@ public class RiseAndFade : Component
         float life = lifeTime <= 0f ? 1f : lifeTime;
         float start = fadeFrom * life;
         float alpha = _elapsed <= start ? 1f : Math.Clamp(1f - (_elapsed - start) / (life - start), 0f, 1f);
+        if (alpha == 1f)
+        {
+            // At full opacity a template colour is written as it is: its own alpha over 255, rounded back to a
+            // byte, is that alpha again.
+            for (int i = 0; i < _sprites.Length; i++) _sprites[i].Color = _spriteColours[i];
+            for (int i = 0; i < _texts.Length; i++) _texts[i].Color = _textColours[i];
+            return;
+        }
         for (int i = 0; i < _sprites.Length; i++) _sprites[i].Color = _spriteColours[i].WithAlpha(alpha * _spriteColours[i].A / 255f);
         for (int i = 0; i < _texts.Length; i++) _texts[i].Color = _textColours[i].WithAlpha(alpha * _textColours[i].A / 255f);
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brimvale.Engine;
 
 namespace Brimvale.Game.Entities.Ai;
@@ -287,12 +289,15 @@ public partial class Ai
         float current = target != null ? DistanceFrom(origin, target) : float.MaxValue;
         float k = target == null || InAgroRange(target, unit) ? 1.2f : 1f;
 
-        if (enemy != null)
+        // The enemy list is not changed by anything the loop asks, so it is read through one span and the
+        // unit's generator is fetched once.
+        var list = enemy != null ? CollectionsMarshal.AsSpan(enemy.units) : default;
+        if (list.Length > 0)
         {
-            var list = enemy.units;
-            for (int i = 0; i < 3 && list.Count > 0; i++)
+            var rng = unit.Rng;
+            for (int i = 0; i < 3; i++)
             {
-                var c = list[unit.Rng.Range(0, list.Count)];
+                var c = list[rng.Range(0, list.Length)];
                 if (c == null || c.IsDestroyed || c.IsDead() || (c.isGarrisoned && c.IsGarrisoned())) continue;
                 if (!hasOrigin)
                 {
@@ -469,6 +474,8 @@ public partial class Ai
     }
 
     /// <summary>The weighted distance of <paramref name="t"/> from <paramref name="o"/>.</summary>
+    // PERF: inlined into the target renewal's candidate loop, where it is asked up to four times per unit and step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected static float DistanceFrom(in DistanceOrigin o, Unit t)
     {
         var type = t.type;
