@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly World _world;
+    private readonly FilteredBroadPhase _broadPhase = new();
+    // the library bodies made here and not yet destroyed, and the most the library has stepped
+    private int _bodiesMade, _bodiesStepped;
     private readonly List<Rigidbody2D> _rigidbodies = new(64);
     private readonly List<Collider2D> _colliders = new(128);
     private readonly List<TriggerTouch> _touches = new(32);
@@ -40,7 +43,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _runtime = runtime;
         // the broad phase drops pairs that can never touch before sorting them (see FilteredBroadPhase);
         // gravity is applied per body (it has a gravity scale), so the library's own is off
-        _world = new World(new FilteredBroadPhase()) { Gravity = AVector2.Zero };
+        _world = new World(_broadPhase) { Gravity = AVector2.Zero };
         Array.Fill(_masks, uint.MaxValue);
         runtime.AddFixedSystem(this);
     }
@@ -115,7 +118,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         // the touches begun as the step starts, where the library finds its contacts' too
         _sweep.Sweep(_colliders, _touches);
-        _world.Step(dt);
+        if (LibraryHasWork())
+        {
+            _world.Step(dt);
+            _bodiesStepped = Math.Max(_bodiesStepped, _world.BodyList.Count);
+        }
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
@@ -125,6 +132,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         DeliverTouches();
     }
+
+    /// <summary>
+    /// Whether the library's step could change anything. It moves only enabled bodies it solves, and such a body
+    /// of ours carries a solid shape (one that no solid shape rides is moved by our code and switched off in the
+    /// library, see <see cref="Rigidbody2D"/>), which has a box in the broad phase. With no box, no contact, no
+    /// joint, no controller and no body made elsewhere, its step would only clear forces that are already clear
+    /// (forces go to the library only for bodies it moves) and note the step's length for warm starting the
+    /// contacts and joints it carries over, of which there are none: it is left out. It is run still when there are
+    /// more bodies than it ever stepped, so that it grows its working arrays for them then, as it always did, and
+    /// not within some later step.
+    /// </summary>
+    // PERF: a battle of trigger shapes keeps nothing in the library, whose step still walked every body twice
+    private bool LibraryHasWork() =>
+        _broadPhase.ProxyCount > 0 || _world.ContactCount > 0 || _world.BodyList.Count != _bodiesMade
+        || _world.BodyList.Count > _bodiesStepped || _world.JointList.Count > 0 || _world.ControllerList.Count > 0;
 
     /// <summary>Moves every body and static collider to its transform now, if code moved the transform.</summary>
     public void SyncTransforms()
@@ -227,8 +249,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return body;
     }
 
-    private static void Prepare(Body body)
+    private void Prepare(Body body)
     {
+        _bodiesMade++;
         body.IgnoreGravity = true;
         // a sleeping body misses colliders teleported onto it, and triggers must never miss a touch
         body.SleepingAllowed = false;
@@ -239,7 +262,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void DestroyBody(Body body)
     {
-        if (!_disposed && body.World == _world) _world.Remove(body);
+        if (!_disposed && body.World == _world)
+        {
+            _world.Remove(body);
+            _bodiesMade--;
+        }
     }
 
     internal void AddRigidbody(Rigidbody2D rb)
