@@ -108,13 +108,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void Step(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
-        SyncTransforms();
+        FollowTransforms();
         var g = _gravity;
-        // PERF: index loops over the live lists; nothing here allocates
+        // PERF: index loops over the live lists; nothing here allocates. A body's shapes are settled and the body
+        // readied for the library's step in one walk (each works on its own body only). A body our code moves is
+        // readied in the walk after the steps instead, just before it is moved: neither the sweep nor the
+        // library's step reads or changes what it works from (its library body is switched off).
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (rb.Simulated) rb.BeforeStep(dt, g);
+            if (rb.FixturesChanged) rb.RefreshFixtures();
+            if (rb.Simulated && !rb.OwnMotion) rb.BeforeStep(dt, g);
         }
         // the touches begun as the step starts, where the library finds its contacts' too
         _sweep.Sweep(_colliders, _touches);
@@ -127,7 +131,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var rb = _rigidbodies[i];
             if (!rb.Simulated) continue;
-            if (rb.OwnMotion) rb.IntegrateOwn(dt);
+            if (rb.OwnMotion)
+            {
+                rb.BeforeStep(dt, g);
+                rb.IntegrateOwn(dt);
+            }
             rb.AfterStep();
         }
         DeliverTouches();
@@ -152,6 +160,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void SyncTransforms()
     {
         if (_disposed) return;
+        FollowTransforms();
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.FixturesChanged) rb.RefreshFixtures();
+        }
+    }
+
+    // Bodies moved by code follow their transforms, then every collider is brought up to date; the bodies whose
+    // shapes changed are left for the caller to settle.
+    private void FollowTransforms()
+    {
         // PERF: each walk asks for the objects of the turns ahead while it works on this one (see CacheHint)
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
@@ -164,11 +184,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (i + 2 < _colliders.Count) CacheHint.Fetch(_colliders[i + 2]);
             if (i + 1 < _colliders.Count) CacheHint.Fetch(_colliders[i + 1].transform);
             _colliders[i].Refresh();
-        }
-        for (int i = 0; i < _rigidbodies.Count; i++)
-        {
-            var rb = _rigidbodies[i];
-            if (rb.FixturesChanged) rb.RefreshFixtures();
         }
     }
 
