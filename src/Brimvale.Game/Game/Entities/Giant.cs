@@ -293,26 +293,34 @@ public class Giant : Unit
     public override void UpdateHealthBar()
     {
         if (UserInterface.instance == null || healthBar == null) return;
-        healthBar.UpdateStatus(this, Now);
-        var barObject = healthBar.gameObject;
+        UpdateBarStatus(Now);
         float max = MaxHealth;
         float ratio = max > 0f ? health / max : 0f;
-        if (!barObject.ActiveSelf)
+        // PERF: as the base bar, a bar this unit saw switched off is not looked at again until it shows it
+        bool shown = !_barKnownOff && healthBar.gameObject.ActiveSelf;
+        if (!shown)
         {
             if (health < max)
             {
-                barObject.SetActive(true);
+                healthBar.gameObject.SetActive(true);
                 healthBar.SetBarAmount(ratio, 1f);
+                shown = true;
             }
         }
-        else if (health >= max) barObject.SetActive(false);
+        else if (health >= max)
+        {
+            healthBar.gameObject.SetActive(false);
+            shown = false;
+        }
         // PERF: as the base bar, a hidden bar is not placed (it is placed afresh the frame it shows); the
         // height is kept current all the same.
-        if (!barObject.ActiveSelf)
+        if (!shown)
         {
+            _barKnownOff = true;
             RenewHeightWhileHidden();
             return;
         }
+        _barKnownOff = false;
         healthBar.SetBarAmount(ratio, 0.1f);
         SetHealthBarPosition(false);
     }

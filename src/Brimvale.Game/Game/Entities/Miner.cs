@@ -56,6 +56,8 @@ public sealed class Miner : Unit
     public float minerMiningRateUpgradePercentagePerLevel = 0.3f;
     /// <summary>Shown while the army's gold rush is active.</summary>
     public GameObject? hustleParticleEffect;
+    // Set while the spell step has left the effect switched off (see <see cref="Unit.ShowSpellEffect"/>).
+    [NonSerialized] private bool _hustleEffectOff;
     /// <summary>The gold bar's template scale, taken at the first <see cref="Init"/>.</summary>
     public Vector3 originalMinerBarScale = Vector3.One;
     /// <summary>Speed of the mining animations (upgrades and level factors applied).</summary>
@@ -68,6 +70,8 @@ public sealed class Miner : Unit
     public float originalMiningRate;
     /// <summary>The gold bar shown over the hand-driven miner.</summary>
     public GameObject? goldCollectedBar;
+    // Set while the physics step has left the gold bar switched off; only that step switches it on.
+    [NonSerialized] private bool _goldBarLeftOff;
     /// <summary>The bar's fill, drawn from its left edge.</summary>
     public SpriteRenderer? goldBar;
 
@@ -288,7 +292,7 @@ public sealed class Miner : Unit
         base.StepPhysics();
         var team = Team;
         if (team == null) return;
-        ShowSpellEffect(hustleParticleEffect, Item.MINER_GOLD_RUSH);
+        ShowSpellEffect(hustleParticleEffect, Item.MINER_GOLD_RUSH, ref _hustleEffectOff);
         UpdateGoldBar(team);
         TryDropOff();
     }
@@ -299,7 +303,7 @@ public sealed class Miner : Unit
     protected override void StepFrame()
     {
         base.StepFrame();
-        if (goldCollectedBar is { ActiveSelf: true }) SetMinerBarPosition(false);
+        if (!_goldBarLeftOff && goldCollectedBar is { ActiveSelf: true }) SetMinerBarPosition(false);
     }
 
     /// <summary>
@@ -369,7 +373,10 @@ public sealed class Miner : Unit
         var bar = goldCollectedBar;
         if (bar == null) return;
         bool show = ReferenceEquals(team.UnitSelected, this) && !IsDead();
+        // PERF: only this step switches the bar on, so a bar it left off is not read again until it shows
+        if (!show && _goldBarLeftOff) return;
         if (bar.ActiveSelf != show) bar.SetActive(show);
+        _goldBarLeftOff = !show;
         if (!show) return;
         int capacity = BagSizeWithRush();
         float fill = capacity > 0 ? Math.Clamp((float)goldInBag / capacity, 0f, 1f) : 0f;

@@ -335,6 +335,53 @@ public sealed class UnitLifeCycleTests : IDisposable
         Assert.False(bar.gameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_bar_icon_follows_slow_burn_and_poison_from_frame_to_frame_whether_the_bar_is_hidden_or_shown()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        u.IsAiDisabled = true;
+        var bar = u.healthBar!;
+        _f.Tick();
+        var rows = new (bool Slowed, bool Burning, bool Poisoned, bool Hurt, SpriteLook? Icon)[]
+        {
+            (false, false, true, false, bar.poison),
+            (true, false, true, false, bar.slow),
+            (false, false, true, true, bar.poison),
+            (false, true, true, true, bar.burn),
+            (false, false, false, true, null),
+            (false, true, false, false, bar.burn),
+            (false, false, false, false, null),
+        };
+        foreach (var r in rows)
+        {
+            u.hasBeenSlowed = r.Slowed;
+            u.timeSlowStops = r.Slowed ? Time.Now + 100f : float.NegativeInfinity;
+            u.burnStartTime = r.Burning ? Time.Now : float.NegativeInfinity;
+            u.poisonPerPeriod = r.Poisoned ? 3 : 0;
+            u.health = r.Hurt ? u.MaxHealth * 0.5f : u.MaxHealth;
+            u.lastHealthChange = r.Hurt ? Time.Now : Time.Now - 10f;
+            _f.Tick();
+            Assert.Same(r.Icon, bar.ShownStatus);
+            Assert.Equal(r.Icon != null, bar.statusIndicator!.Enabled);
+        }
+    }
+
+    [Fact]
+    public void A_reused_body_switches_its_main_collider_off_again_after_its_first_frame()
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        _f.Tick();
+        Assert.False(u.collider2d!.Enabled);
+        u.RemoveWithoutKilling();
+        var again = Build(_f.Friendly);
+        Assert.Same(u, again);
+        Assert.True(again.collider2d!.Enabled);
+        _f.Tick();
+        Assert.False(again.collider2d.Enabled);
+    }
+
     [Theory]
     [InlineData(Unit.Type.HACKLOR)]
     [InlineData(Unit.Type.GIANT)] // a giant's bar shows for as long as it is hurt, by its own rule

@@ -82,13 +82,18 @@ public partial class Unit
 
     /// <summary>
     /// Shows <paramref name="effect"/> exactly while the army has the spell of <paramref name="item"/>
-    /// active, drawn at the unit's depth.
+    /// active, drawn at the unit's depth. <paramref name="leftOff"/> is the caller's note that this call left
+    /// the effect switched off; only this call switches a carried effect on, so while the note holds and the
+    /// spell stays off there is nothing to do.
     /// </summary>
-    protected void ShowSpellEffect(GameObject? effect, Item item)
+    // PERF: every physics step of the kinds that carry one; the effect's object is not read while it stays off
+    protected void ShowSpellEffect(GameObject? effect, Item item, ref bool leftOff)
     {
-        if (!Exists.Alive(effect)) return;
         bool on = IsOwnSpellActive(item);
+        if (!on && leftOff) return;
+        if (!Exists.Alive(effect)) return;
         if (effect!.ActiveSelf != on) effect.SetActive(on);
+        leftOff = !on;
         if (on) RenderLayer.SetRenderLayer(effect, gameObject, 0f);
     }
 

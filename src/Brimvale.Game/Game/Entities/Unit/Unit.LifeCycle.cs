@@ -94,6 +94,7 @@ public partial class Unit
 
         Enabled = true;
         if (collider2d != null) collider2d.Enabled = true;
+        _mainColliderOff = false;
 
         hasBeenSlowed = false;
         poisonPerPeriod = 0;
@@ -335,8 +336,7 @@ public partial class Unit
     {
         if (UserInterface.instance == null || healthBar == null) return;
         float now = Now;
-        healthBar.UpdateStatus(this, now);
-        var barObject = healthBar.gameObject;
+        UpdateBarStatus(now);
         // PERF: the tests have no side effects, so the cheap one goes first: a unit left alone for a while
         // (most of them) reads neither its maximum health nor its components.
         bool quiet = now - lastHealthChange >= healthBarShowTimeAfterChange;
@@ -346,7 +346,13 @@ public partial class Unit
         bool hide = (quiet || MathF.Abs(health - max) < 1f) && !HasGalvanicCharge();
         if (hide)
         {
-            if (barObject.ActiveSelf) barObject.SetActive(false);
+            // PERF: a bar this unit saw switched off is not looked at again until this unit shows it
+            if (!_barKnownOff)
+            {
+                var hidden = healthBar.gameObject;
+                if (hidden.ActiveSelf) hidden.SetActive(false);
+                _barKnownOff = true;
+            }
             // PERF: a hidden bar is not placed; it is placed afresh in the frame it shows again, from
             // where the unit is then, so what is seen is the same. The height is kept current all the same.
             RenewHeightWhileHidden();
@@ -355,13 +361,35 @@ public partial class Unit
         // PERF: the fill is worked out only for a bar that shows
         if (quiet) max = MaxHealth;
         float ratio = max > 0f ? health / max : 0f;
+        var barObject = healthBar.gameObject;
         if (!barObject.ActiveSelf)
         {
             barObject.SetActive(true);
             healthBar.SetBarAmount(ratio, 1f);
         }
+        _barKnownOff = false;
         healthBar.SetBarAmount(ratio, 0.1f);
         SetHealthBarPosition(false);
+    }
+
+    // Whether the health bar's object is known to be switched off: set when this unit's bar step finds or
+    // leaves it off, cleared when the step shows it (only the bar steps switch a unit's bar on).
+    [NonSerialized] private protected bool _barKnownOff;
+
+    // The status icon last handed to the bar (1 slowed, 2 burning, 3 poisoned, 0 none); -1 before the first.
+    [NonSerialized] private int _barStatusShown = -1;
+
+    /// <summary>
+    /// The bar's status icon for this frame (<see cref="HealthBar.UpdateStatus(Unit, float)"/>); only the unit's
+    /// bar steps set its icon, so the bar is asked only when the icon the unit's state calls for changed.
+    /// </summary>
+    // PERF: every frame of every living unit; the bar's objects are left untouched while nothing changed
+    protected void UpdateBarStatus(float now)
+    {
+        int status = hasBeenSlowed ? 1 : IsBurntAt(now) ? 2 : IsPoisoned() ? 3 : 0;
+        if (status == _barStatusShown) return;
+        healthBar!.UpdateStatus(this, now);
+        _barStatusShown = status;
     }
 
     /// <summary>

@@ -18,6 +18,9 @@ public partial class Unit
     /// <summary>Drag factor while slowed.</summary>
     public const float SLOWED_DRAG_FACTOR = 1.6f;
 
+    // Set once the frame step has switched the main collider off; cleared when a life switches it on.
+    [NonSerialized] private bool _mainColliderOff;
+
     // Set once the skeleton's body colliders have been collected; they are collected at most once per object.
     [NonSerialized] private bool _bodyCollidersCollected;
 
@@ -297,7 +300,12 @@ public partial class Unit
         var at = BodyPosition();
         if (at.Y > BattlefieldPresenter.BattlefieldTop + 0.0001f) PutOnDepthEdge(body, at.X, BattlefieldPresenter.BattlefieldTop);
         else if (transform.Position.Y < BattlefieldPresenter.BattlefieldBottom - 0.0001f) PutOnDepthEdge(body, at.X, BattlefieldPresenter.BattlefieldBottom);
-        if (collider2d != null) collider2d.Enabled = false;
+        // PERF: the main collider is looked at only until this step has switched it off once this life
+        if (!_mainColliderOff && collider2d != null)
+        {
+            collider2d.Enabled = false;
+            _mainColliderOff = true;
+        }
         UpdateDrag();
     }
 
