@@ -107,6 +107,10 @@ public partial class Ai
     /// <summary>Game time at which that depth is drawn again.</summary>
     public float personalityNextYControlShift;
 
+    // The unit's block animations last asked about and whether there were any (see GuardWaitsAfterAttacking).
+    private string[]? _blockAnimationsSeen;
+    private bool _hasBlockAnimations;
+
     /// <param name="unit">The unit to drive.</param>
     public Ai(Unit unit)
     {
@@ -153,6 +157,8 @@ public partial class Ai
         lastFollowUpdate = 0f;
         personalityControlledY = 0f;
         personalityNextYControlShift = 0f;
+        _blockAnimationsSeen = null;
+        _hasBlockAnimations = false;
     }
 
     // ---- virtual operations, in their fixed order ----
@@ -162,8 +168,19 @@ public partial class Ai
     /// that the step must note when the unit attacks: only the plain guard (<see cref="UpdateBlock"/>) reads
     /// that time, and it can raise no guard for a unit without block animations (template data).
     /// </summary>
-    // PERF: the kinds' attack tests read the figure's animation; a mage, giant or healer is not asked at all.
-    private protected virtual bool GuardWaitsAfterAttacking() => unit.blockAnimations.Length > 0;
+    // PERF: the kinds' attack tests read the figure's animation; a mage, giant or healer is not asked at all. An
+    // array's length never changes, so the answer is kept with the array it was read from and read again only when
+    // the unit holds another one: the array itself is not loaded every step.
+    private protected virtual bool GuardWaitsAfterAttacking()
+    {
+        var blocks = unit.blockAnimations;
+        if (blocks is null || !ReferenceEquals(blocks, _blockAnimationsSeen))
+        {
+            _hasBlockAnimations = blocks!.Length > 0;
+            _blockAnimationsSeen = blocks;
+        }
+        return _hasBlockAnimations;
+    }
 
     /// <summary>Whether the unit is a caster that waits in the middle of the map; false for the plain AI.</summary>
     public virtual bool ShouldStandAsCasterInMiddleOfTheMap() => false;
