@@ -12,6 +12,9 @@ public sealed class RunRecorder : Unit
     public readonly List<(float X, float Y, bool Face)> runs = new();
     public int attacks;
 
+    /// <summary>What the attack test answers (a bare unit plays no attack animation).</summary>
+    public bool attacking;
+
     public RunRecorder()
     {
         blockAnimations = ["Block"];
@@ -21,6 +24,8 @@ public sealed class RunRecorder : Unit
     public override void Run(float x, float y, bool shouldFaceDirection) => runs.Add((x, y, shouldFaceDirection));
 
     public override void Attack() => attacks++;
+
+    public override bool IsAttacking(bool checkIfCloseToFinishing) => attacking;
 
     /// <summary>The only run order since the last <see cref="Clear"/>.</summary>
     public (float X, float Y, bool Face) OnlyRun => Assert.Single(runs);

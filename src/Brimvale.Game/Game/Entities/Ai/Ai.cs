@@ -107,6 +107,10 @@ public partial class Ai
     /// <summary>Game time at which that depth is drawn again.</summary>
     public float personalityNextYControlShift;
 
+    // The unit's block animations last asked about and whether there were any (see GuardWaitsAfterAttacking).
+    private string[]? _blockAnimationsSeen;
+    private bool _hasBlockAnimations;
+
     /// <param name="unit">The unit to drive.</param>
     public Ai(Unit unit)
     {
@@ -153,6 +157,8 @@ public partial class Ai
         lastFollowUpdate = 0f;
         personalityControlledY = 0f;
         personalityNextYControlShift = 0f;
+        _blockAnimationsSeen = null;
+        _hasBlockAnimations = false;
     }
 
     // ---- virtual operations, in their fixed order ----
@@ -162,8 +168,19 @@ public partial class Ai
     /// that the step must note when the unit attacks: only the plain guard (<see cref="UpdateBlock"/>) reads
     /// that time, and it can raise no guard for a unit without block animations (template data).
     /// </summary>
-    // PERF: the kinds' attack tests read the figure's animation; a mage, giant or healer is not asked at all.
-    private protected virtual bool GuardWaitsAfterAttacking() => unit.blockAnimations.Length > 0;
+    // PERF: the kinds' attack tests read the figure's animation; a mage, giant or healer is not asked at all. An
+    // array's length never changes, so the answer is kept with the array it was read from and read again only when
+    // the unit holds another one: the array itself is not loaded every step.
+    private protected virtual bool GuardWaitsAfterAttacking()
+    {
+        var blocks = unit.blockAnimations;
+        if (blocks is null || !ReferenceEquals(blocks, _blockAnimationsSeen))
+        {
+            _hasBlockAnimations = blocks!.Length > 0;
+            _blockAnimationsSeen = blocks;
+        }
+        return _hasBlockAnimations;
+    }
 
     /// <summary>Whether the unit is a caster that waits in the middle of the map; false for the plain AI.</summary>
     public virtual bool ShouldStandAsCasterInMiddleOfTheMap() => false;
@@ -273,6 +290,8 @@ public partial class Ai
     // PERF: three random picks and the barricade list; no searches over the armies. The distances come from one
     // origin: nothing asked between them (agro range, the candidates' state, the random picks) changes the unit's side.
     // The garrison flag is read before the full garrison test, which is false without it and is not inlined.
+    // The distances are compared squared first: a candidate whose square is not below the target's is not nearer
+    // (the root keeps the order, and k is at least 1), so its root and the target's are taken only when it is.
     public virtual void UpdateTarget()
     {
         var team = unit.Team;
@@ -285,8 +304,11 @@ public partial class Ai
         // The unit's side of the weighed distance is taken once, when the first distance is asked for.
         DistanceOrigin origin = default;
         bool hasOrigin = target != null;
-        if (hasOrigin) origin = DistanceOriginOf(unit);
-        float current = target != null ? DistanceFrom(origin, target) : float.MaxValue;
+        if (hasOrigin) DistanceOriginOf(unit, out origin);
+        // current is the target's distance once its root is taken (rooted); until then only its square is known.
+        float currentSquared = target != null ? SquaredDistanceFrom(origin, target) : float.PositiveInfinity;
+        float current = float.MaxValue;
+        bool rooted = target == null;
         float k = target == null || InAgroRange(target, unit) ? 1.2f : 1f;
 
         // The enemy list is not changed by anything the loop asks, so it is read through one span and the
@@ -301,14 +323,22 @@ public partial class Ai
                 if (c == null || c.IsDestroyed || c.IsDead() || (c.isGarrisoned && c.IsGarrisoned())) continue;
                 if (!hasOrigin)
                 {
-                    origin = DistanceOriginOf(unit);
+                    DistanceOriginOf(unit, out origin);
                     hasOrigin = true;
                 }
-                float d = DistanceFrom(origin, c);
+                float squared = SquaredDistanceFrom(origin, c);
+                if (!(squared < currentSquared)) continue;
+                if (!rooted)
+                {
+                    current = MathF.Sqrt(currentSquared);
+                    rooted = true;
+                }
+                float d = MathF.Sqrt(squared);
                 if (current > k * d && !c.IsBehindWall())
                 {
                     target = c;
                     current = d;
+                    currentSquared = squared;
                 }
             }
         }
@@ -390,7 +420,11 @@ public partial class Ai
     /// targets behind it. The computer army's hand-driven mage and archer see distances shortened. Kinds
     /// change the rule through <see cref="DistanceOriginOf"/>.
     /// </summary>
-    public float AiDistance(Unit t, Unit u) => DistanceFrom(DistanceOriginOf(u), t);
+    public float AiDistance(Unit t, Unit u)
+    {
+        DistanceOriginOf(u, out var o);
+        return DistanceFrom(o, t);
+    }
 
     /// <summary>
     /// The unit's side of <see cref="AiDistance"/>: everything but the target's own type and position, so that a
@@ -434,17 +468,23 @@ public partial class Ai
     }
 
     /// <summary>The unit's side of <see cref="AiDistance"/> by the plain rule; kinds with rules of their own override it.</summary>
-    // PERF: asked once per target renewal, not once per candidate; it reads nothing a renewal changes.
-    private protected virtual DistanceOrigin DistanceOriginOf(Unit u)
+    // PERF: asked once per target renewal, not once per candidate; it reads nothing a renewal changes. It writes the
+    // caller's origin field by field: a whole origin built here and copied out would be read back in wide loads
+    // from narrow stores, which the processor cannot forward.
+    private protected virtual void DistanceOriginOf(Unit u, out DistanceOrigin o)
     {
         var uAi = u.ai;
+        // The position's parts as single values: kept across the formation test's call, a whole position would be
+        // read back the same way.
         var up = u.transform.Position;
-        var o = new DistanceOrigin
-        {
-            X = up.X,
-            Y = uAi != null && uAi.IsInTheFormation() ? uAi.formationY : up.Y,
-            Weights = WeightRule.Plain,
-        };
+        float ux = up.X, uy = up.Y;
+        o.X = ux;
+        o.Y = uAi != null && uAi.IsInTheFormation() ? uAi.formationY : uy;
+        o.Weights = WeightRule.Plain;
+        o.Backtracks = false;
+        o.StatueSide = 0;
+        o.Shortened = false;
+        o.Shortening = 0f;
         var team = u.Team;
         if (u.doesAlwaysAttackStatue && team != null && team.stance == Team.Stance.ATTACK)
         {
@@ -452,12 +492,11 @@ public partial class Ai
             if (enemy != null && Exists.Alive(enemy.statue))
             {
                 o.Backtracks = true;
-                o.StatueSide = Sign(enemy.statue!.transform.Position.X - up.X);
+                o.StatueSide = Sign(enemy.statue!.transform.Position.X - ux);
             }
         }
         if (u.type == Unit.Type.SORCELUS) ShortenForHandDriven(ref o, u, 0.4f);
         else if (u.type == Unit.Type.ARCHER) ShortenForHandDriven(ref o, u, 0.5f);
-        return o;
     }
 
     /// <summary>When <paramref name="u"/> is the computer army's hand-driven unit, its squared distances are multiplied by <paramref name="factor"/>.</summary>
@@ -474,9 +513,12 @@ public partial class Ai
     }
 
     /// <summary>The weighted distance of <paramref name="t"/> from <paramref name="o"/>.</summary>
+    private protected static float DistanceFrom(in DistanceOrigin o, Unit t) => MathF.Sqrt(SquaredDistanceFrom(o, t));
+
+    /// <summary>The square of <see cref="DistanceFrom"/>: the same value before its root is taken.</summary>
     // PERF: inlined into the target renewal's candidate loop, where it is asked up to four times per unit and step.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected static float DistanceFrom(in DistanceOrigin o, Unit t)
+    private protected static float SquaredDistanceFrom(in DistanceOrigin o, Unit t)
     {
         var type = t.type;
         float w = o.Weights switch
@@ -492,7 +534,7 @@ public partial class Ai
         float dy = (tp.Y - o.Y) * DepthWeight;
         float s = penalty + dx * dx + dy * dy;
         if (o.Shortened) s *= o.Shortening;
-        return MathF.Sqrt(s);
+        return s;
     }
 
     // ---- other operations ----

@@ -377,16 +377,21 @@ public sealed class ArcherAi : Ai
     public override bool IsCloseEnoughToAdjustYTowardsTarget(Unit u, Vector2 point) => MathF.Abs(point.X - u.transform.Position.X) < 8f;
 
     /// <summary>x distance and ten times the depth gap (from the formation row while in formation), as one length.</summary>
-    private protected override DistanceOrigin DistanceOriginOf(Unit u)
+    private protected override void DistanceOriginOf(Unit u, out DistanceOrigin o)
     {
         var up = u.transform.Position;
         float y0 = up.Y;
         if (u.ai != null && u.ai.IsInTheFormation() && u.Team != null)
             y0 = Team.GetYPositionFromRow(rowInFormation, unitsInColumn > 0 ? unitsInColumn : Formation.UNITS_PER_COLUMN);
-        var o = new DistanceOrigin { X = up.X, Y = y0, Weights = WeightRule.Flat };
+        o.X = up.X;
+        o.Y = y0;
+        o.Weights = WeightRule.Flat;
+        o.Backtracks = false;
+        o.StatueSide = 0;
+        o.Shortened = false;
+        o.Shortening = 0f;
         // The computer army's hand-driven archer sees its targets nearer, as the plain AI has it.
         ShortenForHandDriven(ref o, u, 0.5f);
-        return o;
     }
 
     /// <summary>Moves a wall archer along its wall without turning it: depth only near the spot (or when asked).</summary>

@@ -125,8 +125,18 @@ public sealed class MinerAi : Ai
             var mine = mines[i];
             if (!Exists.Alive(mine) || !mine.HasGold()) continue;
             var mp = mine.transform.Position;
-            float d = Vector2.Distance(from, new Vector2(mp.X, mp.Y));
-            if (best != null && !(d < MineChoiceSlack * bestDistance)) continue;
+            float squared = Vector2.DistanceSquared(from, new Vector2(mp.X, mp.Y));
+            float d;
+            if (best != null)
+            {
+                // A mine whose squared distance is not below the limit's square (exact in double) is not nearer
+                // than the limit, the root keeping the order; only the others need the root.
+                float limit = MineChoiceSlack * bestDistance;
+                if (!(squared < (double)limit * limit)) continue;
+                d = MathF.Sqrt(squared);
+                if (!(d < limit)) continue;
+            }
+            else d = MathF.Sqrt(squared);
             if (!mine.HasSpaceForMiner(_miner) || IsBarricadeBlocking(mine)) continue;
             best = mine;
             bestDistance = d;

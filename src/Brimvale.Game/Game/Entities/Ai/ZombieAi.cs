@@ -146,13 +146,18 @@ public sealed class ZombieAi : Ai
     /// The base weighed distance, with the zombie's depth always its formation row, a statue weighing 15 along x,
     /// runners and Vurmak zombies weighing every target but archers and miners 20, and no backtracking penalty.
     /// </summary>
-    private protected override DistanceOrigin DistanceOriginOf(Unit u)
+    private protected override void DistanceOriginOf(Unit u, out DistanceOrigin o)
     {
         bool hunter = u.templateType is Unit.Type.ZOMBIE_RUNNER or Unit.Type.ZOMBIE_VURMAK;
-        var o = new DistanceOrigin { X = u.transform.Position.X, Y = formationY, Weights = hunter ? WeightRule.Hunter : WeightRule.Plain };
+        o.X = u.transform.Position.X;
+        o.Y = formationY;
+        o.Weights = hunter ? WeightRule.Hunter : WeightRule.Plain;
+        o.Backtracks = false;
+        o.StatueSide = 0;
+        o.Shortened = false;
+        o.Shortening = 0f;
         if (u.type == Unit.Type.SORCELUS) ShortenForHandDriven(ref o, u, 0.4f);
         else if (u.type == Unit.Type.ARCHER) ShortenForHandDriven(ref o, u, 0.5f);
-        return o;
     }
 
     /// <summary>

@@ -366,6 +366,20 @@ public sealed class AiMovementTests : IDisposable
     }
 
     [Fact]
+    public void An_attacking_unit_is_noted_for_the_guard_while_the_block_animations_it_holds_now_are_not_empty()
+    {
+        var u = _bed.Probe(_bed.Friendly, 0f);
+        u.attacking = true;
+        foreach (var (blocks, noted) in new (string[], bool)[] { ([], false), (["Block"], true), (["Block", "Block"], true), ([], false) })
+        {
+            u.blockAnimations = blocks;
+            u.ai!.timeLastWasAttacking = float.MinValue;
+            u.ai.Update();
+            Assert.Equal(noted, u.ai.timeLastWasAttacking != float.MinValue);
+        }
+    }
+
+    [Fact]
     public void A_unit_holding_its_place_guards_but_one_still_catching_up_does_not()
     {
         var (u, leader, slotX) = Follower();

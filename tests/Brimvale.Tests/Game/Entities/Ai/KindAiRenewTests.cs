@@ -78,6 +78,7 @@ public sealed class KindAiRenewTests
                 var t when t == typeof(Unit) => elsewhere.GetComponent<Unit>(),
                 var t when t == typeof(Rigidbody2D) => elsewhere.GetComponent<Rigidbody2D>(),
                 var t when t == typeof(Mine) => elsewhere.GetComponent<Mine>(),
+                var t when t == typeof(string[]) => new[] { "Elsewhere" },
                 var t => throw new InvalidOperationException($"the test does not know how to change a {t.Name} field ({f.Name})"),
             };
             Assert.NotNull(v);
