@@ -352,9 +352,18 @@ public sealed class AnimationState
     }
 
     // Events at times in [from, to), or [from, to] when the window closes at the clip's end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void QueueEvents(TrackEntry e, float from, float to, bool inclusiveEnd)
     {
-        if (!e.HasEvents) return;
+        // PERF: no event of the clip lies between the two times kept on the entry, so a window inside them passes
+        // none, and most frames read the entry alone
+        float low = e.EventGapLow, high = e.EventGapHigh;
+        if (low < from && (to < high || (to == high && !inclusiveEnd))) return;
+        QueueEventsFromClip(e, from, to, inclusiveEnd);
+    }
+
+    private void QueueEventsFromClip(TrackEntry e, float from, float to, bool inclusiveEnd)
+    {
         var clip = e.Animation;
         var times = clip.EventTimes;
         for (int i = 0; i < times.Length; i++)
@@ -364,6 +373,7 @@ public sealed class AnimationState
             if (time > to || (time == to && !inclusiveEnd)) break;
             AddNotice(new Notice(NoticeKind.Event, e, clip.EventArray[i]));
         }
+        e.NoteEventGap(times, to);
     }
 
     private static float EndOf(TrackEntry e, bool isCurrent)
