@@ -300,6 +300,7 @@ public sealed class Skeleton
     }
 
     /// <summary>Starts collecting the clips of a pose (any put-off pose must have been carried out or be dropped).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void BeginPoseSteps()
     {
         // a put-off pose with steps over it or carried out in whole is never taken up again
@@ -321,7 +322,9 @@ public sealed class Skeleton
     }
 
     /// <summary>Adds an entry's clip at its track time to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
-    // PERF: reads what it needs of the clip from the entry, so collecting a pose does not touch the clip
+    // PERF: reads what it needs of the clip from the entry, so collecting a pose does not touch the clip; inlined
+    // into the collecting of every figure's pose each frame
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddPoseStep(TrackEntry e, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         // clips that key nothing pose nothing
@@ -334,19 +337,22 @@ public sealed class Skeleton
         // the slot still holds the put-off pose's step of the same place, if it had one
         if (_sameAsPutOff && (_poseStepCount >= _putOffStepCount || !SameStep(_poseSteps[_poseStepCount], clip, e.Duration, time, loop, alpha, heldAlpha, heldBy)))
             _sameAsPutOff = false;
-        // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used
+        // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used;
+        // PERF: a figure poses the same clips frame after frame, and a reference written only when it differs
+        // costs no write barrier
         ref var s = ref _poseSteps[_poseStepCount++];
-        s.Clip = clip;
+        if (!ReferenceEquals(s.Clip, clip)) s.Clip = clip;
         s.Time = time;
         s.Loop = loop;
         s.Alpha = alpha;
         s.HeldAlpha = heldAlpha;
-        s.HeldBy = heldBy;
+        if (!ReferenceEquals(s.HeldBy, heldBy)) s.HeldBy = heldBy;
     }
 
     // Whether the step poses every bone as the clip at that time with those weights does: the same clip, weights
     // and clip time (a clip that does not loop holds still past its end); compared bit for bit, the time first as
     // it is what differs from frame to frame while a figure moves.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool SameStep(in PoseStep s, AnimationClip clip, float duration, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy) =>
         s.Loop == loop
         && (loop ? SameBits(s.Time, time) : SameBits(AnimationClip.HeldTime(duration, s.Time), AnimationClip.HeldTime(duration, time)))
