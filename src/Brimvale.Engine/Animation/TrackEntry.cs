@@ -15,11 +15,12 @@ public sealed class TrackEntry
     internal TrackEntry(int trackIndex, AnimationClip animation, bool loop) => Reset(trackIndex, animation, loop);
 
     /// <summary>Made fresh for a new animation: every field as a new entry has it, and a new <see cref="Serial"/>.</summary>
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation), nameof(AnimationName))]
     internal void Reset(int trackIndex, AnimationClip animation, bool loop)
     {
         TrackIndex = trackIndex;
         Animation = animation;
+        AnimationName = animation.Name;
         Duration = animation.Duration;
         KeysNothing = animation.KeysNothing;
         IsEmptyAnimation = animation.IsEmpty;
@@ -80,7 +81,8 @@ public sealed class TrackEntry
 
     public int TrackIndex { get; private set; }
     public AnimationClip Animation { get; private set; }
-    public string AnimationName => Animation.Name;
+    // PERF: kept with the entry (see Duration): the game asks for it of the body track many times a frame
+    public string AnimationName { get; private set; }
     // PERF: kept with the entry (see Duration): asked of every track each frame
     public bool IsEmptyAnimation { get; private set; }
     public bool Loop { get; set; }
@@ -96,7 +98,8 @@ public sealed class TrackEntry
     }
 
     /// <summary>Position within the animation in seconds: wrapped when looping, held at the end otherwise.</summary>
-    public float AnimationTime => Animation.ClipTime(_trackTime, Loop);
+    // PERF: from the duration kept with the entry, without reading the clip
+    public float AnimationTime => AnimationClip.ClipTime(Duration, _trackTime, Loop);
     /// <summary>The animation's length in seconds.</summary>
     public float AnimationEnd => Duration;
 
