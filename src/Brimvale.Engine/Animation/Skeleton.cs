@@ -156,7 +156,13 @@ public sealed class Skeleton
     {
         // a put-off pose ends with such an update; one asked for after other changes to it is done after them
         if (!_posePending) UpdateWorldTransformCore();
-        else if (_afterStepCount > 0 && !IsWorldUpdate(_afterSteps[_afterStepCount - 1])) AddAfterStep(default);
+        else if (_afterStepCount > 0 && !IsWorldUpdate(_afterSteps[_afterStepCount - 1]))
+        {
+            ref var s = ref AddAfterStep();
+            s.Clip = null;
+            s.Bone = null;
+            s.HeldBy = null;
+        }
     }
 
     private static bool IsWorldUpdate(in PoseStep s) => s.Clip == null && s.Bone == null;
@@ -366,7 +372,14 @@ public sealed class Skeleton
     internal bool DeferClip(AnimationClip clip, float time, bool loop, float alpha)
     {
         if (!_posePending) return false;
-        AddAfterStep(new PoseStep { Clip = clip, Time = time, Loop = loop, Alpha = alpha, HeldAlpha = alpha });
+        ref var s = ref AddAfterStep();
+        if (!ReferenceEquals(s.Clip, clip)) s.Clip = clip;
+        s.Bone = null;
+        s.HeldBy = null;
+        s.Time = time;
+        s.Loop = loop;
+        s.Alpha = alpha;
+        s.HeldAlpha = alpha;
         return true;
     }
 
@@ -375,15 +388,23 @@ public sealed class Skeleton
     internal bool DeferRotation(Bone bone, float rotation)
     {
         if (!_posePending) return false;
-        AddAfterStep(new PoseStep { Bone = bone, Rotation = rotation });
+        ref var s = ref AddAfterStep();
+        s.Clip = null;
+        s.HeldBy = null;
+        if (!ReferenceEquals(s.Bone, bone)) s.Bone = bone;
+        s.Rotation = rotation;
         return true;
     }
 
-    private void AddAfterStep(in PoseStep step)
+    // The next after step, for the caller to write: a clip step reads its clip, time, loop and weights, a rotation its
+    // bone and rotation, and a world update no more than that it has neither clip nor bone, so the rest is left as it was.
+    // PERF: an archer adds a rotation and a world update over its figure's pose every frame; a reference written only
+    // when it differs (the same clip or bone as the last time in that place) costs no write barrier
+    private ref PoseStep AddAfterStep()
     {
         _poseSerial++;
         if (_afterStepCount == _afterSteps.Length) Array.Resize(ref _afterSteps, _afterSteps.Length * 2);
-        _afterSteps[_afterStepCount++] = step;
+        return ref _afterSteps[_afterStepCount++];
     }
 
     /// <summary>Bones to the setup pose and the collected clips applied over it, now.</summary>
