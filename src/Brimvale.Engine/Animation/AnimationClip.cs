@@ -173,15 +173,18 @@ public sealed class AnimationClip
     }
 
     /// <summary>A track time mapped into the clip: wrapped when looping, held at the ends otherwise.</summary>
-    internal float ClipTime(float time, bool loop)
+    internal float ClipTime(float time, bool loop) => ClipTime(Duration, time, loop);
+
+    /// <summary>As <see cref="ClipTime(float, bool)"/>, for a clip of that duration.</summary>
+    internal static float ClipTime(float duration, float time, bool loop)
     {
-        if (Duration <= 0f) return 0f;
+        if (duration <= 0f) return 0f;
         if (loop)
         {
-            time %= Duration;
-            return time < 0f ? time + Duration : time;
+            time %= duration;
+            return time < 0f ? time + duration : time;
         }
-        return time < 0f ? 0f : time > Duration ? Duration : time;
+        return time < 0f ? 0f : time > duration ? duration : time;
     }
 
     /// <summary>As <see cref="ClipTime"/> without looping, for a clip of that duration.</summary>

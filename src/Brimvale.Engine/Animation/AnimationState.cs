@@ -217,7 +217,7 @@ public sealed class AnimationState
                 next.MixTime = seconds;
                 tracks[i] = next;
                 Begin(next);
-                Advance(next, seconds * next.TimeScale);
+                AdvanceNext(next, seconds * next.TimeScale);
                 current = next;
             }
 
@@ -280,6 +280,7 @@ public sealed class AnimationState
 
     // The outgoing entry keeps its full weight on what the incoming clip also keys (the incoming one then
     // blends over it), and fades by the remaining share on the rest, so nothing sags toward the rest pose.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void CollectFading(TrackEntry from, Skeleton skeleton, float share, AnimationClip heldBy)
     {
         if (from.MixingFrom != null)
@@ -301,6 +302,12 @@ public sealed class AnimationState
         else from.TrackTime += delta * from.TimeScale;
     }
 
+    // a queued entry that has just started: once in its life, so kept out of the frame update's own code
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AdvanceNext(TrackEntry e, float step) => Advance(e, step);
+
+    // PERF: inlined into the frame update, where every playing entry of every figure comes through once a frame
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Advance(TrackEntry e, float step)
     {
         if (!(step > 0f)) return;
@@ -352,9 +359,18 @@ public sealed class AnimationState
     }
 
     // Events at times in [from, to), or [from, to] when the window closes at the clip's end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void QueueEvents(TrackEntry e, float from, float to, bool inclusiveEnd)
     {
-        if (!e.HasEvents) return;
+        // PERF: no event of the clip lies between the two times kept on the entry, so a window inside them passes
+        // none, and most frames read the entry alone
+        float low = e.EventGapLow, high = e.EventGapHigh;
+        if (low < from && (to < high || (to == high && !inclusiveEnd))) return;
+        QueueEventsFromClip(e, from, to, inclusiveEnd);
+    }
+
+    private void QueueEventsFromClip(TrackEntry e, float from, float to, bool inclusiveEnd)
+    {
         var clip = e.Animation;
         var times = clip.EventTimes;
         for (int i = 0; i < times.Length; i++)
@@ -364,6 +380,7 @@ public sealed class AnimationState
             if (time > to || (time == to && !inclusiveEnd)) break;
             AddNotice(new Notice(NoticeKind.Event, e, clip.EventArray[i]));
         }
+        e.NoteEventGap(times, to);
     }
 
     private static float EndOf(TrackEntry e, bool isCurrent)

@@ -156,7 +156,13 @@ public sealed class Skeleton
     {
         // a put-off pose ends with such an update; one asked for after other changes to it is done after them
         if (!_posePending) UpdateWorldTransformCore();
-        else if (_afterStepCount > 0 && !IsWorldUpdate(_afterSteps[_afterStepCount - 1])) AddAfterStep(default);
+        else if (_afterStepCount > 0 && !IsWorldUpdate(_afterSteps[_afterStepCount - 1]))
+        {
+            ref var s = ref AddAfterStep();
+            s.Clip = null;
+            s.Bone = null;
+            s.HeldBy = null;
+        }
     }
 
     private static bool IsWorldUpdate(in PoseStep s) => s.Clip == null && s.Bone == null;
@@ -300,6 +306,7 @@ public sealed class Skeleton
     }
 
     /// <summary>Starts collecting the clips of a pose (any put-off pose must have been carried out or be dropped).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void BeginPoseSteps()
     {
         // a put-off pose with steps over it or carried out in whole is never taken up again
@@ -321,7 +328,9 @@ public sealed class Skeleton
     }
 
     /// <summary>Adds an entry's clip at its track time to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
-    // PERF: reads what it needs of the clip from the entry, so collecting a pose does not touch the clip
+    // PERF: reads what it needs of the clip from the entry, so collecting a pose does not touch the clip; inlined
+    // into the collecting of every figure's pose each frame
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddPoseStep(TrackEntry e, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         // clips that key nothing pose nothing
@@ -334,19 +343,22 @@ public sealed class Skeleton
         // the slot still holds the put-off pose's step of the same place, if it had one
         if (_sameAsPutOff && (_poseStepCount >= _putOffStepCount || !SameStep(_poseSteps[_poseStepCount], clip, e.Duration, time, loop, alpha, heldAlpha, heldBy)))
             _sameAsPutOff = false;
-        // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used
+        // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used;
+        // PERF: a figure poses the same clips frame after frame, and a reference written only when it differs
+        // costs no write barrier
         ref var s = ref _poseSteps[_poseStepCount++];
-        s.Clip = clip;
+        if (!ReferenceEquals(s.Clip, clip)) s.Clip = clip;
         s.Time = time;
         s.Loop = loop;
         s.Alpha = alpha;
         s.HeldAlpha = heldAlpha;
-        s.HeldBy = heldBy;
+        if (!ReferenceEquals(s.HeldBy, heldBy)) s.HeldBy = heldBy;
     }
 
     // Whether the step poses every bone as the clip at that time with those weights does: the same clip, weights
     // and clip time (a clip that does not loop holds still past its end); compared bit for bit, the time first as
     // it is what differs from frame to frame while a figure moves.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool SameStep(in PoseStep s, AnimationClip clip, float duration, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy) =>
         s.Loop == loop
         && (loop ? SameBits(s.Time, time) : SameBits(AnimationClip.HeldTime(duration, s.Time), AnimationClip.HeldTime(duration, time)))
@@ -360,7 +372,14 @@ public sealed class Skeleton
     internal bool DeferClip(AnimationClip clip, float time, bool loop, float alpha)
     {
         if (!_posePending) return false;
-        AddAfterStep(new PoseStep { Clip = clip, Time = time, Loop = loop, Alpha = alpha, HeldAlpha = alpha });
+        ref var s = ref AddAfterStep();
+        if (!ReferenceEquals(s.Clip, clip)) s.Clip = clip;
+        s.Bone = null;
+        s.HeldBy = null;
+        s.Time = time;
+        s.Loop = loop;
+        s.Alpha = alpha;
+        s.HeldAlpha = alpha;
         return true;
     }
 
@@ -369,15 +388,23 @@ public sealed class Skeleton
     internal bool DeferRotation(Bone bone, float rotation)
     {
         if (!_posePending) return false;
-        AddAfterStep(new PoseStep { Bone = bone, Rotation = rotation });
+        ref var s = ref AddAfterStep();
+        s.Clip = null;
+        s.HeldBy = null;
+        if (!ReferenceEquals(s.Bone, bone)) s.Bone = bone;
+        s.Rotation = rotation;
         return true;
     }
 
-    private void AddAfterStep(in PoseStep step)
+    // The next after step, for the caller to write: a clip step reads its clip, time, loop and weights, a rotation its
+    // bone and rotation, and a world update no more than that it has neither clip nor bone, so the rest is left as it was.
+    // PERF: an archer adds a rotation and a world update over its figure's pose every frame; a reference written only
+    // when it differs (the same clip or bone as the last time in that place) costs no write barrier
+    private ref PoseStep AddAfterStep()
     {
         _poseSerial++;
         if (_afterStepCount == _afterSteps.Length) Array.Resize(ref _afterSteps, _afterSteps.Length * 2);
-        _afterSteps[_afterStepCount++] = step;
+        return ref _afterSteps[_afterStepCount++];
     }
 
     /// <summary>Bones to the setup pose and the collected clips applied over it, now.</summary>

@@ -15,15 +15,20 @@ public sealed class TrackEntry
     internal TrackEntry(int trackIndex, AnimationClip animation, bool loop) => Reset(trackIndex, animation, loop);
 
     /// <summary>Made fresh for a new animation: every field as a new entry has it, and a new <see cref="Serial"/>.</summary>
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation), nameof(AnimationName))]
     internal void Reset(int trackIndex, AnimationClip animation, bool loop)
     {
         TrackIndex = trackIndex;
         Animation = animation;
+        AnimationName = animation.Name;
         Duration = animation.Duration;
         KeysNothing = animation.KeysNothing;
-        HasEvents = animation.EventTimes.Length > 0;
+        IsEmptyAnimation = animation.IsEmpty;
         Rig = animation.Rig;
+        // a clip without events has none anywhere; one with events has no span known before it is first looked at
+        bool hasEvents = animation.EventTimes.Length > 0;
+        EventGapLow = hasEvents ? float.PositiveInfinity : float.NegativeInfinity;
+        EventGapHigh = hasEvents ? float.NegativeInfinity : float.PositiveInfinity;
         Loop = loop;
         _trackTime = 0f;
         LoopedTimeBits = NoLoopedTime;
@@ -48,16 +53,38 @@ public sealed class TrackEntry
     // PERF: what a frame's advance and pose read of the clip, kept with the entry so that a step touches the clip
     // itself only when an event may be passed
     internal float Duration;
-    internal bool KeysNothing, HasEvents;
+    internal bool KeysNothing;
     internal SkeletonData? Rig;
+
+    // Times between which the clip has no event (an empty span, which holds no window, while none is known): the
+    // frames a playing entry spends between its events look for them without reading the clip.
+    internal float EventGapLow, EventGapHigh;
+
+    /// <summary>Keeps the span between the clip's last event before <paramref name="time"/> and its first event at or after it.</summary>
+    internal void NoteEventGap(float[] times, float time)
+    {
+        float low = float.NegativeInfinity, high = float.PositiveInfinity;
+        for (int i = 0; i < times.Length; i++)
+        {
+            float t = times[i];
+            if (t < time) { if (t > low) low = t; }
+            else if (t >= time) { if (t < high) high = t; }
+            // a time that orders with nothing (either is NaN) leaves no span known
+            else { low = float.PositiveInfinity; high = float.NegativeInfinity; break; }
+        }
+        EventGapLow = low;
+        EventGapHigh = high;
+    }
 
     /// <summary>Differs for each animation the entry has been handed out for (see <see cref="AnimationState.RecycleEntries"/>).</summary>
     public int Serial { get; private set; }
 
     public int TrackIndex { get; private set; }
     public AnimationClip Animation { get; private set; }
-    public string AnimationName => Animation.Name;
-    public bool IsEmptyAnimation => Animation.IsEmpty;
+    // PERF: kept with the entry (see Duration): the game asks for it of the body track many times a frame
+    public string AnimationName { get; private set; }
+    // PERF: kept with the entry (see Duration): asked of every track each frame
+    public bool IsEmptyAnimation { get; private set; }
     public bool Loop { get; set; }
 
     /// <summary>
@@ -71,7 +98,8 @@ public sealed class TrackEntry
     }
 
     /// <summary>Position within the animation in seconds: wrapped when looping, held at the end otherwise.</summary>
-    public float AnimationTime => Animation.ClipTime(_trackTime, Loop);
+    // PERF: from the duration kept with the entry, without reading the clip
+    public float AnimationTime => AnimationClip.ClipTime(Duration, _trackTime, Loop);
     /// <summary>The animation's length in seconds.</summary>
     public float AnimationEnd => Duration;
 

@@ -269,6 +269,31 @@ public class AnimationStateTests
         Assert.Equal(3, completes);
     }
 
+    [Theory]
+    // frame lengths that are exact in binary, so the steps at 0.25 s and 0.75 s of each loop fall on window edges
+    [InlineData(0.0625f, 70)]
+    [InlineData(0.25f, 13)]
+    [InlineData(0.375f, 9)]
+    [InlineData(0.5f, 5)]
+    [InlineData(0.75f, 6)]
+    public void A_looping_animation_fires_each_event_once_the_track_time_has_passed_it(float frame, int frames)
+    {
+        var (_, state) = AnimationFixture.Make();
+        var fired = new List<float>();
+        state.Event += e => fired.Add(e.Entry.TrackTime);
+        var walk = state.SetAnimation(0, "Walk", true);
+        var expected = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            float before = walk.TrackTime;
+            state.Update(frame);
+            // the events of loop n sit at n + 0.25 and n + 0.75: each is told in the frame whose window holds it
+            for (float t = 0.25f; t < walk.TrackTime; t += 0.5f)
+                if (t >= before) expected.Add(walk.TrackTime);
+        }
+        Assert.Equal(expected, fired);
+    }
+
     [Fact]
     public void A_non_looping_animation_fires_its_last_event_once_and_completes_once()
     {

@@ -86,6 +86,25 @@ public class TrackEntryRecyclingTests
         Assert.Equal(["Hit"], told);
     }
 
+    [Fact]
+    public void An_entry_handed_out_again_looks_for_the_events_of_its_new_clip_where_the_old_one_had_none()
+    {
+        var (_, state) = AnimationFixture.Make();
+        state.RecycleEntries = true;
+        var walk = state.SetAnimation(0, "Walk", true); // its steps at 0.25 s and 0.75 s
+        state.Update(0.5f);
+        state.ClearTrack(0);
+        var swing = state.SetAnimation(0, "Swing", true); // its hit at 0.3 s, between the walk's steps
+        Assert.Same(walk, swing);
+        swing.TrackTime = 0.26f;
+        var told = new List<string>();
+        state.Event += e => told.Add(e.Name);
+
+        state.Update(0.1f);
+
+        Assert.Equal(["Hit"], told);
+    }
+
     // What the script makes the figure do: each notice and the arm's angle after every call.
     private static string Play((int Kind, int Track, int Clip, bool Loop, float Time)[] script, bool recycle, out bool twice, int reserve = 0)
     {
