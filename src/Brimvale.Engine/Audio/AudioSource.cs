@@ -37,6 +37,16 @@ public sealed class AudioSource : Component
     private float _sentVolume = -1f;
     private float _sentPan;
 
+    // PERF: the late step has work only while a clip plays, so a stopped or paused source (most of them, most
+    // of the time) rests out of the step walk; a new one is stopped.
+    public AudioSource() => Resting = true;
+
+    private void SetState(State state)
+    {
+        _state = state;
+        Resting = state != State.Playing;
+    }
+
     /// <summary>The clip <see cref="Play"/> starts. Changing it does not affect a clip already playing.</summary>
     public AudioClip? Clip { get => _clip; set => _clip = value; }
 
@@ -88,12 +98,12 @@ public sealed class AudioSource : Component
         StopVoice();
         if (_clip == null)
         {
-            _state = State.Stopped;
+            SetState(State.Stopped);
             Log.Warning($"AudioSource on \"{gameObject.Name}\" asked to play without a clip");
             return;
         }
         _playing = _clip;
-        _state = State.Playing;
+        SetState(State.Playing);
         _startedAt = Time.UnscaledTime;
         StartVoice();
     }
@@ -103,7 +113,7 @@ public sealed class AudioSource : Component
     {
         if (!IsPlaying) return;
         _pausedPosition = PlaybackPosition;
-        _state = State.Paused;
+        SetState(State.Paused);
         AudioSystem.Current.Backend.Pause(_voice);
     }
 
@@ -111,7 +121,7 @@ public sealed class AudioSource : Component
     public void UnPause()
     {
         if (_state != State.Paused) return;
-        _state = State.Playing;
+        SetState(State.Playing);
         _startedAt = Time.UnscaledTime - _pausedPosition;
         AudioSystem.Current.Backend.Resume(_voice);
     }
@@ -120,7 +130,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         StopVoice();
-        _state = State.Stopped;
+        SetState(State.Stopped);
         _playing = null;
     }
 
@@ -152,7 +162,7 @@ public sealed class AudioSource : Component
         {
             // The backend's sound has ended by itself; stopping it could clip the last few samples.
             _voice = AudioVoice.None;
-            _state = State.Stopped;
+            SetState(State.Stopped);
             _playing = null;
             return;
         }
