@@ -36,6 +36,9 @@ public sealed class AudioSource : Component
     private float _pausedPosition;
     private float _sentVolume = -1f;
     private float _sentPan;
+    // PERF: the runtime's sound system, found once: every start, level change and positional sound asks for it
+    private AudioSystem? _audio;
+    private AudioSystem Audio => _audio ??= AudioSystem.Current;
 
     // PERF: the late step has work only while a clip plays, so a stopped or paused source (most of them, most
     // of the time) rests out of the step walk; a new one is stopped.
@@ -114,7 +117,7 @@ public sealed class AudioSource : Component
         if (!IsPlaying) return;
         _pausedPosition = PlaybackPosition;
         SetState(State.Paused);
-        AudioSystem.Current.Backend.Pause(_voice);
+        Audio.Backend.Pause(_voice);
     }
 
     /// <summary>Goes on from where <see cref="Pause"/> stopped; nothing when not paused.</summary>
@@ -123,7 +126,7 @@ public sealed class AudioSource : Component
         if (_state != State.Paused) return;
         SetState(State.Playing);
         _startedAt = Time.UnscaledTime - _pausedPosition;
-        AudioSystem.Current.Backend.Resume(_voice);
+        Audio.Backend.Resume(_voice);
     }
 
     /// <summary>Stops the started clip. One-shots already playing finish on their own.</summary>
@@ -144,7 +147,7 @@ public sealed class AudioSource : Component
         var (level, pan) = Output();
         float v = level * Math.Clamp(float.IsNaN(volumeScale) ? 0f : volumeScale, 0f, 1f);
         if (v <= 0f) return;
-        AudioSystem.Current.Backend.PlayOneShot(clip, v, pan, _priority);
+        Audio.Backend.PlayOneShot(clip, v, pan, _priority);
     }
 
     protected internal override void OnSwitchedOn()
@@ -181,7 +184,7 @@ public sealed class AudioSource : Component
         {
             _sentVolume = level;
             _sentPan = pan;
-            AudioSystem.Current.Backend.SetVolumeAndPan(_voice, level, pan);
+            Audio.Backend.SetVolumeAndPan(_voice, level, pan);
         }
     }
 
@@ -194,7 +197,7 @@ public sealed class AudioSource : Component
         var (level, pan) = Output();
         _sentVolume = level;
         _sentPan = pan;
-        _voice = AudioSystem.Current.Backend.Play(_playing!, level, pan, _priority);
+        _voice = Audio.Backend.Play(_playing!, level, pan, _priority);
     }
 
     private void StopVoice()
@@ -210,7 +213,7 @@ public sealed class AudioSource : Component
     {
         float level = _volume * (_mixerGroup?.EffectiveVolume ?? 1f);
         if (_spatialBlend <= 0f) return (level, 0f);
-        var listener = AudioSystem.Current.Listener;
+        var listener = Audio.Listener;
         if (listener == null) return (level, 0f);
         Vector3 offset = transform.Position - listener.transform.Position;
         float d = offset.Length();
