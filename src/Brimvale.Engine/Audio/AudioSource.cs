@@ -36,6 +36,19 @@ public sealed class AudioSource : Component
     private float _pausedPosition;
     private float _sentVolume = -1f;
     private float _sentPan;
+    // PERF: the runtime's sound system, found once: every start, level change and positional sound asks for it
+    private AudioSystem? _audio;
+    private AudioSystem Audio => _audio ??= AudioSystem.Current;
+
+    // PERF: the late step has work only while a clip plays, so a stopped or paused source (most of them, most
+    // of the time) rests out of the step walk; a new one is stopped.
+    public AudioSource() => Resting = true;
+
+    private void SetState(State state)
+    {
+        _state = state;
+        Resting = state != State.Playing;
+    }
 
     /// <summary>The clip <see cref="Play"/> starts. Changing it does not affect a clip already playing.</summary>
     public AudioClip? Clip { get => _clip; set => _clip = value; }
@@ -88,12 +101,12 @@ public sealed class AudioSource : Component
         StopVoice();
         if (_clip == null)
         {
-            _state = State.Stopped;
+            SetState(State.Stopped);
             Log.Warning($"AudioSource on \"{gameObject.Name}\" asked to play without a clip");
             return;
         }
         _playing = _clip;
-        _state = State.Playing;
+        SetState(State.Playing);
         _startedAt = Time.UnscaledTime;
         StartVoice();
     }
@@ -103,24 +116,24 @@ public sealed class AudioSource : Component
     {
         if (!IsPlaying) return;
         _pausedPosition = PlaybackPosition;
-        _state = State.Paused;
-        AudioSystem.Current.Backend.Pause(_voice);
+        SetState(State.Paused);
+        Audio.Backend.Pause(_voice);
     }
 
     /// <summary>Goes on from where <see cref="Pause"/> stopped; nothing when not paused.</summary>
     public void UnPause()
     {
         if (_state != State.Paused) return;
-        _state = State.Playing;
+        SetState(State.Playing);
         _startedAt = Time.UnscaledTime - _pausedPosition;
-        AudioSystem.Current.Backend.Resume(_voice);
+        Audio.Backend.Resume(_voice);
     }
 
     /// <summary>Stops the started clip. One-shots already playing finish on their own.</summary>
     public void Stop()
     {
         StopVoice();
-        _state = State.Stopped;
+        SetState(State.Stopped);
         _playing = null;
     }
 
@@ -134,7 +147,7 @@ public sealed class AudioSource : Component
         var (level, pan) = Output();
         float v = level * Math.Clamp(float.IsNaN(volumeScale) ? 0f : volumeScale, 0f, 1f);
         if (v <= 0f) return;
-        AudioSystem.Current.Backend.PlayOneShot(clip, v, pan, _priority);
+        Audio.Backend.PlayOneShot(clip, v, pan, _priority);
     }
 
     protected internal override void OnSwitchedOn()
@@ -152,7 +165,7 @@ public sealed class AudioSource : Component
         {
             // The backend's sound has ended by itself; stopping it could clip the last few samples.
             _voice = AudioVoice.None;
-            _state = State.Stopped;
+            SetState(State.Stopped);
             _playing = null;
             return;
         }
@@ -171,7 +184,7 @@ public sealed class AudioSource : Component
         {
             _sentVolume = level;
             _sentPan = pan;
-            AudioSystem.Current.Backend.SetVolumeAndPan(_voice, level, pan);
+            Audio.Backend.SetVolumeAndPan(_voice, level, pan);
         }
     }
 
@@ -184,7 +197,7 @@ public sealed class AudioSource : Component
         var (level, pan) = Output();
         _sentVolume = level;
         _sentPan = pan;
-        _voice = AudioSystem.Current.Backend.Play(_playing!, level, pan, _priority);
+        _voice = Audio.Backend.Play(_playing!, level, pan, _priority);
     }
 
     private void StopVoice()
@@ -200,7 +213,7 @@ public sealed class AudioSource : Component
     {
         float level = _volume * (_mixerGroup?.EffectiveVolume ?? 1f);
         if (_spatialBlend <= 0f) return (level, 0f);
-        var listener = AudioSystem.Current.Listener;
+        var listener = Audio.Listener;
         if (listener == null) return (level, 0f);
         Vector3 offset = transform.Position - listener.transform.Position;
         float d = offset.Length();

@@ -15,7 +15,7 @@ namespace Brimvale.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
-    private bool _switchedOn, _started, _destroyed;
+    private bool _switchedOn, _started, _destroyed, _resting;
     internal bool Created;
     internal bool FirstStepQueued;
     /// <summary>The type handles touches (overrides <see cref="OnTouched"/>); set when the runtime registers it.</summary>
@@ -45,8 +45,23 @@ public abstract class Component
         }
     }
 
-    /// <summary>Whether the step lists call this component: it has had its first step and is active and enabled.</summary>
-    internal bool StepsLive => _started && _enabled && !_destroyed && _switchedOn;
+    /// <summary>
+    /// Set, the step lists leave this component out while it stays on: no switch-off or switch-on callback runs
+    /// and nothing else changes. For one with nothing to do for a known while, woken by whatever gives it work.
+    /// </summary>
+    protected internal bool Resting
+    {
+        get => _resting;
+        set
+        {
+            if (_resting == value) return;
+            _resting = value;
+            Owner?.RefreshSteps(this);
+        }
+    }
+
+    /// <summary>Whether the step lists call this component: it has had its first step, is active and enabled, and is not resting.</summary>
+    internal bool StepsLive => _started && _enabled && !_destroyed && _switchedOn && !_resting;
     internal Runtime? Owner;
     // PERF: pending delayed calls and unfinished routines of this component, so switching off a
     // component that owns none (most do) need not walk the scheduler's lists.

@@ -16,7 +16,6 @@ public sealed class Scheduler
         public Component Target;
         public string Name;
         public Action<Component> Call;
-        public float Due;
         public float Rate; // < 0: once
         public bool Cancelled;
     }
@@ -25,6 +24,10 @@ public sealed class Scheduler
     // allocates nothing but its place in the list.
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Callers = new();
     private readonly List<Delayed> _delayed = new(64);
+    // PERF: the calls' due times, in the same order, apart from the rest of each call (a cancelled call's is
+    // infinite): looking for the due calls reads 4 bytes a call, not its whole entry. As long as the list's
+    // storage, so it grows only when the list does.
+    private float[] _dues = new float[64];
     private readonly List<Routine> _routines = new(64);
     private readonly Clock _clock;
     // Delayed calls marked cancelled and not yet dropped from the list.
@@ -41,7 +44,16 @@ public sealed class Scheduler
     /// Makes room for <paramref name="total"/> pending delayed calls, so that up to that many can be pending
     /// without the list growing (objects made ahead of need reserve what they will schedule).
     /// </summary>
-    public void EnsureDelayedCapacity(int total) => _delayed.EnsureCapacity(total);
+    public void EnsureDelayedCapacity(int total)
+    {
+        _delayed.EnsureCapacity(total);
+        KeepDuesSized();
+    }
+
+    private void KeepDuesSized()
+    {
+        if (_dues.Length < _delayed.Capacity) Array.Resize(ref _dues, _delayed.Capacity);
+    }
     public int RoutineCount => _routines.Count;
 
     internal void AddDelayed(Component target, string name, float delay, float rate)
@@ -49,7 +61,9 @@ public sealed class Scheduler
         var call = Callers.GetOrAdd((target.GetType(), name), static key => MakeCaller(key.Item1, key.Item2))
                    ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method \"{name}\" to invoke");
         float due = _clock.FrameTime + MathF.Max(0f, delay);
-        _delayed.Add(new Delayed { Target = target, Name = name, Call = call, Due = due, Rate = rate });
+        _delayed.Add(new Delayed { Target = target, Name = name, Call = call, Rate = rate });
+        KeepDuesSized();
+        _dues[_delayed.Count - 1] = due;
         _earliest = Earlier(_earliest, due);
         target.ScheduledCount++;
     }
@@ -91,15 +105,14 @@ public sealed class Scheduler
         for (int i = 0; i < _delayed.Count; i++)
         {
             var d = _delayed[i];
-            if (!d.Cancelled && d.Target == target && (name == null || d.Name == name)) CancelAt(i);
+            if (!d.Cancelled && d.Target == target && (name == null || d.Name == name)) CancelAt(ref CollectionsMarshal.AsSpan(_delayed)[i], i);
         }
     }
 
-    private void CancelAt(int i) => CancelAt(ref CollectionsMarshal.AsSpan(_delayed)[i]);
-
-    private void CancelAt(ref Delayed d)
+    private void CancelAt(ref Delayed d, int i)
     {
         d.Cancelled = true;
+        _dues[i] = float.PositiveInfinity;
         d.Target.ScheduledCount--;
         _cancelled++;
     }
@@ -163,30 +176,33 @@ public sealed class Scheduler
         float earliest = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
+            // a cancelled call's time is infinite, so it is passed over here and never the earliest
+            float due = _dues[i];
+            if (due > now)
+            {
+                earliest = Earlier(earliest, due);
+                continue;
+            }
             // PERF: read and changed where it lies; a call below may add calls and so move the list's storage
             ref var d = ref CollectionsMarshal.AsSpan(_delayed)[i];
             if (d.Cancelled) continue;
-            if (d.Due > now)
-            {
-                earliest = Earlier(earliest, d.Due);
-                continue;
-            }
             var target = d.Target;
-            if (target.IsDestroyed) { CancelAt(ref d); continue; }
+            if (target.IsDestroyed) { CancelAt(ref d, i); continue; }
             var call = d.Call;
             if (d.Rate < 0f)
             {
-                CancelAt(ref d);
+                CancelAt(ref d, i);
             }
             else
             {
-                d.Due += d.Rate;
-                earliest = Earlier(earliest, d.Due);
+                due += d.Rate;
+                _dues[i] = due;
+                earliest = Earlier(earliest, due);
             }
             call(target);
         }
         // calls added by the calls above wait for a later frame
-        for (int i = n; i < _delayed.Count; i++) earliest = Earlier(earliest, _delayed[i].Due);
+        for (int i = n; i < _delayed.Count; i++) earliest = Earlier(earliest, _dues[i]);
         _earliest = earliest;
         if (_cancelled > 0)
         {
@@ -202,10 +218,15 @@ public sealed class Scheduler
     private void DropCancelled()
     {
         var span = CollectionsMarshal.AsSpan(_delayed);
+        var dues = _dues;
         int j = 0;
         while (j < span.Length && !span[j].Cancelled) j++;
         for (int i = j + 1; i < span.Length; i++)
-            if (!span[i].Cancelled) span[j++] = span[i];
+        {
+            if (span[i].Cancelled) continue;
+            dues[j] = dues[i];
+            span[j++] = span[i];
+        }
         _delayed.RemoveRange(j, span.Length - j);
     }
 

@@ -27,6 +27,14 @@ public class ObjectPool : ISwitchOffListener
     private ulong[] _summary = new ulong[1];
     private bool _hasDestroyed;
 
+    // Calls of Get on this thread's pools. Only a member handed out can leave a pool with fewer free members
+    // than before or fewer members (the destroyed ones are dropped there); making members and taking them back
+    // never does. Whoever keeps pools topped up need look at them again only once this has moved.
+    [ThreadStatic] private static int _takes;
+
+    /// <summary>Grows with every <see cref="Get"/> of any pool on this thread; no pool has fewer members, or fewer free, while it stands still.</summary>
+    internal static int Takes => _takes;
+
     /// <summary>Makes a pool of <paramref name="initialSize"/> switched-off copies of <paramref name="template"/>.</summary>
     public ObjectPool(GameObject template, int initialSize)
     {
@@ -43,6 +51,7 @@ public class ObjectPool : ISwitchOffListener
     // PERF: constant time and no allocation while a member is free: the free members are kept as bits.
     public GameObject Get()
     {
+        _takes++;
         if (_hasDestroyed) DropDestroyed();
         for (int i = FirstFree(); i >= 0; i = FirstFree())
         {

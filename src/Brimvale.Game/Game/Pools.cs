@@ -104,13 +104,21 @@ public class Pools : Component
 
     private int SizeOf(string key) => AssetCache.PoolSize(key) is > 0 and var n ? n : initialPoolSize;
 
-    // PERF: each frame; a few bit counts per pool once every pool is at its size.
+    // PERF: each frame; a few bit counts per pool once every pool is at its size, and not even those while no
+    // member has been handed out since a frame in which no pool wanted one: only a member handed out can make
+    // a pool want one (see ObjectPool.Takes).
     protected override void StepFrame()
     {
         if (!_isSetup) return;
+        int takes = ObjectPool.Takes;
+        if (takes == _quietAtTakes) return;
         int made = GrowAhead(_units, UnitMembersPerFrame, PrepareUnit) + GrowAhead(_effects, EffectMembersPerFrame, null);
         if (made > 0) ReserveForMembersMade();
+        else _quietAtTakes = takes;
     }
+
+    // ObjectPool.Takes when the last frame's look found no pool wanting a member (-1: never)
+    private int _quietAtTakes = -1;
 
     // A unit made ahead also does its once-only work that needs no battle, so its first life makes nothing.
     private static readonly Action<GameObject> PrepareUnit = static go => go.GetComponent<Unit>()?.PrepareAhead();

@@ -65,7 +65,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Pause_holds_the_position_and_unpause_goes_on_from_it()
+    public void Pause_holds_the_position_and_unpause_goes_on_from_it_and_is_looked_after_again()
     {
         var s = Source();
         s.Play();
@@ -80,6 +80,10 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(s.IsPlaying);
         Assert.Equal(0.9f, s.PlaybackPosition, 2);
         Assert.False(_backend.Last.Paused);
+        // it is looked after again as it plays: looping now, it goes round at its end
+        s.Loop = true;
+        Run(0.3f);
+        Assert.Equal(2, _backend.Voices.Count);
     }
 
     [Fact]

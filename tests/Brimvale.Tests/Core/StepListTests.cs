@@ -4,7 +4,7 @@ namespace Brimvale.Tests.Core;
 
 /// <summary>
 /// The step lists call, at each one's turn, exactly the components that have had their first step and are
-/// active and enabled, in the order they were first switched on, however components were switched,
+/// active and enabled and not resting, in the order they were first switched on, however components were switched,
 /// destroyed and made before.
 /// </summary>
 public sealed class StepListTests
@@ -60,7 +60,7 @@ public sealed class StepListTests
             {
                 var alive = made.Where(m => !m.IsDestroyed).ToList();
                 var pick = alive.Count > 0 ? alive[random.Next(alive.Count)] : null;
-                switch (random.Next(10))
+                switch (random.Next(11))
                 {
                     case 0: case 7: case 8: case 9: Make(); break;
                     case 1: if (pick != null) pick.Enabled = !pick.Enabled; break;
@@ -69,10 +69,11 @@ public sealed class StepListTests
                     case 4: if (pick != null) GameObject.DestroyImmediate(pick.gameObject); break;
                     case 5: if (pick != null) GameObject.Destroy(pick); break; // at the end of the frame
                     case 6: if (pick != null) GameObject.Destroy(pick.gameObject); break;
+                    case 10: if (pick != null) pick.Resting = !pick.Resting; break;
                 }
             }
             // nothing changes after this until the frame is over: the walks must step exactly these
-            var live = registered.Where(m => m.Started && m.IsActiveAndEnabled).ToList();
+            var live = registered.Where(m => m.Started && m.IsActiveAndEnabled && !m.Resting).ToList();
             expected.Clear();
             expected.AddRange(live.Select(m => "F" + m.name));
             expected.AddRange(live.Select(m => "L" + m.name));

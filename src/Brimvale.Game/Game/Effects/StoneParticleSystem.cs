@@ -96,14 +96,20 @@ public class StoneParticleSystem : Component
             if (!chip.gameObject.ActiveSelf) _inFlight++;
             chip.gameObject.SetActive(true);
         }
+        if (_inFlight > 0) Resting = false;
     }
 
     // PERF: a fixed array walked once a frame; nothing allocated
     protected override void StepFrame()
     {
+        // PERF: most frames no chip flies: the emitter then rests out of the walk until it throws some
+        if (_inFlight == 0)
+        {
+            Resting = true;
+            return;
+        }
         float dt = Time.DeltaTime;
-        // PERF: most frames no chip flies, and then the chips are not looked at
-        if (dt <= 0f || _inFlight == 0) return;
+        if (dt <= 0f) return;
         for (int i = 0; i < _chips.Length; i++)
         {
             var chip = _chips[i];

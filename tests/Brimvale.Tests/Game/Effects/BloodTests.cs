@@ -66,6 +66,53 @@ public sealed class BloodTests : IDisposable
         Assert.Equal(2, shapes.Count); // two splats in a row take different pictures
     }
 
+    // A spread splat rests out of the frame walk for most of its life and takes the frames it missed when woken:
+    // with frames of uneven length, a long stretch of very short ones (more than the rest keeps at once) and a
+    // switch-off and back on in its rest, it must fade and go at the very frames, in the very colours, that
+    // its time summed frame by frame gives.
+    [Fact]
+    public void A_resting_splat_fades_and_goes_at_the_frames_its_time_summed_frame_by_frame_gives()
+    {
+        var (go, sprite, splat) = Make<DirectionalBlood>();
+        go.SetActive(true);
+        var colour = new Color(118, 12, 14, 225);
+        splat.Setup(false, colour, 0f, 1);
+        var random = new System.Random(7);
+        float t = 0f;
+        var expectedColour = colour;
+        bool rested = false;
+        int frame = 0;
+        for (; frame < 12000 && (go.ActiveSelf || frame is > 150 and <= 160); frame++)
+        {
+            float delta = frame is >= 200 and < 5000 ? 0.0001f : (float)(random.NextDouble() * 0.06);
+            if (frame == 150) go.SetActive(false);
+            if (frame == 160) go.SetActive(true);
+            bool on = go.ActiveSelf;
+            _rt.Tick(delta);
+            rested |= splat.Resting;
+            // the splat's own step, as it is called every frame it is on
+            bool expectOn = on;
+            if (on)
+            {
+                float lead = DirectionalBlood.MinimumLife - splat.timeToFadeOver;
+                if (t <= lead) t += delta;
+                else
+                {
+                    float life = DirectionalBlood.Life(splat.timeToLive, 1);
+                    float x = Mathf.Clamp01((t - (life - splat.timeToFadeOver)) / splat.timeToFadeOver);
+                    expectedColour = colour.WithAlpha((1f - x * x) * colour.A / 255f);
+                    if (t > life) expectOn = false;
+                    else t += delta;
+                }
+            }
+            Assert.True(expectOn == go.ActiveSelf, $"frame {frame}: on {go.ActiveSelf}, time {t}");
+            Assert.Equal(expectedColour, sprite.Color);
+        }
+        Assert.True(rested);
+        Assert.False(go.ActiveSelf);
+        Assert.InRange(frame, 5000, 12000);
+    }
+
     // The size is left alone once the splat has spread: a splat used again, big or small, from any height,
     // must spread afresh from nothing to its own full size.
     [Theory]
