@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Brimvale.Engine;
 
@@ -83,21 +84,25 @@ internal sealed class StepList
 
     private void Walk<TCall>() where TCall : struct, IStepCall
     {
-        var items = _items;
-        int n = items.Count;
+        // PERF: the entries are read from the list's storage as it stands now. Only the compaction after the
+        // walk moves or drops entries; a component added during the walk lands past the count taken here, and
+        // if it grows the list, the storage read here keeps every entry below that count as it was. Comparing
+        // against the span's own length lets the compiler drop the bounds checks.
+        var items = CollectionsMarshal.AsSpan(_items);
+        int n = items.Length;
         for (int w = 0; w << 6 < n; w++)
         {
             for (ulong bits = _live[w]; bits != 0;)
             {
                 int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                if (i >= n) break;
+                if ((uint)i >= (uint)items.Length) break;
                 var c = items[i];
                 // the next live one as the flags stand now, asked for while this one runs
                 ulong rest = bits & (bits - 1);
                 if (rest != 0)
                 {
                     int next = (w << 6) + BitOperations.TrailingZeroCount(rest);
-                    if (next < n) CacheHint.Fetch(items[next]);
+                    if ((uint)next < (uint)items.Length) CacheHint.Fetch(items[next]);
                 }
                 TCall.Call(c);
                 bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
