@@ -77,12 +77,10 @@ public sealed class GameObject
     {
         var parent = Transform.Parent?.GameObject;
         bool now = _activeSelf && Scene != null && !IsDestroyed && (parent == null || parent.ActiveInHierarchy);
-        if (now == ActiveInHierarchy)
-        {
-            // still walk down: a child may have been re-parented under us
-            foreach (var c in Transform.Children) c.GameObject.RefreshActiveInHierarchy();
-            return;
-        }
+        // PERF: unchanged here, so unchanged below. A child's state follows its own flag, its scene and ours;
+        // a change of a child's flag or parent refreshes that child itself, and a tree changes scene as a whole,
+        // its root refreshed after. Switching on a pool member thus skips the switched-off parts under it.
+        if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         if (now)
         {

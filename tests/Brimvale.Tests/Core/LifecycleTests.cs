@@ -68,6 +68,58 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Every_object_below_a_switch_or_a_move_ends_active_exactly_when_it_and_all_above_it_are_on()
+    {
+        // root > mid (off) > leaf > tip, and a loose object that is moved in and out of the tree
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        var tip = new GameObject("tip");
+        var loose = new GameObject("loose");
+        var looseChild = new GameObject("looseChild");
+        mid.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        tip.Transform.SetParent(leaf.Transform);
+        looseChild.Transform.SetParent(loose.Transform);
+        GameObject[] all = [root, mid, leaf, tip, loose, looseChild];
+        var recorders = all.Select(g => g.AddComponent<Recorder>()).ToArray();
+        mid.SetActive(false);
+
+        Action[] steps =
+        [
+            () => root.SetActive(false),
+            () => leaf.SetActive(false), // under a switched-off object: nothing below may change
+            () => root.SetActive(true),
+            () => mid.SetActive(true),
+            () => leaf.SetActive(true),
+            () => loose.Transform.SetParent(tip.Transform),
+            () => mid.SetActive(false),
+            () => loose.Transform.SetParent(null),
+            () => loose.Transform.SetParent(mid.Transform),
+            () => mid.SetActive(true),
+            () => root.SetActive(false),
+            () => looseChild.SetActive(false),
+            () => root.SetActive(true),
+            () => looseChild.SetActive(true),
+        ];
+        for (int s = 0; s < steps.Length; s++)
+        {
+            steps[s]();
+            for (int i = 0; i < all.Length; i++)
+            {
+                bool expected = true;
+                for (var t = all[i].Transform; t != null; t = t.Parent) expected &= t.GameObject.ActiveSelf;
+                Assert.True(expected == all[i].ActiveInHierarchy, $"step {s}: {all[i].Name}");
+                Assert.True(expected == recorders[i].IsActiveAndEnabled, $"step {s}: {all[i].Name}'s component");
+                // switch-on and switch-off callbacks alternate, ending with the state the object is in
+                var edges = recorders[i].Calls.Where(c => c is "on" or "off").ToList();
+                for (int e = 1; e < edges.Count; e++) Assert.NotEqual(edges[e - 1], edges[e]);
+                Assert.Equal(expected ? "on" : "off", edges.LastOrDefault() ?? "off");
+            }
+        }
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_physics_steps_but_not_frame_steps()
     {
         var r = new GameObject("a").AddComponent<Recorder>();
