@@ -106,8 +106,8 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Local(local);
-        for (var t = Parent; t != null; t = t.Parent) p = t.Local(p);
+        var p = local;
+        for (var t = this; t != null; t = t.Parent) p = t.Local(p);
         return p;
     }
 
@@ -166,6 +166,8 @@ public sealed class Transform
         return (_sin, _cos);
     }
 
+    // PERF: inlined into the walks up the tree, so a level costs no call and its point stays in registers
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 Local(Vector3 p)
     {
         var x = p.X * _localScale.X;
