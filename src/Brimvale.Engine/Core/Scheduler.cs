@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Brimvale.Engine;
 
@@ -174,41 +175,61 @@ public sealed class Scheduler
         int n = _delayed.Count;
         // the earliest time a call pending after this walk is due, worked out on the way
         float earliest = float.PositiveInfinity;
-        for (int i = 0; i < n; i++)
+        // PERF: the due times are compared with now eight at a time; a group with none due runs nothing, so
+        // its times only join the earliest (kept apart as eight lanes, all numbers, and joined at the end).
+        // A group with one due is walked call by call, each time read when it is come to, as calls may
+        // cancel others or add some (which moves the times' storage, so it is read through the field).
+        var nowV = Vector256.Create(now);
+        var least = Vector256.Create(float.PositiveInfinity);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            // a cancelled call's time is infinite, so it is passed over here and never the earliest
-            float due = _dues[i];
-            if (due > now)
+            for (; i + Vector256<float>.Count <= n; i += Vector256<float>.Count)
             {
-                earliest = Earlier(earliest, due);
-                continue;
+                var dues = Vector256.Create(new ReadOnlySpan<float>(_dues, i, Vector256<float>.Count));
+                if (Vector256.GreaterThanAll(dues, nowV)) least = Vector256.Min(least, dues);
+                else for (int k = i; k < i + Vector256<float>.Count; k++) RunDelayedAt(k, now, ref earliest);
             }
-            // PERF: read and changed where it lies; a call below may add calls and so move the list's storage
-            ref var d = ref CollectionsMarshal.AsSpan(_delayed)[i];
-            if (d.Cancelled) continue;
-            var target = d.Target;
-            if (target.IsDestroyed) { CancelAt(ref d, i); continue; }
-            var call = d.Call;
-            if (d.Rate < 0f)
-            {
-                CancelAt(ref d, i);
-            }
-            else
-            {
-                due += d.Rate;
-                _dues[i] = due;
-                earliest = Earlier(earliest, due);
-            }
-            call(target);
         }
+        for (; i < n; i++) RunDelayedAt(i, now, ref earliest);
+        for (int k = 0; k < Vector256<float>.Count; k++) earliest = Earlier(earliest, least[k]);
         // calls added by the calls above wait for a later frame
-        for (int i = n; i < _delayed.Count; i++) earliest = Earlier(earliest, _dues[i]);
+        for (int k = n; k < _delayed.Count; k++) earliest = Earlier(earliest, _dues[k]);
         _earliest = earliest;
         if (_cancelled > 0)
         {
             DropCancelled();
             _cancelled = 0;
         }
+    }
+
+    // The call at i when its time has come, else its time joins the earliest.
+    private void RunDelayedAt(int i, float now, ref float earliest)
+    {
+        // a cancelled call's time is infinite, so it is passed over here and never the earliest
+        float due = _dues[i];
+        if (due > now)
+        {
+            earliest = Earlier(earliest, due);
+            return;
+        }
+        // PERF: read and changed where it lies; a call below may add calls and so move the list's storage
+        ref var d = ref CollectionsMarshal.AsSpan(_delayed)[i];
+        if (d.Cancelled) return;
+        var target = d.Target;
+        if (target.IsDestroyed) { CancelAt(ref d, i); return; }
+        var call = d.Call;
+        if (d.Rate < 0f)
+        {
+            CancelAt(ref d, i);
+        }
+        else
+        {
+            due += d.Rate;
+            _dues[i] = due;
+            earliest = Earlier(earliest, due);
+        }
+        call(target);
     }
 
     // The earlier of two due times; a time that is no number is always due, so it wins.

@@ -69,9 +69,18 @@ public sealed class SchedulerTests : IDisposable
         Assert.False(c.IsInvoking());
     }
 
-    [Fact]
-    public void Each_delayed_call_runs_in_the_first_frame_it_is_due_whatever_was_pending_before_it()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(30)]
+    public void Each_delayed_call_runs_in_the_first_frame_it_is_due_whatever_was_pending_before_it(int farOffBefore)
     {
+        // calls pending long after the test ends, ahead of the ones looked at, put those anywhere in the
+        // groups of due times compared at once
+        var far = new GameObject("far").AddComponent<Stamper>();
+        for (int i = 0; i < farOffBefore; i++) far.Invoke("Late", 100f + i);
         // frames of 1/8 s, so every due time below falls exactly on a frame (frame k runs at k/8 s)
         var c = new GameObject("c").AddComponent<Stamper>();
         c.Invoke("Late", 1f);
@@ -81,6 +90,8 @@ public sealed class SchedulerTests : IDisposable
         c.InvokeRepeating("Again", 0.375f, 0.5f);
         for (int i = 0; i < 8; i++) _rt.Tick(0.125f);
         Assert.Equal(["now@1", "early@2", "again@3", "chains@4", "early@5", "again@7", "late@8"], c.Calls);
+        Assert.Empty(far.Calls);
+        Assert.Equal(farOffBefore + 1, _rt.Scheduler.PendingDelayedCount); // the far ones and the repeating one
     }
 
     [Fact]
