@@ -237,9 +237,11 @@ public partial class Unit
             PhysicsDragAndBounds();
             return false;
         }
+        // PERF: in the fight itself (no army has won) the level answers the three checks below with one read
+        if (!level!.MayTakeOverUnits()) return false;
         // PERF: the figure's tracks are read only once the battle's end takes the unit over
         var body = rigidbody2d;
-        if (level!.ShouldRunHome(this))
+        if (level.ShouldRunHome(this))
         {
             var state = FigureState();
             int dir = Team?.direction ?? 1;
