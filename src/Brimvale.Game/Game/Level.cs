@@ -181,6 +181,32 @@ public partial class Level : Component
 
     public virtual bool ShouldUnitStandStill(Unit unit) => false;
 
+    /// <summary>
+    /// False when none of <see cref="ShouldRunHome"/>, <see cref="ShouldUnitCheer"/> and
+    /// <see cref="ShouldUnitStandStill"/> can hold for any unit now: this level keeps the three as they are here
+    /// and no army has won. True means they must be asked one by one.
+    /// </summary>
+    // PERF: every unit and every archer asks the three each frame; in the fight itself one read answers them all
+    public bool MayTakeOverUnits()
+    {
+        if (!_endChecksAsHere) return true;
+        var gc = GameController.Instance;
+        return Exists.Alive(gc) && gc!.WinningTeam != null;
+    }
+
+    // Whether this level's kind leaves the three end-of-battle checks as this class has them.
+    private readonly bool _endChecksAsHere;
+
+    public Level()
+    {
+        var kind = GetType();
+        _endChecksAsHere = !Overrides(kind, nameof(ShouldRunHome)) && !Overrides(kind, nameof(ShouldUnitCheer))
+                                                                    && !Overrides(kind, nameof(ShouldUnitStandStill));
+
+        static bool Overrides(System.Type kind, string name) =>
+            kind.GetMethod(name, [typeof(Unit)])!.DeclaringType != typeof(Level);
+    }
+
     /// <summary>Builds a unit counting population, then sets its health and damage multipliers to 1.</summary>
     protected virtual Unit? SpawnUnit(Team team, Unit.Type type)
     {

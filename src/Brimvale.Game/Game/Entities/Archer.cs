@@ -357,7 +357,7 @@ public sealed class Archer : Unit
     private bool IsInEndOfBattleAnimation()
     {
         var level = Level.Instance;
-        return Exists.Alive(level) && (level!.ShouldRunHome(this) || level.ShouldUnitCheer(this) || level.ShouldUnitStandStill(this));
+        return Exists.Alive(level) && level!.MayTakeOverUnits() && (level.ShouldRunHome(this) || level.ShouldUnitCheer(this) || level.ShouldUnitStandStill(this));
     }
 
     /// <summary>After every frame step: the hold pose when idle, the draw pose while drawing, then the aim on the arm.</summary>

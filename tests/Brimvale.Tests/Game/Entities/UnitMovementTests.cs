@@ -368,6 +368,53 @@ public sealed class UnitMovementTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_level_takes_its_units_over_only_once_an_army_has_won()
+    {
+        var levelObject = new GameObject("Level");
+        levelObject.SetActive(false);
+        Level.Instance = levelObject.AddComponent<Level>();
+        var gcObject = new GameObject("GameController");
+        gcObject.SetActive(false);
+        var gc = gcObject.AddComponent<GameController>();
+        GameController.Instance = gc;
+        var u = _bed.Spawn(_bed.Friendly, 0f);
+
+        _bed.Tick();
+        Assert.NotEqual("Cheering", u.skeletonAnimation!.AnimationState.GetCurrent(0)?.AnimationName);
+        gc.WinningTeam = _bed.Friendly;
+        _bed.Tick();
+        Assert.Equal("Cheering", u.skeletonAnimation.AnimationState.GetCurrent(0)!.AnimationName);
+    }
+
+    private sealed class RunsHomeLevel : Level
+    {
+        public override bool ShouldRunHome(Unit unit) => true;
+    }
+
+    private sealed class CheersLevel : Level
+    {
+        public override bool ShouldUnitCheer(Unit unit) => true;
+    }
+
+    private sealed class StandsStillLevel : Level
+    {
+        public override bool ShouldUnitStandStill(Unit unit) => true;
+    }
+
+    [Theory]
+    [InlineData(typeof(Level), false)]
+    [InlineData(typeof(RunsHomeLevel), true)]
+    [InlineData(typeof(CheersLevel), true)]
+    [InlineData(typeof(StandsStillLevel), true)]
+    public void Before_any_win_a_level_must_be_asked_its_end_checks_only_when_its_kind_changes_one(System.Type kind, bool mustAsk)
+    {
+        var go = new GameObject("Level");
+        go.SetActive(false);
+        var level = (Level)go.AddComponent(kind);
+        Assert.Equal(mustAsk, level.MayTakeOverUnits());
+    }
+
+    [Fact]
     public void Stepping_a_field_of_units_allocates_nothing_once_they_are_under_way()
     {
         var units = new List<Unit>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimvale.Engine;
 using Brimvale.Engine.Animation;
 using System.Runtime.CompilerServices;
@@ -8,6 +9,11 @@ namespace Brimvale.Game.Entities;
 // 1 the upper body over it (block poses, the arms-only run), 3 hit reactions faded by alpha.
 public partial class Unit
 {
+    /// <summary>The figure's local scale taken at the first <see cref="Init"/>.</summary>
+    // PERF: read by every frame step (the depth scale); declared here so that it is the first of the unit's
+    // struct fields and lies next to its flags (see the layout note in Unit.cs)
+    public Vector3 originalScale = Vector3.One;
+
     /// <summary>Name of the arms-only run built from the first run animation.</summary>
     public const string RunWithOnlyArmsName = "RunWithOnlyArms";
 

@@ -237,9 +237,11 @@ public partial class Unit
             PhysicsDragAndBounds();
             return false;
         }
+        // PERF: in the fight itself (no army has won) the level answers the three checks below with one read
+        if (!level!.MayTakeOverUnits()) return false;
         // PERF: the figure's tracks are read only once the battle's end takes the unit over
         var body = rigidbody2d;
-        if (level!.ShouldRunHome(this))
+        if (level.ShouldRunHome(this))
         {
             var state = FigureState();
             int dir = Team?.direction ?? 1;
@@ -416,10 +418,16 @@ public partial class Unit
     // Arrows one body part has room for ahead (more still fit; the list then grows).
     private const int StuckArrowRoom = 8;
 
+    /// <summary>Puts the figure's world z on its own y (the draw order rule), writing it only when it differs.</summary>
+    // PERF: every unit, every frame; the figure's transform is read from the component, not through its object
     protected void SetFigureRenderDepth()
     {
         var figure = (Component?)skeletonRenderer ?? skeletonAnimation;
-        if (figure != null) RenderLayer.SetRenderLayer(figure.gameObject, null, 0f);
+        if (figure == null) return;
+        var t = figure.transform;
+        var p = t.Position;
+        float z = p.Y + 0f;
+        if (p.Z != z) t.Position = new Vector3(p.X, p.Y, z);
     }
 
     private void SetFigureTimeScale(float scale)

@@ -22,6 +22,8 @@ public partial class Unit : Component
     // kind in the order written here. The frame and physics steps read a fixed few of the many fields, so those are
     // written first among the references and the flags and last among the four-byte values: the three runs then
     // meet the flags and the clip answers below them, and a step touches a few neighbouring lines of the object.
+    // Fields of struct types come after the single bytes, in the order of the files: the one such template field
+    // every frame step reads (originalScale) is therefore declared in Unit.Animation.cs, first among them.
 
     // Read by the steps: references and flags.
     /// <summary>The figure: skeleton, animation state with numbered tracks, overall time scale.</summary>
@@ -165,8 +167,6 @@ public partial class Unit : Component
     public string slot_arrow1 = "";
     public string slot_bag = "";
     public string slot_quiver = "";
-    /// <summary>The figure's local scale taken at the first <see cref="Init"/>.</summary>
-    public Vector3 originalScale = Vector3.One;
     public bool hasSetBoxColliderScale;
     /// <summary>Each blow stuns the struck unit for 2 s.</summary>
     public bool hitAppliesStun;
