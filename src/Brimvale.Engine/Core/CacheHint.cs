@@ -10,7 +10,7 @@ namespace Brimvale.Engine;
 // PERF: the step walks (components, colliders, bodies) spend much of their time waiting on the next object
 // of the walk; asking for it one turn ahead overlaps that wait with the current object's work. The address
 // may be stale by the time it is used (the collector moves objects): a hint to a wrong place is harmless.
-internal static class CacheHint
+public static class CacheHint
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch(object o)
