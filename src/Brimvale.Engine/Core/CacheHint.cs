@@ -10,11 +10,18 @@ namespace Brimvale.Engine;
 // PERF: the step walks (components, colliders, bodies) spend much of their time waiting on the next object
 // of the walk; asking for it one turn ahead overlaps that wait with the current object's work. The address
 // may be stale by the time it is used (the collector moves objects): a hint to a wrong place is harmless.
-internal static class CacheHint
+public static class CacheHint
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch(object o)
     {
         if (Sse.IsSupported) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
+    }
+
+    /// <summary>Asks for the cache line that holds <paramref name="place"/> (a field deep in an object, say).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch<T>(ref T place)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref place));
     }
 }

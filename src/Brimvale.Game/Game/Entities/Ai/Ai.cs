@@ -296,6 +296,24 @@ public partial class Ai
     {
         var team = unit.Team;
         var enemy = team?.enemyTeam;
+
+        // The enemy list is not changed by anything this renewal asks, so it is read through one span, and the
+        // three picks are drawn at once: nothing asked before or between them draws a random number.
+        // PERF: the picked units are asked for as soon as they are known, so that their loads overlap the target's
+        // tests and the origin: the object's start, its health and type, and its flags lie on three lines.
+        var list = enemy != null ? CollectionsMarshal.AsSpan(enemy.units) : default;
+        int pick0 = 0, pick1 = 0, pick2 = 0;
+        if (list.Length > 0)
+        {
+            var rng = unit.Rng;
+            pick0 = rng.Range(0, list.Length);
+            pick1 = rng.Range(0, list.Length);
+            pick2 = rng.Range(0, list.Length);
+            Ask(list[pick0]);
+            Ask(list[pick1]);
+            Ask(list[pick2]);
+        }
+
         var t = target;
         if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead() || (t.isGarrisoned && t.IsGarrisoned())
                           || (t.Team != enemy && t.type != Unit.Type.BARRICADE)))
@@ -311,15 +329,11 @@ public partial class Ai
         bool rooted = target == null;
         float k = target == null || InAgroRange(target, unit) ? 1.2f : 1f;
 
-        // The enemy list is not changed by anything the loop asks, so it is read through one span and the
-        // unit's generator is fetched once.
-        var list = enemy != null ? CollectionsMarshal.AsSpan(enemy.units) : default;
         if (list.Length > 0)
         {
-            var rng = unit.Rng;
             for (int i = 0; i < 3; i++)
             {
-                var c = list[rng.Range(0, list.Length)];
+                var c = list[i == 0 ? pick0 : i == 1 ? pick1 : pick2];
                 if (c == null || c.IsDestroyed || c.IsDead() || (c.isGarrisoned && c.IsGarrisoned())) continue;
                 if (!hasOrigin)
                 {
@@ -359,6 +373,16 @@ public partial class Ai
             float bd = b.transform.Position.X - ux, td = target.transform.Position.X - ux;
             if (MathF.Abs(bd) < MathF.Abs(td) && Sign(bd) == Sign(td)) target = b;
         }
+    }
+
+    // Asks for the lines of a target candidate that its tests read (see UpdateTarget); none for none.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Ask(Unit? c)
+    {
+        if (c is null) return;
+        CacheHint.Fetch(c);
+        CacheHint.Fetch(ref c.health);
+        CacheHint.Fetch(ref c.isGarrisoned);
     }
 
     /// <summary>

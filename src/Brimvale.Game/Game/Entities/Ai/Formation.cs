@@ -141,7 +141,9 @@ public partial class Formation
         }
     }
 
-    private static bool IsPlaced(Unit u) => !u.IsDestroyed && !u.gameObject.IsDestroyed && u.Team != null;
+    // PERF: a destroyed object marks each of its components destroyed before itself, and takes no component after,
+    // so the unit's own flag answers for its object too: the object itself is not loaded.
+    private static bool IsPlaced(Unit u) => !u.IsDestroyed && u.Team != null;
 
     private static int Rank(Unit u) => Array.IndexOf(Unit.formationOrder, u.type);
 }

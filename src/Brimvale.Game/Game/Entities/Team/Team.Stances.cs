@@ -63,9 +63,12 @@ public partial class Team
             var controlled = UserInterface.instance?.unitSelected;
             var level = Exists.Alive(Level.Instance) ? Level.Instance : null;
             // Index loop: an AI step may build or remove units (a summon), which changes the list.
+            // PERF: the next unit's AI object is asked for while this unit steps, so that its step does not wait for
+            // it at the call (a hint left stale by a change of the list is harmless).
             for (int i = 0; i < units.Count; i++)
             {
                 var u = units[i];
+                if (i + 1 < units.Count) CacheHint.Fetch(units[i + 1].ai!);
                 if (!ReferenceEquals(u, controlled) && !(level != null && (level.ShouldUnitCheer(u) || level.ShouldUnitStandStill(u))))
                     u.ai?.Update();
                 if (i >= units.Count || !ReferenceEquals(units[i], u)) continue;
