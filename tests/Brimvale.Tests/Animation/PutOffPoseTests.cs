@@ -182,6 +182,9 @@ public sealed class PutOffPoseTests
                     sk.FindBone(first)!.Rotation = 3f * i;
                     sk.UpdateWorldTransform();
                 }
+                // read as an archer reads its bow hand, which poses the chain alone
+                Assert.Equal(twin.Skeleton.FindBone(second)!.WorldPosition, figure.Skeleton.FindBone(second)!.ChainWorldPosition);
+                Assert.True(figure.Skeleton.PosePending, $"frame {i}: the whole pose was made for {second}'s position");
                 figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(second)!);
                 AssertChainMatches(second, $"frame {i}, {second} after {first}");
                 figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(first)!);
