@@ -238,9 +238,31 @@ public sealed class AnimationState
     public bool Apply(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        skeleton.EnsurePosed();
+        // over a put-off pose the application joins it, carried out with it when a bone is next looked at
+        if (skeleton.DeferSetupPose()) return CollectOverPutOff(skeleton);
         bool applied = CollectPose(skeleton);
         skeleton.RunPoseSteps();
+        return applied;
+    }
+
+    // As CollectPose, the clips laid over the skeleton's put-off pose after its return to the setup pose.
+    private bool CollectOverPutOff(Skeleton skeleton)
+    {
+        bool applied = false;
+        var tracks = _tracks.AsSpan(0, _trackCount);
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var e = tracks[i];
+            if (e == null || !e.Started) continue;
+            applied = true;
+            float mix = 1f;
+            if (e.MixingFrom != null)
+            {
+                mix = e.MixFraction;
+                CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation, true);
+            }
+            skeleton.DeferPoseStep(e, e.Alpha * mix, e.Alpha * mix, null);
+        }
         return applied;
     }
 
@@ -271,7 +293,7 @@ public sealed class AnimationState
             if (e.MixingFrom != null)
             {
                 mix = e.MixFraction;
-                CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation);
+                CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation, false);
             }
             skeleton.AddPoseStep(e, e.Alpha * mix, e.Alpha * mix, null);
         }
@@ -281,11 +303,12 @@ public sealed class AnimationState
     // The outgoing entry keeps its full weight on what the incoming clip also keys (the incoming one then
     // blends over it), and fades by the remaining share on the rest, so nothing sags toward the rest pose.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CollectFading(TrackEntry from, Skeleton skeleton, float share, AnimationClip heldBy)
+    private static void CollectFading(TrackEntry from, Skeleton skeleton, float share, AnimationClip heldBy, bool overPutOff)
     {
         if (from.MixingFrom != null)
-            CollectFading(from.MixingFrom, skeleton, share * (1f - from.MixFraction), from.Animation);
-        skeleton.AddPoseStep(from, from.Alpha * share, from.Alpha, heldBy);
+            CollectFading(from.MixingFrom, skeleton, share * (1f - from.MixFraction), from.Animation, overPutOff);
+        if (overPutOff) skeleton.DeferPoseStep(from, from.Alpha * share, from.Alpha, heldBy);
+        else skeleton.AddPoseStep(from, from.Alpha * share, from.Alpha, heldBy);
     }
 
     private void UpdateMixingFrom(TrackEntry to, float delta)

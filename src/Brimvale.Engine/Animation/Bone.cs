@@ -107,6 +107,20 @@ public sealed class Bone
     public float WorldY { get { Skeleton.EnsurePosed(); return _worldY; } }
 
     public Vector2 WorldPosition => new(WorldX, WorldY);
+
+    /// <summary>
+    /// <see cref="WorldPosition"/>, for which a pose the skeleton put off is carried out on this bone and its
+    /// ancestors alone: the values are exactly those the whole pose gives, and the rest stays put off.
+    /// </summary>
+    // PERF: an archer reads its bow hand when it draws and shoots, of a figure nobody else looks at
+    public Vector2 ChainWorldPosition
+    {
+        get
+        {
+            Skeleton.EnsurePosedUpTo(this);
+            return new(_worldX, _worldY);
+        }
+    }
     /// <summary>Direction of the bone's x axis in skeleton space, in degrees.</summary>
     public float WorldRotationX => MathF.Atan2(C, A) * Mathf.Rad2Deg;
     public float WorldScaleX => MathF.Sqrt(A * A + C * C);

@@ -34,10 +34,20 @@ public sealed class Skeleton
     // While collecting: the put-off pose's serial and steps, and whether every step so far matches its own.
     private int _putOffSerial, _putOffStepCount;
     private bool _sameAsPutOff;
+    // The root's placement the put-off pose's world transform is made with, taken when the pose was put off: moving,
+    // scaling or mirroring the figure afterwards shows only at the next world transform update, so it poses nothing.
+    private Placement _posePlacement;
+
+    /// <summary>The root's offset and scale a world transform update is made with.</summary>
+    private struct Placement
+    {
+        public float X, Y, ScaleX, ScaleY;
+    }
 
     /// <summary>
     /// One clip of a put-off pose, with the arguments it is applied with; after the pose also a bone's
-    /// rotation set (a bone and no clip) or a world transform update (neither).
+    /// rotation set (a bone and no clip), the bones' return to the setup pose (neither, marked as such) or a
+    /// world transform update (neither, with the root's placement it is made with).
     /// </summary>
     private struct PoseStep
     {
@@ -46,6 +56,8 @@ public sealed class Skeleton
         public float Rotation;
         public float Time;
         public bool Loop;
+        public bool Setup;
+        public Placement Root;
         // Time mapped into the clip, worked out once the first bone is posed on its own
         public float ClipTime;
         public float Alpha;
@@ -83,49 +95,32 @@ public sealed class Skeleton
     public Skin? Skin { get; private set; }
     public Bone RootBone => _bones[0];
 
-    // A change to the root's placement would show in a put-off pose taken before it: pose first. Bits are
-    // compared, so writing the same value (as game code does every frame) costs nothing.
+    // A put-off pose keeps the placement it was asked for with (see _posePlacement): changing it poses nothing.
 
     /// <summary>Offset of the root in skeleton space.</summary>
     public float X
     {
         get => _x;
-        set
-        {
-            if (_posePending && !SameBits(_x, value)) EnsurePosed();
-            _x = value;
-        }
+        set => _x = value;
     }
 
     public float Y
     {
         get => _y;
-        set
-        {
-            if (_posePending && !SameBits(_y, value)) EnsurePosed();
-            _y = value;
-        }
+        set => _y = value;
     }
 
     /// <summary>Horizontal scale of the whole figure; negative mirrors it (see <see cref="FlipX"/>).</summary>
     public float ScaleX
     {
         get => _scaleX;
-        set
-        {
-            if (_posePending && !SameBits(_scaleX, value)) EnsurePosed();
-            _scaleX = value;
-        }
+        set => _scaleX = value;
     }
 
     public float ScaleY
     {
         get => _scaleY;
-        set
-        {
-            if (_posePending && !SameBits(_scaleY, value)) EnsurePosed();
-            _scaleY = value;
-        }
+        set => _scaleY = value;
     }
 
     /// <summary>Mirrored left-right: the figure faces -x. Setting keeps the size of <see cref="ScaleX"/>.</summary>
@@ -154,23 +149,36 @@ public sealed class Skeleton
     /// <summary>Recomputes every bone's world transform from the local poses, parents first.</summary>
     public void UpdateWorldTransform()
     {
-        // a put-off pose ends with such an update; one asked for after other changes to it is done after them
-        if (!_posePending) UpdateWorldTransformCore();
-        else if (_afterStepCount > 0 && !IsWorldUpdate(_afterSteps[_afterStepCount - 1]))
+        if (!_posePending)
         {
-            ref var s = ref AddAfterStep();
-            s.Clip = null;
-            s.Bone = null;
-            s.HeldBy = null;
+            UpdateWorldTransformCore(Placed());
+            return;
         }
+        // a put-off pose ends with such an update; one asked for after other changes to it, or with the root
+        // placed otherwise, is done after them
+        if (_afterStepCount == 0 ? SamePlacement(_posePlacement) : IsWorldUpdate(_afterSteps[_afterStepCount - 1]) && SamePlacement(_afterSteps[_afterStepCount - 1].Root))
+            return;
+        ref var s = ref AddAfterStep();
+        s.Clip = null;
+        s.Bone = null;
+        s.HeldBy = null;
+        s.Setup = false;
+        s.Root = Placed();
     }
 
-    private static bool IsWorldUpdate(in PoseStep s) => s.Clip == null && s.Bone == null;
+    private static bool IsWorldUpdate(in PoseStep s) => s.Clip == null && s.Bone == null && !s.Setup;
+
+    // the root's placement now
+    private Placement Placed() => new() { X = _x, Y = _y, ScaleX = _scaleX, ScaleY = _scaleY };
+
+    // whether the root is placed as it was, bit for bit
+    private bool SamePlacement(in Placement p) =>
+        SameBits(p.X, _x) && SameBits(p.Y, _y) && SameBits(p.ScaleX, _scaleX) && SameBits(p.ScaleY, _scaleY);
 
     // PERF: once per figure per frame at most, and only for figures whose bones are looked at.
-    private void UpdateWorldTransformCore()
+    private void UpdateWorldTransformCore(in Placement root)
     {
-        float sx = _scaleX, sy = _scaleY, x = _x, y = _y;
+        float sx = root.ScaleX, sy = root.ScaleY, x = root.X, y = root.Y;
         var bones = _bones;
         for (int i = 0; i < bones.Length; i++)
         {
@@ -221,14 +229,15 @@ public sealed class Skeleton
     {
         _posePending = false;
         RunPoseSteps();
-        UpdateWorldTransformCore();
+        UpdateWorldTransformCore(_posePlacement);
         var after = _afterSteps;
         for (int i = 0; i < _afterStepCount; i++)
         {
             ref var s = ref after[i];
             if (s.Clip != null) s.Clip.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
             else if (s.Bone != null) s.Bone._rotation = s.Rotation;
-            else UpdateWorldTransformCore();
+            else if (s.Setup) SetBonesToSetupPoseCore();
+            else UpdateWorldTransformCore(s.Root);
         }
         _afterStepCount = 0;
         _timedAfterSteps = 0;
@@ -287,13 +296,18 @@ public sealed class Skeleton
             s.Clip!.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
         if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, 0, lastWorld);
-        if (p == null) b.UpdateWorldTransform(_scaleX, 0f, 0f, _scaleY, _x, _y);
+        if (p == null)
+        {
+            ref readonly var root = ref lastWorld < 0 ? ref _posePlacement : ref _afterSteps[lastWorld].Root;
+            b.UpdateWorldTransform(root.ScaleX, 0f, 0f, root.ScaleY, root.X, root.Y);
+        }
         else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
         if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, lastWorld + 1, _afterStepCount);
         b._posedSerial = serial;
     }
 
-    // The after steps from..to (exclusive) on one bone: clips laid over it and rotations set on it by hand.
+    // The after steps from..to (exclusive) on one bone: clips laid over it, rotations set on it by hand and its
+    // returns to the setup pose.
     private void ApplyAfterStepsTo(Bone b, int index, int from, int to)
     {
         var after = _afterSteps;
@@ -302,6 +316,7 @@ public sealed class Skeleton
             ref var s = ref after[i];
             if (s.Clip != null) s.Clip.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
             else if (s.Bone == b) b._rotation = s.Rotation;
+            else if (s.Setup) b.SetToSetupPoseCore();
         }
     }
 
@@ -321,11 +336,19 @@ public sealed class Skeleton
         _timedAfterSteps = 0;
     }
 
-    /// <summary>Makes room for <paramref name="count"/> clips in a put-off pose, so poses mixing up to that many make nothing.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="count"/> clips in a put-off pose, so poses mixing up to that many make nothing,
+    /// nor an application of as many over it (with its return to the setup pose and a few steps of code around it).
+    /// </summary>
     public void ReservePoseSteps(int count)
     {
         if (_poseSteps.Length < count) Array.Resize(ref _poseSteps, count);
+        if (_afterSteps.Length < count + AfterStepsBesideClips) Array.Resize(ref _afterSteps, count + AfterStepsBesideClips);
     }
+
+    // after steps reserved beside an application's clips: its return to the setup pose, the world update after it,
+    // and a bone turned by hand with its own world update
+    private const int AfterStepsBesideClips = 4;
 
     /// <summary>Adds an entry's clip at its track time to the pose being collected; a clip of another rig fails here, as applying it would.</summary>
     // PERF: reads what it needs of the clip from the entry, so collecting a pose does not touch the clip; inlined
@@ -376,6 +399,7 @@ public sealed class Skeleton
         if (!ReferenceEquals(s.Clip, clip)) s.Clip = clip;
         s.Bone = null;
         s.HeldBy = null;
+        s.Setup = false;
         s.Time = time;
         s.Loop = loop;
         s.Alpha = alpha;
@@ -391,9 +415,44 @@ public sealed class Skeleton
         ref var s = ref AddAfterStep();
         s.Clip = null;
         s.HeldBy = null;
+        s.Setup = false;
         if (!ReferenceEquals(s.Bone, bone)) s.Bone = bone;
         s.Rotation = rotation;
         return true;
+    }
+
+    /// <summary>
+    /// While a pose is put off, the bones' return to the setup pose joins it (the start of an animation state's
+    /// application over it, whose clips follow through <see cref="DeferPoseStep"/>); false when no pose is put off.
+    /// </summary>
+    // PERF: a guard applies its figure's tracks at once when it raises its guard; headless, nobody looks at them
+    // before the next pose
+    internal bool DeferSetupPose()
+    {
+        if (!_posePending) return false;
+        ref var s = ref AddAfterStep();
+        s.Clip = null;
+        s.Bone = null;
+        s.HeldBy = null;
+        s.Setup = true;
+        return true;
+    }
+
+    /// <summary>As <see cref="AddPoseStep"/>, for an application over a put-off pose (see <see cref="DeferSetupPose"/>).</summary>
+    internal void DeferPoseStep(TrackEntry e, float alpha, float heldAlpha, AnimationClip? heldBy)
+    {
+        if (e.KeysNothing) return;
+        var clip = e.Animation;
+        if (!ReferenceEquals(Data, e.Rig)) clip.CheckRig(this);
+        ref var s = ref AddAfterStep();
+        if (!ReferenceEquals(s.Clip, clip)) s.Clip = clip;
+        s.Bone = null;
+        s.HeldBy = heldBy;
+        s.Setup = false;
+        s.Time = e.TrackTime;
+        s.Loop = e.Loop;
+        s.Alpha = alpha;
+        s.HeldAlpha = heldAlpha;
     }
 
     // The next after step, for the caller to write: a clip step reads its clip, time, loop and weights, a rotation its
@@ -424,9 +483,10 @@ public sealed class Skeleton
     {
         // PERF: a figure held still (a clip past its end, a frozen figure) asks for the same pose frame after frame;
         // its followers' bones are then posed once
-        if (_sameAsPutOff && _poseStepCount == _putOffStepCount) _poseSerial = _putOffSerial;
+        if (_sameAsPutOff && _poseStepCount == _putOffStepCount && SamePlacement(_posePlacement)) _poseSerial = _putOffSerial;
         else _poseSerial++;
         _sameAsPutOff = false;
+        _posePlacement = Placed();
         _posePending = true;
     }
 

@@ -172,7 +172,7 @@ public sealed class PutOffPoseTests
 
             figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(first)!);
             AssertChainMatches(first, $"frame {i}, {first} alone");
-            if (i != 30) Assert.True(figure.Skeleton.PosePending, $"frame {i}: the whole pose was made for one bone"); // (turning the figure round poses it)
+            Assert.True(figure.Skeleton.PosePending, $"frame {i}: the whole pose was made for one bone");
             if (i % 2 == 0)
             {
                 // a turn after the first read, then a second chain in the same frame (sharing ancestors with the
@@ -182,6 +182,9 @@ public sealed class PutOffPoseTests
                     sk.FindBone(first)!.Rotation = 3f * i;
                     sk.UpdateWorldTransform();
                 }
+                // read as an archer reads its bow hand, which poses the chain alone
+                Assert.Equal(twin.Skeleton.FindBone(second)!.WorldPosition, figure.Skeleton.FindBone(second)!.ChainWorldPosition);
+                Assert.True(figure.Skeleton.PosePending, $"frame {i}: the whole pose was made for {second}'s position");
                 figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(second)!);
                 AssertChainMatches(second, $"frame {i}, {second} after {first}");
                 figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(first)!);
@@ -199,6 +202,8 @@ public sealed class PutOffPoseTests
     [InlineData("mirror the figure")]
     [InlineData("lay a clip over")]
     [InlineData("update the world transform")]
+    [InlineData("move the figure and update the world transform")]
+    [InlineData("apply the tracks and update the world transform")]
     public void A_pose_held_still_and_asked_for_again_matches_a_figure_posed_at_once_whatever_is_done_between_frames(string between)
     {
         using var rt = new Runtime(seed: 1);
@@ -245,13 +250,90 @@ public sealed class PutOffPoseTests
                         case "mirror the figure": sk.FlipX = !sk.FlipX; break;
                         case "lay a clip over": walk.Apply(sk, 0.3f, false, 0.5f); break;
                         case "update the world transform": sk.UpdateWorldTransform(); break;
+                        case "move the figure and update the world transform":
+                            sk.Y = -0.02f * i;
+                            sk.UpdateWorldTransform();
+                            break;
+                        case "apply the tracks and update the world transform":
+                            (sk == figure.Skeleton ? figure.AnimationState : twin.State).Apply(sk);
+                            sk.UpdateWorldTransform();
+                            break;
                     }
                 }
+                if (between != "write a bone after a read")
+                    Assert.True(figure.Skeleton.PosePending, $"frame {i}: \"{between}\" made the whole pose");
             }
             AssertChainMatches("forearm", $"frame {i}, after \"{between}\"");
             if (i % 3 == 0) AssertChainMatches("leg", $"frame {i}, after \"{between}\"");
         }
         AssertSamePose(twin.Skeleton, figure.Skeleton, "the end");
+    }
+
+    [Theory]
+    [InlineData("read at once", false)]
+    [InlineData("read at once", true)]
+    [InlineData("update the world transform", false)]
+    [InlineData("mirror and update the world transform", true)]
+    [InlineData("turn a bone, update the world transform and apply again", false)]
+    [InlineData("turn a bone, update the world transform and apply again", true)]
+    public void The_tracks_applied_over_a_put_off_pose_stay_put_off_and_match_a_figure_posed_at_once(string after, bool oneChain)
+    {
+        using var rt = new Runtime(seed: 1);
+        var data = AnimationFixture.Data();
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = data;
+        var twin = new Twin(data);
+        foreach (var state in new[] { figure.AnimationState, twin.State })
+        {
+            state.SetAnimation(0, "Walk", true);
+            state.SetAnimation(1, "Raise", true).Alpha = 0.5f;
+        }
+
+        for (int i = 1; i <= 30; i++)
+        {
+            if (i == 5)
+                foreach (var state in new[] { figure.AnimationState, twin.State })
+                    state.SetAnimation(0, "Swing", false); // a crossfade from the walk, applied over the pose while it lasts
+            rt.Tick(Frame);
+            twin.Step(Frame);
+            // as a guard does when it raises its guard: the tracks applied again at once, a new track among them
+            if (i == 10)
+                foreach (var state in new[] { figure.AnimationState, twin.State })
+                    state.SetAnimation(2, "Walk", false).TrackTime = 0.3f;
+            foreach (var (sk, state) in new[] { (figure.Skeleton, figure.AnimationState), (twin.Skeleton, twin.State) })
+            {
+                Assert.True(state.Apply(sk));
+                switch (after)
+                {
+                    case "update the world transform": sk.UpdateWorldTransform(); break;
+                    case "mirror and update the world transform":
+                        sk.FlipX = i % 4 < 2;
+                        sk.UpdateWorldTransform();
+                        break;
+                    case "turn a bone, update the world transform and apply again":
+                        sk.FindBone("forearm")!.Rotation = 2f * i;
+                        sk.UpdateWorldTransform();
+                        state.Apply(sk);
+                        break;
+                }
+            }
+            Assert.True(figure.Skeleton.PosePending, $"frame {i}: applying the tracks made the pose");
+            if (oneChain)
+            {
+                // only the fields: a public read would carry out the whole pose
+                figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone("forearm")!);
+                for (var b = figure.Skeleton.FindBone("forearm"); b != null; b = b.Parent)
+                {
+                    var e = twin.Skeleton.FindBone(b.Name)!;
+                    float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
+                    float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
+                    for (int k = 0; k < want.Length; k++)
+                        Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
+                            $"frame {i}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
+                }
+            }
+            else AssertSamePose(twin.Skeleton, figure.Skeleton, $"frame {i}");
+        }
     }
 
     [Fact]

@@ -242,7 +242,9 @@ public sealed class Archer : Unit
         if (hand == null) return at + new Vector3(0f, 1.1f * transform.LocalScale.Y, 0f);
         float s = skeletonAnimation!.transform.LocalScale.X;
         float side = transform.LocalScale.X >= 0f ? 1f : -1f;
-        return new Vector3(hand.WorldX * s * side + at.X, at.Y + hand.WorldY * s + 0.05f * transform.LocalScale.Y, at.Z);
+        // PERF: only the hand's chain of a put-off pose is posed
+        var w = hand.ChainWorldPosition;
+        return new Vector3(w.X * s * side + at.X, at.Y + w.Y * s + 0.05f * transform.LocalScale.Y, at.Z);
     }
 
     /// <summary>The launch velocity of an arrow released now (for the predicted path).</summary>
