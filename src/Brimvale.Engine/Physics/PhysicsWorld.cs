@@ -108,7 +108,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void Step(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
-        FollowTransforms();
+        // PERF: each collider is placed for the sweep in the walk that refreshes it, while it is at hand. Nothing
+        // after that walk and before the sweep moves a body or changes what a collider takes part with: the walk
+        // below only readies the library's bodies (a settled body is put back where it is) and sets their forces.
+        _sweep.BeginGather(_colliders.Count);
+        FollowTransforms(gather: true);
         var g = _gravity;
         // PERF: index loops over the live lists; nothing here allocates. A body's shapes are settled and the body
         // readied for the library's step in one walk (each works on its own body only). A body our code moves is
@@ -121,7 +125,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (rb.Simulated && !rb.OwnMotion) rb.BeforeStep(dt, g);
         }
         // the touches begun as the step starts, where the library finds its contacts' too
-        _sweep.Sweep(_colliders, _touches);
+        _sweep.Sweep(_touches);
         if (LibraryHasWork())
         {
             _world.Step(dt);
@@ -160,7 +164,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void SyncTransforms()
     {
         if (_disposed) return;
-        FollowTransforms();
+        FollowTransforms(gather: false);
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
@@ -169,8 +173,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // Bodies moved by code follow their transforms, then every collider is brought up to date; the bodies whose
-    // shapes changed are left for the caller to settle.
-    private void FollowTransforms()
+    // shapes changed are left for the caller to settle. With gather, each collider is then placed for the sweep.
+    private void FollowTransforms(bool gather)
     {
         // PERF: each walk asks for the objects of the turns ahead while it works on this one (see CacheHint)
         for (int i = 0; i < _rigidbodies.Count; i++)
@@ -183,7 +187,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             if (i + 2 < _colliders.Count) CacheHint.Fetch(_colliders[i + 2]);
             if (i + 1 < _colliders.Count) CacheHint.Fetch(_colliders[i + 1].transform);
-            _colliders[i].Refresh();
+            var c = _colliders[i];
+            c.Refresh();
+            if (gather) _sweep.Gather(c);
         }
     }
 

@@ -66,13 +66,13 @@ internal sealed class TriggerSweep
     }
 
     /// <summary>
-    /// Places every collider of <paramref name="colliders"/> that takes part now and adds, in a fixed order, a
-    /// touch for each pair with a trigger in it that began touching since the last sweep.
+    /// Adds, in a fixed order, a touch for each pair with a trigger in it that began touching since the last
+    /// sweep, among the colliders handed to <see cref="Gather"/> since <see cref="BeginGather"/>.
     /// </summary>
     // PERF: once a physics step; allocation-free once the arrays have grown to the battle.
-    public void Sweep(List<Collider2D> colliders, List<TriggerTouch> touches)
+    public void Sweep(List<TriggerTouch> touches)
     {
-        Gather(colliders);
+        EndGather();
         _touchingCount = 0;
         uint layers = _layersInUse;
         while (layers != 0)
@@ -120,34 +120,42 @@ internal sealed class TriggerSweep
         ReportNew(touches);
     }
 
-    private void Gather(List<Collider2D> colliders)
+    /// <summary>Starts a sweep's gathering, for at most <paramref name="count"/> colliders.</summary>
+    public void BeginGather(int count)
     {
-        if (_entries.Length < colliders.Count) _entries = new Entry[Math.Max(colliders.Count, _entries.Length * 2)];
+        if (_entries.Length < count) _entries = new Entry[Math.Max(count, _entries.Length * 2)];
         for (int l = 0; l < Layers; l++) _layerCount[l] = 0;
         _layersInUse = 0;
-        int stamp = ++_stamp;
-        int n = 0;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!c.SweepPlacement(out var body, out int layer, out uint mask)) continue;
-            ref var e = ref _entries[n];
-            e.Collider = c;
-            e.Body = body;
-            Box(c, body, out e.Box);
-            e.Id = c.SweepId;
-            e.Mask = mask;
-            e.Layer = layer;
-            e.Trigger = c.ActsAsTrigger;
-            e.Dynamic = body.BodyType == BodyType.Dynamic;
-            e.Placed = false;
-            c.SweepStamp = stamp;
-            c.SweepEntry = n;
-            _layerCount[layer]++;
-            _layersInUse |= 1u << layer;
-            n++;
-        }
-        _count = n;
+        ++_stamp;
+        _count = 0;
+    }
+
+    /// <summary>Places <paramref name="c"/> for the coming sweep if it takes part now, its body's pose as it is now.</summary>
+    public void Gather(Collider2D c)
+    {
+        if (!c.SweepPlacement(out var body, out int layer, out uint mask)) return;
+        int n = _count;
+        if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
+        ref var e = ref _entries[n];
+        e.Collider = c;
+        e.Body = body;
+        Box(c, body, out e.Box);
+        e.Id = c.SweepId;
+        e.Mask = mask;
+        e.Layer = layer;
+        e.Trigger = c.ActsAsTrigger;
+        e.Dynamic = body.BodyType == BodyType.Dynamic;
+        e.Placed = false;
+        c.SweepStamp = _stamp;
+        c.SweepEntry = n;
+        _layerCount[layer]++;
+        _layersInUse |= 1u << layer;
+        _count = n + 1;
+    }
+
+    private void EndGather()
+    {
+        int stamp = _stamp;
         uint layers = _layersInUse;
         while (layers != 0)
         {
