@@ -239,30 +239,9 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         // over a put-off pose the application joins it, carried out with it when a bone is next looked at
-        if (skeleton.DeferSetupPose()) return CollectOverPutOff(skeleton);
+        if (skeleton.DeferSetupPose()) return CollectSteps(skeleton, overPutOff: true);
         bool applied = CollectPose(skeleton);
         skeleton.RunPoseSteps();
-        return applied;
-    }
-
-    // As CollectPose, the clips laid over the skeleton's put-off pose after its return to the setup pose.
-    private bool CollectOverPutOff(Skeleton skeleton)
-    {
-        bool applied = false;
-        var tracks = _tracks.AsSpan(0, _trackCount);
-        for (int i = 0; i < tracks.Length; i++)
-        {
-            var e = tracks[i];
-            if (e == null || !e.Started) continue;
-            applied = true;
-            float mix = 1f;
-            if (e.MixingFrom != null)
-            {
-                mix = e.MixFraction;
-                CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation, true);
-            }
-            skeleton.DeferPoseStep(e, e.Alpha * mix, e.Alpha * mix, null);
-        }
         return applied;
     }
 
@@ -282,6 +261,13 @@ public sealed class AnimationState
     private bool CollectPose(Skeleton skeleton)
     {
         skeleton.BeginPoseSteps();
+        return CollectSteps(skeleton, overPutOff: false);
+    }
+
+    // Each started track's clip, after the clips it fades from, as a step of the pose being asked for or as one
+    // laid over a put-off pose.
+    private bool CollectSteps(Skeleton skeleton, bool overPutOff)
+    {
         bool applied = false;
         var tracks = _tracks.AsSpan(0, _trackCount);
         for (int i = 0; i < tracks.Length; i++)
@@ -293,9 +279,10 @@ public sealed class AnimationState
             if (e.MixingFrom != null)
             {
                 mix = e.MixFraction;
-                CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation, false);
+                CollectFading(e.MixingFrom, skeleton, 1f - mix, e.Animation, overPutOff);
             }
-            skeleton.AddPoseStep(e, e.Alpha * mix, e.Alpha * mix, null);
+            if (overPutOff) skeleton.DeferPoseStep(e, e.Alpha * mix, e.Alpha * mix, null);
+            else skeleton.AddPoseStep(e, e.Alpha * mix, e.Alpha * mix, null);
         }
         return applied;
     }
