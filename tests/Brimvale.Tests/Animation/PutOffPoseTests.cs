@@ -31,6 +31,25 @@ public sealed class PutOffPoseTests
         }
     }
 
+    // A figure stepped by the runtime and its eager twin, on one rig.
+    private static (SkeletonData Data, SkeletonAnimation Figure, Twin Twin) FigureAndTwin()
+    {
+        var data = AnimationFixture.Data();
+        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = data;
+        return (data, figure, new Twin(data));
+    }
+
+    // Both play the walk, with the raise over it at half weight.
+    private static void PlayWalkUnderHalfRaise(SkeletonAnimation figure, Twin twin)
+    {
+        foreach (var state in new[] { figure.AnimationState, twin.State })
+        {
+            state.SetAnimation(0, "Walk", true);
+            state.SetAnimation(1, "Raise", true).Alpha = 0.5f;
+        }
+    }
+
     private static void AssertSamePose(Skeleton expected, Skeleton actual, string when)
     {
         for (int i = 0; i < expected.Bones.Count; i++)
@@ -51,15 +70,8 @@ public sealed class PutOffPoseTests
     public void Bones_read_every_nth_frame_match_a_figure_posed_every_frame(int readEvery)
     {
         using var rt = new Runtime(seed: 1);
-        var data = AnimationFixture.Data();
-        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
-        figure.SkeletonData = data;
-        var twin = new Twin(data);
-        foreach (var state in new[] { figure.AnimationState, twin.State })
-        {
-            state.SetAnimation(0, "Walk", true);
-            state.SetAnimation(1, "Raise", true).Alpha = 0.5f;
-        }
+        var (_, figure, twin) = FigureAndTwin();
+        PlayWalkUnderHalfRaise(figure, twin);
 
         // what a callback sees of the arm when an event fires, before this frame's pose is made
         var seenByFigure = new List<float>();
@@ -97,10 +109,7 @@ public sealed class PutOffPoseTests
     public void A_clip_and_a_bone_turn_laid_over_each_frame_s_pose_stay_put_off_and_match_a_figure_posed_at_once(int readEvery)
     {
         using var rt = new Runtime(seed: 1);
-        var data = AnimationFixture.Data();
-        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
-        figure.SkeletonData = data;
-        var twin = new Twin(data);
+        var (data, figure, twin) = FigureAndTwin();
         foreach (var state in new[] { figure.AnimationState, twin.State }) state.SetAnimation(0, "Walk", true);
         var raise = data.FindAnimation("Raise")!;
 
@@ -127,15 +136,8 @@ public sealed class PutOffPoseTests
     public void A_bone_posed_with_its_ancestors_alone_matches_a_figure_posed_at_once_and_leaves_the_rest_put_off(string first, string second)
     {
         using var rt = new Runtime(seed: 1);
-        var data = AnimationFixture.Data();
-        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
-        figure.SkeletonData = data;
-        var twin = new Twin(data);
-        foreach (var state in new[] { figure.AnimationState, twin.State })
-        {
-            state.SetAnimation(0, "Walk", true);
-            state.SetAnimation(1, "Raise", true).Alpha = 0.5f;
-        }
+        var (data, figure, twin) = FigureAndTwin();
+        PlayWalkUnderHalfRaise(figure, twin);
         var raise = data.FindAnimation("Raise")!;
 
         // only the fields: a public read would carry out the whole pose
@@ -207,10 +209,7 @@ public sealed class PutOffPoseTests
     public void A_pose_held_still_and_asked_for_again_matches_a_figure_posed_at_once_whatever_is_done_between_frames(string between)
     {
         using var rt = new Runtime(seed: 1);
-        var data = AnimationFixture.Data();
-        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
-        figure.SkeletonData = data;
-        var twin = new Twin(data);
+        var (data, figure, twin) = FigureAndTwin();
         foreach (var state in new[] { figure.AnimationState, twin.State })
         {
             // both clips hold their last keys past their ends: after a second the same pose is asked for each frame
@@ -279,15 +278,8 @@ public sealed class PutOffPoseTests
     public void The_tracks_applied_over_a_put_off_pose_stay_put_off_and_match_a_figure_posed_at_once(string after, bool oneChain)
     {
         using var rt = new Runtime(seed: 1);
-        var data = AnimationFixture.Data();
-        var figure = new GameObject("Figure").AddComponent<SkeletonAnimation>();
-        figure.SkeletonData = data;
-        var twin = new Twin(data);
-        foreach (var state in new[] { figure.AnimationState, twin.State })
-        {
-            state.SetAnimation(0, "Walk", true);
-            state.SetAnimation(1, "Raise", true).Alpha = 0.5f;
-        }
+        var (_, figure, twin) = FigureAndTwin();
+        PlayWalkUnderHalfRaise(figure, twin);
 
         for (int i = 1; i <= 30; i++)
         {
