@@ -50,6 +50,20 @@ public sealed class PutOffPoseTests
         }
     }
 
+    // The fields of a bone's chain, against the eager twin, bit for bit; a public read would carry out the whole pose.
+    private static void AssertSameChain(Skeleton expected, Skeleton actual, string boneName, string when)
+    {
+        for (var b = actual.FindBone(boneName); b != null; b = b.Parent)
+        {
+            var e = expected.FindBone(b.Name)!;
+            float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
+            float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
+            for (int k = 0; k < want.Length; k++)
+                Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
+                    $"{when}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
+        }
+    }
+
     private static void AssertSamePose(Skeleton expected, Skeleton actual, string when)
     {
         for (int i = 0; i < expected.Bones.Count; i++)
@@ -143,15 +157,7 @@ public sealed class PutOffPoseTests
         // only the fields: a public read would carry out the whole pose
         void AssertChainMatches(string boneName, string when)
         {
-            for (var b = figure.Skeleton.FindBone(boneName); b != null; b = b.Parent)
-            {
-                var e = twin.Skeleton.FindBone(b.Name)!;
-                float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
-                float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
-                for (int k = 0; k < want.Length; k++)
-                    Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
-                        $"{when}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
-            }
+            AssertSameChain(twin.Skeleton, figure.Skeleton, boneName, when);
         }
 
         for (int i = 1; i <= 60; i++)
@@ -222,15 +228,7 @@ public sealed class PutOffPoseTests
         void AssertChainMatches(string boneName, string when)
         {
             figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(boneName)!);
-            for (var b = figure.Skeleton.FindBone(boneName); b != null; b = b.Parent)
-            {
-                var e = twin.Skeleton.FindBone(b.Name)!;
-                float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
-                float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
-                for (int k = 0; k < want.Length; k++)
-                    Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
-                        $"{when}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
-            }
+            AssertSameChain(twin.Skeleton, figure.Skeleton, boneName, when);
         }
 
         for (int i = 1; i <= 120; i++)
@@ -314,15 +312,7 @@ public sealed class PutOffPoseTests
             {
                 // only the fields: a public read would carry out the whole pose
                 figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone("forearm")!);
-                for (var b = figure.Skeleton.FindBone("forearm"); b != null; b = b.Parent)
-                {
-                    var e = twin.Skeleton.FindBone(b.Name)!;
-                    float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
-                    float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
-                    for (int k = 0; k < want.Length; k++)
-                        Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
-                            $"frame {i}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");
-                }
+                AssertSameChain(twin.Skeleton, figure.Skeleton, "forearm", $"frame {i}");
             }
             else AssertSamePose(twin.Skeleton, figure.Skeleton, $"frame {i}");
         }
