@@ -187,10 +187,6 @@ public sealed class AnimationClip
         return time < 0f ? 0f : time > duration ? duration : time;
     }
 
-    /// <summary>As <see cref="ClipTime"/> without looping, for a clip of that duration.</summary>
-    internal static float HeldTime(float duration, float time) =>
-        duration <= 0f ? 0f : time < 0f ? 0f : time > duration ? duration : time;
-
     /// <summary>An angle difference brought into [-180, 180), so mixes turn the short way round.</summary>
     internal static float WrapDegrees(float d)
     {

@@ -384,7 +384,7 @@ public sealed class Skeleton
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool SameStep(in PoseStep s, AnimationClip clip, float duration, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy) =>
         s.Loop == loop
-        && (loop ? SameBits(s.Time, time) : SameBits(AnimationClip.HeldTime(duration, s.Time), AnimationClip.HeldTime(duration, time)))
+        && (loop ? SameBits(s.Time, time) : SameBits(AnimationClip.ClipTime(duration, s.Time, false), AnimationClip.ClipTime(duration, time, false)))
         && ReferenceEquals(s.Clip, clip) && ReferenceEquals(s.HeldBy, heldBy)
         && SameBits(s.Alpha, alpha) && SameBits(s.HeldAlpha, heldAlpha);
 

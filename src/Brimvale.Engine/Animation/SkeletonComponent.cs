@@ -131,6 +131,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
     /// </summary>
     // PERF: once per figure per frame; allocation-free. The pose itself is made when a bone is next read
     // (drawn, followed, asked for), so a figure nobody looks at costs only its state's advance.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Update(float deltaTime)
     {
         if (_skeleton == null) Initialize();
@@ -143,15 +144,10 @@ public abstract class SkeletonComponent : Component, IContentChecked
         if (HasSkeleton) Initialize();
     }
 
+    // PERF: see HasSkeleton; Update is inlined here
     protected internal override void StepFrame()
     {
-        // PERF: see HasSkeleton
-        if (_skeleton != null)
-        {
-            _state!.Update(FrameDelta * timeScale);
-            _state.PoseWhenNeeded(_skeleton);
-        }
-        else if (HasSkeleton) Update(FrameDelta);
+        if (HasSkeleton) Update(FrameDelta);
     }
 
     private void Reset()

@@ -83,7 +83,7 @@ public abstract class Component
         internal set
         {
             _destroyed = value;
-            if (this is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
+            UI.CanvasGroup.NoteIfGroup(this);
             Owner?.RefreshSteps(this);
         }
     }
@@ -96,7 +96,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (this is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
+            UI.CanvasGroup.NoteIfGroup(this);
             if (!Created) return;
             Owner?.RefreshSteps(this);
             if (value && gameObject.ActiveInHierarchy) SwitchOn();

@@ -119,7 +119,7 @@ public static class ContentReader
             }
         }
         // a group's flags written past its setters
-        if (target is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
+        UI.CanvasGroup.NoteIfGroup(target);
     }
 
     private static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static key =>

@@ -125,7 +125,7 @@ public sealed class GameObject
         GuardAlive();
         c.Attach(this);
         _components.Add(c);
-        NoteIfGroup(c);
+        UI.CanvasGroup.NoteIfGroup(c);
         if (ActiveInHierarchy) c.ObjectActivated();
         return c;
     }
@@ -134,27 +134,21 @@ public sealed class GameObject
     {
         c.Attach(this);
         _components.Add(c);
-        NoteIfGroup(c);
+        UI.CanvasGroup.NoteIfGroup(c);
     }
 
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        NoteIfGroup(c);
+        UI.CanvasGroup.NoteIfGroup(c);
     }
 
     internal void ReplaceComponentSilently(Component old, Component replacement)
     {
         replacement.Attach(this);
         _components[_components.IndexOf(old)] = replacement;
-        NoteIfGroup(old);
-        NoteIfGroup(replacement);
-    }
-
-    // A fade group coming or going changes what the controls under it answer (see CanvasGroup.Changes).
-    private static void NoteIfGroup(Component c)
-    {
-        if (c is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
+        UI.CanvasGroup.NoteIfGroup(old);
+        UI.CanvasGroup.NoteIfGroup(replacement);
     }
 
     public T? GetComponent<T>() where T : class

@@ -104,7 +104,7 @@ internal static class ObjectCloner
             f.SetValue(dst, CopyValue(f.GetValue(src), map));
         }
         // a group's flags written past its setters
-        if (dst is UI.CanvasGroup) UI.CanvasGroup.NoteChange();
+        UI.CanvasGroup.NoteIfGroup(dst);
     }
 
     private static object? CopyValue(object? v, Dictionary<object, object> map)

@@ -34,6 +34,12 @@ public sealed class CanvasGroup : Component, IAlpha
     internal static int Changes => s_changes;
     internal static void NoteChange() => Interlocked.Increment(ref s_changes);
 
+    /// <summary>Notes a change when <paramref name="c"/> is a fade group coming, going or changing.</summary>
+    internal static void NoteIfGroup(object? c)
+    {
+        if (c is CanvasGroup) NoteChange();
+    }
+
     /// <summary>Whether the groups over <paramref name="go"/> (itself included) let its controls respond.</summary>
     public static bool AllowsInteraction(GameObject go)
     {

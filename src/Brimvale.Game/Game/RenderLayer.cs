@@ -21,11 +21,14 @@ public static class RenderLayer
     /// Sets the object's world z to the y of <paramref name="reference"/> (its own y when none) plus
     /// <paramref name="offset"/>; the position is written only when it changes.
     /// </summary>
-    public static void SetRenderLayer(GameObject obj, GameObject? reference, float offset)
+    public static void SetRenderLayer(GameObject obj, GameObject? reference, float offset) =>
+        SetRenderLayer(obj.Transform, reference?.Transform, offset);
+
+    /// <summary>As <see cref="SetRenderLayer(GameObject, GameObject?, float)"/>, for a transform already at hand.</summary>
+    public static void SetRenderLayer(Transform t, Transform? reference, float offset)
     {
-        var t = obj.Transform;
         var p = t.Position;
-        float z = (reference != null ? reference.Transform.Position.Y : p.Y) + offset;
+        float z = (reference != null ? reference.Position.Y : p.Y) + offset;
         if (p.Z != z) t.Position = new Vector3(p.X, p.Y, z);
     }
 

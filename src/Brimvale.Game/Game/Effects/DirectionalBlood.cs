@@ -120,13 +120,14 @@ public class DirectionalBlood : Component
     protected override void StepFrame()
     {
         if (!_spread) WriteSpread();
-        if (_t <= MinimumLife - timeToFadeOver && _t <= MinimumLife)
+        float quietUntil = MathF.Min(MinimumLife - timeToFadeOver, MinimumLife);
+        if (_t <= quietUntil)
         {
             float delta = RuntimeClock.DeltaTime;
             _t += delta;
             if (_spread && _bed != null)
             {
-                float left = MathF.Min(MinimumLife - timeToFadeOver, MinimumLife) - _t;
+                float left = quietUntil - _t;
                 if (left > Bed.LeastRest) _bed.Add(this, delta, left);
             }
             return;

@@ -91,7 +91,7 @@ public class CastleArchers
         for (int i = 0; i < units.Count; i++)
         {
             var u = units[i];
-            if (u.isGarrisoned && u.IsGarrisoned()) g++;
+            if (u.IsGarrisoned()) g++;
         }
         bool endlessEnemy = IsEndlessEnemy();
         int manned = endlessEnemy ? 0 : MannedFor(g);

@@ -48,8 +48,6 @@ public sealed class Hacklor : Unit
     public float lastJumpAttack;
     /// <summary>Shown while the army's rage spell is active.</summary>
     public GameObject? rageParticleEffect;
-    // Set while the spell step has left the effect switched off (see <see cref="Unit.ShowSpellEffect"/>).
-    [NonSerialized] private bool _rageEffectOff;
     /// <summary>Taken off the running drag while the army's rage spell is active.</summary>
     public float rageRunningDragDecrease = 0.5f;
 
@@ -124,7 +122,7 @@ public sealed class Hacklor : Unit
     // PERF: every sword unit, every physics step; reads the track and adds one force, nothing allocated.
     protected override void StepPhysics()
     {
-        ShowSpellEffect(rageParticleEffect, Item.HACKLOR_RAGE, ref _rageEffectOff);
+        ShowSpellEffect(rageParticleEffect, Item.HACKLOR_RAGE);
         var body = rigidbody2d;
         if (body != null && IsInJumpAttack())
         {

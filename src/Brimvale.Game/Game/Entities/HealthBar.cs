@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brimvale.Engine;
 using Brimvale.Engine.Rendering;
 
@@ -91,9 +92,14 @@ public class HealthBar : Component
     public void UpdateStatus(Unit unit, float now)
     {
         ArgumentNullException.ThrowIfNull(unit);
-        SpriteLook? icon = unit.hasBeenSlowed ? slow : unit.IsBurntAt(now) ? burn : unit.IsPoisoned() ? poison : null;
+        SpriteLook? icon = StatusOf(unit, now) switch { 1 => slow, 2 => burn, 3 => poison, _ => null };
         if (!ReferenceEquals(icon, _shownIcon)) ShowIcon(icon);
     }
+
+    /// <summary>The status a bar shows for <paramref name="unit"/>: 1 slowed, else 2 burning, else 3 poisoned, else 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int StatusOf(Unit unit, float now) =>
+        unit.hasBeenSlowed ? 1 : unit.IsBurntAt(now) ? 2 : unit.IsPoisoned() ? 3 : 0;
 
     private void ShowIcon(SpriteLook? icon)
     {

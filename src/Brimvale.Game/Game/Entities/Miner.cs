@@ -56,8 +56,6 @@ public sealed class Miner : Unit
     public float minerMiningRateUpgradePercentagePerLevel = 0.3f;
     /// <summary>Shown while the army's gold rush is active.</summary>
     public GameObject? hustleParticleEffect;
-    // Set while the spell step has left the effect switched off (see <see cref="Unit.ShowSpellEffect"/>).
-    [NonSerialized] private bool _hustleEffectOff;
     /// <summary>The gold bar's template scale, taken at the first <see cref="Init"/>.</summary>
     public Vector3 originalMinerBarScale = Vector3.One;
     /// <summary>Speed of the mining animations (upgrades and level factors applied).</summary>
@@ -292,7 +290,7 @@ public sealed class Miner : Unit
         base.StepPhysics();
         var team = Team;
         if (team == null) return;
-        ShowSpellEffect(hustleParticleEffect, Item.MINER_GOLD_RUSH, ref _hustleEffectOff);
+        ShowSpellEffect(hustleParticleEffect, Item.MINER_GOLD_RUSH);
         UpdateGoldBar(team);
         TryDropOff();
     }

@@ -61,8 +61,6 @@ public sealed class Pikeholt : Unit
     public float pikeholtBlockChance = 0.3f;
     /// <summary>Shown while the army's madness spell is active.</summary>
     public GameObject? madnessEffect;
-    // Set while the spell step has left the effect switched off (see <see cref="Unit.ShowSpellEffect"/>).
-    [NonSerialized] private bool _madnessEffectOff;
     /// <summary>Damage of the thrown spear.</summary>
     public float spearDamage = 200f;
     /// <summary>The spear attachment taken off the "weapon" slot at the throw.</summary>
@@ -312,7 +310,7 @@ public sealed class Pikeholt : Unit
     /// </summary>
     protected override void StepPhysics()
     {
-        ShowSpellEffect(madnessEffect, Item.PIKEHOLT_MADNESS, ref _madnessEffectOff);
+        ShowSpellEffect(madnessEffect, Item.PIKEHOLT_MADNESS);
         var team = Team;
         if (team != null && transform.Position.X * team.direction < OwnWallX(team) * team.direction)
         {

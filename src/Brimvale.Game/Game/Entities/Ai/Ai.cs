@@ -289,7 +289,7 @@ public partial class Ai
     /// </summary>
     // PERF: three random picks and the barricade list; no searches over the armies. The distances come from one
     // origin: nothing asked between them (agro range, the candidates' state, the random picks) changes the unit's side.
-    // The garrison flag is read before the full garrison test, which is false without it and is not inlined.
+    // The garrison test reads its flag inline and the rest only for a garrisoned unit.
     // The distances are compared squared first: a candidate whose square is not below the target's is not nearer
     // (the root keeps the order, and k is at least 1), so its root and the target's are taken only when it is.
     public virtual void UpdateTarget()
@@ -315,7 +315,7 @@ public partial class Ai
         }
 
         var t = target;
-        if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead() || (t.isGarrisoned && t.IsGarrisoned())
+        if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead() || t.IsGarrisoned()
                           || (t.Team != enemy && t.type != Unit.Type.BARRICADE)))
             target = null;
 
@@ -334,7 +334,7 @@ public partial class Ai
             for (int i = 0; i < 3; i++)
             {
                 var c = list[i == 0 ? pick0 : i == 1 ? pick1 : pick2];
-                if (c == null || c.IsDestroyed || c.IsDead() || (c.isGarrisoned && c.IsGarrisoned())) continue;
+                if (c == null || c.IsDestroyed || c.IsDead() || c.IsGarrisoned()) continue;
                 if (!hasOrigin)
                 {
                     DistanceOriginOf(unit, out origin);

@@ -34,7 +34,7 @@ public sealed class MendraAi : Ai
     {
         var team = unit.Team;
         var t = target;
-        if (t != null && (!Exists.Alive(t) || t.IsDead() || (t.isGarrisoned && t.IsGarrisoned()) || !ReferenceEquals(t.Team, team) || IsFull(t)))
+        if (t != null && (!Exists.Alive(t) || t.IsDead() || t.IsGarrisoned() || !ReferenceEquals(t.Team, team) || IsFull(t)))
             target = null;
 
         t = target;
@@ -43,7 +43,7 @@ public sealed class MendraAi : Ai
 
         if (team == null || team.units.Count == 0) return;
         var c = team.units[Random.Range(0, team.units.Count)];
-        if (!Exists.Alive(c) || c.IsDead() || (c.isGarrisoned && c.IsGarrisoned()) || c.type == Unit.Type.STATUE || IsFull(c)) return;
+        if (!Exists.Alive(c) || c.IsDead() || c.IsGarrisoned() || c.type == Unit.Type.STATUE || IsFull(c)) return;
         if (!(MathF.Abs(c.transform.Position.X - unit.transform.Position.X) < unit.attackRange)) return;
         if (k * Share(c) < current) target = c;
     }

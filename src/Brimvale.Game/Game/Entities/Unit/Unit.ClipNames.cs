@@ -71,8 +71,9 @@ public partial class Unit
         entry != null && !string.IsNullOrEmpty(name) && match.Names(name, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
 
     /// <summary>
-    /// <see cref="IsPlayingOneOfBelow(int, string[], float)"/> with the answer about the list kept in
-    /// <paramref name="match"/>; one match per list and track.
+    /// Whether track <paramref name="track"/> plays one of <paramref name="names"/> and its animation time is
+    /// below <paramref name="fraction"/> of the animation's end, with the answer about the list kept in
+    /// <paramref name="match"/> (one match per list and track). False without a figure or a current entry.
     /// </summary>
     protected bool IsPlayingOneOfBelow(int track, string[]? names, float fraction, ref ClipNameMatch match)
     {

@@ -54,18 +54,6 @@ public partial class Unit
     }
 
     /// <summary>
-    /// Whether track <paramref name="track"/> plays one of <paramref name="names"/> and its animation time is
-    /// below <paramref name="fraction"/> of the animation's end. False without a figure or a current entry.
-    /// </summary>
-    protected bool IsPlayingOneOfBelow(int track, string[]? names, float fraction)
-    {
-        if (!HasAnimatedFigure()) return false;
-        var entry = skeletonAnimation!.AnimationState.GetCurrent(track);
-        if (entry == null || !ListsAnimation(names, entry.AnimationName)) return false;
-        return entry.AnimationTime < fraction * entry.AnimationEnd;
-    }
-
-    /// <summary>
     /// Whether <paramref name="team"/> is the friendly army: the battle's friendly army while a battle
     /// controller exists, else the army that advances toward +x (the same test <see cref="Init"/> dresses by).
     /// </summary>
@@ -82,20 +70,22 @@ public partial class Unit
 
     /// <summary>
     /// Shows <paramref name="effect"/> exactly while the army has the spell of <paramref name="item"/>
-    /// active, drawn at the unit's depth. <paramref name="leftOff"/> is the caller's note that this call left
-    /// the effect switched off; only this call switches a carried effect on, so while the note holds and the
-    /// spell stays off there is nothing to do.
+    /// active, drawn at the unit's depth. A kind carries at most one such effect; only this call switches it
+    /// on, so while this call has left it off and the spell stays off there is nothing to do.
     /// </summary>
     // PERF: every physics step of the kinds that carry one; the effect's object is not read while it stays off
-    protected void ShowSpellEffect(GameObject? effect, Item item, ref bool leftOff)
+    protected void ShowSpellEffect(GameObject? effect, Item item)
     {
         bool on = IsOwnSpellActive(item);
-        if (!on && leftOff) return;
+        if (!on && _spellEffectLeftOff) return;
         if (!Exists.Alive(effect)) return;
         if (effect!.ActiveSelf != on) effect.SetActive(on);
-        leftOff = !on;
+        _spellEffectLeftOff = !on;
         if (on) RenderLayer.SetRenderLayer(effect, gameObject, 0f);
     }
+
+    // Set while ShowSpellEffect has left the kind's carried effect switched off.
+    [NonSerialized] private bool _spellEffectLeftOff;
 
     /// <summary>Switches a carried effect off (at death).</summary>
     protected static void HideEffect(GameObject? effect)

@@ -376,7 +376,7 @@ public partial class Unit
     // leaves it off, cleared when the step shows it (only the bar steps switch a unit's bar on).
     [NonSerialized] private protected bool _barKnownOff;
 
-    // The status icon last handed to the bar (1 slowed, 2 burning, 3 poisoned, 0 none); -1 before the first.
+    // The status last handed to the bar (HealthBar.StatusOf); -1 before the first.
     [NonSerialized] private int _barStatusShown = -1;
 
     /// <summary>
@@ -386,7 +386,7 @@ public partial class Unit
     // PERF: every frame of every living unit; the bar's objects are left untouched while nothing changed
     protected void UpdateBarStatus(float now)
     {
-        int status = hasBeenSlowed ? 1 : IsBurntAt(now) ? 2 : IsPoisoned() ? 3 : 0;
+        int status = HealthBar.StatusOf(this, now);
         if (status == _barStatusShown) return;
         healthBar!.UpdateStatus(this, now);
         _barStatusShown = status;

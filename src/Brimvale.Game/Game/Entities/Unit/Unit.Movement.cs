@@ -424,10 +424,7 @@ public partial class Unit
     {
         var figure = (Component?)skeletonRenderer ?? skeletonAnimation;
         if (figure == null) return;
-        var t = figure.transform;
-        var p = t.Position;
-        float z = p.Y + 0f;
-        if (p.Z != z) t.Position = new Vector3(p.X, p.Y, z);
+        RenderLayer.SetRenderLayer(figure.transform, null, 0f);
     }
 
     private void SetFigureTimeScale(float scale)

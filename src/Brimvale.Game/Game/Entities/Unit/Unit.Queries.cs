@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brimvale.Engine;
 using Brimvale.Game.Modes;
 using Brimvale.Store;
@@ -127,9 +128,12 @@ public partial class Unit
     /// Whether the unit is garrisoned: its flag is set and it stands behind the wall itself (not the
     /// boundary). Never for the unit under the player's direct control, nor without an army or a wall.
     /// </summary>
-    public bool IsGarrisoned()
+    // PERF: asked of many units a step, most of them not garrisoned: the flag is read inline, the rest only with it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool IsGarrisoned() => isGarrisoned && GarrisonedBehindWall();
+
+    private bool GarrisonedBehindWall()
     {
-        if (!isGarrisoned) return false;
         if (ReferenceEquals(UserInterface.instance?.unitSelected, this)) return false;
         if (Team == null || !Exists.Alive(Team.wall)) return false;
         int dir = Team.direction;
