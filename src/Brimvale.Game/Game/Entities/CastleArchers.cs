@@ -103,7 +103,8 @@ public class CastleArchers
         {
             var a = archers[i];
             if (!Exists.Alive(a)) continue;
-            if (!(level != null && (level.ShouldUnitCheer(a) || level.ShouldUnitStandStill(a)))) a.ai?.Update();
+            // The level's two take-over checks only when one of them can hold (see Level.MayTakeOverUnits).
+            if (!(level != null && level.MayTakeOverUnits() && (level.ShouldUnitCheer(a) || level.ShouldUnitStandStill(a)))) a.ai?.Update();
             var ai = a.ai;
             float y = RowY(i);
             if (i < manned)

@@ -65,11 +65,14 @@ public partial class Team
             // Index loop: an AI step may build or remove units (a summon), which changes the list.
             // PERF: the next unit's AI object is asked for while this unit steps, so that its step does not wait for
             // it at the call (a hint left stale by a change of the list is harmless).
+            // The level's two take-over checks are asked only when one of them can hold (see MayTakeOverUnits); it is
+            // asked per unit, as a step may end the battle.
             for (int i = 0; i < units.Count; i++)
             {
                 var u = units[i];
                 if (i + 1 < units.Count) CacheHint.Fetch(units[i + 1].ai!);
-                if (!ReferenceEquals(u, controlled) && !(level != null && (level.ShouldUnitCheer(u) || level.ShouldUnitStandStill(u))))
+                if (!ReferenceEquals(u, controlled) && !(level != null && level.MayTakeOverUnits()
+                                                         && (level.ShouldUnitCheer(u) || level.ShouldUnitStandStill(u))))
                     u.ai?.Update();
                 if (i >= units.Count || !ReferenceEquals(units[i], u)) continue;
                 if (mostForwardUnit == null || u.transform.Position.X * direction > mostForwardUnit.transform.Position.X * direction)
