@@ -111,6 +111,11 @@ public partial class Ai
     private string[]? _blockAnimationsSeen;
     private bool _hasBlockAnimations;
 
+    // The enemy list's length the target renewal last drew its picks in, and the multiplier that takes a draw's
+    // remainder by it (see PickIn).
+    private uint _pickCount;
+    private ulong _pickMultiplier;
+
     /// <param name="unit">The unit to drive.</param>
     public Ai(Unit unit)
     {
@@ -159,6 +164,8 @@ public partial class Ai
         personalityNextYControlShift = 0f;
         _blockAnimationsSeen = null;
         _hasBlockAnimations = false;
+        _pickCount = 0;
+        _pickMultiplier = 0;
     }
 
     // ---- virtual operations, in their fixed order ----
@@ -301,14 +308,23 @@ public partial class Ai
         // three picks are drawn at once: nothing asked before or between them draws a random number.
         // PERF: the picked units are asked for as soon as they are known, so that their loads overlap the target's
         // tests and the origin: the object's start, its health and type, and its flags lie on three lines.
+        // PERF: each pick is the generator's Range(0, length), its remainder taken by a multiplication (see PickIn):
+        // the divisions held up the picked units' loads.
         var list = enemy != null ? CollectionsMarshal.AsSpan(enemy.units) : default;
         int pick0 = 0, pick1 = 0, pick2 = 0;
         if (list.Length > 0)
         {
             var rng = unit.Rng;
-            pick0 = rng.Range(0, list.Length);
-            pick1 = rng.Range(0, list.Length);
-            pick2 = rng.Range(0, list.Length);
+            uint count = (uint)list.Length;
+            if (count != _pickCount)
+            {
+                _pickCount = count;
+                _pickMultiplier = PickMultiplier(count);
+            }
+            ulong m = _pickMultiplier;
+            pick0 = (int)PickIn(rng.NextUInt(), count, m);
+            pick1 = (int)PickIn(rng.NextUInt(), count, m);
+            pick2 = (int)PickIn(rng.NextUInt(), count, m);
             Ask(list[pick0]);
             Ask(list[pick1]);
             Ask(list[pick2]);
@@ -374,6 +390,18 @@ public partial class Ai
             if (MathF.Abs(bd) < MathF.Abs(td) && Sign(bd) == Sign(td)) target = b;
         }
     }
+
+    /// <summary>The multiplier of <see cref="PickIn"/> for <paramref name="count"/> (at least 1): 2⁶⁴ / count, rounded up, kept in 64 bits.</summary>
+    internal static ulong PickMultiplier(uint count) => ulong.MaxValue / count + 1;
+
+    /// <summary>
+    /// <paramref name="draw"/> % <paramref name="count"/>, as <see cref="RandomGenerator.Range(int, int)"/> takes it,
+    /// by two multiplications instead of a division: the low 64 bits of draw × <paramref name="multiplier"/> are the
+    /// fractional part of draw / count in 64 bits, and that fraction times count (the upper 64 bits of the product)
+    /// is the remainder; with 64 bits of fraction this is exact for any 32-bit draw and count.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static uint PickIn(uint draw, uint count, ulong multiplier) => (uint)Math.BigMul(multiplier * draw, count, out _);
 
     // Asks for the lines of a target candidate that its tests read (see UpdateTarget); none for none.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -127,6 +127,50 @@ public sealed class AiTargetingTests : IDisposable
     }
 
     [Fact]
+    public void The_three_candidates_are_the_generator_s_draws_over_the_enemy_list_as_its_length_changes()
+    {
+        // One near foe among far ones becomes the target exactly when one of the three draws lands on its place,
+        // the draws being the generator's Range(0, length); lengths change between renewals, so a remainder taken
+        // by a stale length shows up as a wrong pick.
+        var u = Attacker(0f);
+        var foes = new List<Unit>();
+        for (int i = 0; i < 9; i++) foes.Add(Foe(40f + i, Y));
+        var near = Foe(1f, Y);
+        var rng = u.Rng;
+        int seed = 7;
+        foreach (int length in new[] { 1, 2, 5, 3, 9, 4, 1, 7 })
+        {
+            for (int at = 0; at < length; at++)
+            {
+                var listed = foes.GetRange(0, length - 1);
+                listed.Insert(at, near);
+                OnlyEnemyUnits(listed.ToArray());
+                var twin = new Brimvale.Engine.RandomGenerator(seed);
+                int[] picks = [twin.Range(0, length), twin.Range(0, length), twin.Range(0, length)];
+                rng.Reseed(seed++);
+                u.ai!.target = null;
+
+                u.ai.UpdateTarget();
+
+                Assert.Equal(Array.IndexOf(picks, at) >= 0, ReferenceEquals(u.ai.target, near));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_pick_is_the_draw_s_remainder_by_the_length_for_any_draw_and_length()
+    {
+        var gen = new Brimvale.Engine.RandomGenerator(3);
+        foreach (uint count in new uint[] { 1, 2, 3, 7, 50, 108, 255, 65537, int.MaxValue, 0x80000001u, uint.MaxValue })
+        {
+            ulong m = Brimvale.Game.Entities.Ai.Ai.PickMultiplier(count);
+            var draws = new List<uint> { 0, 1, count - 1, count, count + 1, 0x7FFFFFFF, 0x80000000, uint.MaxValue - 1, uint.MaxValue };
+            for (int i = 0; i < 2000; i++) draws.Add(gen.NextUInt());
+            foreach (uint d in draws) Assert.Equal(d % count, Brimvale.Game.Entities.Ai.Ai.PickIn(d, count, m));
+        }
+    }
+
+    [Fact]
     public void Dead_and_walled_in_candidates_are_never_taken()
     {
         var u = Attacker(0f);

@@ -72,6 +72,8 @@ public sealed class KindAiRenewTests
             {
                 var t when t == typeof(bool) => !(bool)f.GetValue(ai)!,
                 var t when t == typeof(int) => 7,
+                var t when t == typeof(uint) => 7u,
+                var t when t == typeof(ulong) => 9ul,
                 var t when t == typeof(float) => 9.5f,
                 var t when t == typeof(Vector2) => new Vector2(5f, -5f),
                 var t when t == typeof(Vector3) => new Vector3(5f, -5f, 2f),
