@@ -59,6 +59,7 @@ public sealed class MinerAi : Ai
         var team = unit.Team;
         if (team == null) return;
 
+        var mineBefore = currentMine;
         bool keptMine = RenewMineTarget();
 
         if (_miner.IsBagFull() || _isReturningToBaseWithGold)
@@ -70,8 +71,12 @@ public sealed class MinerAi : Ai
 
         if (!unit.IsBeingReaped() && currentMine != null && team.stance != Team.Stance.GARRISON && !IsBeingAttackedByAnotherMiner())
         {
-            // A mine kept in reach above would be kept again: nothing since has changed what that test reads.
-            if (!keptMine) RenewMineTarget();
+            // A mine kept in reach above would be kept again: nothing since has changed what that test reads. A
+            // renewal that left the mine as it was would come out the same again: the mines' holders and spots it
+            // read are as it left them (its stale-holder sweeps find nothing more to drop) and it would pick the same
+            // mine, one the miner holds a spot at, so it would change nothing. Only a change of mine is renewed again:
+            // the sweeps then drop the miner from the mine it left.
+            if (!keptMine && !ReferenceEquals(currentMine, mineBefore)) RenewMineTarget();
             var mine = currentMine;
             if (mine == null) return;
             var spot = mine.GetMiningSpotForMiner(_miner);

@@ -120,6 +120,30 @@ public sealed class MinerAiTests : IDisposable
     }
 
     [Fact]
+    public void A_miner_that_takes_another_mine_leaves_its_spot_at_the_old_one_in_the_same_step()
+    {
+        var miner = Driven(_bed.Friendly, 0f);
+        var old = _bed.Mine(10f);
+        var nearer = _bed.Mine(3f);
+        var ai = MinerBed.AiOf(miner);
+        ai.currentMine = old;
+        Assert.True(old.ReserveSpotForMiner(miner));
+
+        ai.Update();
+
+        Assert.Same(nearer, ai.currentMine);
+        Assert.True(nearer.MinerAlreadyHasSpot(miner));
+        Assert.False(old.MinerAlreadyHasSpot(miner));
+
+        // Walking on to the mine it holds, its choice and its spots stay as they are.
+        miner.SetPosition(new Vector3(1f, MinerBed.MidY, 0f));
+        ai.Update();
+        Assert.Same(nearer, ai.currentMine);
+        Assert.True(nearer.MinerAlreadyHasSpot(miner));
+        Assert.False(old.MinerAlreadyHasSpot(miner));
+    }
+
+    [Fact]
     public void With_a_mine_the_miner_walks_to_its_spot_and_swings_there()
     {
         var miner = Driven(_bed.Friendly, 0f);
