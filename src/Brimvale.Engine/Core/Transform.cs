@@ -39,6 +39,12 @@ public sealed class Transform
     // PERF: colliders on root objects, whose shape follows the scale alone, check this each step
     internal int ScaleVersion { get; private set; }
 
+    /// <summary><see cref="PoseVersion"/> for code outside the engine that keeps an answer worked out from this transform.</summary>
+    public int PoseChanges => PoseVersion;
+
+    /// <summary><see cref="ScaleVersion"/> for code outside the engine that keeps an answer worked out from this transform.</summary>
+    public int ScaleChanges => ScaleVersion;
+
     public Vector3 LocalPosition { get => _localPosition; set => SetLocalPosition(value); }
     public float LocalRotation { get => _localRotation; set => SetLocalRotation(value); }
     public Vector3 LocalScale

@@ -175,7 +175,19 @@ public abstract class Collider2D : Collider
     internal abstract bool OverlapsCircle(Vector2 centre, float radius);
 
     /// <summary>Marks the shape for a rebuild at the next physics step (size, radius or offset changed).</summary>
-    private protected void ShapeChanged() => _shapeDirty = true;
+    private protected void ShapeChanged()
+    {
+        _shapeDirty = true;
+        Interlocked.Increment(ref _sizeChanges);
+    }
+
+    /// <summary>
+    /// Counts the changes of any collider's size or radius, in any runtime, so that an answer worked out from
+    /// a shape's size can be kept while the count stands (another runtime's changes only make it worked out again).
+    /// </summary>
+    // PERF: a unit whose health bar is hidden keeps its height while neither its box nor the box's transforms changed
+    public static int SizeChanges => Volatile.Read(ref _sizeChanges);
+    private static int _sizeChanges;
 
     /// <summary>The object's world scale in x and y, signs kept.</summary>
     private protected static Vector2 Scale2D(Transform t)

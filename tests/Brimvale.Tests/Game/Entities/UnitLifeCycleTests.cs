@@ -417,6 +417,46 @@ public sealed class UnitLifeCycleTests : IDisposable
         Assert.Equal(shownAt.X, u.transform.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData("box size")]
+    [InlineData("box scale")]
+    [InlineData("box turn")]
+    [InlineData("box moved under the figure")]
+    [InlineData("unit scale")]
+    [InlineData("unit turn")]
+    [InlineData("height written over")]
+    public void A_hidden_bar_s_height_is_worked_out_again_whenever_what_the_box_s_size_follows_changes(string change)
+    {
+        _f.Start();
+        var u = Build(_f.Friendly);
+        u.IsAiDisabled = true;
+        _f.Tick(3);
+        Assert.False(u.healthBar!.gameObject.ActiveSelf);
+        var box = u.boxCollider2d!;
+        var boxTransform = box.transform;
+        for (int round = 1; round <= 2; round++)
+        {
+            float before = u.height;
+            switch (change)
+            {
+                case "box size": box.Size *= 1.25f; break;
+                case "box scale": boxTransform.LocalScale *= 0.8f; break;
+                case "box turn": boxTransform.LocalRotation += 20f; break;
+                case "box moved under the figure": boxTransform.SetParent(u.skeletonAnimation!.transform, false); break;
+                case "unit scale": u.transform.LocalScale *= 1.1f; break;
+                case "unit turn": u.transform.LocalRotation += 15f; break;
+                case "height written over": u.height = 100f * round; break;
+            }
+            float expected = box.BoundsSize.Y * 0.9f;
+            _f.Tick();
+            Assert.False(u.healthBar.gameObject.ActiveSelf);
+            Assert.Equal(box.BoundsSize.Y * 0.9f, u.height);
+            if (change == "height written over") continue;
+            Assert.Equal(expected, u.height);
+            if (round == 1) Assert.NotEqual(before, u.height);
+        }
+    }
+
     // One step of a health-bar script: hurt to a share of health, heal to full, put the last change further
     // back, give the unit a galvanic charge, or let a few frames pass; each is followed by a frame.
     private static readonly Gen<(int Kind, float Share, float Back, int Frames)[]> BarScripts =

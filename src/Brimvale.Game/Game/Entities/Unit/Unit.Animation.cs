@@ -14,6 +14,10 @@ public partial class Unit
     // struct fields and lies next to its flags (see the layout note in Unit.cs)
     public Vector3 originalScale = Vector3.One;
 
+    // PERF: the box's height kept for the frame step (Unit.LifeCycle.cs); declared here, right after
+    // originalScale, so that it shares that line of the object instead of taking a line of its own
+    [NonSerialized] private BoxHeightKey _boxHeight;
+
     /// <summary>Name of the arms-only run built from the first run animation.</summary>
     public const string RunWithOnlyArmsName = "RunWithOnlyArms";
 

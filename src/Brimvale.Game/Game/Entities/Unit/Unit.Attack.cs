@@ -379,14 +379,17 @@ public partial class Unit
     private void NotBlockingStep()
     {
         var state = skeletonAnimation!.AnimationState;
+        // PERF: with the upper-body track empty (most units that do not block) there is no block pose to fade
+        // and nothing to clear, so whether the unit attacks (a question without side effects) is not asked
+        var upper = state.GetCurrent(1);
+        if (upper == null) return;
         bool attacking = IsAttacking(false);
         if (IsInBlockAnimation() && !attacking)
         {
             state.SetEmptyAnimation(1, BlockedBlowMix);
             return;
         }
-        var upper = state.GetCurrent(1);
-        if (upper != null && !upper.IsEmptyAnimation && neutralAnimationAfterBlocking.Length > 0
+        if (!upper.IsEmptyAnimation && neutralAnimationAfterBlocking.Length > 0
             && upper.TrackTime > 0.98f && upper.AnimationName == neutralAnimationAfterBlocking)
         {
             state.SetEmptyAnimation(1, BlockedBlowMix);

@@ -312,7 +312,7 @@ public partial class Unit
         {
             // PERF: after the first placing only the box's height is read (the same to the bit as its bounds'),
             // not where its centre lies
-            boxHeight = box.BoundsSize.Y;
+            boxHeight = BoxHeight(box);
             height = boxHeight * 0.9f;
             x = barTransform.Position.X;
             baseY = up.Y;
@@ -398,7 +398,47 @@ public partial class Unit
     /// </summary>
     protected virtual void RenewHeightWhileHidden()
     {
-        if (boxCollider2d is { } box) height = box.BoundsSize.Y * 0.9f;
+        if (boxCollider2d is { } box) height = BoxHeight(box) * 0.9f;
+    }
+
+    /// <summary>The height of the box's bounds, to the bit <c>box.BoundsSize.Y</c>.</summary>
+    // PERF: asked every frame of every unit (for its height or its bar). The box's size follows only the box, the
+    // box's transform and the unit's own transform above it, which hardly ever change, so it is worked out again
+    // only when one of their change counts moved or the unit turned: meanwhile the box itself is not read.
+    private float BoxHeight(BoxCollider2D box)
+    {
+        var root = transform;
+        ref var kept = ref _boxHeight;
+        if (ReferenceEquals(box, kept.Box))
+        {
+            var t = kept.BoxTransform!;
+            if (ReferenceEquals(t.Parent, root) && root.Parent == null && BoxSizeChanges(t, root) == kept.Changes
+                && BitConverter.SingleToInt32Bits(root.LocalRotation) == kept.RootTurn) return kept.Height;
+        }
+        float h = box.BoundsSize.Y;
+        var boxTransform = box.transform;
+        // a box anywhere but right under the unit's own (top) transform is measured every time
+        kept.Box = ReferenceEquals(boxTransform.Parent, root) && root.Parent == null ? box : null;
+        kept.BoxTransform = boxTransform;
+        kept.Changes = BoxSizeChanges(boxTransform, root);
+        kept.RootTurn = BitConverter.SingleToInt32Bits(root.LocalRotation);
+        kept.Height = h;
+        return h;
+    }
+
+    // The sum of the change counts the box's size follows (the box's pose and scale, the unit's scale, any
+    // collider's size): each only ever goes up, so the sum moves whenever one of them does.
+    private static int BoxSizeChanges(Transform box, Transform root) =>
+        unchecked(box.PoseChanges + box.ScaleChanges + root.ScaleChanges + Collider2D.SizeChanges);
+
+    // The box's height as last worked out, with the box, its transform, the change counts and the unit's turn
+    // it was worked out under; see BoxHeight.
+    private struct BoxHeightKey
+    {
+        public BoxCollider2D? Box;
+        public Transform? BoxTransform;
+        public int Changes, RootTurn;
+        public float Height;
     }
 
     /// <summary>

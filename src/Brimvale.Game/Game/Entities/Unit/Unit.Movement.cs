@@ -314,8 +314,10 @@ public partial class Unit
     /// <summary>Faces the way the unit runs when it moves on a recent order, and mirrors the figure when it faces -x.</summary>
     protected void UpdateFacing()
     {
-        // PERF: the tests have no side effects, so the cheap ones go first and the tracks are read last
-        if (Now - lastRunCommand < 0.5f && BodySpeed() > 0.2f && !IsAttacking(false)) directionFacing = intendedRunDirection;
+        // PERF: the tests have no side effects, so the cheap ones go first and the tracks are read last; a unit
+        // that already faces the way it means to run (most of them) would change nothing, so it is not asked
+        if (BitConverter.SingleToInt32Bits(directionFacing) != BitConverter.SingleToInt32Bits(intendedRunDirection)
+            && Now - lastRunCommand < 0.5f && BodySpeed() > 0.2f && !IsAttacking(false)) directionFacing = intendedRunDirection;
         if (FigureState() != null) skeletonAnimation!.Skeleton.FlipX = directionFacing == -1f;
     }
 
