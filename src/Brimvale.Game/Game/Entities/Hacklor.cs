@@ -162,8 +162,11 @@ public sealed class Hacklor : Unit
     /// <summary>False without a figure or a body animation; true during a jump attack; otherwise the base answer.</summary>
     public override bool IsAtEndOfAttackAnimationAndSoCanNotChangeDirections()
     {
-        if (skeletonAnimation == null || !skeletonAnimation.HasSkeleton || skeletonAnimation.AnimationState.GetCurrent(0) == null) return false;
-        return IsInJumpAttack() || base.IsAtEndOfAttackAnimationAndSoCanNotChangeDirections();
+        // PERF: the jump test asks about the body track already read (IsInJumpAttack reads it again)
+        var body = BodyTrackEntry();
+        if (body == null) return false;
+        return PlaysBelow(body, jumpAttackAnimations, JumpAttackFraction, ref _jumpAttackOn0)
+               || base.IsAtEndOfAttackAnimationAndSoCanNotChangeDirections();
     }
 
     /// <summary>
