@@ -236,8 +236,9 @@ public sealed class Miner : Unit
         if (IsStunned() || hasBeenFrozen || IsDead()) return false;
         var body = Track0Entry();
         if (body == null) return true;
-        if (IsAttacking(false)) return false;
-        // PERF: the mining test of the body track already read (IsMining reads it again)
+        // PERF: the attack and mining tests ask about the body track already read: the first is the base
+        // attack test (IsAttacking(false), which this kind keeps), the second IsMining, each of which reads it again
+        if (IsPlayingBaseAttackBelow(body, 0.999f)) return false;
         if (!PlaysBelow(body, mineAnimations, MiningFraction, ref _mineOn0)) return true;
         return Team != null && Team.stance == Team.Stance.GARRISON && !ReferenceEquals(UserInterface.instance?.unitSelected, this);
     }
