@@ -186,9 +186,11 @@ public sealed class Archer : Unit
     }
 
     /// <summary>Cancels a draw without an arrow: the animation finishes from its end and the hold pose follows.</summary>
+    // PERF: asked by the AI every step; both tests have no side effects, so an archer with nothing drawn (most
+    // steps) answers from its own fields without reading its figure's tracks.
     public void UnDrawBow()
     {
-        if (!IsAttacking(false) || (hasReleased && _hasShot)) return;
+        if ((hasReleased && _hasShot) || !IsAttacking(false)) return;
         if (HasAnimatedFigure() && attackAnimations.Length > 0)
         {
             var entry = PlayAnimation(RandomAnimation(attackAnimations), false, 1f, 1, false, true);
@@ -368,9 +370,20 @@ public sealed class Archer : Unit
     {
         if (!HasAnimatedFigure() || IsDead() || Team == null || TimeScaleNow == 0f) return;
         if (IsInEndOfBattleAnimation()) return;
-        if (!IsAttacking(false)) PlayAnimation(HoldAnimation, true, 1f, 1, false, false);
+        // PERF: the upper-body track is read once for the attack test, the hold and the aim; the hold is asked
+        // for only when it is not already playing at full speed (the one case PlayAnimation leaves as it is).
+        var state = skeletonAnimation!.AnimationState;
+        var e = state.GetCurrent(1);
+        if (e == null || !_attackOn1.Lists(attackAnimations, e.Animation))
+        {
+            if (e == null || !_holdOn1.Names(HoldAnimation, e.Animation) || e.TimeScale != 1f)
+            {
+                PlayAnimation(HoldAnimation, true, 1f, 1, false, false);
+                e = state.GetCurrent(1);
+            }
+        }
         else if (!hasReleased) ApplyDrawPose();
-        AimStep();
+        AimStep(state, e);
     }
 
     private void ApplyDrawPose()
@@ -380,19 +393,19 @@ public sealed class Archer : Unit
         clip.Apply(skeletonAnimation!.Skeleton, _drawPower * FullDrawTime);
     }
 
-    private void AimStep()
+    // The aim on the arm; e is what the upper-body track of state plays now.
+    private void AimStep(AnimationState state, TrackEntry? e)
     {
-        var state = skeletonAnimation!.AnimationState;
-        if (IsStunned())
+        float now = Now;
+        if (now < timeStunnedTill)
         {
             state.ClearTrack(1);
             return;
         }
-        var e = state.GetCurrent(1);
         bool holding = e != null && _holdOn1.Names(HoldAnimation, e.Animation);
         if (!hasReleased || holding) _currentAim = Mathf.Lerp(_currentAim, _targetAim, isCastleArcher ? 0.2f : 0.1f);
         if (e != null) e.TimeScale = holding ? 1f : hasReleased ? customAttackSpeedModifier * attackSpeedModifier : 0f;
-        if (Now - _timeReleased > 0.5f) _currentAim = Mathf.Lerp(_currentAim, _targetAim, 0.05f);
+        if (now - _timeReleased > 0.5f) _currentAim = Mathf.Lerp(_currentAim, _targetAim, 0.05f);
         var bone = AimBoneOf();
         if (bone == null) return;
         bone.Rotation = _currentAim - 4f;
@@ -408,7 +421,8 @@ public sealed class Archer : Unit
         var team = Team;
         var body = rigidbody2d;
         if (team == null || body == null || team.units.Count == 0) return;
-        var other = team.units[Engine.Random.Range(0, team.units.Count)];
+        // PERF: the draw comes from the unit's own generator, the one Random reads through the thread's runtime
+        var other = team.units[Rng.Range(0, team.units.Count)];
         // PERF: the tests have no side effects, so an archer that is not drawing itself (most steps) looks no
         // further than its own tracks, and the other's type is read before its health, garrison and tracks.
         if (!IsAttacking(false)) return;

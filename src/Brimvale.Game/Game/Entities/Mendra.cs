@@ -58,9 +58,11 @@ public sealed class Mendra : Unit
     /// </summary>
     public override void Attack()
     {
+        // PERF: the tests have no side effects, so the heal gap (the unit's own fields) is read before the
+        // attack tests, which read the figure's tracks
+        if (!(Now - lastHealEffectSpawn > HealEffectGap)) return;
         var target = ai?.target;
         if (!CanAttack() || !Exists.Alive(target) || IsAttacking(false)) return;
-        if (!(Now - lastHealEffectSpawn > HealEffectGap)) return;
         FaceTarget(target!);
 
         var at = transform.Position;

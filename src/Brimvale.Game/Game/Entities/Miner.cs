@@ -167,7 +167,8 @@ public sealed class Miner : Unit
         float speed = MiningSpeed();
         var current = Track0Entry();
         if (current != null && current.AnimationName == animation) current.TimeScale = speed;
-        if (current != null && current.AnimationTime > ChainSwingFraction * current.AnimationEnd && IsMining())
+        if (current != null && current.AnimationTime > ChainSwingFraction * current.AnimationEnd
+            && PlaysBelow(current, mineAnimations, MiningFraction, ref _mineOn0))
         {
             PlayAnimation(animation, false, speed, 0, false, false);
             PlayAnimation(animation, false, speed, 0, true, false);
@@ -233,9 +234,12 @@ public sealed class Miner : Unit
     {
         // Frozen is kept from the base rule: a frozen miner must not slide off.
         if (IsStunned() || hasBeenFrozen || IsDead()) return false;
-        if (Track0Entry() == null) return true;
-        if (IsAttacking(false)) return false;
-        if (!IsMining()) return true;
+        var body = Track0Entry();
+        if (body == null) return true;
+        // PERF: the attack and mining tests ask about the body track already read: the first is the base
+        // attack test (IsAttacking(false), which this kind keeps), the second IsMining, each of which reads it again
+        if (IsPlayingBaseAttackBelow(body, 0.999f)) return false;
+        if (!PlaysBelow(body, mineAnimations, MiningFraction, ref _mineOn0)) return true;
         return Team != null && Team.stance == Team.Stance.GARRISON && !ReferenceEquals(UserInterface.instance?.unitSelected, this);
     }
 

@@ -311,14 +311,16 @@ public sealed class Pikeholt : Unit
     protected override void StepPhysics()
     {
         ShowSpellEffect(madnessEffect, Item.PIKEHOLT_MADNESS);
+        // PERF: a unit that holds its spear (most steps) has only the base step left on either side of its wall,
+        // so its position and the wall's are not read
+        if (!hasThrownSpear)
+        {
+            base.StepPhysics();
+            return;
+        }
         var team = Team;
         if (team != null && transform.Position.X * team.direction < OwnWallX(team) * team.direction)
         {
-            if (!hasThrownSpear)
-            {
-                base.StepPhysics();
-                return;
-            }
             var slot = WeaponSlot();
             if (slot != null && swordToAttach != null && ReferenceEquals(slot.Attachment, swordToAttach))
             {
@@ -327,7 +329,7 @@ public sealed class Pikeholt : Unit
                 return;
             }
         }
-        if (hasThrownSpear && RegainsSpearInTime() && Now - timeSpearThrown > SpearRegainSeconds) RegainSpear();
+        if (RegainsSpearInTime() && Now - timeSpearThrown > SpearRegainSeconds) RegainSpear();
         base.StepPhysics();
     }
 

@@ -122,7 +122,8 @@ public sealed class Sorcelus : Unit
     /// </summary>
     public override void Attack()
     {
-        if (!CanAttack() || !(Now - lastStunCast > STUN_COOLDOWN)) return;
+        // PERF: both tests have no side effects, so the cooldown (most asks) is read before the attack test
+        if (!(Now - lastStunCast > STUN_COOLDOWN) || !CanAttack()) return;
         CastStun();
         var target = ai?.target;
         if (!IsHandDriven() && Exists.Alive(target))

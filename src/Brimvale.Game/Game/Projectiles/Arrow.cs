@@ -397,9 +397,10 @@ public class Arrow : Component
     // The stuck projectile's wait (shorter the more projectiles are on), then its fade.
     private void StuckStep(float dt)
     {
-        float wait = Mathf.Clamp01(1f - _numArrowsActive / (float)CrowdOfArrows) * _timeToWaitUntilFadesOut;
         if (!isFadingOut)
         {
+            // PERF: the wait, which reads the thread's crowd count, is worked out only while it is waited out
+            float wait = Mathf.Clamp01(1f - _numArrowsActive / (float)CrowdOfArrows) * _timeToWaitUntilFadesOut;
             if (_timePassedWhileWaitingToFadeOut > wait) isFadingOut = true;
             _timePassedWhileWaitingToFadeOut += dt;
             return;

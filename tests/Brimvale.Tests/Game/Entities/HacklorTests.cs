@@ -118,6 +118,35 @@ public sealed class HacklorTests : IDisposable
         Assert.True(h.IsFrozen());
     }
 
+    [Fact]
+    public void A_jump_is_seen_again_after_the_body_played_something_else_and_when_the_jump_list_is_replaced()
+    {
+        var h = Sword(_f.Friendly, 0f, 1f);
+        h.lastJumpAttack = -100f;
+        h.JumpAttack();
+        Assert.True(h.IsInJumpAttack());
+
+        var stand = h.standAnimations[0];
+        h.PlayAnimation(stand, true, 1f, 0, false, true);
+        Assert.False(h.IsInJumpAttack());
+        Assert.False(h.IsInJumpAttack());
+
+        // a list that names what plays now answers for it at once
+        var jumps = h.jumpAttackAnimations;
+        h.jumpAttackAnimations = [stand];
+        Assert.True(h.IsInJumpAttack());
+        h.jumpAttackAnimations = jumps;
+        Assert.False(h.IsInJumpAttack());
+
+        h.lastJumpAttack = -100f;
+        h.JumpAttack();
+        Assert.True(h.IsInJumpAttack());
+        Body(h).TrackTime = 0.81f * Body(h).AnimationEnd;
+        Assert.False(h.IsInJumpAttack());
+        Body(h).TrackTime = 0.1f * Body(h).AnimationEnd;
+        Assert.True(h.IsInJumpAttack());
+    }
+
     [Theory]
     [InlineData(true, 24f)]  // the friendly army's rage strikes harder
     [InlineData(false, 20f)] // the enemy's only swings faster
