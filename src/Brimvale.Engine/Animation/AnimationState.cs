@@ -400,11 +400,26 @@ public sealed class AnimationState
         return d;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddNotice(in Notice notice)
     {
+        // PERF: a notice nobody subscribes to, which would be told first before any handler runs (no notice waits
+        // and no drain is under way), could reach nobody: none is kept, so a figure's frame with only such news
+        // (a loop completed, a track started or ended) drains nothing
+        if (_noticeCount == 0 && !_draining && !Heard(notice.Kind)) return;
         if (_noticeCount == _notices.Length) Array.Resize(ref _notices, _notices.Length * 2);
         _notices[_noticeCount++] = notice;
     }
+
+    // whether anyone subscribes to that kind of notice now
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Heard(NoticeKind kind) => kind switch
+    {
+        NoticeKind.Start => Start != null,
+        NoticeKind.Complete => Complete != null,
+        NoticeKind.End => End != null,
+        _ => Event != null,
+    };
 
     private void Begin(TrackEntry e)
     {

@@ -324,6 +324,29 @@ public class AnimationStateTests
         Assert.Equal(0, hits);
     }
 
+    [Theory]
+    // the completion is told after the event whose handler subscribes to it, so it is heard
+    [InlineData(new[] { 1.2f }, "Step Step complete")]
+    // the completion of the second frame is told before that frame's event: it reached nobody, then and later
+    [InlineData(new[] { 0.9f, 0.4f }, "Step Step Step")]
+    [InlineData(new[] { 0.9f, 0.4f, 0.8f }, "Step Step Step Step complete")]
+    public void A_subscriber_added_inside_a_notification_hears_the_notices_told_after_it(float[] frames, string expected)
+    {
+        var (_, state) = AnimationFixture.Make();
+        var told = new List<string>();
+        bool subscribed = false;
+        state.Event += e =>
+        {
+            told.Add(e.Name);
+            if (subscribed || e.Entry.TrackTime <= 1f) return;
+            subscribed = true;
+            state.Complete += _ => told.Add("complete");
+        };
+        state.SetAnimation(0, "Walk", true);
+        foreach (float frame in frames) state.Update(frame);
+        Assert.Equal(expected, string.Join(" ", told));
+    }
+
     [Fact]
     public void A_subscriber_may_change_animations_from_inside_a_notification()
     {
