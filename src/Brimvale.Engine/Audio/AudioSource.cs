@@ -47,13 +47,39 @@ public sealed class AudioSource : Component
     private void SetState(State state)
     {
         _state = state;
+        _audio?.Bed.Remove(this);
         Resting = state != State.Playing;
     }
+
+    // Place in the sound system's bed (-1: not in it), kept by the bed.
+    internal int BedSlot = -1;
+
+    // PERF: a clip played once without a voice (every sound headless) has nothing to do in the late step until it
+    // runs out, so the source rests until the bed wakes it just short of that time: the late step of the frame in
+    // which it runs out is the same as without the rest. A voice, a loop or a time already near the end keeps it
+    // stepped every frame, as before.
+    private void RestUntilRunOut()
+    {
+        if (_state != State.Playing || _loop || _playing == null || !_voice.IsNone || Owner is not { } owner) return;
+        var clock = owner.Clock;
+        float due = _startedAt + _playing.Duration;
+        // early by more than the rounding that can part "now - start >= length" from "now >= start + length"
+        due -= MathF.Max(SleepMargin, (MathF.Abs(_startedAt) + _playing.Duration) * 1e-5f);
+        if (!(clock.UnscaledTime < due)) return;
+        Audio.Bed.Add(this, owner, due);
+        Resting = true;
+    }
+
+    private const float SleepMargin = 0.05f;
+
+    /// <summary>Woken by the bed: stepped again from this frame's late walk on.</summary>
+    internal void Wake() => Resting = false;
 
     /// <summary>The clip <see cref="Play"/> starts. Changing it does not affect a clip already playing.</summary>
     public AudioClip? Clip { get => _clip; set => _clip = value; }
 
     /// <summary>Whether the started clip repeats until stopped; may be changed while it plays.</summary>
+    // A resting source switched to looping is woken near the clip's end all the same, where the loop first goes round.
     public bool Loop { get => _loop; set => _loop = value; }
 
     /// <summary>Level of the source, 0 to 1.</summary>
@@ -109,6 +135,7 @@ public sealed class AudioSource : Component
         SetState(State.Playing);
         _startedAt = Time.UnscaledTime;
         StartVoice();
+        RestUntilRunOut();
     }
 
     /// <summary>Pauses the started clip where it is; nothing when it is not playing.</summary>
@@ -127,6 +154,7 @@ public sealed class AudioSource : Component
         SetState(State.Playing);
         _startedAt = Time.UnscaledTime - _pausedPosition;
         Audio.Backend.Resume(_voice);
+        RestUntilRunOut();
     }
 
     /// <summary>Stops the started clip. One-shots already playing finish on their own.</summary>

@@ -48,4 +48,79 @@ public sealed class AudioSystem
     }
 
     internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
+
+    /// <summary>The sources resting until their clip may have run out.</summary>
+    internal SourceBed Bed { get; } = new();
+
+    /// <summary>
+    /// Sources resting while a clip plays out without a voice, each with the real time from which it may have
+    /// run out. After the frame steps (before the late walk) it wakes those whose time has come.
+    /// </summary>
+    internal sealed class SourceBed : IFrameSystem
+    {
+        private AudioSource[] _sources = new AudioSource[32];
+        private float[] _dues = new float[32];
+        private int _count;
+        // the least due time in the bed
+        private float _next = float.PositiveInfinity;
+        private Clock? _clock;
+
+        public void Add(AudioSource source, Runtime owner, float due)
+        {
+            if (_clock == null)
+            {
+                _clock = owner.Clock;
+                owner.AddFrameSystem(this);
+            }
+            int slot = source.BedSlot;
+            if (slot < 0)
+            {
+                if (_count == _sources.Length)
+                {
+                    Array.Resize(ref _sources, _count * 2);
+                    Array.Resize(ref _dues, _count * 2);
+                }
+                slot = source.BedSlot = _count++;
+                _sources[slot] = source;
+            }
+            _dues[slot] = due;
+            _next = MathF.Min(_next, due);
+        }
+
+        public void Remove(AudioSource source)
+        {
+            int slot = source.BedSlot;
+            if (slot < 0) return;
+            source.BedSlot = -1;
+            int last = --_count;
+            if (slot != last)
+            {
+                var moved = _sources[last];
+                _sources[slot] = moved;
+                _dues[slot] = _dues[last];
+                moved.BedSlot = slot;
+            }
+            _sources[last] = null!;
+            // _next stays: an early look finds nothing due and works it out again
+        }
+
+        public void Update(float scaledDelta, float unscaledDelta)
+        {
+            float now = _clock!.UnscaledTime;
+            if (now < _next) return;
+            float next = float.PositiveInfinity;
+            for (int i = _count - 1; i >= 0; i--)
+            {
+                if (now >= _dues[i])
+                {
+                    var source = _sources[i];
+                    Remove(source);
+                    source.Wake();
+                }
+                // the entry moved here from the end was looked at already
+                else next = MathF.Min(next, _dues[i]);
+            }
+            _next = next;
+        }
+    }
 }

@@ -83,6 +83,8 @@ public abstract class Component
         internal set
         {
             _destroyed = value;
+            // a destroyed component is no longer found on its object
+            gameObject?.NoteComponentChange();
             UI.CanvasGroup.NoteIfGroup(this);
             Owner?.RefreshSteps(this);
         }

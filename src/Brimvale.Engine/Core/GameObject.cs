@@ -58,6 +58,15 @@ public sealed class GameObject
     internal List<Component> Components => _components;
 
     /// <summary>
+    /// Counts the changes of what <see cref="GetComponent{T}"/> can find here: a component added, removed,
+    /// put in another's place or destroyed. While it stands, a component found here before is still the one found.
+    /// </summary>
+    // PERF: an interface animator keeps the component each track writes to and looks again only after a change
+    internal int ComponentChanges { get; private set; }
+
+    internal void NoteComponentChange() => ComponentChanges++;
+
+    /// <summary>
     /// Told when this object's own flag is switched off and when the object is destroyed, after the
     /// switch-off callbacks have run; one listener at most (the pool the object belongs to). Copies do not
     /// inherit it.
@@ -125,6 +134,7 @@ public sealed class GameObject
         GuardAlive();
         c.Attach(this);
         _components.Add(c);
+        ComponentChanges++;
         UI.CanvasGroup.NoteIfGroup(c);
         if (ActiveInHierarchy) c.ObjectActivated();
         return c;
@@ -134,12 +144,14 @@ public sealed class GameObject
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentChanges++;
         UI.CanvasGroup.NoteIfGroup(c);
     }
 
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        ComponentChanges++;
         UI.CanvasGroup.NoteIfGroup(c);
     }
 
@@ -147,6 +159,7 @@ public sealed class GameObject
     {
         replacement.Attach(this);
         _components[_components.IndexOf(old)] = replacement;
+        ComponentChanges++;
         UI.CanvasGroup.NoteIfGroup(old);
         UI.CanvasGroup.NoteIfGroup(replacement);
     }

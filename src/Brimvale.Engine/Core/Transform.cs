@@ -200,7 +200,7 @@ public sealed class Transform
         GameObject.DetachFromParentList();
         Parent?._children.Remove(this);
         Parent = parent;
-        UI.CanvasGroup.NoteChange();
+        UI.CanvasGroup.NoteParentChange(this);
         PoseVersion++;
         ScaleVersion++;
         if (parent != null) parent._children.Add(this);

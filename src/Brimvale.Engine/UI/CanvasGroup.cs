@@ -28,11 +28,34 @@ public sealed class CanvasGroup : Component, IAlpha
     /// <summary>When set, groups above this one are not taken into account.</summary>
     public bool IgnoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; NoteChange(); } }
 
-    // PERF: counts every change that can alter what AllowsInteraction answers for any object (a re-parenting, a
-    // group added, switched on or off, destroyed or its flags set), so a control asks again only after one
+    // PERF: counts every change that can alter what AllowsInteraction answers for any control (a re-parenting of
+    // one or of an object above one, a group added, switched on or off, destroyed or its flags set), so a control
+    // asks again only after one
     private static int s_changes = 1;
     internal static int Changes => s_changes;
     internal static void NoteChange() => Interlocked.Increment(ref s_changes);
+
+    /// <summary>
+    /// Notes a change when the object just moved to another parent carries a control, on itself or below: a
+    /// re-parenting changes the groups over those controls alone.
+    /// </summary>
+    // PERF: in a battle almost every re-parenting is of a world object (an arrow sticking, an effect), and each
+    // note would have every control ask its groups again
+    internal static void NoteParentChange(Transform moved)
+    {
+        if (HoldsControl(moved)) NoteChange();
+    }
+
+    private static bool HoldsControl(Transform t)
+    {
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable) return true;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HoldsControl(children[i])) return true;
+        return false;
+    }
 
     /// <summary>Notes a change when <paramref name="c"/> is a fade group coming, going or changing.</summary>
     internal static void NoteIfGroup(object? c)

@@ -161,7 +161,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (_content == null) return;
         UpdateBounds();
-        float dt = Time.UnscaledDeltaTime;
+        float dt = RuntimeClock.UnscaledDelta;
         var offset = CalculateOffset(Vector2.Zero);
         if (!_dragging && dt > 0f && (offset != Vector2.Zero || _velocity != Vector2.Zero))
         {
@@ -272,17 +272,19 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// </summary>
     private void UpdateBounds()
     {
+        // PERF: each chain is laid out once, for its matrix and its rectangle together (each is what
+        // RectTransform.LocalToScreen and Rect give), not once for each
         var view = ViewRect;
-        var viewRect = view.Rect;
+        UiLayout.Resolve(view.transform, out var viewToScreen, out var viewRect);
         _viewBounds = new Bounds2(new Vector2(viewRect.XMin, viewRect.YMin), new Vector2(viewRect.XMax, viewRect.YMax));
-        if (_content == null || !Matrix3x2.Invert(view.LocalToScreen, out var screenToView))
+        if (_content == null || !Matrix3x2.Invert(viewToScreen, out var screenToView))
         {
             _contentBounds = default;
             return;
         }
         // content corners go through the screen into viewport units, so any nesting between the two works
-        var contentRect = _content.Rect;
-        var m = _content.LocalToScreen * screenToView;
+        UiLayout.Resolve(_content.transform, out var contentToScreen, out var contentRect);
+        var m = contentToScreen * screenToView;
         var a = Vector2.Transform(new Vector2(contentRect.XMin, contentRect.YMin), m);
         var b = Vector2.Transform(new Vector2(contentRect.XMax, contentRect.YMax), m);
         var min = Vector2.Min(a, b);

@@ -136,7 +136,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         RefreshState();
     }
 
-    /// <summary>Shows the current state when it changed; the interface system also calls it every frame.</summary>
+    /// <summary>Shows the current state when it changed; the interface system also calls it in each frame after a change that can alter what the fade groups allow.</summary>
     internal void RefreshState()
     {
         var state = CurrentSelectionState;

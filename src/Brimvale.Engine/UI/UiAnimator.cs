@@ -31,7 +31,16 @@ public sealed class UiAnimator : Component
     private int _state = -1;
     private float _time;
     private float[] _lengths = [];
-    private GameObject?[]?[] _targets = [];
+    private Target[]?[] _targets = [];
+
+    // A track's target object and the component its property is written through (none: the object's transform,
+    // or nothing to write), found again when the object's components changed since (see GameObject.ComponentChanges).
+    private struct Target
+    {
+        public GameObject? Object;
+        public Component? Part;
+        public int PartChanges;
+    }
 
     /// <summary>The states and transitions played, or none (parameters still work, nothing plays).</summary>
     public UiAnimatorController? Controller
@@ -180,9 +189,9 @@ public sealed class UiAnimator : Component
         _lengths = new float[states.Count];
         for (int i = 0; i < states.Count; i++) _lengths[i] = states[i].EffectiveLength;
         // PERF: each state's list of track targets is made here, at load, not when the state first plays
-        _targets = new GameObject?[]?[states.Count];
+        _targets = new Target[]?[states.Count];
         for (int i = 0; i < states.Count; i++)
-            if (states[i].Tracks.Count > 0) _targets[i] = new GameObject?[states[i].Tracks.Count];
+            if (states[i].Tracks.Count > 0) _targets[i] = new Target[states[i].Tracks.Count];
     }
 
     private void StartOver()
@@ -343,18 +352,39 @@ public sealed class UiAnimator : Component
         if (st.Tracks.Count == 0) return;
         float len = _lengths[_state];
         float t = st.Loop ? _time % len : MathF.Min(_time, len);
-        var targets = _targets[_state] ??= new GameObject?[st.Tracks.Count];
+        var targets = _targets[_state] ??= new Target[st.Tracks.Count];
         for (int i = 0; i < st.Tracks.Count; i++)
         {
             var track = st.Tracks[i];
-            var target = targets[i];
+            ref var slot = ref targets[i];
+            var target = slot.Object;
             if (target == null || target.IsDestroyed)
-                target = targets[i] = track.Path.Length == 0 ? gameObject : transform.Find(track.Path)?.GameObject;
-            if (target != null) Apply(target, track.Property, track.Evaluate(t));
+            {
+                target = slot.Object = track.Path.Length == 0 ? gameObject : transform.Find(track.Path)?.GameObject;
+                slot.Part = null;
+                slot.PartChanges = -1;
+            }
+            if (target == null) continue;
+            var property = track.Property;
+            if (slot.PartChanges != target.ComponentChanges)
+            {
+                slot.Part = PartFor(target, property);
+                slot.PartChanges = target.ComponentChanges;
+            }
+            Apply(target, slot.Part, property, track.Evaluate(t));
         }
     }
 
-    private static void Apply(GameObject target, UiAnimatorProperty property, float v)
+    // The component Apply writes the property through: as it looks them up, in the same order.
+    private static Component? PartFor(GameObject target, UiAnimatorProperty property) => property switch
+    {
+        UiAnimatorProperty.PositionX or UiAnimatorProperty.PositionY => target.GetComponent<RectTransform>(),
+        UiAnimatorProperty.Alpha => (Component?)target.GetComponent<CanvasGroup>() ?? target.GetComponent<Graphic>(),
+        UiAnimatorProperty.FillAmount => target.GetComponent<Image>(),
+        _ => null,
+    };
+
+    private static void Apply(GameObject target, Component? part, UiAnimatorProperty property, float v)
     {
         var tr = target.Transform;
         switch (property)
@@ -369,22 +399,22 @@ public sealed class UiAnimator : Component
                 tr.LocalScale = tr.LocalScale with { Y = v };
                 break;
             case UiAnimatorProperty.PositionX:
-                if (target.GetComponent<RectTransform>() is { } rx) rx.AnchoredPosition = rx.AnchoredPosition with { X = v };
+                if (part is RectTransform rx) rx.AnchoredPosition = rx.AnchoredPosition with { X = v };
                 else tr.LocalPosition = tr.LocalPosition with { X = v };
                 break;
             case UiAnimatorProperty.PositionY:
-                if (target.GetComponent<RectTransform>() is { } ry) ry.AnchoredPosition = ry.AnchoredPosition with { Y = v };
+                if (part is RectTransform ry) ry.AnchoredPosition = ry.AnchoredPosition with { Y = v };
                 else tr.LocalPosition = tr.LocalPosition with { Y = v };
                 break;
             case UiAnimatorProperty.Rotation:
                 tr.LocalRotation = v;
                 break;
             case UiAnimatorProperty.Alpha:
-                if (target.GetComponent<CanvasGroup>() is { } group) group.Alpha = v;
-                else if (target.GetComponent<Graphic>() is { } graphic) graphic.Alpha = v;
+                if (part is CanvasGroup group) group.Alpha = v;
+                else if (part is Graphic graphic) graphic.Alpha = v;
                 break;
             case UiAnimatorProperty.FillAmount:
-                if (target.GetComponent<Image>() is { } image) image.FillAmount = v;
+                if (part is Image image) image.FillAmount = v;
                 break;
             case UiAnimatorProperty.Active:
                 target.SetActive(v >= 0.5f);

@@ -20,6 +20,8 @@ internal sealed class UiSystem : IFrameSystem
     private readonly List<UiAnimator> _animatorWalk = new();
     private bool _walkingSelectables, _selectablesCopied;
     private bool _walkingAnimators, _animatorsCopied;
+    // CanvasGroup.Changes as it stood when the last walk over the controls began (0: none yet; it starts at 1)
+    private int _selectablesWalkedAt;
 
     private UiSystem(Runtime runtime) => EventSystem = new EventSystem(this, runtime);
 
@@ -95,24 +97,15 @@ internal sealed class UiSystem : IFrameSystem
     {
         EventSystem.Process();
 
-        // PERF: callbacks may switch controls and animators on or off, which changes the lists; the walks see
-        // the lists as they were when each began, but copy them only when that happens (see KeepSelectableWalk)
-        _walkingSelectables = true;
-        _selectablesCopied = false;
-        try
+        // PERF: a control's state changes without it showing the change at once only through the fade groups
+        // over it (its own flag and pointer events show theirs when they happen, and a control switched on shows
+        // its state then), so the walk is left out while no change that can alter the groups' answer has come
+        // since the last walk began
+        int changes = CanvasGroup.Changes;
+        if (changes != _selectablesWalkedAt)
         {
-            for (int i = 0; ; i++)
-            {
-                var list = _selectablesCopied ? _selectableWalk : _selectables;
-                if (i >= list.Count) break;
-                var s = list[i];
-                if (s.IsActiveAndEnabled) s.RefreshState();
-            }
-        }
-        finally
-        {
-            _walkingSelectables = false;
-            _selectableWalk.Clear();
+            _selectablesWalkedAt = changes;
+            RefreshSelectables();
         }
 
         _walkingAnimators = true;
@@ -131,6 +124,29 @@ internal sealed class UiSystem : IFrameSystem
         {
             _walkingAnimators = false;
             _animatorWalk.Clear();
+        }
+    }
+
+    private void RefreshSelectables()
+    {
+        // PERF: callbacks may switch controls and animators on or off, which changes the lists; the walks see
+        // the lists as they were when each began, but copy them only when that happens (see KeepSelectableWalk)
+        _walkingSelectables = true;
+        _selectablesCopied = false;
+        try
+        {
+            for (int i = 0; ; i++)
+            {
+                var list = _selectablesCopied ? _selectableWalk : _selectables;
+                if (i >= list.Count) break;
+                var s = list[i];
+                if (s.IsActiveAndEnabled) s.RefreshState();
+            }
+        }
+        finally
+        {
+            _walkingSelectables = false;
+            _selectableWalk.Clear();
         }
     }
 

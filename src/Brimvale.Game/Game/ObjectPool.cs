@@ -35,6 +35,15 @@ public class ObjectPool : ISwitchOffListener
     /// <summary>Grows with every <see cref="Get"/> of any pool on this thread; no pool has fewer members, or fewer free, while it stands still.</summary>
     internal static int Takes => _takes;
 
+    /// <summary>Calls of <see cref="Get"/> on this pool: as <see cref="Takes"/>, for this pool alone.</summary>
+    internal int Gets { get; private set; }
+
+    /// <summary><see cref="Gets"/> when whoever keeps this pool topped up last found it wanting nothing (-1: never).</summary>
+    internal int QuietAtGets = -1;
+
+    /// <summary>The number of members, as <see cref="pool"/> counts them.</summary>
+    internal int Count => _pool.Count;
+
     /// <summary>Makes a pool of <paramref name="initialSize"/> switched-off copies of <paramref name="template"/>.</summary>
     public ObjectPool(GameObject template, int initialSize)
     {
@@ -52,6 +61,7 @@ public class ObjectPool : ISwitchOffListener
     public GameObject Get()
     {
         _takes++;
+        Gets++;
         if (_hasDestroyed) DropDestroyed();
         for (int i = FirstFree(); i >= 0; i = FirstFree())
         {

@@ -195,10 +195,15 @@ public class Pools : Component
 
     private static bool WantsMember(ObjectPool pool, int target)
     {
-        int count = pool.pool.Count;
+        // PERF: a pool found wanting nothing wants nothing until a member is handed out from it: members made
+        // ahead and given back add as many free as members, and the free share cannot fall below the mark
+        if (pool.QuietAtGets == pool.Gets) return false;
+        int count = pool.Count;
         if (count < target) return true;
         // a pool nobody has asked of stays as it is
-        return count > 0 && pool.FreeCount < Math.Max(1, count / LowWaterDivisor);
+        bool wants = count > 0 && pool.FreeCount < Math.Max(1, count / LowWaterDivisor);
+        if (!wants) pool.QuietAtGets = pool.Gets;
+        return wants;
     }
 
     /// <summary>

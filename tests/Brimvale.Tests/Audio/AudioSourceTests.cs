@@ -51,6 +51,40 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_voice_a_started_clip_is_stopped_in_the_frame_it_runs_out_whatever_was_done_with_it_meanwhile()
+    {
+        AudioSystem.Current.Backend = NullAudioBackend.Instance;
+        var s = Source();
+        // a stopped source's position is 0; one still playing past its end would give the clip's length
+        var cases = new (string What, Action During, float Left)[]
+        {
+            ("left alone", () => { }, 0.5f),
+            ("started again", () => s.Play(), 1f),
+            ("paused a while, then let go on", () => { s.Pause(); Run(0.7f); s.UnPause(); }, 0.5f),
+            ("switched to looping", () => s.Loop = true, -1f),
+        };
+        foreach (var (what, during, left) in cases)
+        {
+            s.Play();
+            Run(0.5f);
+            during();
+            if (left < 0f)
+            {
+                Run(1.2f);
+                Assert.True(s.IsPlaying, what);
+                Assert.Equal(0.7f, s.PlaybackPosition, 2);
+                s.Loop = false;
+                s.Stop();
+                continue;
+            }
+            Run(left - 0.1f);
+            Assert.True(s.IsPlaying, what);
+            Run(0.2f);
+            Assert.True(s.PlaybackPosition == 0f, what);
+        }
+    }
+
+    [Fact]
     public void A_looping_clip_keeps_playing_and_restarts_its_sound_each_time_round()
     {
         var s = Source();

@@ -120,6 +120,10 @@ public sealed class CanvasGroupTests : UiFixture
             ("added group destroyed", () => { GameObject.Destroy(added!); Tick(); }, false),
             ("control moved out from under the group", () => button.transform.SetParent(Canvas.transform), true),
             ("control moved under a non-interactable group", () => button.transform.SetParent(other.transform), false),
+            ("control put back in its box under the group", () => button.transform.SetParent(inner.transform), false),
+            ("the box moved out from under the group", () => inner.transform.SetParent(Canvas.transform), true),
+            ("an object holding no control moved under the group", () => other.transform.SetParent(outer.transform), true),
+            ("the box moved back under the group", () => inner.transform.SetParent(outer.transform), false),
             ("that group's object destroyed", () => { button.transform.SetParent(Canvas.transform); GameObject.DestroyImmediate(other.gameObject); }, true),
         };
         Assert.True(button.IsInteractable());

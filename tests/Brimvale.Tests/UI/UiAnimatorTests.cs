@@ -231,6 +231,39 @@ public sealed class UiAnimatorTests : UiFixture
         Assert.Equal(["D", "E", "B"], log);
     }
 
+    [Fact]
+    public void A_track_writes_through_the_components_its_target_has_in_that_frame()
+    {
+        var part = new GameObject("part");
+        part.Transform.SetParent(_animator.transform, keepWorld: false);
+        var c = new UiAnimatorController();
+        var pose = c.AddState("Pose", 1f, loop: true);
+        pose.Tracks.Add(new UiAnimatorTrack { Path = "part", Property = UiAnimatorProperty.PositionX, Keys = [new(0, 7)] });
+        pose.Tracks.Add(new UiAnimatorTrack { Path = "part", Property = UiAnimatorProperty.Alpha, Keys = [new(0, 0.2f)] });
+        _animator.Controller = c;
+        Tick();
+        Assert.Equal(7f, part.Transform.LocalPosition.X);
+
+        // a rectangle and a graphic added: the position goes to the rectangle, the alpha to the graphic
+        var rect = part.AddComponent<RectTransform>();
+        var image = part.AddComponent<Image>();
+        part.Transform.LocalPosition = Vector3.Zero;
+        Tick();
+        Assert.Equal(7f, rect.AnchoredPosition.X);
+        Assert.Equal(0f, part.Transform.LocalPosition.X);
+        Assert.Equal(0.2f, image.Alpha, 2);
+
+        // a fade group comes before the graphic, and the graphic takes over again once the group is destroyed
+        var group = part.AddComponent<CanvasGroup>();
+        image.Alpha = 1f;
+        Tick();
+        Assert.Equal(0.2f, group.Alpha);
+        Assert.Equal(1f, image.Alpha);
+        GameObject.Destroy(group);
+        Tick(2);
+        Assert.Equal(0.2f, image.Alpha, 2);
+    }
+
     private sealed class Receiver : Component
     {
         public List<string> Calls { get; } = new();

@@ -38,6 +38,12 @@ public class StatueSashView : Component
     /// <summary>Whether the six skins share one sash (every effect of the sash hangs on it).</summary>
     public bool IsAllSameSkin => _isAllSameSkin;
 
+    // PERF: without a shared sash or an army the physics step does nothing, so the view rests out of the walk
+    // until both are there (most battles: never)
+    public StatueSashView() => Resting = true;
+
+    private void RestWhileIdle() => Resting = !_isAllSameSkin || _team == null;
+
     /// <summary>Readies the sash for the statue of <paramref name="team"/>; the friendly statue's sash is decided now.</summary>
     public void Init(Team team)
     {
@@ -48,6 +54,7 @@ public class StatueSashView : Component
         _lastSashHealTime = 1.5f;
         _lastSashIncomeUpdate = Time.Now + 1f;
         _statue = GetComponentInParent<Statue>(includeInactive: true);
+        RestWhileIdle();
     }
 
     /// <summary>Works out the sash from the player's skins and shows it (and the zapper for the galvanic set).</summary>
@@ -71,11 +78,16 @@ public class StatueSashView : Component
     {
         ArgumentNullException.ThrowIfNull(names);
         _isAllSameSkin = names.Length > 0;
-        if (names.Length == 0) return;
+        if (names.Length == 0)
+        {
+            RestWhileIdle();
+            return;
+        }
         if (names[0] == SkinShopController.Instance.None.name || names[0] == SkinShopController.Instance.None.GetSashName() || names[0] == "default")
             _isAllSameSkin = false;
         foreach (var n in names)
             if (n != names[0]) _isAllSameSkin = false;
+        RestWhileIdle();
     }
 
     /// <summary>Shows the child picture named after the sash, only while the six skins share it; hides every other.</summary>
