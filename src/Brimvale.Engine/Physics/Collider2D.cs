@@ -417,6 +417,9 @@ public abstract class Collider2D : Collider
     /// </summary>
     internal AVector2 LocalMin, LocalMax;
 
+    /// <summary>A box's corners as the library holds them, for the trigger sweep's own test of two boxes.</summary>
+    internal BoxCorners SweepCorners;
+
     // The library lets two boxes touch when their corners face each other across a little more than their two
     // skins (up to about 1.4 times): the sweep's boxes are grown by two skins more, so such pairs are tested.
     private const float CornerSlack = 0.02f;
@@ -432,6 +435,7 @@ public abstract class Collider2D : Collider
         float slack = shape is PolygonShape ? CornerSlack : 0f;
         LocalMin = new AVector2(box.LowerBound.X - slack, box.LowerBound.Y - slack);
         LocalMax = new AVector2(box.UpperBound.X + slack, box.UpperBound.Y + slack);
+        SweepCorners.Copy(shape);
     }
 
     /// <summary>Whether the shape is in the physics library (a solid shape attached to a body).</summary>
