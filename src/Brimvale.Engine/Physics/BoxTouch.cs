@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Pose = nkast.Aether.Physics2D.Common.Transform;
@@ -20,16 +21,28 @@ internal struct BoxCorners
 
     /// <summary>
     /// Copies <paramref name="shape"/> when it has four corners whose opposite edges' normals are opposite (as
-    /// the box collider writes them); otherwise holds nothing.
+    /// the box collider writes them); otherwise holds nothing. For any four-cornered polygon, true with the box
+    /// the library gives the shape in its body's space (its ComputeAABB at the unmoved pose, to the bit), read
+    /// from the same corners.
     /// </summary>
-    public void Copy(Shape shape)
+    public bool Copy(Shape shape, out AABB box)
     {
         Held = false;
-        if (shape is not PolygonShape p || p.Vertices.Count != 4 || p.Normals.Count != 4) return;
+        box = default;
+        if (shape is not PolygonShape p || p.Vertices.Count != 4 || p.Normals.Count != 4) return false;
         var v = p.Vertices;
-        var n = p.Normals;
-        if (n[3] != -n[1] || n[0] != -n[2]) return;
         AVector2 v0 = v[0], v1 = v[1], v2 = v[2], v3 = v[3];
+        float r = p.Radius;
+        // as the library: each corner through the unmoved pose (which turns a zero's sign at most), the first as
+        // both bounds, each later one lowering the lower bound or else raising the upper, then the skin around
+        var lo = new AVector2(v0.X * 1f - v0.Y * 0f + 0f, v0.Y * 1f + v0.X * 0f + 0f);
+        var hi = lo;
+        Widen(v1, ref lo, ref hi);
+        Widen(v2, ref lo, ref hi);
+        Widen(v3, ref lo, ref hi);
+        box = new AABB(new AVector2(lo.X - r, lo.Y - r), new AVector2(hi.X + r, hi.Y + r));
+        var n = p.Normals;
+        if (n[3] != -n[1] || n[0] != -n[2]) return true;
         Cx = ((double)v0.X + v2.X) * 0.5;
         Cy = ((double)v0.Y + v2.Y) * 0.5;
         Ux = ((double)v1.X - v0.X) * 0.5;
@@ -51,6 +64,16 @@ internal struct BoxCorners
         // a corner set that is no parallelogram to far better than the test's slack is left to the library
         double defectX = (double)v0.X + v2.X - v1.X - v3.X, defectY = (double)v0.Y + v2.Y - v1.Y - v3.Y;
         Held = double.IsFinite(size) && Math.Abs(defectX) + Math.Abs(defectY) <= 1e-6 * (1.0 + size);
+        return true;
+    }
+
+    private static void Widen(AVector2 v, ref AVector2 lo, ref AVector2 hi)
+    {
+        float x = v.X * 1f - v.Y * 0f + 0f, y = v.Y * 1f + v.X * 0f + 0f;
+        if (x < lo.X) lo.X = x;
+        else if (x > hi.X) hi.X = x;
+        if (y < lo.Y) lo.Y = y;
+        else if (y > hi.Y) hi.Y = y;
     }
 }
 

@@ -430,12 +430,15 @@ public abstract class Collider2D : Collider
     private void NoteBounds()
     {
         var shape = _fixture!.Shape;
-        var at = BodySpace;
-        shape.ComputeAABB(out var box, ref at, 0);
+        // PERF: a box's corners are read once, for its box and for the sweep's copy of them
+        if (!SweepCorners.Copy(shape, out var box))
+        {
+            var at = BodySpace;
+            shape.ComputeAABB(out box, ref at, 0);
+        }
         float slack = shape is PolygonShape ? CornerSlack : 0f;
         LocalMin = new AVector2(box.LowerBound.X - slack, box.LowerBound.Y - slack);
         LocalMax = new AVector2(box.UpperBound.X + slack, box.UpperBound.Y + slack);
-        SweepCorners.Copy(shape);
     }
 
     /// <summary>Whether the shape is in the physics library (a solid shape attached to a body).</summary>

@@ -64,8 +64,11 @@ public sealed class BoxTouchTests
             Collision.CollidePolygons(ref manifold, sa, ref xa, sb, ref xb);
             var ca = default(BoxCorners);
             var cb = default(BoxCorners);
-            ca.Copy(sa);
-            cb.Copy(sb);
+            Assert.True(ca.Copy(sa, out var boxA) && cb.Copy(sb, out _));
+            // the box the copy gives is the library's, to the bit
+            var unmoved = new Transform(AVector2.Zero, 0f);
+            sa.ComputeAABB(out var libraryBox, ref unmoved, 0);
+            Assert.Equal((libraryBox.LowerBound, libraryBox.UpperBound), (boxA.LowerBound, boxA.UpperBound));
             int answer = BoxTouch.Test(in ca, in xa, in cb, in xb);
             asked++;
             if (answer == BoxTouch.Open) return;
@@ -81,11 +84,11 @@ public sealed class BoxTouchTests
     public void Only_four_cornered_polygons_are_held()
     {
         var corners = default(BoxCorners);
-        corners.Copy(Shape(new Layout(0f, 0f, 1f, 1f, 0f), new Layout(0f, 0f, 1f, 1f, 0f), true));
+        Assert.True(corners.Copy(Shape(new Layout(0f, 0f, 1f, 1f, 0f), new Layout(0f, 0f, 1f, 1f, 0f), true), out _));
         Assert.True(corners.Held);
-        corners.Copy(new CircleShape(1f, 1f));
+        Assert.False(corners.Copy(new CircleShape(1f, 1f), out _));
         Assert.False(corners.Held);
-        corners.Copy(new PolygonShape(PolygonTools.CreateCircle(1f, 6), 1f));
+        Assert.False(corners.Copy(new PolygonShape(PolygonTools.CreateCircle(1f, 6), 1f), out _));
         Assert.False(corners.Held);
     }
 
