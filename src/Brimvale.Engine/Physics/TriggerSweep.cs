@@ -141,13 +141,23 @@ internal sealed class TriggerSweep
         ref var e = ref _entries[n];
         e.Collider = c;
         e.Body = body;
-        body.GetTransform(out e.Pose);
+        // PERF: a collider on a rigid body is placed from the pose the rigid body keeps of its library body
+        var rb = c.AttachedRigidbody;
+        if (rb != null)
+        {
+            e.Pose = rb.BodyPose;
+            e.Dynamic = rb.BodyDynamic;
+        }
+        else
+        {
+            body.GetTransform(out e.Pose);
+            e.Dynamic = body.BodyType == BodyType.Dynamic;
+        }
         Box(c, in e.Pose, out e.Box);
         e.Id = c.SweepId;
         e.Mask = mask;
         e.Layer = layer;
         e.Trigger = c.ActsAsTrigger;
-        e.Dynamic = body.BodyType == BodyType.Dynamic;
         e.Placed = false;
         c.SweepStamp = _stamp;
         c.SweepEntry = n;
