@@ -31,8 +31,24 @@ internal struct BoxCorners
         box = default;
         if (shape is not PolygonShape p || p.Vertices.Count != 4 || p.Normals.Count != 4) return false;
         var v = p.Vertices;
-        AVector2 v0 = v[0], v1 = v[1], v2 = v[2], v3 = v[3];
-        float r = p.Radius;
+        var n = p.Normals;
+        var g = p.MassData.Centroid;
+        Gx = g.X;
+        Gy = g.Y;
+        Radius = p.Radius;
+        Lay(v[0], v[1], v[2], v[3], n[1], n[2], out box);
+        if (n[3] != -n[1] || n[0] != -n[2]) Held = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the four corners <paramref name="v0"/> to <paramref name="v3"/> and the normals of edges 1 and 2 (the
+    /// other two their opposites) with the centroid and skin held now, and gives the library's box of them in
+    /// body space. True, the corners being held when they make a parallelogram to the test's needs.
+    /// </summary>
+    public bool Lay(AVector2 v0, AVector2 v1, AVector2 v2, AVector2 v3, AVector2 n1, AVector2 n2, out AABB box)
+    {
+        float r = Radius;
         // as the library: each corner through the unmoved pose (which turns a zero's sign at most), the first as
         // both bounds, each later one lowering the lower bound or else raising the upper, then the skin around
         var lo = new AVector2(v0.X * 1f - v0.Y * 0f + 0f, v0.Y * 1f + v0.X * 0f + 0f);
@@ -41,23 +57,17 @@ internal struct BoxCorners
         Widen(v2, ref lo, ref hi);
         Widen(v3, ref lo, ref hi);
         box = new AABB(new AVector2(lo.X - r, lo.Y - r), new AVector2(hi.X + r, hi.Y + r));
-        var n = p.Normals;
-        if (n[3] != -n[1] || n[0] != -n[2]) return true;
         Cx = ((double)v0.X + v2.X) * 0.5;
         Cy = ((double)v0.Y + v2.Y) * 0.5;
         Ux = ((double)v1.X - v0.X) * 0.5;
         Uy = ((double)v1.Y - v0.Y) * 0.5;
         Wx = ((double)v3.X - v0.X) * 0.5;
         Wy = ((double)v3.Y - v0.Y) * 0.5;
-        Ax = n[1].X;
-        Ay = n[1].Y;
-        Bx = n[2].X;
-        By = n[2].Y;
-        var g = p.MassData.Centroid;
-        Gx = g.X;
-        Gy = g.Y;
-        Radius = p.Radius;
-        double size = Math.Abs(g.X) + Math.Abs(g.Y);
+        Ax = n1.X;
+        Ay = n1.Y;
+        Bx = n2.X;
+        By = n2.Y;
+        double size = Math.Abs(Gx) + Math.Abs(Gy);
         size += Math.Max(Math.Max(Math.Abs(v0.X), Math.Abs(v1.X)), Math.Max(Math.Abs(v2.X), Math.Abs(v3.X)));
         size += Math.Max(Math.Max(Math.Abs(v0.Y), Math.Abs(v1.Y)), Math.Max(Math.Abs(v2.Y), Math.Abs(v3.Y)));
         Size = size;

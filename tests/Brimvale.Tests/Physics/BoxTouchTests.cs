@@ -92,6 +92,52 @@ public sealed class BoxTouchTests
         Assert.False(corners.Held);
     }
 
+    // A trigger's box is laid out for the sweep alone while it changes, its shape written only when the library is
+    // asked about it: its box for the sweep, its corners and then its shape must be a solid twin's, which is written
+    // at once, as it is scaled, turned, moved and resized.
+    [Fact]
+    public void A_trigger_box_laid_out_for_the_sweep_alone_matches_a_written_twin()
+    {
+        using var rt = new Runtime(1);
+        var trigger = Twin(true);
+        var solid = Twin(false);
+        rt.Tick(0.02f);
+        (float Scale, float Turn, float Offset, float Size)[] changes =
+            [(1.25f, 0f, 0f, 1f), (0.5f, 15f, 0f, 1f), (-0.75f, 15f, 0.3f, 1f), (2f, -40f, 0.3f, 1.5f), (2f, -40f, 0.3f, 1.5f), (0.001f, 90f, -1f, 0.2f)];
+        foreach (var (scale, turn, offset, size) in changes)
+        {
+            foreach (var c in new[] { trigger, solid })
+            {
+                c.transform.LocalScale = new System.Numerics.Vector3(scale, scale * 0.8f, 1f);
+                c.transform.LocalRotation = turn;
+                c.Offset = new System.Numerics.Vector2(offset, -offset);
+                c.Size = new System.Numerics.Vector2(size, size * 2f);
+            }
+            rt.Tick(0.02f);
+            var (a, b) = (trigger.SweepCorners, solid.SweepCorners);
+            Assert.Equal((solid.LocalMin, solid.LocalMax), (trigger.LocalMin, trigger.LocalMax));
+            Assert.Equal((b.Cx, b.Cy, b.Ux, b.Uy, b.Wx, b.Wy, b.Ax, b.Ay, b.Bx, b.By, b.Held), (a.Cx, a.Cy, a.Ux, a.Uy, a.Wx, a.Wy, a.Ax, a.Ay, a.Bx, a.By, a.Held));
+            var (pa, pb) = ((PolygonShape)trigger.SweepShape, (PolygonShape)solid.SweepShape);
+            Assert.Equal(pb.Vertices.Select(Bits), pa.Vertices.Select(Bits));
+            Assert.Equal(pb.Normals.Select(Bits), pa.Normals.Select(Bits));
+        }
+
+        static (int, int) Bits(AVector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
+
+        static BoxCollider2D Twin(bool trigger)
+        {
+            var body = new GameObject(trigger ? "trigger" : "solid");
+            body.Transform.Position = new System.Numerics.Vector3(trigger ? 0f : 50f, 3f, 0f);
+            body.AddComponent<Rigidbody2D>().GravityScale = 0f;
+            var child = new GameObject("box");
+            child.Transform.SetParent(body.Transform);
+            child.Transform.LocalPosition = new System.Numerics.Vector3(0.5f, 0.25f, 0f);
+            var box = child.AddComponent<BoxCollider2D>();
+            box.IsTrigger = trigger;
+            return box;
+        }
+    }
+
     private static AABB Extent(PolygonShape shape, Transform pose)
     {
         shape.ComputeAABB(out var box, ref pose, 0);
