@@ -1,3 +1,5 @@
+using Brimvale.Engine.Physics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -35,18 +37,13 @@ public sealed class BoxCollider2D : Collider2D
         // PERF: corners and edge normals are rewritten in place, so moving or rescaling allocates nothing.
         // The order is fixed counter-clockwise: corner i, then the normal of the edge from corner i to i + 1.
         var polygon = (PolygonShape)shape;
-        float hx = MathF.Max(MathF.Abs(_size.X * placement.Scale.X) * 0.5f, MinHalfExtent);
-        float hy = MathF.Max(MathF.Abs(_size.Y * placement.Scale.Y) * 0.5f, MinHalfExtent);
-        var (sin, cos) = MathF.SinCos(placement.Angle);
-        var ax = new AVector2(cos, sin); // the box's own x axis in body space
-        var ay = new AVector2(-sin, cos);
-        var c = placement.Centre;
+        Lay(placement, out var v0, out var v1, out var v2, out var v3, out var ax, out var ay);
         var v = polygon.Vertices;
         var n = polygon.Normals;
-        v[0] = c - ax * hx - ay * hy;
-        v[1] = c + ax * hx - ay * hy;
-        v[2] = c + ax * hx + ay * hy;
-        v[3] = c - ax * hx + ay * hy;
+        v[0] = v0;
+        v[1] = v1;
+        v[2] = v2;
+        v[3] = v3;
         n[0] = -ay;
         n[1] = ax;
         n[2] = ay;
@@ -54,6 +51,28 @@ public sealed class BoxCollider2D : Collider2D
         // recomputes the area and centroid from the new corners, which only the library's solid shapes use
         // (a trigger becoming solid is resized again as it is attached)
         if (!ActsAsTrigger) polygon.Density = polygon.Density;
+    }
+
+    // The corners for the placement, and the box's own x and y axes in body space.
+    private void Lay(in ShapePlacement placement, out AVector2 v0, out AVector2 v1, out AVector2 v2, out AVector2 v3,
+        out AVector2 ax, out AVector2 ay)
+    {
+        float hx = MathF.Max(MathF.Abs(_size.X * placement.Scale.X) * 0.5f, MinHalfExtent);
+        float hy = MathF.Max(MathF.Abs(_size.Y * placement.Scale.Y) * 0.5f, MinHalfExtent);
+        var (sin, cos) = MathF.SinCos(placement.Angle);
+        ax = new AVector2(cos, sin);
+        ay = new AVector2(-sin, cos);
+        var c = placement.Centre;
+        v0 = c - ax * hx - ay * hy;
+        v1 = c + ax * hx - ay * hy;
+        v2 = c + ax * hx + ay * hy;
+        v3 = c - ax * hx + ay * hy;
+    }
+
+    private protected override bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners, out AABB box)
+    {
+        Lay(placement, out var v0, out var v1, out var v2, out var v3, out var ax, out var ay);
+        return corners.Lay(v0, v1, v2, v3, ax, ay, out box);
     }
 
     private protected override Vector2 WorldHalfExtents(Vector2 scale, float rotation)

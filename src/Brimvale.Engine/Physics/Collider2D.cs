@@ -165,6 +165,17 @@ public abstract class Collider2D : Collider
     /// <summary>Reshapes <paramref name="shape"/> in place for the current size and the given placement.</summary>
     private protected abstract void ResizeShape(Shape shape, in ShapePlacement placement);
 
+    /// <summary>
+    /// For a shape the sweep holds the corners of (see <see cref="BoxCorners"/>): lays those corners out for the
+    /// current size and the given placement as <see cref="ResizeShape"/> would write them, with the library's box
+    /// of them in body space, without touching the shape; false when the shape is of another kind.
+    /// </summary>
+    private protected virtual bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners, out nkast.Aether.Physics2D.Collision.AABB box)
+    {
+        box = default;
+        return false;
+    }
+
     /// <summary>Half size of the world box around the shape, for an object of this scale and world rotation (degrees).</summary>
     private protected abstract Vector2 WorldHalfExtents(Vector2 scale, float rotation);
 
@@ -299,8 +310,19 @@ public abstract class Collider2D : Collider
             var placement = ShapePlacement.Of(t, anchor, _offset);
             if (_shapeDirty || !placement.Equals(_built))
             {
-                ResizeShape(_fixture.Shape, placement);
-                NoteBounds();
+                // PERF: a trigger's box is laid out for the sweep alone; its shape is written when the library is
+                // asked about it (see SweepShape), or at the next attach
+                if (ActsAsTrigger && SweepCorners.Held && LayForSweep(placement, ref SweepCorners, out var box))
+                {
+                    NoteBounds(box, CornerSlack);
+                    _shapeBehind = true;
+                }
+                else
+                {
+                    ResizeShape(_fixture.Shape, placement);
+                    NoteBounds();
+                    _shapeBehind = false;
+                }
                 _built = placement;
                 _shapeDirty = false;
                 reshaped = true;
@@ -344,6 +366,7 @@ public abstract class Collider2D : Collider
         if (_fixture == null) _fixture = new Fixture(CreateShape(placement)) { Tag = this };
         else ResizeShape(_fixture.Shape, placement);
         NoteBounds();
+        _shapeBehind = false;
         _built = placement;
         _shapeDirty = false;
         _keyHolds = false;
@@ -404,7 +427,7 @@ public abstract class Collider2D : Collider
     /// </summary>
     internal bool SweepPlacement(out Body body, out Shape shape, out int layer, out uint mask)
     {
-        shape = _fixture?.Shape!;
+        shape = _fixture == null ? null! : SweepShape;
         return SweepPlacement(out body, out layer, out mask);
     }
 
@@ -421,13 +444,31 @@ public abstract class Collider2D : Collider
     }
 
     /// <summary>The shape, for the trigger sweep, of a collider <see cref="SweepPlacement"/> found taking part.</summary>
-    internal Shape SweepShape => _fixture!.Shape;
+    internal Shape SweepShape
+    {
+        get
+        {
+            var shape = _fixture!.Shape;
+            if (_shapeBehind)
+            {
+                ResizeShape(shape, _built);
+                _shapeBehind = false;
+            }
+            return shape;
+        }
+    }
+
+    // the shape is not yet written for the placement last built (a trigger's box laid out for the sweep alone)
+    private bool _shapeBehind;
 
     /// <summary>
     /// The shape's box in its body's space, its skin included (see <see cref="NoteBounds"/>), for the trigger
     /// sweep to place without reading the shape.
     /// </summary>
     internal AVector2 LocalMin, LocalMax;
+
+    /// <summary>A box's corners as the library holds them, for the trigger sweep's own test of two boxes.</summary>
+    internal BoxCorners SweepCorners;
 
     // The library lets two boxes touch when their corners face each other across a little more than their two
     // skins (up to about 1.4 times): the sweep's boxes are grown by two skins more, so such pairs are tested.
@@ -439,9 +480,17 @@ public abstract class Collider2D : Collider
     private void NoteBounds()
     {
         var shape = _fixture!.Shape;
-        var at = BodySpace;
-        shape.ComputeAABB(out var box, ref at, 0);
-        float slack = shape is PolygonShape ? CornerSlack : 0f;
+        // PERF: a box's corners are read once, for its box and for the sweep's copy of them
+        if (!SweepCorners.Copy(shape, out var box))
+        {
+            var at = BodySpace;
+            shape.ComputeAABB(out box, ref at, 0);
+        }
+        NoteBounds(box, shape is PolygonShape ? CornerSlack : 0f);
+    }
+
+    private void NoteBounds(in nkast.Aether.Physics2D.Collision.AABB box, float slack)
+    {
         LocalMin = new AVector2(box.LowerBound.X - slack, box.LowerBound.Y - slack);
         LocalMax = new AVector2(box.UpperBound.X + slack, box.UpperBound.Y + slack);
     }

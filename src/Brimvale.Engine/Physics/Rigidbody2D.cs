@@ -34,6 +34,14 @@ public sealed class Rigidbody2D : Component
     private readonly List<Collider2D> _riders = new(4);
 
     internal Body? Body;
+
+    /// <summary>
+    /// The library body's pose and whether it is dynamic, as the last change of them by this code or the last
+    /// library step left them, for the trigger sweep.
+    /// </summary>
+    // PERF: the sweep reads them here, from the object it holds, and does not visit the library body
+    internal nkast.Aether.Physics2D.Common.Transform BodyPose;
+    internal bool BodyDynamic;
     internal PhysicsWorld? World;
     internal int WorldIndex = -1;
 
@@ -141,6 +149,7 @@ public sealed class Rigidbody2D : Component
             if (Body == null) return;
             Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
             ApplyMass(); // a change of body type recomputes the mass from the shapes
+            NotePose();
         }
     }
 
@@ -293,6 +302,7 @@ public sealed class Rigidbody2D : Component
         _own = false;
         _force = AVector2.Zero;
         Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
+        NotePose();
         Body.LinearVelocity = _pendingVelocity.ToAether();
         Body.AngularVelocity = 0f;
         _pendingVelocity = Vector2.Zero;
@@ -367,6 +377,7 @@ public sealed class Rigidbody2D : Component
             if (_riders[i].InLibrary) own = false;
         if (own != _own) Hand(own);
         if (_simulated && !_own) Body.SetTransform(Body.Position, Body.Rotation);
+        NotePose();
     }
 
     // Hands the body's motion over, to this code or to the library, as it stands: its velocities, and the pose
@@ -396,6 +407,14 @@ public sealed class Rigidbody2D : Component
         var body = Body!;
         if (_own) body.SetTransformIgnoreContacts(ref position, angle);
         else body.SetTransform(position, angle);
+        NotePose();
+    }
+
+    private void NotePose()
+    {
+        var body = Body!;
+        body.GetTransform(out BodyPose);
+        BodyDynamic = body.BodyType == BodyType.Dynamic;
     }
 
     /// <summary>Teleports the body to its transform when code moved the transform since the last copy.</summary>
@@ -507,6 +526,8 @@ public sealed class Rigidbody2D : Component
     internal void AfterStep()
     {
         var body = Body!;
+        // the body is where the library's step or the own motion left it
+        body.GetTransform(out BodyPose);
         if (_hasMoveTarget)
         {
             _hasMoveTarget = false;

@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Pose = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Brimvale.Engine.Physics;
 
@@ -24,6 +25,7 @@ internal sealed class TriggerSweep
         public Collider2D Collider;
         public Body Body;
         public AABB Box;
+        public Pose Pose;
         public int Id;
         public uint Mask;
         public int Layer;
@@ -139,12 +141,23 @@ internal sealed class TriggerSweep
         ref var e = ref _entries[n];
         e.Collider = c;
         e.Body = body;
-        Box(c, body, out e.Box);
+        // PERF: a collider on a rigid body is placed from the pose the rigid body keeps of its library body
+        var rb = c.AttachedRigidbody;
+        if (rb != null)
+        {
+            e.Pose = rb.BodyPose;
+            e.Dynamic = rb.BodyDynamic;
+        }
+        else
+        {
+            body.GetTransform(out e.Pose);
+            e.Dynamic = body.BodyType == BodyType.Dynamic;
+        }
+        Box(c, in e.Pose, out e.Box);
         e.Id = c.SweepId;
         e.Mask = mask;
         e.Layer = layer;
         e.Trigger = c.ActsAsTrigger;
-        e.Dynamic = body.BodyType == BodyType.Dynamic;
         e.Placed = false;
         c.SweepStamp = _stamp;
         c.SweepEntry = n;
@@ -219,9 +232,8 @@ internal sealed class TriggerSweep
 
     // The collider's box in the world: its box in its body's space (its skin and corner slack included, see
     // Collider2D.LocalMin), moved by the body's pose, and for a turned body the box around that box turned.
-    private static void Box(Collider2D c, Body body, out AABB box)
+    private static void Box(Collider2D c, in Pose pose, out AABB box)
     {
-        body.GetTransform(out var pose);
         float cos = pose.q.R, sin = pose.q.i, px = pose.p.X, py = pose.p.Y;
         var min = c.LocalMin;
         var max = c.LocalMax;
@@ -269,10 +281,19 @@ internal sealed class TriggerSweep
 
     private static bool Touching(ref Entry a, ref Entry b)
     {
-        var sa = a.Collider.SweepShape;
-        var sb = b.Collider.SweepShape;
-        a.Body.GetTransform(out var xa);
-        b.Body.GetTransform(out var xb);
+        var ca = a.Collider;
+        var cb = b.Collider;
+        // PERF: two boxes are mostly answered by our own copy of the library's test (see BoxTouch), from the
+        // corners the colliders keep and the poses the entries hold; the library is asked when that is too close
+        if (ca.SweepCorners.Held && cb.SweepCorners.Held)
+        {
+            int answer = BoxTouch.Test(in ca.SweepCorners, in a.Pose, in cb.SweepCorners, in b.Pose);
+            if (answer != BoxTouch.Open) return answer == BoxTouch.Yes;
+        }
+        var sa = ca.SweepShape;
+        var sb = cb.SweepShape;
+        var xa = a.Pose;
+        var xb = b.Pose;
         var manifold = default(Manifold);
         if (sa is PolygonShape pa)
         {

@@ -43,6 +43,39 @@ public sealed class OwnMotionTests
         });
     }
 
+    // The trigger sweep places a rigid body's colliders from the pose the rigid body keeps of its library body,
+    // so that pose must be the library body's after every order, switch and step, whoever moves the body.
+    [Fact]
+    public void The_pose_a_body_keeps_for_the_sweep_is_its_library_body_pose_after_every_order_and_step()
+    {
+        Gen.Select(Bodies, Gen.Select(Gen.Int[0, 8], Gen.Float[-30f, 30f], Gen.Float[-30f, 30f],
+            (kind, x, y) => new Order(kind, x, y)).Array[1, 40]).Sample((body, orders) =>
+        {
+            using var rt = new Runtime(1);
+            var own = Make(body, trigger: true, layer: 0);
+            var library = Make(body, trigger: false, layer: 0);
+            for (int i = 0; i < orders.Length; i++)
+            {
+                foreach (var rb in new[] { own, library })
+                {
+                    Apply(rb, orders[i]);
+                    Kept(rb, $"after order {i} ({orders[i]})");
+                }
+                rt.Tick(0.02f);
+                Kept(own, $"after step {i}");
+                Kept(library, $"after step {i}");
+            }
+        });
+
+        static void Kept(Rigidbody2D rb, string when)
+        {
+            rb.Body!.GetTransform(out var pose);
+            Assert.True(rb.BodyPose.p == pose.p && rb.BodyPose.q.R == pose.q.R && rb.BodyPose.q.i == pose.q.i
+                && rb.BodyDynamic == (rb.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic),
+                $"{rb.gameObject.Name} {when}: kept {rb.BodyPose.p} {rb.BodyPose.q.R} {rb.BodyPose.q.i} {rb.BodyDynamic}, library {pose.p} {pose.q.R} {pose.q.i} {rb.Body.BodyType}");
+        }
+    }
+
     private static Rigidbody2D Make((float Mass, float Drag, float Gravity, bool Kinematic, bool Frozen) body, bool trigger, int layer)
     {
         var go = new GameObject(trigger ? "own" : "library") { Layer = layer };
@@ -69,6 +102,8 @@ public sealed class OwnMotionTests
             case 3: rb.MovePosition(rb.Position + v * 0.05f); break;
             case 4: rb.transform.Position = new Vector3(o.X, o.Y, 0f); break;
             case 5: rb.Rotation = o.X * 6f; break;
+            case 7: rb.Simulated = !rb.Simulated; break;
+            case 8: rb.IsKinematic = !rb.IsKinematic; break;
             default: break; // a step with no order
         }
     }
