@@ -100,12 +100,12 @@ internal sealed class UiSystem : IFrameSystem
         // PERF: a control's state changes without it showing the change at once only through the fade groups
         // over it (its own flag and pointer events show theirs when they happen, and a control switched on shows
         // its state then), so the walk is left out while no change that can alter the groups' answer has come
-        // since the last walk began
+        // since the last walk began; a walk that a handler broke off is not taken as done, so the next frame walks again
         int changes = CanvasGroup.Changes;
         if (changes != _selectablesWalkedAt)
         {
-            _selectablesWalkedAt = changes;
             RefreshSelectables();
+            _selectablesWalkedAt = changes;
         }
 
         _walkingAnimators = true;
