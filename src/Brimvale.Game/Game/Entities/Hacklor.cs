@@ -73,7 +73,6 @@ public sealed class Hacklor : Unit
             maxHealth = originalMaxHealth;
         }
         health = MaxHealth;
-        _jumpOverWith = null;
 
         base.Init(team);
 
@@ -108,7 +107,6 @@ public sealed class Hacklor : Unit
         if (controlled) AchievementsData.Unlock(AchievementsData.AchievementType.SWORD_JUMP);
 
         hasJumpAttackHit = false;
-        _jumpOverWith = null;
         // An empty name would clear the body track: a template without jump animations only spends its cooldown.
         if (jumpAttackAnimations.Length > 0) PlayAnimation(RandomAnimation(jumpAttackAnimations), false, 1f, 0, false, false);
         lastJumpAttack = Now;
@@ -116,29 +114,12 @@ public sealed class Hacklor : Unit
     }
 
     /// <summary>Whether track 0 plays a jump attack and is not yet <see cref="JumpAttackFraction"/> through it.</summary>
-    // PERF: asked every physics step. Only JumpAttack puts a jump clip on track 0, so once the body track has been
-    // seen with no clip of the jump list, the answer stays false until the next jump attack, the next life or
-    // another jump list, and the figure's tracks are not read meanwhile.
-    public bool IsInJumpAttack()
-    {
-        if (_jumpOverWith != null && ReferenceEquals(_jumpOverWith, jumpAttackAnimations)) return false;
-        if (!HasAnimatedFigure()) return false;
-        var body = skeletonAnimation!.AnimationState.GetCurrent(0);
-        if (body == null || !_jumpAttackOn0.Lists(jumpAttackAnimations, body.Animation))
-        {
-            _jumpOverWith = jumpAttackAnimations;
-            return false;
-        }
-        return body.AnimationTime < JumpAttackFraction * body.AnimationEnd;
-    }
+    public bool IsInJumpAttack() => IsPlayingOneOfBelow(0, jumpAttackAnimations, JumpAttackFraction, ref _jumpAttackOn0);
 
     [NonSerialized] private ClipNameMatch _jumpAttackOn0;
 
-    // The jump list in place when the body track was last seen playing none of its clips; none while a jump may play.
-    [NonSerialized] private string[]? _jumpOverWith;
-
     /// <summary>The rage effect follows the army's spell; during a jump the unit is pushed forward; then the base step.</summary>
-    // PERF: every sword unit, every physics step; reads the track only while a jump may play and adds one force, nothing allocated.
+    // PERF: every sword unit, every physics step; reads the track and adds one force, nothing allocated.
     protected override void StepPhysics()
     {
         ShowSpellEffect(rageParticleEffect, Item.HACKLOR_RAGE);
