@@ -26,7 +26,7 @@ public partial class Unit
 
     /// <summary>
     /// The per-physics-step routine: status timers, the reaping pull, the own base, the enemy wall, the
-    /// barricades, healing and poison, then the push hooks. Kinds extend it and call the base.
+    /// barricades, healing and poison, then the push-apart hook. Kinds extend it and call the base.
     /// </summary>
     // PERF: every unit, every physics step; index loops and cached links only, nothing allocated.
     protected override void StepPhysics()
@@ -53,7 +53,6 @@ public partial class Unit
         StopAtEnemyWall(team);
         StopAtBarricades();
         UpdateHealingAndPoison();
-        PushOffStatues();
         PushApart();
     }
 
@@ -184,7 +183,7 @@ public partial class Unit
     /// never once an arrow is stuck in it; otherwise while no projectile was aimed at it for
     /// <see cref="PROJECTILE_ALERT_SECONDS"/>, it has its normal size and it is not at the front of its formation.
     /// </summary>
-    public virtual bool ShouldUseSimpleColliderMode()
+    public bool ShouldUseSimpleColliderMode()
     {
         if (type == Type.STATUE) return true;
         if (arrowWasStuckIn) return false;
