@@ -53,7 +53,7 @@ public partial class Unit
         StopAtEnemyWall(team);
         StopAtBarricades();
         UpdateHealingAndPoison();
-        PushApart();
+        if (pushesApart) PushApart();
     }
 
     /// <summary>
@@ -85,7 +85,7 @@ public partial class Unit
             UpdateDrag();
             return;
         }
-        GuardStep();
+        if (guardsInFrameStep) BlockUpdate();
         UpdateFacing();
         UpdateBattleFieldScale();
         SetFigureRenderDepth();
@@ -96,10 +96,17 @@ public partial class Unit
     }
 
     /// <summary>
-    /// The frame step's guard (<see cref="BlockUpdate"/>); a kind whose upper-body track holds something the
-    /// guard would clear (the archer's bow) leaves it out.
+    /// Whether the frame step runs the guard (<see cref="BlockUpdate"/>): a kind whose upper-body track holds
+    /// something the guard would clear (the archer's bow) clears it in its constructor.
     /// </summary>
-    protected virtual void GuardStep() => BlockUpdate();
+    // PERF: a flag read by every unit's frame step, instead of a virtual call to a hook
+    [NonSerialized] private protected bool guardsInFrameStep = true;
+
+    /// <summary>
+    /// Whether the physics step runs <see cref="PushApart"/>: set in the constructor of a kind that fills it,
+    /// so the other units' physics steps make no virtual call to a hook that does nothing.
+    /// </summary>
+    [NonSerialized] private protected bool pushesApart;
 
     /// <summary>
     /// Called by the frame step while the unit is dead, stunned or taken over by the battle's end: a kind that

@@ -42,7 +42,7 @@ public partial class Unit
 
     // StepPhysics: Unit.Movement.cs
 
-    /// <summary>Pushes neighbours apart; nothing in the base.</summary>
+    /// <summary>Pushes neighbours apart; nothing in the base. Run by the physics step for a kind that sets <see cref="pushesApart"/>.</summary>
     public virtual void PushApart() { }
 
     // Poison: Unit.Status.cs
