@@ -349,8 +349,15 @@ public sealed class Archer : Unit
         return directionFacing != sign ? WalkBackwardsAnimation : WalkAnimation;
     }
 
-    /// <summary>No guard in the frame step: the bow lives on the upper-body track the guard would clear.</summary>
-    protected override void GuardStep() { }
+    /// <summary>
+    /// No guard in the frame step: the bow lives on the upper-body track the guard would clear. Drawing
+    /// archers push one another apart in the physics step.
+    /// </summary>
+    public Archer()
+    {
+        guardsInFrameStep = false;
+        pushesApart = true;
+    }
 
     /// <summary>The bow is put down while the archer is dead, stunned or taken over by the battle's end.</summary>
     protected override void PutDownUpperBody()

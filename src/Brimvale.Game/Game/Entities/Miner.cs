@@ -243,9 +243,6 @@ public sealed class Miner : Unit
         return Team != null && Team.stance == Team.Stance.GARRISON && !ReferenceEquals(UserInterface.instance?.unitSelected, this);
     }
 
-    /// <summary>Whether a zombie's conversion is pulling the miner away.</summary>
-    public override bool IsBeingReaped() => base.IsBeingReaped();
-
     /// <summary>Starts or ends being reaped; a miner that starts being reaped drops its swing for its stand, looping.</summary>
     public override void IsBeingReaped(bool value)
     {

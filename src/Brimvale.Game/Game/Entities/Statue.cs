@@ -346,7 +346,6 @@ public partial class Statue : Unit
         UpdateHealthBar();
     }
 
-    public override void PushOffStatues() { }
     public override void Poison(int amount) { }
     public override void Freeze() { }
     public override void Slow(float timeToSlowFor) { }

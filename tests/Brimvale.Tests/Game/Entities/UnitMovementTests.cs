@@ -415,6 +415,22 @@ public sealed class UnitMovementTests : IDisposable
     }
 
     [Fact]
+    public void The_physics_step_runs_the_push_apart_of_exactly_the_kinds_that_fill_it()
+    {
+        var flag = typeof(Unit).GetField("pushesApart", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var kinds = typeof(Unit).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Unit)) && !t.IsAbstract).ToList();
+        Assert.Contains(typeof(Archer), kinds);
+        foreach (var kind in kinds)
+        {
+            var go = new GameObject(kind.Name);
+            go.SetActive(false);
+            var unit = go.AddComponent(kind);
+            bool fills = kind.GetMethod(nameof(Unit.PushApart))!.DeclaringType != typeof(Unit);
+            Assert.True(fills == (bool)flag.GetValue(unit)!, $"{kind.Name}: fills the push-apart {fills}, the physics step runs it {!fills}");
+        }
+    }
+
+    [Fact]
     public void Stepping_a_field_of_units_allocates_nothing_once_they_are_under_way()
     {
         var units = new List<Unit>();

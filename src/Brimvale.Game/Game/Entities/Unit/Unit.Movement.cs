@@ -26,7 +26,7 @@ public partial class Unit
 
     /// <summary>
     /// The per-physics-step routine: status timers, the reaping pull, the own base, the enemy wall, the
-    /// barricades, healing and poison, then the push hooks. Kinds extend it and call the base.
+    /// barricades, healing and poison, then the push-apart hook. Kinds extend it and call the base.
     /// </summary>
     // PERF: every unit, every physics step; index loops and cached links only, nothing allocated.
     protected override void StepPhysics()
@@ -53,8 +53,7 @@ public partial class Unit
         StopAtEnemyWall(team);
         StopAtBarricades();
         UpdateHealingAndPoison();
-        PushOffStatues();
-        PushApart();
+        if (pushesApart) PushApart();
     }
 
     /// <summary>
@@ -86,7 +85,7 @@ public partial class Unit
             UpdateDrag();
             return;
         }
-        GuardStep();
+        if (guardsInFrameStep) BlockUpdate();
         UpdateFacing();
         UpdateBattleFieldScale();
         SetFigureRenderDepth();
@@ -97,10 +96,17 @@ public partial class Unit
     }
 
     /// <summary>
-    /// The frame step's guard (<see cref="BlockUpdate"/>); a kind whose upper-body track holds something the
-    /// guard would clear (the archer's bow) leaves it out.
+    /// Whether the frame step runs the guard (<see cref="BlockUpdate"/>): a kind whose upper-body track holds
+    /// something the guard would clear (the archer's bow) clears it in its constructor.
     /// </summary>
-    protected virtual void GuardStep() => BlockUpdate();
+    // PERF: a flag read by every unit's frame step, instead of a virtual call to a hook
+    [NonSerialized] private protected bool guardsInFrameStep = true;
+
+    /// <summary>
+    /// Whether the physics step runs <see cref="PushApart"/>: set in the constructor of a kind that fills it,
+    /// so the other units' physics steps make no virtual call to a hook that does nothing.
+    /// </summary>
+    [NonSerialized] private protected bool pushesApart;
 
     /// <summary>
     /// Called by the frame step while the unit is dead, stunned or taken over by the battle's end: a kind that
@@ -184,7 +190,7 @@ public partial class Unit
     /// never once an arrow is stuck in it; otherwise while no projectile was aimed at it for
     /// <see cref="PROJECTILE_ALERT_SECONDS"/>, it has its normal size and it is not at the front of its formation.
     /// </summary>
-    public virtual bool ShouldUseSimpleColliderMode()
+    public bool ShouldUseSimpleColliderMode()
     {
         if (type == Type.STATUE) return true;
         if (arrowWasStuckIn) return false;

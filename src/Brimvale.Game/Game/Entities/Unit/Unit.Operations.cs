@@ -12,7 +12,9 @@ public partial class Unit
     // ShouldUseSimpleColliderMode: Unit.Movement.cs
 
     /// <summary>Whether a zombie's conversion is pulling the unit away.</summary>
-    public virtual bool IsBeingReaped() => isBeingReaped;
+    // PERF: asked in every physics step and run order of every unit; the flag alone answers it for every kind,
+    // so the question is not virtual and is inlined
+    public bool IsBeingReaped() => isBeingReaped;
 
     /// <summary>Starts or ends being pulled away by a zombie's conversion.</summary>
     public virtual void IsBeingReaped(bool value) => isBeingReaped = value;
@@ -40,10 +42,7 @@ public partial class Unit
 
     // StepPhysics: Unit.Movement.cs
 
-    /// <summary>Keeps the unit off the statues; nothing in the base.</summary>
-    public virtual void PushOffStatues() { }
-
-    /// <summary>Pushes neighbours apart; nothing in the base.</summary>
+    /// <summary>Pushes neighbours apart; nothing in the base. Run by the physics step for a kind that sets <see cref="pushesApart"/>.</summary>
     public virtual void PushApart() { }
 
     // Poison: Unit.Status.cs
