@@ -391,8 +391,11 @@ public partial class Ai
         }
     }
 
-    /// <summary>The multiplier of <see cref="PickIn"/> for <paramref name="count"/> (at least 1): 2⁶⁴ / count, rounded up, kept in 64 bits.</summary>
-    internal static ulong PickMultiplier(uint count) => ulong.MaxValue / count + 1;
+    /// <summary>
+    /// The multiplier of <see cref="PickIn"/> for <paramref name="count"/> (at least 1): 2⁶⁴ / count, rounded up,
+    /// kept in 64 bits, so a count of 1 gives 0 (every draw's remainder by 1 is 0). The arithmetic wraps on purpose.
+    /// </summary>
+    internal static ulong PickMultiplier(uint count) => unchecked(ulong.MaxValue / count + 1);
 
     /// <summary>
     /// <paramref name="draw"/> % <paramref name="count"/>, as <see cref="RandomGenerator.Range(int, int)"/> takes it,
@@ -401,7 +404,7 @@ public partial class Ai
     /// is the remainder; with 64 bits of fraction this is exact for any 32-bit draw and count.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static uint PickIn(uint draw, uint count, ulong multiplier) => (uint)Math.BigMul(multiplier * draw, count, out _);
+    internal static uint PickIn(uint draw, uint count, ulong multiplier) => unchecked((uint)Math.BigMul(multiplier * draw, count, out _));
 
     // Asks for the lines of a target candidate that its tests read (see UpdateTarget); none for none.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
