@@ -23,7 +23,17 @@ public sealed class Scene
         // Searched from the end: the objects that come and go (projectiles sticking in what they hit, effects) were
         // put back as roots lately, behind the long-lived ones and every pool member made ahead. The set keeps each
         // root in the list once, so the index found is the same as from the front.
-        if (_rootSet.Remove(go)) Roots.RemoveAt(Roots.LastIndexOf(go));
+        if (_rootSet.Remove(go)) Roots.RemoveAt(LastIndexOf(Roots, go));
+    }
+
+    // PERF: the list's own search asks each root's Equals through the default comparer; roots are told apart by
+    // reference alone (the set above compares so), so a plain walk from the end finds the same index.
+    private static int LastIndexOf(List<GameObject> roots, GameObject go)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(roots);
+        for (int i = span.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(span[i], go)) return i;
+        return -1;
     }
 
     public GameObject[] GetRootGameObjects() => Roots.ToArray();
