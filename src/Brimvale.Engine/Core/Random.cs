@@ -38,6 +38,27 @@ public sealed class RandomGenerator
         return result;
     }
 
+    /// <summary>Three draws of <see cref="NextUInt"/> in turn, the state read and written once.</summary>
+    public void NextUInt3(out uint a, out uint b, out uint c)
+    {
+        uint s0 = _s0, s1 = _s1, s2 = _s2, s3 = _s3;
+        a = Step(ref s0, ref s1, ref s2, ref s3);
+        b = Step(ref s0, ref s1, ref s2, ref s3);
+        c = Step(ref s0, ref s1, ref s2, ref s3);
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static uint Step(ref uint s0, ref uint s1, ref uint s2, ref uint s3)
+    {
+        uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
+        uint t = s1 << 9;
+        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3;
+        s2 ^= t;
+        s3 = BitOperations.RotateLeft(s3, 11);
+        return result;
+    }
+
     /// <summary>Uniform in [0, 1] (both ends reachable, as the game expects of "a random float").</summary>
     public float Value() => (NextUInt() >> 8) / 16777215f;
 

@@ -53,4 +53,17 @@ public sealed class MathAndRandomTests
         }
         Assert.Equal(5, a.Range(5, 5));
     }
+
+    [Fact]
+    public void Three_draws_at_once_are_three_draws_in_turn_and_leave_the_same_state()
+    {
+        var one = new RandomGenerator(7);
+        var three = new RandomGenerator(7);
+        for (int i = 0; i < 100; i++)
+        {
+            three.NextUInt3(out uint a, out uint b, out uint c);
+            Assert.Equal((one.NextUInt(), one.NextUInt(), one.NextUInt()), (a, b, c));
+        }
+        Assert.Equal(one.NextUInt(), three.NextUInt());
+    }
 }

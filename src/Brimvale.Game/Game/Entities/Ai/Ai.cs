@@ -322,9 +322,10 @@ public partial class Ai
                 _pickMultiplier = PickMultiplier(count);
             }
             ulong m = _pickMultiplier;
-            pick0 = (int)PickIn(rng.NextUInt(), count, m);
-            pick1 = (int)PickIn(rng.NextUInt(), count, m);
-            pick2 = (int)PickIn(rng.NextUInt(), count, m);
+            rng.NextUInt3(out uint d0, out uint d1, out uint d2);
+            pick0 = (int)PickIn(d0, count, m);
+            pick1 = (int)PickIn(d1, count, m);
+            pick2 = (int)PickIn(d2, count, m);
             Ask(list[pick0]);
             Ask(list[pick1]);
             Ask(list[pick2]);
