@@ -53,13 +53,27 @@ public sealed class BoxCollider2D : Collider2D
         if (!ActsAsTrigger) polygon.Density = polygon.Density;
     }
 
+    // the sine and cosine of the angle whose bits are kept beside them, once one was taken
+    private float _turnSin, _turnCos;
+    private int _turnBits;
+    private bool _turnHeld;
+
     // The corners for the placement, and the box's own x and y axes in body space.
     private void Lay(in ShapePlacement placement, out AVector2 v0, out AVector2 v1, out AVector2 v2, out AVector2 v3,
         out AVector2 ax, out AVector2 ay)
     {
         float hx = MathF.Max(MathF.Abs(_size.X * placement.Scale.X) * 0.5f, MinHalfExtent);
         float hy = MathF.Max(MathF.Abs(_size.Y * placement.Scale.Y) * 0.5f, MinHalfExtent);
-        var (sin, cos) = MathF.SinCos(placement.Angle);
+        // PERF: a box's turn in its body's space mostly stays as it was (a unit's box stays unturned while it is
+        // reshaped every step), so its sine and cosine are kept for the angle's bits they were taken from
+        int angleBits = BitConverter.SingleToInt32Bits(placement.Angle);
+        if (!_turnHeld || angleBits != _turnBits)
+        {
+            (_turnSin, _turnCos) = MathF.SinCos(placement.Angle);
+            _turnBits = angleBits;
+            _turnHeld = true;
+        }
+        float sin = _turnSin, cos = _turnCos;
         ax = new AVector2(cos, sin);
         ay = new AVector2(-sin, cos);
         var c = placement.Centre;

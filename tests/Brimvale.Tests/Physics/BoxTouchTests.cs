@@ -138,6 +138,33 @@ public sealed class BoxTouchTests
         }
     }
 
+    // A box keeps the sine and cosine of its last turn: turned back and forth (and held at a turn), its corners and
+    // normals must be those laid out afresh for that turn.
+    [Fact]
+    public void A_box_turned_back_and_forth_has_the_corners_of_its_turn_now()
+    {
+        using var rt = new Runtime(1);
+        var body = new GameObject("body");
+        body.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        var child = new GameObject("box");
+        child.Transform.SetParent(body.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(0.5f, 0.25f, 0f);
+        var box = child.AddComponent<BoxCollider2D>();
+        box.Size = new System.Numerics.Vector2(1.5f, 0.75f);
+        rt.Tick(0.02f);
+        foreach (float turn in new[] { 15f, 15f, -40f, 0f, 90f, 15f, 0f })
+        {
+            child.Transform.LocalRotation = turn;
+            rt.Tick(0.02f);
+            var layout = new Layout(0.5f, 0.25f, 0.75f, 0.375f, turn * Mathf.Deg2Rad);
+            var (seen, laid) = ((PolygonShape)box.SweepShape, Shape(layout, layout, true));
+            Assert.Equal(laid.Vertices.Select(Bits), seen.Vertices.Select(Bits));
+            Assert.Equal(laid.Normals.Select(Bits), seen.Normals.Select(Bits));
+        }
+
+        static (int, int) Bits(AVector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
+    }
+
     private static AABB Extent(PolygonShape shape, Transform pose)
     {
         shape.ComputeAABB(out var box, ref pose, 0);
