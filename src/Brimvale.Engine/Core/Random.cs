@@ -28,15 +28,7 @@ public sealed class RandomGenerator
         return r ^ (r >> 16);
     }
 
-    public uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
-        uint t = _s1 << 9;
-        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
-    }
+    public uint NextUInt() => Step(ref _s0, ref _s1, ref _s2, ref _s3);
 
     /// <summary>Three draws of <see cref="NextUInt"/> in turn, the state read and written once.</summary>
     public void NextUInt3(out uint a, out uint b, out uint c)
@@ -48,6 +40,7 @@ public sealed class RandomGenerator
         _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
     }
 
+    // One step of the generator over the state given.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static uint Step(ref uint s0, ref uint s1, ref uint s2, ref uint s3)
     {
