@@ -118,15 +118,20 @@ public sealed class Transform
     }
 
     /// <summary>Three local points to world space at once, each exactly as <see cref="TransformPoint"/> gives it.</summary>
-    // PERF: a bone follower places a bone's origin and both its axis tips each frame; one walk up the tree
+    // PERF: a bone follower places a bone's origin and both its axis tips each frame; one walk up the tree, the
+    // points carried in locals so that they stay in registers instead of going through the caller's memory each level
     internal void TransformPoints(ref Vector3 p0, ref Vector3 p1, ref Vector3 p2)
     {
+        Vector3 a = p0, b = p1, c = p2;
         for (var t = this; t != null; t = t.Parent)
         {
-            p0 = t.Local(p0);
-            p1 = t.Local(p1);
-            p2 = t.Local(p2);
+            a = t.Local(a);
+            b = t.Local(b);
+            c = t.Local(c);
         }
+        p0 = a;
+        p1 = b;
+        p2 = c;
     }
 
     /// <summary>The world z of the object (its draw depth), exactly as <see cref="Position"/> gives it.</summary>
