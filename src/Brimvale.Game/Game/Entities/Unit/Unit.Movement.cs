@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brimvale.Engine;
 using Brimvale.Engine.Animation;
 
@@ -68,7 +69,7 @@ public partial class Unit
         UpdateHitAnimation();
         SetToSimpleColliderMode(ShouldUseSimpleColliderMode());
         if (!Exists.Alive(UserInterface.instance)) return;
-        if (EndOfGameAnimationUpdate() || IsDead())
+        if (TakenOverByBattleEnd() || IsDead())
         {
             PutDownUpperBody();
             return;
@@ -295,6 +296,17 @@ public partial class Unit
             return true;
         }
         return false;
+    }
+
+    // EndOfGameAnimationUpdate for the frame step: in the fight itself (the level cannot take units over) a unit
+    // that is not stunned is answered without the call, which would find the same.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TakenOverByBattleEnd()
+    {
+        var level = Level.Instance;
+        if (!Exists.Alive(level)) return false;
+        if (!IsStunned() && !level!.MayTakeOverUnits()) return false;
+        return EndOfGameAnimationUpdate();
     }
 
     /// <summary>
