@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine;
+using Brimvale.Game;
 using Brimvale.Game.Entities;
 
 namespace Brimvale.Tests.Game.Entities;
@@ -83,5 +84,57 @@ public sealed class UnitTopPlacementTests : IDisposable
         Assert.False(Unit.IsUnderUnturnedTop(child));
         top.LocalRotation = -0f;
         Assert.True(Unit.IsUnderUnturnedTop(child));
+    }
+}
+
+/// <summary>The figure's draw depth and the bar's place, as the unit writes them, against the transforms' own path on twins.</summary>
+[Collection(BattleStaticsCollection.Name)]
+public sealed class UnitTopPlacementStepTests : IDisposable
+{
+    private readonly UnitStepBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private static int[] Bits(Vector3 v) =>
+        [BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z)];
+
+    private static Transform TwinOf(Transform t)
+    {
+        var twin = new GameObject("Twin").Transform;
+        twin.SetParent(t.Parent, keepWorld: false);
+        twin.LocalPosition = t.LocalPosition;
+        return twin;
+    }
+
+    [Theory]
+    [InlineData(-3.3f, 0.37f, 1f)]
+    [InlineData(7.1f, -1.9f, 1.3f)]
+    [InlineData(0.05f, 1.2f, 0.8f)]
+    public void The_figure_depth_and_the_bar_are_placed_as_the_transforms_place_them(float x, float y, float scale)
+    {
+        var u = _bed.Spawn(_bed.Friendly, x, y);
+        u.SetScaleModifier(scale);
+        u.CreateHealthBar();
+        var figure = u.skeletonAnimation!.transform;
+        var bar = u.healthBar!.transform;
+        Assert.True(Unit.IsUnderUnturnedTop(figure));
+        Assert.Same(u.transform, bar.Parent);
+        Assert.True(Unit.IsUnderUnturnedTop(bar));
+
+        var figureTwin = TwinOf(figure);
+        typeof(Unit).GetMethod("SetFigureRenderDepth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(u, null);
+        RenderLayer.SetRenderLayer(figureTwin, null, 0f);
+        Assert.Equal(Bits(figureTwin.LocalPosition), Bits(figure.LocalPosition));
+
+        // the bar strays from where it was put (as a moving unit leaves it), then is placed again
+        bar.LocalPosition += new Vector3(0.123f, -0.456f, 0.789f);
+        var barTwin = TwinOf(bar);
+        u.SetHealthBarPosition(false);
+        var up = u.transform.Position;
+        float s = BattlefieldPresenter.BattlefieldScale(up.Y);
+        barTwin.Position = new Vector3(barTwin.Position.X, up.Y + (u.boxCollider2d!.BoundsSize.Y + u.healthBarHeadOffset + 0.25f) * s, -0.01f);
+        RenderLayer.SetRenderLayer(barTwin.GameObject, u.gameObject, -0.01f);
+        Assert.Equal(Bits(barTwin.LocalPosition), Bits(bar.LocalPosition));
     }
 }
