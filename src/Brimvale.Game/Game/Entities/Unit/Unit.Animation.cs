@@ -87,8 +87,12 @@ public partial class Unit
     public bool IsRunning()
     {
         var e = Track0();
-        return e != null && (_runOn0.Lists(runAnimations, e.Animation) || _runWhileBlockingOn0.Lists(runWhileBlockingAnimations, e.Animation));
+        return e != null && PlaysRun(e);
     }
+
+    // Whether the body track's entry e plays one of the run or run-while-blocking animations.
+    private bool PlaysRun(TrackEntry e) =>
+        _runOn0.Lists(runAnimations, e.Animation) || _runWhileBlockingOn0.Lists(runWhileBlockingAnimations, e.Animation);
 
     /// <summary>Whether track 0 plays one of the stand or transition-to-stand animations.</summary>
     public bool IsInStandAnimation()
@@ -137,7 +141,10 @@ public partial class Unit
     {
         float speed = BodySpeed();
         float sinceRun = Now - lastRunCommand;
-        if (IsRunning())
+        // PERF: the body track is read once, for the running test and for the run that goes on: choosing the run
+        // animation and its speed plays nothing (the choice may draw), so what plays then is still this entry
+        var body = Track0();
+        if (body != null && PlaysRun(body))
         {
             if (speed < 0.1f || (sinceRun > 0.6f && speed < 0.3f))
             {
@@ -145,7 +152,11 @@ public partial class Unit
                 return;
             }
             var run = ChooseRunAnimation();
-            if (run.Length > 0) PlayAnimation(run, true, GetRunModifier(), 0, false, false);
+            if (run.Length == 0) return;
+            float runSpeed = GetRunModifier();
+            // the one case PlayAnimation leaves as it is: the same run at the same speed (most frames of a runner)
+            if (_playedOn0.Names(run, body.Animation) && body.TimeScale == runSpeed) return;
+            PlayAnimation(run, true, runSpeed, 0, false, false);
             return;
         }
         if (speed > 0.15f && sinceRun < 0.5f)

@@ -292,10 +292,14 @@ public partial class Unit
     private void PlaceHealthBar(bool isFirst)
     {
         if (healthBar == null) return;
-        var up = transform.Position;
+        var root = transform;
+        var up = root.Position;
         float s = BattlefieldPresenter.BattlefieldScale(up.Y);
         var barTransform = healthBar.transform;
         barTransform.LocalScale = originalHealthBarScale * s;
+        // PERF: a bar right under the unit's own unturned top transform (every unit's) is read and placed without
+        // the transforms' walks up and down the tree, to the bit as Transform.Position and RenderLayer place it
+        bool direct = ReferenceEquals(barTransform.Parent, root) && IsUnderUnturnedTop(barTransform);
 
         var box = boxCollider2d;
         float boxHeight = height;
@@ -314,17 +318,27 @@ public partial class Unit
             // not where its centre lies
             boxHeight = BoxHeight(box);
             height = boxHeight * 0.9f;
-            x = barTransform.Position.X;
+            x = direct ? WorldUnderUnturnedTop(root, barTransform.LocalPosition).X : barTransform.Position.X;
             baseY = up.Y;
         }
         else
         {
             // No body box (a plain template): the unit's own height stands in for it.
-            x = isFirst ? up.X : barTransform.Position.X;
+            x = isFirst ? up.X : direct ? WorldUnderUnturnedTop(root, barTransform.LocalPosition).X : barTransform.Position.X;
             baseY = up.Y;
         }
-        barTransform.Position = new Vector3(x, baseY + (boxHeight + healthBarHeadOffset + 0.25f) * s, -0.01f);
-        RenderLayer.SetRenderLayer(healthBar.gameObject, gameObject, -0.01f);
+        var at = new Vector3(x, baseY + (boxHeight + healthBarHeadOffset + 0.25f) * s, -0.01f);
+        if (!direct)
+        {
+            barTransform.Position = at;
+            RenderLayer.SetRenderLayer(healthBar.gameObject, gameObject, -0.01f);
+            return;
+        }
+        barTransform.LocalPosition = LocalUnderUnturnedTop(root, at);
+        // the draw depth: the unit's y, a little in front
+        var p = WorldUnderUnturnedTop(root, barTransform.LocalPosition);
+        float z = up.Y + -0.01f;
+        if (p.Z != z) barTransform.LocalPosition = LocalUnderUnturnedTop(root, new Vector3(p.X, p.Y, z));
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brimvale.Engine;
 using Brimvale.Engine.Animation;
 
@@ -68,7 +69,7 @@ public partial class Unit
         UpdateHitAnimation();
         SetToSimpleColliderMode(ShouldUseSimpleColliderMode());
         if (!Exists.Alive(UserInterface.instance)) return;
-        if (EndOfGameAnimationUpdate() || IsDead())
+        if (TakenOverByBattleEnd() || IsDead())
         {
             PutDownUpperBody();
             return;
@@ -297,6 +298,17 @@ public partial class Unit
         return false;
     }
 
+    // EndOfGameAnimationUpdate for the frame step: in the fight itself (the level cannot take units over) a unit
+    // that is not stunned is answered without the call, which would find the same.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TakenOverByBattleEnd()
+    {
+        var level = Level.Instance;
+        if (!Exists.Alive(level)) return false;
+        if (!IsStunned() && !level!.MayTakeOverUnits()) return false;
+        return EndOfGameAnimationUpdate();
+    }
+
     /// <summary>
     /// Keeps the body within the field's depth band (a body beyond an edge is put on it and its speed turned
     /// along x), switches the main collider off (it only serves between <see cref="Init"/> and the first
@@ -432,7 +444,44 @@ public partial class Unit
     {
         var figure = (Component?)skeletonRenderer ?? skeletonAnimation;
         if (figure == null) return;
-        RenderLayer.SetRenderLayer(figure.transform, null, 0f);
+        var t = figure.transform;
+        // PERF: a figure right under the unit's own unturned top transform (every fighter's) is placed without the
+        // transforms' walks up and down the tree (RenderLayer.SetRenderLayer to the bit)
+        if (!IsUnderUnturnedTop(t))
+        {
+            RenderLayer.SetRenderLayer(t, null, 0f);
+            return;
+        }
+        var top = t.Parent!;
+        var p = WorldUnderUnturnedTop(top, t.LocalPosition);
+        float z = p.Y + 0f;
+        if (p.Z != z) t.LocalPosition = LocalUnderUnturnedTop(top, new Vector3(p.X, p.Y, z));
+    }
+
+    // A transform right under a top transform (one without a parent) that is not turned, as the unit's figure and
+    // bar are: its world point and the local point a world point is written as, worked out with the very operations
+    // the transforms use, in their order, so that they give Transform.Position and what its setter writes to the bit.
+
+    /// <summary>Whether <paramref name="t"/> hangs right under a top transform whose turn is 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool IsUnderUnturnedTop(Transform t) => t.Parent is { } top && top.Parent == null && top.LocalRotation == 0f;
+
+    /// <summary>The world point of <paramref name="local"/> under the unturned top transform <paramref name="top"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 WorldUnderUnturnedTop(Transform top, Vector3 local)
+    {
+        var s = top.LocalScale;
+        var o = top.LocalPosition;
+        return new Vector3(local.X * s.X + o.X, local.Y * s.Y + o.Y, local.Z * s.Z + o.Z);
+    }
+
+    /// <summary>The local point under the unturned top transform <paramref name="top"/> that lies at <paramref name="world"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 LocalUnderUnturnedTop(Transform top, Vector3 world)
+    {
+        var s = top.LocalScale;
+        var d = world - top.LocalPosition;
+        return new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, s.Z == 0 ? 0 : d.Z / s.Z);
     }
 
     private void SetFigureTimeScale(float scale)

@@ -114,11 +114,16 @@ public partial class Unit
     }
 
     /// <summary>Whether <paramref name="x"/> lies behind the army's wall boundary; false without an army or a wall.</summary>
+    // PERF: asked by the AI and the physics step many times a step: the army and its wall are read once, and the
+    // boundary is worked out here as WallBoundary works it out, without its call
     public bool IsXBehindWall(float x)
     {
-        if (Team == null || !Exists.Alive(Team.wall)) return false;
-        int dir = Team.direction;
-        return dir * x < dir * WallBoundary();
+        var t = Team;
+        if (t == null) return false;
+        var wall = t.wall;
+        if (!Exists.Alive(wall)) return false;
+        int dir = t.direction;
+        return dir * x < dir * (wall.Transform.Position.X + WALL_THICKNESS * dir);
     }
 
     /// <summary>Whether the unit stands behind its army's wall boundary.</summary>
