@@ -128,6 +128,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _sweep.Sweep(_touches);
         if (LibraryHasWork())
         {
+            // the library does not read a switched-off body, which is all that a body with a kept pose is; the poses
+            // go to it all the same, so that its step starts from the bodies as they would stand without the keeping
+            for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].SettlePose();
             _world.Step(dt);
             _bodiesStepped = Math.Max(_bodiesStepped, _world.BodyList.Count);
         }
