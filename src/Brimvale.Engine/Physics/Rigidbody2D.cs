@@ -67,7 +67,18 @@ public sealed class Rigidbody2D : Component
     /// A collider of this body changed shape in place, or one came or went; the broad phase is updated, and
     /// whether the library moves the body is settled, once for all of them.
     /// </summary>
-    internal bool FixturesChanged;
+    internal bool FixturesChanged
+    {
+        get => _fixturesChanged;
+        set
+        {
+            _fixturesChanged = value;
+            // the world's walk that settles shapes runs only when some body asks for it (see PhysicsWorld.Step)
+            if (value && World != null) World.BodiesToReady = true;
+        }
+    }
+
+    private bool _fixturesChanged;
 
     // PERF: a body no solid shape rides is moved by this code, as the library would move it, and its library
     // body is switched off: it only holds the pose. The library's step costs a fixed amount per body it solves

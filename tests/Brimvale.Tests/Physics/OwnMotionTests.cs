@@ -141,6 +141,42 @@ public sealed class OwnMotionTests
         }
     }
 
+    // The world's walk that readies the library's bodies is left out while every body is moved by the engine's own
+    // code. A body the library takes over between steps (a solid shape comes aboard and the transforms are synced)
+    // must be readied in the very next step all the same: it falls as a twin taken over within a step falls.
+    [Fact]
+    public void A_body_taken_over_by_the_library_between_steps_is_readied_in_the_next_step()
+    {
+        var (between, within) = (Run(synced: true), Run(synced: false));
+        Assert.Equal(within, between);
+        Assert.True(between[^1].Y < between[0].Y, "the body falls after the hand-over");
+
+        static List<(float Y, float Speed)> Run(bool synced)
+        {
+            using var rt = new Runtime(1);
+            for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(20, l);
+            var go = new GameObject("body");
+            go.AddComponent<CircleCollider2D>().IsTrigger = true;
+            var rb = go.AddComponent<Rigidbody2D>();
+            var solid = new GameObject("solid") { Layer = 20 };
+            solid.Transform.SetParent(go.Transform, keepWorld: false);
+            var rider = solid.AddComponent<CircleCollider2D>();
+            rider.Enabled = false;
+            var seen = new List<(float, float)>();
+            for (int i = 0; i < 8; i++)
+            {
+                if (i == 4)
+                {
+                    rider.Enabled = true;
+                    if (synced) Physics2D.SyncTransforms();
+                }
+                rt.Tick(0.02f);
+                seen.Add((go.Transform.Position.Y, rb.Velocity.Y));
+            }
+            return seen;
+        }
+    }
+
     private static Rigidbody2D Make((float Mass, float Drag, float Gravity, bool Kinematic, bool Frozen) body, bool trigger, int layer)
     {
         var go = new GameObject(trigger ? "own" : "library") { Layer = layer };
