@@ -51,7 +51,8 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>
     /// The library body's pose and whether it is dynamic, as the last change of them by this code or the last
-    /// library step left them, for the trigger sweep.
+    /// library step left them, for the trigger sweep; for a body this code moves, the pose it keeps, which its
+    /// library body is given when asked for.
     /// </summary>
     // PERF: the sweep reads them here, from the object it holds, and does not visit the library body
     internal nkast.Aether.Physics2D.Common.Transform BodyPose;
