@@ -83,8 +83,14 @@ public sealed class BoxCollider2D : Collider2D
         v3 = c - ax * hx + ay * hy;
     }
 
-    private protected override bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners, out AABB box)
+    private protected override bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners, out AABB box, out float slack)
     {
+        slack = CornerSlack;
+        if (!corners.Held)
+        {
+            box = default;
+            return false;
+        }
         Lay(placement, out var v0, out var v1, out var v2, out var v3, out var ax, out var ay);
         return corners.Lay(v0, v1, v2, v3, ax, ay, out box);
     }

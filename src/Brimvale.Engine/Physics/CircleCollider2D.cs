@@ -1,4 +1,7 @@
+using Brimvale.Engine.Physics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Brimvale.Engine;
@@ -37,6 +40,19 @@ public sealed class CircleCollider2D : Collider2D
         var circle = (CircleShape)shape;
         circle.Radius = MathF.Max(ScaledRadius(placement.Scale), MinHalfExtent);
         circle.Position = placement.Centre;
+    }
+
+    // PERF: the heads' circles follow their bones, so they are placed anew every step; the sweep's box of one is
+    // the library's box of the circle in body space (an unmoved pose, to the bit), worked out from the same radius
+    // and centre that ResizeShape writes, without the shape and its mass properties
+    private protected override bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners, out AABB box, out float slack)
+    {
+        slack = 0f;
+        float r = MathF.Max(ScaledRadius(placement.Scale), MinHalfExtent);
+        var c = placement.Centre;
+        float x = c.X * 1f - c.Y * 0f + 0f, y = c.Y * 1f + c.X * 0f + 0f;
+        box = new AABB(new AVector2(x - r, y - r), new AVector2(x + r, y + r));
+        return true;
     }
 
     private protected override Vector2 WorldHalfExtents(Vector2 scale, float rotation)

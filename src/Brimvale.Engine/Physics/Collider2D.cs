@@ -166,15 +166,14 @@ public abstract class Collider2D : Collider
     private protected abstract void ResizeShape(Shape shape, in ShapePlacement placement);
 
     /// <summary>
-    /// For a shape the sweep holds the corners of (see <see cref="BoxCorners"/>): lays those corners out for the
-    /// current size and the given placement as <see cref="ResizeShape"/> would write them, with the library's box
-    /// of them in body space, without touching the shape; false when the shape is of another kind.
+    /// For a shape the sweep can place without the library's shape: gives the library's box of the shape in body
+    /// space (see <see cref="NoteBounds"/>) for the current size and the given placement, as <see cref="ResizeShape"/>
+    /// would write the shape, without touching it, and lays out the corners the sweep holds of a box (see
+    /// <see cref="BoxCorners"/>), with the slack <see cref="NoteBounds"/> grows it by; false when the shape cannot
+    /// be placed so (a box whose corners are not held).
     /// </summary>
-    private protected virtual bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners, out nkast.Aether.Physics2D.Collision.AABB box)
-    {
-        box = default;
-        return false;
-    }
+    private protected abstract bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners,
+        out nkast.Aether.Physics2D.Collision.AABB box, out float slack);
 
     /// <summary>Half size of the world box around the shape, for an object of this scale and world rotation (degrees).</summary>
     private protected abstract Vector2 WorldHalfExtents(Vector2 scale, float rotation);
@@ -310,11 +309,11 @@ public abstract class Collider2D : Collider
             var placement = ShapePlacement.Of(t, anchor, _offset);
             if (_shapeDirty || !placement.Equals(_built))
             {
-                // PERF: a trigger's box is laid out for the sweep alone; its shape is written when the library is
-                // asked about it (see SweepShape), or at the next attach
-                if (ActsAsTrigger && SweepCorners.Held && LayForSweep(placement, ref SweepCorners, out var box))
+                // PERF: a trigger's box or circle is laid out for the sweep alone; its shape is written when the
+                // library is asked about it (see SweepShape), or at the next attach
+                if (ActsAsTrigger && LayForSweep(placement, ref SweepCorners, out var box, out float slack))
                 {
-                    NoteBounds(box, CornerSlack);
+                    NoteBounds(box, slack);
                     _shapeBehind = true;
                 }
                 else
@@ -472,7 +471,7 @@ public abstract class Collider2D : Collider
 
     // The library lets two boxes touch when their corners face each other across a little more than their two
     // skins (up to about 1.4 times): the sweep's boxes are grown by two skins more, so such pairs are tested.
-    private const float CornerSlack = 0.02f;
+    private protected const float CornerSlack = 0.02f;
 
     private static readonly nkast.Aether.Physics2D.Common.Transform BodySpace = new(AVector2.Zero, 0f);
 

@@ -93,6 +93,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>The physics library's world underneath, for measurements that compare against it.</summary>
     internal World LibraryWorld => _world;
 
+    /// <summary>
+    /// Whether the next step's walk that settles the bodies' shapes and readies the library's bodies has work: set by
+    /// a body whose shapes changed (only that makes the library take a body over) and by a step that had a body the
+    /// library moves.
+    /// </summary>
+    internal bool BodiesToReady = true;
+
     /// <summary>Bumped on every change of the collision matrix, so colliders refresh their filters.</summary>
     internal int MaskVersion { get; private set; }
 
@@ -118,22 +125,35 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // readied for the library's step in one walk (each works on its own body only). A body our code moves is
         // readied in the walk after the steps instead, just before it is moved: neither the sweep nor the
         // library's step reads or changes what it works from (its library body is switched off).
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        // PERF: the walk is left out while it has nothing to do: no body's shapes changed since and no body the library
+        // moves was there in the last step (in a battle of trigger shapes, mostly)
+        if (BodiesToReady)
         {
-            var rb = _rigidbodies[i];
-            if (rb.FixturesChanged) rb.RefreshFixtures();
-            if (rb.Simulated && !rb.OwnMotion) rb.BeforeStep(dt, g);
+            for (int i = 0; i < _rigidbodies.Count; i++)
+            {
+                var rb = _rigidbodies[i];
+                if (rb.FixturesChanged) rb.RefreshFixtures();
+                if (rb.Simulated && !rb.OwnMotion) rb.BeforeStep(dt, g);
+            }
+            // (nothing in the walk changes a body's shapes)
+            BodiesToReady = false;
         }
         // the touches begun as the step starts, where the library finds its contacts' too
         _sweep.Sweep(_touches);
         if (LibraryHasWork())
         {
+            // the library does not read a switched-off body, which is all that a body with a kept pose is; the poses
+            // go to it all the same, so that its step starts from the bodies as they would stand without the keeping
+            for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].SettlePose();
             _world.Step(dt);
             _bodiesStepped = Math.Max(_bodiesStepped, _world.BodyList.Count);
         }
+        bool libraryMoves = false;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
+            // a body the library moves, simulated or not, is readied in the next step's walk above
+            if (!rb.OwnMotion) libraryMoves = true;
             if (!rb.Simulated) continue;
             if (rb.OwnMotion)
             {
@@ -142,6 +162,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
             rb.AfterStep();
         }
+        if (libraryMoves) BodiesToReady = true;
         DeliverTouches();
     }
 

@@ -4,6 +4,7 @@ using Brimvale.Engine.Physics;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Complex = nkast.Aether.Physics2D.Common.Complex;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Brimvale.Engine;
@@ -33,11 +34,25 @@ public sealed class Rigidbody2D : Component
 
     private readonly List<Collider2D> _riders = new(4);
 
-    internal Body? Body;
+    private Body? _body;
+
+    /// <summary>
+    /// The library body, its pose written first when this code keeps one it has not written yet (see
+    /// <see cref="KeepPose"/>). Every use of the library body outside the own motion's step goes through here.
+    /// </summary>
+    internal Body? Body
+    {
+        get
+        {
+            SettlePose();
+            return _body;
+        }
+    }
 
     /// <summary>
     /// The library body's pose and whether it is dynamic, as the last change of them by this code or the last
-    /// library step left them, for the trigger sweep.
+    /// library step left them, for the trigger sweep; for a body this code moves, the pose it keeps, which its
+    /// library body is given when asked for.
     /// </summary>
     // PERF: the sweep reads them here, from the object it holds, and does not visit the library body
     internal nkast.Aether.Physics2D.Common.Transform BodyPose;
@@ -46,14 +61,25 @@ public sealed class Rigidbody2D : Component
     internal int WorldIndex = -1;
 
     /// <summary>Switched on and in the world; a switched-off body keeps its library body but takes no orders.</summary>
-    [MemberNotNullWhen(true, nameof(Body))]
-    private bool InWorld => Body != null && WorldIndex >= 0;
+    [MemberNotNullWhen(true, nameof(_body))]
+    private bool InWorld => _body != null && WorldIndex >= 0;
 
     /// <summary>
     /// A collider of this body changed shape in place, or one came or went; the broad phase is updated, and
     /// whether the library moves the body is settled, once for all of them.
     /// </summary>
-    internal bool FixturesChanged;
+    internal bool FixturesChanged
+    {
+        get => _fixturesChanged;
+        set
+        {
+            _fixturesChanged = value;
+            // the world's walk that settles shapes runs only when some body asks for it (see PhysicsWorld.Step)
+            if (value && World != null) World.BodiesToReady = true;
+        }
+    }
+
+    private bool _fixturesChanged;
 
     // PERF: a body no solid shape rides is moved by this code, as the library would move it, and its library
     // body is switched off: it only holds the pose. The library's step costs a fixed amount per body it solves
@@ -64,6 +90,15 @@ public sealed class Rigidbody2D : Component
     // forces added since the last step, whichever way the body is moved, so a hand-over loses none
     private AVector2 _force;
     private float _ownDamping, _ownSpinDamping;
+    // PERF: the pose of a body this code moves is kept here, as BodyPose and the angle the library would hold, and
+    // written to its library body only when something else asks for that body (see Body, SettlePose): the library
+    // neither steps nor finds contacts for a switched-off body, so nothing else reads that pose in between
+    private float _ownAngle;
+    private bool _poseBehind;
+    // the library body's mass and whether it is dynamic, read once since anything last reached the library body
+    // other than through the own motion, or a collider's shape came to it or left it
+    private float _keptMass;
+    private bool _keptDynamic, _keptHolds;
 
     /// <summary>Moved by this code rather than the library (see <see cref="IntegrateOwn"/>).</summary>
     internal bool OwnMotion => _own;
@@ -89,7 +124,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Linear velocity in units per second. Non-finite values are refused (the body stops instead).</summary>
     public Vector2 Velocity
     {
-        get => InWorld ? (_own ? _ownVelocity : Body.LinearVelocity).ToNumerics() : _pendingVelocity;
+        get => InWorld ? (_own ? _ownVelocity : _body.LinearVelocity).ToNumerics() : _pendingVelocity;
         set
         {
             if (!AetherConvert.IsFinite(value))
@@ -99,7 +134,7 @@ public sealed class Rigidbody2D : Component
             }
             if (!InWorld) _pendingVelocity = value;
             else if (_own) _ownVelocity = value.ToAether();
-            else Body.LinearVelocity = value.ToAether();
+            else _body.LinearVelocity = value.ToAether();
         }
     }
 
@@ -146,8 +181,8 @@ public sealed class Rigidbody2D : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            if (Body == null) return;
-            Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+            if (_body == null) return;
+            Body!.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
             ApplyMass(); // a change of body type recomputes the mass from the shapes
             NotePose();
         }
@@ -165,7 +200,7 @@ public sealed class Rigidbody2D : Component
             if (_simulated == value) return;
             _simulated = value;
             if (!InWorld) return;
-            Body.Enabled = value && !_own;
+            Body!.Enabled = value && !_own;
             if (value)
             {
                 // teleporting to the transform also finds the contacts of the revived body in this step
@@ -185,8 +220,8 @@ public sealed class Rigidbody2D : Component
         {
             if (_freezeRotation == value) return;
             _freezeRotation = value;
-            if (Body == null) return;
-            Body.FixedRotation = value;
+            if (_body == null) return;
+            Body!.FixedRotation = value;
             ApplyMass();
         }
     }
@@ -202,7 +237,7 @@ public sealed class Rigidbody2D : Component
                 return new Vector2(p.X, p.Y);
             }
             SyncFromTransform();
-            return Body.Position.ToNumerics();
+            return LibraryPosition.ToNumerics();
         }
         set
         {
@@ -215,7 +250,7 @@ public sealed class Rigidbody2D : Component
             t.Position = new Vector3(value, t.Position.Z);
             if (!InWorld) return;
             _hasMoveTarget = false;
-            Place(value.ToAether(), Body.Rotation);
+            Place(value.ToAether(), LibraryAngle);
             RememberPose();
         }
     }
@@ -227,7 +262,7 @@ public sealed class Rigidbody2D : Component
         {
             if (!InWorld || !_simulated) return transform.Rotation;
             SyncFromTransform();
-            return Body.Rotation * Mathf.Rad2Deg;
+            return LibraryAngle * Mathf.Rad2Deg;
         }
         set
         {
@@ -238,7 +273,7 @@ public sealed class Rigidbody2D : Component
             }
             transform.Rotation = value;
             if (!InWorld) return;
-            Place(Body.Position, value * Mathf.Deg2Rad);
+            Place(LibraryPosition, value * Mathf.Deg2Rad);
             RememberPose();
         }
     }
@@ -259,8 +294,8 @@ public sealed class Rigidbody2D : Component
         if (mode == ForceMode2D.Impulse)
         {
             // as the library applies one: at once, through the inverse mass
-            if (_own) _ownVelocity += (1f / Body.Mass) * force.ToAether();
-            else Body.ApplyLinearImpulse(force.ToAether());
+            if (_own) _ownVelocity += (1f / _body.Mass) * force.ToAether();
+            else _body.ApplyLinearImpulse(force.ToAether());
         }
         else _force += force.ToAether();
     }
@@ -290,24 +325,25 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnSwitchedOn()
     {
         World = PhysicsWorld.Current;
-        if (Body == null)
+        if (_body == null)
         {
-            Body = World.CreateDynamicBody();
-            Body.Tag = this;
+            _body = World.CreateDynamicBody();
+            _body.Tag = this;
         }
-        Body.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
-        Body.FixedRotation = _freezeRotation;
+        var body = Body!;
+        body.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        body.FixedRotation = _freezeRotation;
         var (p, r) = TransformPose();
         if (!AetherConvert.IsFinite(p) || !float.IsFinite(r)) (p, r) = (Vector2.Zero, 0f);
         _own = false;
         _force = AVector2.Zero;
-        Body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
+        body.SetTransform(p.ToAether(), r * Mathf.Deg2Rad);
         NotePose();
-        Body.LinearVelocity = _pendingVelocity.ToAether();
-        Body.AngularVelocity = 0f;
+        body.LinearVelocity = _pendingVelocity.ToAether();
+        body.AngularVelocity = 0f;
         _pendingVelocity = Vector2.Zero;
         _hasMoveTarget = false;
-        Body.Enabled = _simulated;
+        body.Enabled = _simulated;
         // who moves it is settled at the first sync, once its colliders have attached
         FixturesChanged = true;
         ApplyMass();
@@ -327,11 +363,13 @@ public sealed class Rigidbody2D : Component
         // the colliders of this body leave it now; those still switched on find their new body at the next sync
         for (int i = _riders.Count - 1; i >= 0; i--) _riders[i].Detach();
         _riders.Clear();
-        if (Body != null)
+        if (_body != null)
         {
-            Body.Enabled = false;
-            Body.LinearVelocity = AVector2.Zero;
-            Body.AngularVelocity = 0f;
+            // the kept pose goes to the library body before the body stops being moved by this code
+            var body = Body!;
+            body.Enabled = false;
+            body.LinearVelocity = AVector2.Zero;
+            body.AngularVelocity = 0f;
         }
         _own = false;
         _ownVelocity = AVector2.Zero;
@@ -343,8 +381,10 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDisposed()
     {
-        if (Body != null) World?.DestroyBody(Body);
-        Body = null;
+        // a kept pose goes with the body
+        _poseBehind = false;
+        if (_body != null) World?.DestroyBody(_body);
+        _body = null;
     }
 
     // ---- world hooks ----
@@ -352,31 +392,34 @@ public sealed class Rigidbody2D : Component
     /// <summary>Sets the mass again after anything that makes the physics library recompute it from the shapes.</summary>
     internal void ApplyMass()
     {
-        if (Body != null && Body.BodyType == BodyType.Dynamic) Body.Mass = _mass;
+        var body = Body;
+        if (body != null && body.BodyType == BodyType.Dynamic) body.Mass = _mass;
     }
 
     internal void AddRider(Collider2D c)
     {
         _riders.Add(c);
         FixturesChanged = true;
+        _keptHolds = false;
     }
 
     internal void RemoveRider(Collider2D c)
     {
         _riders.Remove(c);
         FixturesChanged = true;
+        _keptHolds = false;
     }
 
     /// <summary>Updates the broad phase after fixtures of this body changed shape in place.</summary>
     internal void RefreshFixtures()
     {
         FixturesChanged = false;
-        if (Body == null) return;
+        if (_body == null) return;
         bool own = true;
         for (int i = 0; i < _riders.Count; i++)
             if (_riders[i].InLibrary) own = false;
         if (own != _own) Hand(own);
-        if (_simulated && !_own) Body.SetTransform(Body.Position, Body.Rotation);
+        if (_simulated && !_own) _body.SetTransform(_body.Position, _body.Rotation);
         NotePose();
     }
 
@@ -391,6 +434,8 @@ public sealed class Rigidbody2D : Component
             _ownSpin = body.AngularVelocity;
             _own = true;
             body.Enabled = false;
+            body.GetTransform(out BodyPose);
+            _ownAngle = body.Rotation;
         }
         else
         {
@@ -401,12 +446,17 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    // Teleports the library body; one moved by this code has no contacts to find, so it is placed without looking.
+    // Teleports the library body; one moved by this code has no contacts to find, so its pose is only kept.
     private void Place(AVector2 position, float angle)
     {
-        var body = Body!;
-        if (_own) body.SetTransformIgnoreContacts(ref position, angle);
-        else body.SetTransform(position, angle);
+        if (_own)
+        {
+            KeepBody();
+            KeepPose(position, angle);
+            BodyDynamic = _keptDynamic;
+            return;
+        }
+        _body!.SetTransform(position, angle);
         NotePose();
     }
 
@@ -417,10 +467,50 @@ public sealed class Rigidbody2D : Component
         BodyDynamic = body.BodyType == BodyType.Dynamic;
     }
 
+    // The pose the library's SetTransformIgnoreContacts would give a body this code moves, kept for it until it is
+    // asked for (see SettlePose): its transform, as the library works it out from the angle, and the angle.
+    private void KeepPose(AVector2 position, float angle)
+    {
+        BodyPose.p = position;
+        BodyPose.q = Complex.FromAngle(angle);
+        _ownAngle = angle;
+        _poseBehind = true;
+    }
+
+    /// <summary>
+    /// Writes a kept pose to the library body, as the own motion would have written it at once, and forgets the
+    /// mass and type read from it: whoever asked for the library body may change them.
+    /// </summary>
+    internal void SettlePose()
+    {
+        _keptHolds = false;
+        if (!_poseBehind) return;
+        _poseBehind = false;
+        var body = _body!;
+        // a body whose world was emptied has no one left to read its pose
+        if (body.World == null) return;
+        var p = BodyPose.p;
+        body.SetTransformIgnoreContacts(ref p, _ownAngle);
+    }
+
+    // The library body's mass and type, read once until the next use of it from outside the own motion.
+    private void KeepBody()
+    {
+        if (_keptHolds) return;
+        var body = _body!;
+        _keptMass = body.Mass;
+        _keptDynamic = body.BodyType == BodyType.Dynamic;
+        _keptHolds = true;
+    }
+
+    // The library body's position and angle, the kept ones for a body this code moves.
+    private AVector2 LibraryPosition => _own ? BodyPose.p : _body!.Position;
+    private float LibraryAngle => _own ? _ownAngle : _body!.Rotation;
+
     /// <summary>Teleports the body to its transform when code moved the transform since the last copy.</summary>
     internal void SyncFromTransform()
     {
-        if (Body == null) return;
+        if (_body == null) return;
         if (_seenVersionHolds)
         {
             var t = transform;
@@ -450,12 +540,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>Drag, gravity and a pending move for the coming step. PERF: runs for every simulated body each step.</summary>
     internal void BeforeStep(float dt, Vector2 gravity)
     {
-        var body = Body!;
+        var body = _body!;
         if (_hasMoveTarget)
         {
             // forces added for this step would carry it past the target
             _force = AVector2.Zero;
-            var toTarget = ((_moveTarget - body.Position.ToNumerics()) / dt).ToAether();
+            var toTarget = ((_moveTarget - LibraryPosition.ToNumerics()) / dt).ToAether();
             if (_own)
             {
                 _velocityBeforeMove = _ownVelocity;
@@ -471,14 +561,16 @@ public sealed class Rigidbody2D : Component
             body.LinearDamping = 0f;
             return;
         }
-        if (body.BodyType != BodyType.Dynamic)
+        KeepBody();
+        if (!_keptDynamic)
         {
             _force = AVector2.Zero;
             return;
         }
         // The library damps by (1 - dt·c), which overshoots for large drags; c / (1 + dt·c) makes it 1 / (1 + dt·drag).
         float damping = _linearDrag / (1f + dt * _linearDrag), spinDamping = _angularDrag / (1f + dt * _angularDrag);
-        var fall = new AVector2(gravity.X * _gravityScale * body.Mass, gravity.Y * _gravityScale * body.Mass);
+        float mass = _keptMass;
+        var fall = new AVector2(gravity.X * _gravityScale * mass, gravity.Y * _gravityScale * mass);
         if (_own)
         {
             _ownDamping = damping;
@@ -500,12 +592,12 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     internal void IntegrateOwn(float h)
     {
-        var body = Body!;
+        KeepBody();
         var v = _ownVelocity;
         float w = _ownSpin;
-        if (body.BodyType == BodyType.Dynamic)
+        if (_keptDynamic)
         {
-            float invMass = 1f / body.Mass;
+            float invMass = 1f / _keptMass;
             v.X += h * (invMass * _force.X);
             v.Y += h * (invMass * _force.Y);
             v *= Math.Clamp(1f - h * _ownDamping, 0f, 1f);
@@ -518,24 +610,23 @@ public sealed class Rigidbody2D : Component
         if (turn * turn > Settings.MaxRotation * Settings.MaxRotation) w *= Settings.MaxRotation / MathF.Abs(turn);
         _ownVelocity = v;
         _ownSpin = w;
-        var c = body.Position + h * v;
-        body.SetTransformIgnoreContacts(ref c, body.Rotation + h * w);
+        KeepPose(BodyPose.p + h * v, _ownAngle + h * w);
     }
 
     /// <summary>Copies the stepped pose to the transform (x, y and rotation; z untouched). PERF: every simulated body each step.</summary>
     internal void AfterStep()
     {
-        var body = Body!;
-        // the body is where the library's step or the own motion left it
-        body.GetTransform(out BodyPose);
+        var body = _body!;
+        // the body is where the library's step or the own motion left it (the own motion keeps its pose here)
+        if (!_own) body.GetTransform(out BodyPose);
         if (_hasMoveTarget)
         {
             _hasMoveTarget = false;
             if (_own) _ownVelocity = _velocityBeforeMove;
             else body.LinearVelocity = _velocityBeforeMove;
         }
-        var bp = body.Position;
-        float angle = body.Rotation;
+        var bp = BodyPose.p;
+        float angle = LibraryAngle;
         if (bp == _copiedBodyPosition && angle == _copiedBodyAngle) return;
         var t = transform;
         if (bp != _copiedBodyPosition) t.Position = new Vector3(bp.X, bp.Y, t.Position.Z);
@@ -557,8 +648,8 @@ public sealed class Rigidbody2D : Component
         // a pose that is not equal to itself (not a number) is read again every time, as it always was
         _seenVersionHolds = t.Parent == null && _seenPosition == _seenPosition && _seenRotation == _seenRotation;
         _seenVersion = t.PoseVersion;
-        if (Body == null) return;
-        _copiedBodyPosition = Body.Position;
-        _copiedBodyAngle = Body.Rotation;
+        if (_body == null) return;
+        _copiedBodyPosition = LibraryPosition;
+        _copiedBodyAngle = LibraryAngle;
     }
 }

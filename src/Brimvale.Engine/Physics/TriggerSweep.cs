@@ -140,8 +140,10 @@ internal sealed class TriggerSweep
         int n = _count;
         if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
         ref var e = ref _entries[n];
-        e.Collider = c;
-        e.Body = body;
+        // PERF: an entry mostly holds the collider and body it held on the last sweep; a reference is written only
+        // when it changed, since each write into the array costs the collector's write barrier
+        if (!ReferenceEquals(e.Collider, c)) e.Collider = c;
+        if (!ReferenceEquals(e.Body, body)) e.Body = body;
         // PERF: a collider on a rigid body is placed from the pose the rigid body keeps of its library body
         var rb = c.AttachedRigidbody;
         if (rb != null)
@@ -226,7 +228,12 @@ internal sealed class TriggerSweep
         _layerWidest[l] = widest;
         // this order is the next sweep's start; colliders gone since are passed over then
         if (before.Length < count) _order[l] = before = new Sorted[Math.Max(count, before.Length * 2)];
-        for (int i = 0; i < count; i++) before[i].Collider = _entries[ids[i]].Collider;
+        // PERF: mostly the order it was already (see Gather for the writes left out)
+        for (int i = 0; i < count; i++)
+        {
+            var c = _entries[ids[i]].Collider;
+            if (!ReferenceEquals(before[i].Collider, c)) before[i].Collider = c;
+        }
         for (int i = count; i < beforeCount; i++) before[i].Collider = null!;
         _orderCount[l] = count;
     }

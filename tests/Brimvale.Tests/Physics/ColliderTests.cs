@@ -199,4 +199,55 @@ public sealed class ColliderTests
         for (int i = 0; i < 20; i++) rt.Tick(0.02f);
         Assert.True(go.Transform.Position.Y < 0.5f); // both fall together now
     }
+    // A trigger circle that changes is laid out for the sweep alone, its shape written only when the library is
+    // asked about it: its box for the sweep, and then its shape with its mass properties, must be a solid twin's,
+    // which is written at once, as its bone carries it, scales it, and its radius and offset change.
+    [Fact]
+    public void A_trigger_circle_laid_out_for_the_sweep_alone_matches_a_written_twin()
+    {
+        using var rt = new Runtime(1);
+        var trigger = Twin(true);
+        var solid = Twin(false);
+        rt.Tick(0.02f);
+        (float X, float Turn, float Scale, float Offset, float Radius)[] changes =
+            [(0.3f, 0f, 1f, 0f, 0.5f), (0.3f, 25f, 1f, 0.2f, 0.5f), (-0.7f, 25f, -1.5f, 0.2f, 0.5f), (-0.7f, 25f, -1.5f, 0.2f, 0.5f),
+             (1.1f, -60f, 0.25f, -0.4f, 1.25f), (1.1f, -60f, 0.0001f, -0.4f, 1.25f)];
+        foreach (var (x, turn, scale, offset, radius) in changes)
+        {
+            foreach (var c in new[] { trigger, solid })
+            {
+                var bone = c.transform.Parent!;
+                bone.LocalPosition = new Vector3(x, 0.5f, 0f);
+                bone.LocalRotation = turn;
+                c.transform.LocalScale = new Vector3(scale, scale * 0.5f, 1f);
+                c.Offset = new Vector2(offset, -offset);
+                c.Radius = radius;
+            }
+            rt.Tick(0.02f);
+            Assert.Equal((Bits(solid.LocalMin), Bits(solid.LocalMax)), (Bits(trigger.LocalMin), Bits(trigger.LocalMax)));
+            var (a, b) = ((nkast.Aether.Physics2D.Collision.Shapes.CircleShape)trigger.SweepShape,
+                (nkast.Aether.Physics2D.Collision.Shapes.CircleShape)solid.SweepShape);
+            Assert.Equal((Bits(b.Position), b.Radius, b.MassData.Area, b.MassData.Mass, Bits(b.MassData.Centroid), b.MassData.Inertia),
+                (Bits(a.Position), a.Radius, a.MassData.Area, a.MassData.Mass, Bits(a.MassData.Centroid), a.MassData.Inertia));
+        }
+
+        static (int, int) Bits(nkast.Aether.Physics2D.Common.Vector2 v) =>
+            (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
+
+        // a head on a bone below a body, as a unit's
+        static CircleCollider2D Twin(bool trigger)
+        {
+            var body = new GameObject(trigger ? "trigger" : "solid");
+            body.Transform.Position = new Vector3(trigger ? 0f : 50f, 3f, 0f);
+            body.AddComponent<Rigidbody2D>().GravityScale = 0f;
+            var bone = new GameObject("bone");
+            bone.Transform.SetParent(body.Transform);
+            var head = new GameObject("head");
+            head.Transform.SetParent(bone.Transform);
+            head.Transform.LocalPosition = new Vector3(0.1f, 0.4f, 0f);
+            var circle = head.AddComponent<CircleCollider2D>();
+            circle.IsTrigger = trigger;
+            return circle;
+        }
+    }
 }
