@@ -122,19 +122,26 @@ public sealed class UnitTopPlacementStepTests : IDisposable
         Assert.True(Unit.IsUnderUnturnedTop(bar));
 
         var figureTwin = TwinOf(figure);
+        var figureWrites = figure.PoseChanges;
+        var figureTwinWrites = figureTwin.PoseChanges;
         typeof(Unit).GetMethod("SetFigureRenderDepth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .Invoke(u, null);
         RenderLayer.SetRenderLayer(figureTwin, null, 0f);
         Assert.Equal(Bits(figureTwin.LocalPosition), Bits(figure.LocalPosition));
+        // as many pose writes as the transforms' own path makes: none skipped, none added
+        Assert.Equal(figureTwinWrites - figureTwin.PoseChanges, figureWrites - figure.PoseChanges);
 
         // the bar strays from where it was put (as a moving unit leaves it), then is placed again
         bar.LocalPosition += new Vector3(0.123f, -0.456f, 0.789f);
         var barTwin = TwinOf(bar);
+        var barWrites = bar.PoseChanges;
+        var barTwinWrites = barTwin.PoseChanges;
         u.SetHealthBarPosition(false);
         var up = u.transform.Position;
         float s = BattlefieldPresenter.BattlefieldScale(up.Y);
         barTwin.Position = new Vector3(barTwin.Position.X, up.Y + (u.boxCollider2d!.BoundsSize.Y + u.healthBarHeadOffset + 0.25f) * s, -0.01f);
         RenderLayer.SetRenderLayer(barTwin.GameObject, u.gameObject, -0.01f);
         Assert.Equal(Bits(barTwin.LocalPosition), Bits(bar.LocalPosition));
+        Assert.Equal(barTwinWrites - barTwin.PoseChanges, barWrites - bar.PoseChanges);
     }
 }

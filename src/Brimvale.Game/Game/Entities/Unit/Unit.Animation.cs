@@ -244,6 +244,7 @@ public partial class Unit
     // A unit with several run (or stand) animations keeps the one it is playing: a fresh random pick every frame
     // would restart the animation whenever the pick changed, and the figure would stutter on its first pose.
     /// <summary>The run animation to play now; kinds that walk differently while busy override it.</summary>
+    /// <remarks>It may draw but must not play anything: the run step checks what plays before asking.</remarks>
     protected virtual string ChooseRunAnimation()
     {
         return runWhileBlockingAnimations.Length > 0 && IsBlocking()

@@ -52,6 +52,7 @@ public partial class Unit
     // UpdateHealthBar: Unit.LifeCycle.cs
 
     /// <summary>The run animation speed in play.</summary>
+    /// <remarks>It must not play anything: the run step checks what plays before asking.</remarks>
     public virtual float GetRunModifier() => runModifier * runOverrideModifier;
 
     // StepFrame: Unit.Movement.cs

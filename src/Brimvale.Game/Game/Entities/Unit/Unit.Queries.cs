@@ -110,12 +110,14 @@ public partial class Unit
     public float WallBoundary()
     {
         var t = Team ?? throw new InvalidOperationException($"{gameObject.Name} has no army, so no wall");
-        return t.wall.Transform.Position.X + WALL_THICKNESS * t.direction;
+        return BoundaryX(t.wall.Transform.Position.X, t.direction);
     }
 
+    // The boundary's x for a wall at wallX, for WallBoundary and IsXBehindWall alike.
+    private static float BoundaryX(float wallX, int direction) => wallX + WALL_THICKNESS * direction;
+
     /// <summary>Whether <paramref name="x"/> lies behind the army's wall boundary; false without an army or a wall.</summary>
-    // PERF: asked by the AI and the physics step many times a step: the army and its wall are read once, and the
-    // boundary is worked out here as WallBoundary works it out, without its call
+    // PERF: asked by the AI and the physics step many times a step: the army and its wall are read once
     public bool IsXBehindWall(float x)
     {
         var t = Team;
@@ -123,7 +125,7 @@ public partial class Unit
         var wall = t.wall;
         if (!Exists.Alive(wall)) return false;
         int dir = t.direction;
-        return dir * x < dir * (wall.Transform.Position.X + WALL_THICKNESS * dir);
+        return dir * x < dir * BoundaryX(wall.Transform.Position.X, dir);
     }
 
     /// <summary>Whether the unit stands behind its army's wall boundary.</summary>
