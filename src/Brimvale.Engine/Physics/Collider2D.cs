@@ -352,7 +352,13 @@ public abstract class Collider2D : Collider
     {
         if (_fixture != null && _fixtureBody != null) _fixtureBody.Remove(_fixture);
         _fixtureBody = null;
-        _attached?.RemoveRider(this);
+        // the body the shape leaves goes back to its own mass, which the library recomputed from its other shapes
+        var left = _attached;
+        if (left != null)
+        {
+            left.RemoveRider(this);
+            left.ApplyMass();
+        }
         _needsAttach = false;
         ActsAsTrigger = IsTrigger;
         SweepId = world.NextSweepId();

@@ -206,6 +206,28 @@ public sealed class BodyTests
         Assert.Equal(Vector2.Zero, rb.Velocity);
     }
 
+    [Fact]
+    public void A_body_a_solid_shape_moves_away_from_keeps_its_mass()
+    {
+        using var rt = new Runtime(1);
+        var a = new GameObject("A").AddComponent<Rigidbody2D>();
+        a.GravityScale = 0f;
+        a.Mass = 5f;
+        var b = new GameObject("B").AddComponent<Rigidbody2D>();
+        b.GravityScale = 0f;
+        b.transform.Position = new Vector3(10f, 0f, 0f);
+        var shape = new GameObject("shape");
+        shape.Transform.SetParent(a.transform, keepWorld: false);
+        shape.AddComponent<BoxCollider2D>();
+        rt.Tick(0.02f);
+
+        shape.Transform.SetParent(b.transform, keepWorld: false);
+        rt.Tick(0.02f);
+        Assert.Equal(5f, a.Body!.Mass);
+        a.AddForce(new Vector2(1f, 0f), ForceMode2D.Impulse);
+        Assert.Equal(0.2f, a.Velocity.X, 5);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
