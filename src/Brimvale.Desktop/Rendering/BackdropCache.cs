@@ -14,6 +14,9 @@ namespace Brimvale.Desktop.Rendering;
 /// (<see cref="StillPrefix"/>), so while the camera pans, the sky and what hangs on the camera with it still
 /// come from a picture and only the moving scenery is drawn. Anything still for <see cref="SettleFrames"/>
 /// frames is drawn into the picture again. A new clear colour or window size starts it over.
+/// Once drawn, the picture is also copied, turned over, into a twin laid out as the window's pixels
+/// (<see cref="GlFrame.LoadWindowOrder"/>), and each frame copies that twin onto the window; without one, the
+/// picture itself is copied.
 /// Needs an open window; call from the drawing thread.
 /// </summary>
 internal sealed class BackdropCache : IDisposable
@@ -35,6 +38,8 @@ internal sealed class BackdropCache : IDisposable
     private int _count;
     private RColor _clear;
     private RenderTexture2D _target;
+    // the picture as the window lays out its pixels, copied from the target each time it is drawn; 0s without one
+    private uint _windowTexture, _windowFramebuffer;
     private int _width, _height;
     private readonly StillPrefix _still = new(SettleFrames, MinSprites);
 
@@ -104,6 +109,7 @@ internal sealed class BackdropCache : IDisposable
             Unload();
             _target = Raylib.LoadRenderTexture(width, height);
             if (_target.Id == 0 || _target.Texture.Id == 0) return false;
+            GlFrame.LoadWindowOrder(width, height, out _windowTexture, out _windowFramebuffer);
         }
         Raylib.BeginTextureMode(_target);
         GlFrame.ClearColour(_clear);
@@ -115,6 +121,7 @@ internal sealed class BackdropCache : IDisposable
         }
         ShapeShader.UseDefault();
         Raylib.EndTextureMode();
+        if (_windowFramebuffer != 0 && !GlFrame.CopyTurned(_target.Id, _windowFramebuffer, width, height)) UnloadWindowOrder();
         return true;
     }
 
@@ -124,7 +131,8 @@ internal sealed class BackdropCache : IDisposable
         ShapeShader.UseDefault();
         // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
         // display): its rows lie in the window's order in memory, only drawing it as a texture turns it over
-        if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height && GlFrame.CopyPicture(_target.Id, _width, _height)) return;
+        if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height
+            && (_windowFramebuffer != 0 ? GlFrame.CopyPicture(_windowFramebuffer, _width, _height, turned: true) : GlFrame.CopyPicture(_target.Id, _width, _height))) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // render textures are stored upside down; a negative source height turns them the right way up
@@ -133,8 +141,15 @@ internal sealed class BackdropCache : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    private void UnloadWindowOrder()
+    {
+        GlFrame.UnloadWindowOrder(_windowTexture, _windowFramebuffer);
+        _windowTexture = _windowFramebuffer = 0;
+    }
+
     private void Unload()
     {
+        UnloadWindowOrder();
         if (_target.Id == 0) return;
         Raylib.UnloadRenderTexture(_target);
         _target = default;
