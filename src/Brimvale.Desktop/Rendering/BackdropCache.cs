@@ -14,9 +14,9 @@ namespace Brimvale.Desktop.Rendering;
 /// (<see cref="StillPrefix"/>), so while the camera pans, the sky and what hangs on the camera with it still
 /// come from a picture and only the moving scenery is drawn. Anything still for <see cref="SettleFrames"/>
 /// frames is drawn into the picture again. A new clear colour or window size starts it over.
-/// Once drawn, the picture is also copied, turned over, into a twin laid out as the window's pixels
-/// (<see cref="GlFrame.LoadWindowOrder"/>), and each frame copies that twin onto the window; without one, the
-/// picture itself is copied.
+/// Once drawn, the picture is also copied, turned over, into a plain twin laid out as the window's pixels
+/// (<see cref="GlFrame.LoadWindowOrder"/>), and each frame draws that twin onto the window as one quad; without
+/// one, the picture itself is copied.
 /// Needs an open window; call from the drawing thread.
 /// </summary>
 internal sealed class BackdropCache : IDisposable
@@ -40,6 +40,8 @@ internal sealed class BackdropCache : IDisposable
     private RenderTexture2D _target;
     // the picture as the window lays out its pixels, copied from the target each time it is drawn; 0s without one
     private uint _windowTexture, _windowFramebuffer;
+    private Shader _copy;
+    private bool _copyTried;
     private int _width, _height;
     private readonly StillPrefix _still = new(SettleFrames, MinSprites);
 
@@ -129,16 +131,66 @@ internal sealed class BackdropCache : IDisposable
     private void Blit()
     {
         ShapeShader.UseDefault();
-        // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
-        // display): its rows lie in the window's order in memory, only drawing it as a texture turns it over
-        if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height
-            && (_windowFramebuffer != 0 ? GlFrame.CopyPicture(_windowFramebuffer, _width, _height, turned: true) : GlFrame.CopyPicture(_target.Id, _width, _height))) return;
+        if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height)
+        {
+            if (_windowTexture != 0 && CopyShader() is { } copy)
+            {
+                DrawWindowOrder(copy);
+                return;
+            }
+            // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
+            // display), rather than drawn as a texture
+            if (GlFrame.CopyPicture(_target.Id, _width, _height)) return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // render textures are stored upside down; a negative source height turns them the right way up
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    // PERF: the twin drawn as one screen-filling quad, each pixel its nearest texel, written without blending. A software
+    // renderer copies a framebuffer onto the window as a textured quad of its own, sampled pixel by pixel on its workers
+    // (1.9 ms of their time at each frame's start, 7.8 ms of processor time); this quad from the twin takes them 0.44 ms
+    // (5 ms of processor time). A framebuffer copy of the twin itself would be a memory copy, but made on the driver's
+    // thread, which then holds up the frame's first draws by longer than the workers save.
+    private void DrawWindowOrder(Shader copy)
+    {
+        var twin = new Texture2D { Id = _windowTexture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(copy);
+        // the twin's rows run top-down, as the screen's
+        Raylib.DrawTextureRec(twin, new Rectangle(0, 0, _width, _height), Vector2.Zero, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    // Writes the texture's colour as it is: no tint, no blending of its own.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    // The shader that copies the twin, loaded on first use; none where it cannot be.
+    private Shader? CopyShader()
+    {
+        if (!_copyTried)
+        {
+            _copyTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null, CopyFragment);
+            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) _copy = shader;
+            else if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
+        }
+        return _copy.Id != 0 ? _copy : null;
     }
 
     private void UnloadWindowOrder()
@@ -158,6 +210,9 @@ internal sealed class BackdropCache : IDisposable
     public void Dispose()
     {
         Unload();
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
+        _copy = default;
+        _copyTried = false;
         _still.Reset();
     }
 

@@ -19,7 +19,7 @@ namespace Brimvale.Desktop.Rendering;
 /// <item><see cref="CopyPicture"/> copies a render texture's pixels onto the current target as they are, where
 /// drawing it as a texture would sample and shade every one.</item>
 /// <item><see cref="LoadWindowOrder"/> and <see cref="CopyTurned"/> keep a picture laid out as the window's own
-/// pixels, so copying it onto the window is a plain copy of memory (see <see cref="LoadWindowOrder"/>).</item>
+/// pixels, which a software renderer draws onto the window at a fraction of a render texture's cost.</item>
 /// </list>
 /// Without the GL library's entry points the clear falls back to the library's own, the flush does nothing and
 /// the copy says it cannot (the caller draws the picture instead).
@@ -54,11 +54,7 @@ public static unsafe class GlFrame
     /// </summary>
     // PERF: a software renderer copies like pixels row by row, where drawing the picture as a texture samples
     // and shades every pixel of the screen
-    /// <remarks>
-    /// With <paramref name="turned"/>, the framebuffer's rows are taken in the other order: for a picture laid out
-    /// as the window's pixels (<see cref="LoadWindowOrder"/>) copied onto the window.
-    /// </remarks>
-    public static bool CopyPicture(uint framebuffer, int width, int height, bool turned = false)
+    public static bool CopyPicture(uint framebuffer, int width, int height)
     {
         if (!_tried) Load();
         if (_glBindFramebuffer == null || _glBlitFramebuffer == null || _glGetIntegerv == null || framebuffer == 0) return false;
@@ -68,7 +64,7 @@ public static unsafe class GlFrame
         _glGetIntegerv(ReadFramebufferBinding, &read);
         _glGetIntegerv(DrawFramebufferBinding, &draw);
         _glBindFramebuffer(ReadFramebuffer, framebuffer);
-        _glBlitFramebuffer(0, turned ? height : 0, width, turned ? 0 : height, 0, 0, width, height, ColourBufferBit, Nearest);
+        _glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
         _glBindFramebuffer(ReadFramebuffer, (uint)read);
         _glBindFramebuffer(DrawFramebuffer, (uint)draw);
         return true;
@@ -77,13 +73,12 @@ public static unsafe class GlFrame
     /// <summary>
     /// Makes a plain texture of <paramref name="width"/> x <paramref name="height"/> pixels with a framebuffer of its own,
     /// to hold a picture laid out as the window's pixels: blue, green, red and alpha, rows top-down as the window's lie in
-    /// memory (which in the framebuffer's own rows, bottom-up, is the picture turned over). False, and nothing kept, when the
-    /// GL library cannot make one that can be drawn into; free it with <see cref="UnloadWindowOrder"/>.
+    /// memory (which in the framebuffer's own rows, bottom-up, is the picture turned over, see <see cref="CopyTurned"/>),
+    /// sampled at the nearest texel. False, and nothing kept, when the GL library cannot make one that can be drawn into;
+    /// free it with <see cref="UnloadWindowOrder"/>.
     /// </summary>
-    // PERF: a software renderer copies framebuffers whose pixels lie alike in memory as memory (a fraction of a
-    // millisecond for the screen, on the driver's thread); any other copy onto the window, a render texture's
-    // (red first, rows bottom-up) included, it draws as a screen-filling textured quad, sampled pixel by pixel on its
-    // workers (about 8 ms of processor time a frame, nearly 2 ms of theirs before the frame's first figure).
+    // PERF: a software renderer draws a texture of the window's own layout onto it several times faster than a render
+    // texture's (red first, rows bottom-up); see BackdropCache
     public static bool LoadWindowOrder(int width, int height, out uint texture, out uint framebuffer)
     {
         texture = framebuffer = 0;
