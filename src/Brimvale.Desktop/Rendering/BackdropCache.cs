@@ -14,9 +14,7 @@ namespace Brimvale.Desktop.Rendering;
 /// (<see cref="StillPrefix"/>), so while the camera pans, the sky and what hangs on the camera with it still
 /// come from a picture and only the moving scenery is drawn. Anything still for <see cref="SettleFrames"/>
 /// frames is drawn into the picture again. A new clear colour or window size starts it over.
-/// Once drawn, the picture is also copied, turned over, into a plain twin laid out as the window's pixels
-/// (<see cref="GlFrame.LoadWindowOrder"/>), and each frame draws that twin onto the window as one quad; without
-/// one, the picture itself is copied.
+/// The picture is drawn into as a render target and put on the window from its plain twin (<see cref="PictureTarget"/>).
 /// Needs an open window; call from the drawing thread.
 /// </summary>
 internal sealed class BackdropCache : IDisposable
@@ -37,9 +35,8 @@ internal sealed class BackdropCache : IDisposable
     private int[] _ends = new int[StartRoom], _buildingEnds = new int[StartRoom];
     private int _count;
     private RColor _clear;
-    private RenderTexture2D _target;
-    // the picture as the window lays out its pixels, copied from the target each time it is drawn; 0s without one
-    private uint _windowTexture, _windowFramebuffer;
+    private PictureTarget _picture;
+    // the shader that writes the twin's pixels as they are; loaded on first use
     private Shader _copy;
     private bool _copyTried;
     private int _width, _height;
@@ -106,14 +103,16 @@ internal sealed class BackdropCache : IDisposable
     // Draws the first count entries into the picture; false when no picture could be made.
     private bool Render(int count, int width, int height, ShapeLibrary shapes)
     {
-        if (width != _target.Texture.Width || height != _target.Texture.Height || _target.Id == 0)
+        if (width != _picture.Width || height != _picture.Height || !_picture.IsLoaded)
         {
             Unload();
-            _target = Raylib.LoadRenderTexture(width, height);
-            if (_target.Id == 0 || _target.Texture.Id == 0) return false;
-            GlFrame.LoadWindowOrder(width, height, out _windowTexture, out _windowFramebuffer);
+            _picture = PictureTarget.Load(width, height);
+            if (!_picture.IsLoaded) return false;
+            // copied pixel for pixel, each pixel its own texel (as a render texture is sampled unless told otherwise)
+            Raylib.SetTextureFilter(_picture.Target.Texture, TextureFilter.Point);
+            if (HasTwin) Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
         }
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(_picture.Target);
         GlFrame.ClearColour(_clear);
         ShapeShader.UseFlat();
         for (int i = 0; i < count; i++)
@@ -123,9 +122,12 @@ internal sealed class BackdropCache : IDisposable
         }
         ShapeShader.UseDefault();
         Raylib.EndTextureMode();
-        if (_windowFramebuffer != 0 && !GlFrame.CopyTurned(_target.Id, _windowFramebuffer, width, height)) UnloadWindowOrder();
+        _picture.Publish();
         return true;
     }
+
+    // Whether the picture is drawn from a plain twin rather than its target.
+    private bool HasTwin => _picture.Texture.Id != _picture.Target.Texture.Id;
 
     // The picture is the whole screen, clear included: copied over it without blending.
     private void Blit()
@@ -133,42 +135,39 @@ internal sealed class BackdropCache : IDisposable
         ShapeShader.UseDefault();
         if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height)
         {
-            if (_windowTexture != 0 && CopyShader() is { } copy)
+            if (HasTwin && CopyShader() is { } copy)
             {
-                DrawWindowOrder(copy);
+                DrawTwin(copy);
                 return;
             }
             // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
             // display), rather than drawn as a texture
-            if (GlFrame.CopyPicture(_target.Id, _width, _height)) return;
+            if (GlFrame.CopyPicture(_picture.Target.Id, _width, _height)) return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // render textures are stored upside down; a negative source height turns them the right way up
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    // PERF: the twin drawn as one screen-filling quad, each pixel its nearest texel, written without blending. A software
-    // renderer copies a framebuffer onto the window as a textured quad of its own, sampled pixel by pixel on its workers
-    // (1.9 ms of their time at each frame's start, 7.8 ms of processor time); this quad from the twin takes them 0.44 ms
-    // (5 ms of processor time). A framebuffer copy of the twin itself would be a memory copy, but made on the driver's
-    // thread, which then holds up the frame's first draws by longer than the workers save.
-    private void DrawWindowOrder(Shader copy)
+    // PERF: the twin drawn as one screen-filling quad, each pixel its own texel, written as it is without blending. A
+    // software renderer makes a framebuffer copy onto the window a textured quad of its own, which took its workers
+    // 1.9 ms at each frame's start (7.8 ms of processor time); this quad takes them about 0.45 ms (5 ms).
+    private void DrawTwin(Shader copy)
     {
-        var twin = new Texture2D { Id = _windowTexture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(copy);
-        // the twin's rows run top-down, as the screen's
-        Raylib.DrawTextureRec(twin, new Rectangle(0, 0, _width, _height), Vector2.Zero, RColor.White);
+        // the twin's rows run bottom-up; a negative source height turns them the right way up
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    // Writes the texture's colour as it is: no tint, no blending of its own.
+    // Writes the texture's colour as it is: no tint.
     private const string CopyFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -193,19 +192,7 @@ internal sealed class BackdropCache : IDisposable
         return _copy.Id != 0 ? _copy : null;
     }
 
-    private void UnloadWindowOrder()
-    {
-        GlFrame.UnloadWindowOrder(_windowTexture, _windowFramebuffer);
-        _windowTexture = _windowFramebuffer = 0;
-    }
-
-    private void Unload()
-    {
-        UnloadWindowOrder();
-        if (_target.Id == 0) return;
-        Raylib.UnloadRenderTexture(_target);
-        _target = default;
-    }
+    private void Unload() => _picture.Unload();
 
     public void Dispose()
     {

@@ -18,8 +18,6 @@ namespace Brimvale.Desktop.Rendering;
 /// <item><see cref="Finish"/> waits until everything handed over has been rasterised (for measuring only).</item>
 /// <item><see cref="CopyPicture"/> copies a render texture's pixels onto the current target as they are, where
 /// drawing it as a texture would sample and shade every one.</item>
-/// <item><see cref="LoadWindowOrder"/> and <see cref="CopyTurned"/> keep a picture laid out as the window's own
-/// pixels, which a software renderer draws onto the window at a fraction of a render texture's cost.</item>
 /// </list>
 /// Without the GL library's entry points the clear falls back to the library's own, the flush does nothing and
 /// the copy says it cannot (the caller draws the picture instead).
@@ -36,11 +34,6 @@ public static unsafe class GlFrame
     private static delegate* unmanaged<uint, int*, void> _glGetIntegerv;
     private static delegate* unmanaged<uint, uint, void> _glBindTexture;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _glCopyTexSubImage2D;
-    private static delegate* unmanaged<int, uint*, void> _glGenTextures, _glDeleteTextures, _glGenFramebuffers, _glDeleteFramebuffers;
-    private static delegate* unmanaged<uint, int, uint, int, int, int, uint, uint, void*, void> _glTexImage2D;
-    private static delegate* unmanaged<uint, uint, int, void> _glTexParameteri;
-    private static delegate* unmanaged<uint, uint, uint, uint, int, void> _glFramebufferTexture2D;
-    private static delegate* unmanaged<uint, uint> _glCheckFramebufferStatus;
     private static bool _tried;
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
@@ -69,84 +62,6 @@ public static unsafe class GlFrame
         _glBindFramebuffer(DrawFramebuffer, (uint)draw);
         return true;
     }
-
-    /// <summary>
-    /// Makes a plain texture of <paramref name="width"/> x <paramref name="height"/> pixels with a framebuffer of its own,
-    /// to hold a picture laid out as the window's pixels: blue, green, red and alpha, rows top-down as the window's lie in
-    /// memory (which in the framebuffer's own rows, bottom-up, is the picture turned over, see <see cref="CopyTurned"/>),
-    /// sampled at the nearest texel. False, and nothing kept, when the GL library cannot make one that can be drawn into;
-    /// free it with <see cref="UnloadWindowOrder"/>.
-    /// </summary>
-    // PERF: a software renderer draws a texture of the window's own layout onto it several times faster than a render
-    // texture's (red first, rows bottom-up); see BackdropCache
-    public static bool LoadWindowOrder(int width, int height, out uint texture, out uint framebuffer)
-    {
-        texture = framebuffer = 0;
-        if (!_tried) Load();
-        if (_glGenTextures == null || _glDeleteTextures == null || _glTexImage2D == null || _glTexParameteri == null
-            || _glGenFramebuffers == null || _glDeleteFramebuffers == null || _glFramebufferTexture2D == null
-            || _glCheckFramebufferStatus == null || _glBindFramebuffer == null || _glBlitFramebuffer == null
-            || _glGetIntegerv == null || _glBindTexture == null || width < 1 || height < 1) return false;
-        StrokeBatch.Flush();
-        Rlgl.DrawRenderBatchActive();
-        uint t, f;
-        _glGenTextures(1, &t);
-        _glBindTexture(Texture2D, t);
-        // an unsized format with the pixels given as blue first: the GL library keeps them so
-        _glTexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
-        _glTexParameteri(Texture2D, TextureMinFilter, (int)Nearest);
-        _glTexParameteri(Texture2D, TextureMagFilter, (int)Nearest);
-        _glBindTexture(Texture2D, 0);
-        int draw;
-        _glGetIntegerv(DrawFramebufferBinding, &draw);
-        _glGenFramebuffers(1, &f);
-        _glBindFramebuffer(DrawFramebuffer, f);
-        _glFramebufferTexture2D(DrawFramebuffer, ColourAttachment0, Texture2D, t, 0);
-        bool complete = _glCheckFramebufferStatus(DrawFramebuffer) == FramebufferComplete;
-        _glBindFramebuffer(DrawFramebuffer, (uint)draw);
-        if (!complete)
-        {
-            _glDeleteFramebuffers(1, &f);
-            _glDeleteTextures(1, &t);
-            return false;
-        }
-        texture = t;
-        framebuffer = f;
-        return true;
-    }
-
-    /// <summary>Frees what <see cref="LoadWindowOrder"/> made (nothing for zeros).</summary>
-    public static void UnloadWindowOrder(uint texture, uint framebuffer)
-    {
-        if (framebuffer != 0 && _glDeleteFramebuffers != null) _glDeleteFramebuffers(1, &framebuffer);
-        if (texture != 0 && _glDeleteTextures != null) _glDeleteTextures(1, &texture);
-    }
-
-    /// <summary>
-    /// Copies the colour of the framebuffer <paramref name="from"/>, <paramref name="width"/> x <paramref name="height"/>
-    /// pixels from its corner, into the framebuffer <paramref name="to"/> with its rows in the other order, pixel for pixel;
-    /// false (and nothing done) when the GL library offers no framebuffer copy.
-    /// </summary>
-    public static bool CopyTurned(uint from, uint to, int width, int height)
-    {
-        if (!_tried) Load();
-        if (_glBindFramebuffer == null || _glBlitFramebuffer == null || _glGetIntegerv == null || from == 0 || to == 0) return false;
-        StrokeBatch.Flush();
-        Rlgl.DrawRenderBatchActive();
-        int read, draw;
-        _glGetIntegerv(ReadFramebufferBinding, &read);
-        _glGetIntegerv(DrawFramebufferBinding, &draw);
-        _glBindFramebuffer(ReadFramebuffer, from);
-        _glBindFramebuffer(DrawFramebuffer, to);
-        _glBlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColourBufferBit, Nearest);
-        _glBindFramebuffer(ReadFramebuffer, (uint)read);
-        _glBindFramebuffer(DrawFramebuffer, (uint)draw);
-        return true;
-    }
-
-    private const uint Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
-    private const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800;
-    private const uint ColourAttachment0 = 0x8CE0, FramebufferComplete = 0x8CD5;
 
     /// <summary>Whether <see cref="CopyToTexture"/> can copy.</summary>
     public static bool CanCopyToTexture
@@ -227,8 +142,8 @@ public static unsafe class GlFrame
         if (_glFinish != null) _glFinish();
     }
 
-    // glClear, glFlush, glFinish and the texture calls are GL 1.1, exported by every platform's GL library;
-    // framebuffers and their copies are GL 3.0, exported where the renderer has them.
+    // glClear, glFlush and glFinish are GL 1.1, exported by every platform's GL library; framebuffer copies are
+    // GL 3.0, exported where the renderer has them.
     private static void Load()
     {
         _tried = true;
@@ -240,13 +155,5 @@ public static unsafe class GlFrame
         _glGetIntegerv = (delegate* unmanaged<uint, int*, void>)SystemGl.Export("glGetIntegerv");
         _glBindTexture = (delegate* unmanaged<uint, uint, void>)SystemGl.Export("glBindTexture");
         _glCopyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)SystemGl.Export("glCopyTexSubImage2D");
-        _glGenTextures = (delegate* unmanaged<int, uint*, void>)SystemGl.Export("glGenTextures");
-        _glDeleteTextures = (delegate* unmanaged<int, uint*, void>)SystemGl.Export("glDeleteTextures");
-        _glTexImage2D = (delegate* unmanaged<uint, int, uint, int, int, int, uint, uint, void*, void>)SystemGl.Export("glTexImage2D");
-        _glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)SystemGl.Export("glTexParameteri");
-        _glGenFramebuffers = (delegate* unmanaged<int, uint*, void>)SystemGl.Export("glGenFramebuffers");
-        _glDeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)SystemGl.Export("glDeleteFramebuffers");
-        _glFramebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)SystemGl.Export("glFramebufferTexture2D");
-        _glCheckFramebufferStatus = (delegate* unmanaged<uint, uint>)SystemGl.Export("glCheckFramebufferStatus");
     }
 }

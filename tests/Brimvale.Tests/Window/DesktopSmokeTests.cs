@@ -95,7 +95,7 @@ public sealed class DesktopSmokeTests : IDisposable
     {
         // The camera pans right for frames 8 to 20 and is at rest from frame 23. That frame still draws the scenery
         // that moved; the picture is made of it anew after it has held still, and by frame 45 the whole backdrop is
-        // copied from the picture (through its twin laid out as the window's pixels). A copy of a picture made
+        // copied from the picture (through its plain twin). A copy of a picture made
         // before the pan, or turned or coloured wrongly, differs from the scenery drawn at frame 23 in most of the field.
         var atRest = Path.Combine(_dir, "at-rest.png");
         var pictured = Path.Combine(_dir, "pictured.png");
