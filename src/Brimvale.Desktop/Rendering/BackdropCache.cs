@@ -14,6 +14,7 @@ namespace Brimvale.Desktop.Rendering;
 /// (<see cref="StillPrefix"/>), so while the camera pans, the sky and what hangs on the camera with it still
 /// come from a picture and only the moving scenery is drawn. Anything still for <see cref="SettleFrames"/>
 /// frames is drawn into the picture again. A new clear colour or window size starts it over.
+/// The picture is drawn into as a render target and put on the window from its plain twin (<see cref="PictureTarget"/>).
 /// Needs an open window; call from the drawing thread.
 /// </summary>
 internal sealed class BackdropCache : IDisposable
@@ -34,7 +35,10 @@ internal sealed class BackdropCache : IDisposable
     private int[] _ends = new int[StartRoom], _buildingEnds = new int[StartRoom];
     private int _count;
     private RColor _clear;
-    private RenderTexture2D _target;
+    private PictureTarget _picture;
+    // the shader that writes the twin's pixels as they are; loaded on first use
+    private Shader _copy;
+    private bool _copyTried;
     private int _width, _height;
     private readonly StillPrefix _still = new(SettleFrames, MinSprites);
 
@@ -99,13 +103,16 @@ internal sealed class BackdropCache : IDisposable
     // Draws the first count entries into the picture; false when no picture could be made.
     private bool Render(int count, int width, int height, ShapeLibrary shapes)
     {
-        if (width != _target.Texture.Width || height != _target.Texture.Height || _target.Id == 0)
+        if (width != _picture.Width || height != _picture.Height || !_picture.IsLoaded)
         {
             Unload();
-            _target = Raylib.LoadRenderTexture(width, height);
-            if (_target.Id == 0 || _target.Texture.Id == 0) return false;
+            _picture = PictureTarget.Load(width, height);
+            if (!_picture.IsLoaded) return false;
+            // copied pixel for pixel, each pixel its own texel (as a render texture is sampled unless told otherwise)
+            Raylib.SetTextureFilter(_picture.Target.Texture, TextureFilter.Point);
+            if (HasTwin) Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
         }
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(_picture.Target);
         GlFrame.ClearColour(_clear);
         ShapeShader.UseFlat();
         for (int i = 0; i < count; i++)
@@ -115,34 +122,84 @@ internal sealed class BackdropCache : IDisposable
         }
         ShapeShader.UseDefault();
         Raylib.EndTextureMode();
+        _picture.Publish();
         return true;
     }
+
+    // Whether the picture is drawn from a plain twin rather than its target.
+    private bool HasTwin => _picture.Texture.Id != _picture.Target.Texture.Id;
 
     // The picture is the whole screen, clear included: copied over it without blending.
     private void Blit()
     {
         ShapeShader.UseDefault();
-        // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
-        // display): its rows lie in the window's order in memory, only drawing it as a texture turns it over
-        if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height && GlFrame.CopyPicture(_target.Id, _width, _height)) return;
+        if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height)
+        {
+            if (HasTwin && CopyShader() is { } copy)
+            {
+                DrawTwin(copy);
+                return;
+            }
+            // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
+            // display), rather than drawn as a texture
+            if (GlFrame.CopyPicture(_picture.Target.Id, _width, _height)) return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // render textures are stored upside down; a negative source height turns them the right way up
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    private void Unload()
+    // PERF: the twin drawn as one screen-filling quad, each pixel its own texel, written as it is without blending. A
+    // software renderer makes a framebuffer copy onto the window a textured quad of its own, which took its workers
+    // 1.9 ms at each frame's start (7.8 ms of processor time); this quad takes them about 0.45 ms (5 ms).
+    private void DrawTwin(Shader copy)
     {
-        if (_target.Id == 0) return;
-        Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(copy);
+        // the twin's rows run bottom-up; a negative source height turns them the right way up
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
+
+    // Writes the texture's colour as it is: no tint.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    // The shader that copies the twin, loaded on first use; none where it cannot be.
+    private Shader? CopyShader()
+    {
+        if (!_copyTried)
+        {
+            _copyTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null, CopyFragment);
+            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) _copy = shader;
+            else if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
+        }
+        return _copy.Id != 0 ? _copy : null;
+    }
+
+    private void Unload() => _picture.Unload();
 
     public void Dispose()
     {
         Unload();
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
+        _copy = default;
+        _copyTried = false;
         _still.Reset();
     }
 

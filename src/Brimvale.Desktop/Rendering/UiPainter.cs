@@ -212,6 +212,10 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         if (width <= 0 || height <= 0) return;
         _picture = PictureTarget.Load(width, height);
         _pictureOk = _picture.IsLoaded;
+        // PERF: the picture is copied pixel for pixel onto a window of its size, so the nearest pixel is the one a smoothed
+        // sample would give, read alone instead of blended from four
+        if (_pictureOk && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
     }
 
     bool IUiVisitor.Visit(in UiNode node)

@@ -91,6 +91,37 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void After_a_pan_the_backdrop_copied_from_its_picture_is_the_one_drawn_where_the_camera_came_to_rest()
+    {
+        // The camera pans right for frames 8 to 20 and is at rest from frame 23. That frame still draws the scenery
+        // that moved; the picture is made of it anew after it has held still, and by frame 45 the whole backdrop is
+        // copied from the picture (through its plain twin). A copy of a picture made
+        // before the pan, or turned or coloured wrongly, differs from the scenery drawn at frame 23 in most of the field.
+        var atRest = Path.Combine(_dir, "at-rest.png");
+        var pictured = Path.Combine(_dir, "pictured.png");
+        foreach (var (shot, frames) in new[] { (atRest, "23"), (pictured, "45") })
+        {
+            var run = DesktopProcess.Run(TimeSpan.FromSeconds(90), "--tap", "640,420@3", "--key", "RightArrow@8-20",
+                "--screenshot", shot, "--frames", frames, "--seed", "1");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        }
+        var a = PngImage.Read(atRest);
+        var b = PngImage.Read(pictured);
+        int differing = 0, most = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                int p = a.Rgb(x, y), q = b.Rgb(x, y);
+                if (p == q) continue;
+                differing++;
+                for (int shift = 0; shift <= 16; shift += 8)
+                    most = Math.Max(most, Math.Abs(((p >> shift) & 0xFF) - ((q >> shift) & 0xFF)));
+            }
+        // drawn into the picture or straight onto the window, a smoothed edge may round a level apart here and there
+        Assert.True(differing <= 50 && most <= 2, $"{differing} pixels differ, by up to {most}");
+    }
+
+    [WindowFact]
     public void An_unknown_scene_is_refused_with_its_name()
     {
         var run = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--scene", "NoSuchScene", "--frames", "1");
