@@ -37,6 +37,8 @@ public sealed class UiPainter : IUiVisitor, IDisposable
     private UiRegionSet? _regions;
     private PictureTarget _picture;
     private bool _pictureOk;
+    // whether the picture is sampled at the nearest pixel (see Filter)
+    private bool _pointSampled;
     // this frame's regions: their own fingerprints, each drawing node's region, the frames each has looked the same
     private readonly ulong[] _regionHash = new ulong[MaxRegions];
     private readonly List<int> _nodeRegion = new(64);
@@ -80,6 +82,7 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         LastFromPicture = LastRedrewPicture = false;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (_regions == null || _picture.Width != width || _picture.Height != height) Resize(width, height);
+        Filter(width, height);
         var regions = _regions!;
         _signature.Compute(_canvases, width, height, regions);
         _signature.AssignRegions(regions, _regionHash, _nodeRegion);
@@ -212,10 +215,19 @@ public sealed class UiPainter : IUiVisitor, IDisposable
         if (width <= 0 || height <= 0) return;
         _picture = PictureTarget.Load(width, height);
         _pictureOk = _picture.IsLoaded;
-        // PERF: the picture is copied pixel for pixel onto a window of its size, so the nearest pixel is the one a smoothed
-        // sample would give, read alone instead of blended from four
-        if (_pictureOk && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
-            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
+        _pointSampled = false;
+    }
+
+    // PERF: where the picture is copied pixel for pixel onto a window of its size, the nearest pixel is the one a
+    // smoothed sample would give, read alone instead of blended from four. The window's pixels can stop matching its
+    // size without a resize (moved to a display of another density), and then the picture is smoothed again.
+    private void Filter(int width, int height)
+    {
+        if (!_pictureOk) return;
+        bool point = Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+        if (point == _pointSampled) return;
+        Raylib.SetTextureFilter(_picture.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
+        _pointSampled = point;
     }
 
     bool IUiVisitor.Visit(in UiNode node)
