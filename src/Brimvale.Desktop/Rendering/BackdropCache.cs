@@ -135,34 +135,30 @@ internal sealed class BackdropCache : IDisposable
         ShapeShader.UseDefault();
         if (Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height)
         {
+            // PERF: the twin drawn as one screen-filling quad, each pixel its own texel, written as it is. A software
+            // renderer makes a framebuffer copy onto the window a textured quad of its own, which took its workers
+            // 1.9 ms at each frame's start (7.8 ms of processor time); this quad takes them about 0.45 ms (5 ms).
             if (HasTwin && CopyShader() is { } copy)
             {
-                DrawTwin(copy);
+                DrawPicture(copy);
                 return;
             }
             // PERF: copied pixel for pixel where the window's pixels are the picture's (no scaling for a dense
             // display), rather than drawn as a texture
             if (GlFrame.CopyPicture(_picture.Target.Id, _width, _height)) return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // render textures are stored upside down; a negative source height turns them the right way up
-        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        DrawPicture(null);
     }
 
-    // PERF: the twin drawn as one screen-filling quad, each pixel its own texel, written as it is without blending. A
-    // software renderer makes a framebuffer copy onto the window a textured quad of its own, which took its workers
-    // 1.9 ms at each frame's start (7.8 ms of processor time); this quad takes them about 0.45 ms (5 ms).
-    private void DrawTwin(Shader copy)
+    // The picture drawn over the whole screen without blending, through the shader given, if any.
+    private void DrawPicture(Shader? shader)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(copy);
-        // the twin's rows run bottom-up; a negative source height turns them the right way up
+        if (shader is { } s) Raylib.BeginShaderMode(s);
+        // render textures are stored upside down; a negative source height turns them the right way up
         Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, RColor.White);
-        Raylib.EndShaderMode();
+        if (shader != null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
