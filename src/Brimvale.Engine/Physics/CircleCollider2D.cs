@@ -43,8 +43,9 @@ public sealed class CircleCollider2D : Collider2D
     }
 
     // PERF: the heads' circles follow their bones, so they are placed anew every step; the sweep's box of one is
-    // the library's box of the circle in body space (an unmoved pose, to the bit), worked out from the same radius
-    // and centre that ResizeShape writes, without the shape and its mass properties
+    // the library's box of the circle in body space, worked out from the same radius and centre that ResizeShape
+    // writes, without the shape and its mass properties. The centre goes through the unmoved pose's arithmetic as
+    // the library does it (times 1, plus 0), which turns a -0 into 0 as there, so the box is the library's to the bit.
     private protected override bool LayForSweep(in ShapePlacement placement, ref BoxCorners corners, out AABB box, out float slack)
     {
         slack = 0f;

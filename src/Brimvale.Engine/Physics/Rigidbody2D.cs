@@ -451,9 +451,7 @@ public sealed class Rigidbody2D : Component
     {
         if (_own)
         {
-            KeepBody();
             KeepPose(position, angle);
-            BodyDynamic = _keptDynamic;
             return;
         }
         _body!.SetTransform(position, angle);

@@ -403,8 +403,7 @@ public sealed class Archer : Unit
     // The aim on the arm; e is what the upper-body track of state plays now.
     private void AimStep(AnimationState state, TrackEntry? e)
     {
-        float now = Now;
-        if (now < timeStunnedTill)
+        if (IsStunned())
         {
             state.ClearTrack(1);
             return;
@@ -412,7 +411,7 @@ public sealed class Archer : Unit
         bool holding = e != null && _holdOn1.Names(HoldAnimation, e.Animation);
         if (!hasReleased || holding) _currentAim = Mathf.Lerp(_currentAim, _targetAim, isCastleArcher ? 0.2f : 0.1f);
         if (e != null) e.TimeScale = holding ? 1f : hasReleased ? customAttackSpeedModifier * attackSpeedModifier : 0f;
-        if (now - _timeReleased > 0.5f) _currentAim = Mathf.Lerp(_currentAim, _targetAim, 0.05f);
+        if (Now - _timeReleased > 0.5f) _currentAim = Mathf.Lerp(_currentAim, _targetAim, 0.05f);
         var bone = AimBoneOf();
         if (bone == null) return;
         bone.Rotation = _currentAim - 4f;
