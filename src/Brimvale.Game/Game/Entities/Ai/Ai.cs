@@ -464,9 +464,12 @@ public partial class Ai
         float tx = tp.X;
         if (t.type == Unit.Type.BARRICADE && u.Team != null) tx -= 0.8f * u.Team.direction;
         if (!u.IsFacing(tp)) return false;
-        float f = IsMovingAwayFast(t, up.X) ? 0.5f : 0.8f;
-        if (!(MathF.Abs(tx - up.X) < range * f)) return false;
-        return MathF.Abs(tp.Y - up.Y) < 0.2f || t.type == Unit.Type.BARRICADE;
+        // PERF: the target's body is loaded only for a target within the wider reach and at the depth: one beyond
+        // 0.8 of the reach is beyond half of it too, so it is out of reach whether it moves away or not.
+        float dx = MathF.Abs(tx - up.X);
+        if (!(dx < range * 0.8f)) return false;
+        if (!(MathF.Abs(tp.Y - up.Y) < 0.2f || t.type == Unit.Type.BARRICADE)) return false;
+        return !IsMovingAwayFast(t, up.X) || dx < range * 0.5f;
     }
 
     /// <summary>

@@ -299,9 +299,10 @@ public sealed class ArcherAi : Ai
         var up = u.transform.Position;
         var tp = t.transform.Position;
         if (MathF.Abs(up.X - tp.X) < TooCloseToShoot) return false;
-        if (!(MathF.Abs(tp.Y - up.Y) < DepthTolerance(t) + 0.1f)) return false;
+        // PERF: the range first: the depth tolerance loads the target's body.
         float push = a.IsBeingPushedApart() ? 0.35f : 0f;
-        return MathF.Abs(tp.X - up.X) < GetRange(false) + push;
+        if (!(MathF.Abs(tp.X - up.X) < GetRange(false) + push)) return false;
+        return MathF.Abs(tp.Y - up.Y) < DepthTolerance(t) + 0.1f;
     }
 
     /// <summary>

@@ -240,6 +240,8 @@ public sealed class AiTargetingTests : IDisposable
     [InlineData("a target moving away fast: within half the reach", 0.7f, 0f, 2f, false, true)]
     [InlineData("a target moving away fast: beyond half the reach", 0.8f, 0f, 2f, false, false)]
     [InlineData("a target coming on fast keeps the 0.8", 1.1f, 0f, -2f, false, true)]
+    [InlineData("a target moving away fast beyond 0.8 of the reach", 1.3f, 0f, 2f, false, false)]
+    [InlineData("a target moving away fast, within half the reach but too deep", 0.5f, 0.25f, 2f, false, false)]
     [InlineData("too deep", 0.5f, 0.25f, 0f, false, false)]
     [InlineData("not facing it", -0.5f, 0f, 0f, false, false)]
     [InlineData("a barricade at any depth, 0.8 nearer", 1.9f, 1f, 0f, true, true)]
