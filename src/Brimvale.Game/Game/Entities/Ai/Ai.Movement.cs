@@ -64,12 +64,14 @@ public partial class Ai
     /// </summary>
     public virtual bool NeedsToRunAway()
     {
-        // PERF: asked several times a step per unit; the stance rules out the attack stance before the player's
-        // selection (a thread-static look-up) is read.
+        // PERF: asked several times a step per unit; the attack stance, which never retreats, is ruled out before
+        // the virtual always-attacks test and the player's selection (a thread-static look-up) are read.
         var team = unit.Team;
-        if (team == null || AlwaysAttacks()) return false;
-        bool garrisoned = team.stance == Team.Stance.GARRISON && unit.formationGroup != Formation.Group.GIANTS;
-        if (!garrisoned && team.stance != Team.Stance.DEFEND) return false;
+        if (team == null) return false;
+        var stance = team.stance;
+        if (stance == Team.Stance.ATTACK || AlwaysAttacks()) return false;
+        bool garrisoned = stance == Team.Stance.GARRISON && unit.formationGroup != Formation.Group.GIANTS;
+        if (!garrisoned && stance != Team.Stance.DEFEND) return false;
         if (ReferenceEquals(UserInterface.instance?.unitSelected, unit)) return false;
         if (garrisoned) return true;
         if (ReferenceEquals(team.UnitSelected, unit)) return false;
