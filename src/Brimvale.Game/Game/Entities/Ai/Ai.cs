@@ -351,14 +351,17 @@ public partial class Ai
             for (int i = 0; i < 3; i++)
             {
                 var c = list[i == 0 ? pick0 : i == 1 ? pick1 : pick2];
-                if (c == null || c.IsDestroyed || c.IsDead() || c.IsGarrisoned()) continue;
+                if (c == null || c.IsDestroyed) continue;
                 if (!hasOrigin)
                 {
                     DistanceOriginOf(unit, out origin);
                     hasOrigin = true;
                 }
                 float squared = SquaredDistanceFrom(origin, c);
-                if (!(squared < currentSquared)) continue;
+                // PERF: the death and garrison tests only for a candidate nearer than the target, which most are not
+                // (the garrison flag lies on a line of its own); the tests and the distance are pure, so their order
+                // does not change which candidate wins.
+                if (!(squared < currentSquared) || c.IsDead() || c.IsGarrisoned()) continue;
                 if (!rooted)
                 {
                     current = MathF.Sqrt(currentSquared);

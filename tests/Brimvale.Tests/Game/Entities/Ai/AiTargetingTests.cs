@@ -182,6 +182,24 @@ public sealed class AiTargetingTests : IDisposable
         Assert.Null(u.ai!.target);
     }
 
+    [Theory]
+    [InlineData("dead")]
+    [InlineData("destroyed")]
+    public void A_nearer_candidate_that_cannot_be_fought_leaves_the_target_as_it_is(string state)
+    {
+        var u = Attacker(0f);
+        var t = Foe(5f, Y);
+        var c = Foe(1f, Y);
+        if (state == "dead") c.health = 0f;
+        else Brimvale.Engine.GameObject.DestroyImmediate(c.gameObject);
+        OnlyEnemyUnits(c);
+        u.ai!.target = t;
+
+        u.ai.UpdateTarget();
+
+        Assert.Same(t, u.ai.target);
+    }
+
     // ---- barricades ----
 
     [Theory]
