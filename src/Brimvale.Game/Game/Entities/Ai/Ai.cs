@@ -296,7 +296,9 @@ public partial class Ai
     /// </summary>
     // PERF: three random picks and the barricade list; no searches over the armies. The distances come from one
     // origin: nothing asked between them (agro range, the candidates' state, the random picks) changes the unit's side.
-    // The garrison test reads its flag inline and the rest only for a garrisoned unit.
+    // No garrison test is asked: a garrisoned unit stands behind its wall itself, so behind its wall's boundary too,
+    // and the behind-wall tests of the target and of a candidate that would replace it already turn it down; the
+    // flag's line is not loaded.
     // The distances are compared squared first: a candidate whose square is not below the target's is not nearer
     // (the root keeps the order, and k is at least 1), so its root and the target's are taken only when it is.
     public virtual void UpdateTarget()
@@ -307,7 +309,7 @@ public partial class Ai
         // The enemy list is not changed by anything this renewal asks, so it is read through one span, and the
         // three picks are drawn at once: nothing asked before or between them draws a random number.
         // PERF: the picked units are asked for as soon as they are known, so that their loads overlap the target's
-        // tests and the origin: the object's start, its health and type, and its flags lie on three lines.
+        // tests and the origin: the object's start and its health and type lie on two lines.
         // PERF: each pick is the generator's Range(0, length), its remainder taken by a multiplication (see PickIn):
         // the divisions held up the picked units' loads.
         var list = enemy != null ? CollectionsMarshal.AsSpan(enemy.units) : default;
@@ -332,7 +334,7 @@ public partial class Ai
         }
 
         var t = target;
-        if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead() || t.IsGarrisoned()
+        if (t != null && (t.IsDestroyed || t.IsBehindWall() || t.IsDead()
                           || (t.Team != enemy && t.type != Unit.Type.BARRICADE)))
             target = null;
 
@@ -358,10 +360,9 @@ public partial class Ai
                     hasOrigin = true;
                 }
                 float squared = SquaredDistanceFrom(origin, c);
-                // PERF: the death and garrison tests only for a candidate nearer than the target, which most are not
-                // (the garrison flag lies on a line of its own); the tests and the distance are pure, so their order
-                // does not change which candidate wins.
-                if (!(squared < currentSquared) || c.IsDead() || c.IsGarrisoned()) continue;
+                // The death test only for a candidate nearer than the target, which most are not; the test and the
+                // distance are pure, so their order does not change which candidate wins.
+                if (!(squared < currentSquared) || c.IsDead()) continue;
                 if (!rooted)
                 {
                     current = MathF.Sqrt(currentSquared);
@@ -417,7 +418,6 @@ public partial class Ai
         if (c is null) return;
         CacheHint.Fetch(c);
         CacheHint.Fetch(ref c.health);
-        CacheHint.Fetch(ref c.isGarrisoned);
     }
 
     /// <summary>

@@ -107,6 +107,7 @@ public sealed class AiTargetingTests : IDisposable
     [InlineData("behind its wall")]
     [InlineData("of the own army")]
     [InlineData("destroyed")]
+    [InlineData("garrisoned")]
     public void A_target_that_can_no_longer_be_fought_is_dropped(string state)
     {
         var u = Attacker(0f);
@@ -118,6 +119,10 @@ public sealed class AiTargetingTests : IDisposable
             case "behind its wall": t.transform.Position = new Vector3(_f.Enemy.wall.Transform.Position.X - 0.3f, Y, 0f); break;
             case "of the own army": t.Team = _f.Friendly; break;
             case "destroyed": Brimvale.Engine.GameObject.DestroyImmediate(t.gameObject); break;
+            case "garrisoned":
+                t.isGarrisoned = true;
+                t.transform.Position = new Vector3(_f.Enemy.wall.Transform.Position.X + 0.3f, Y, 0f);
+                break;
         }
         u.ai!.target = t;
 
@@ -185,19 +190,48 @@ public sealed class AiTargetingTests : IDisposable
     [Theory]
     [InlineData("dead")]
     [InlineData("destroyed")]
+    [InlineData("garrisoned")]
     public void A_nearer_candidate_that_cannot_be_fought_leaves_the_target_as_it_is(string state)
     {
-        var u = Attacker(0f);
-        var t = Foe(5f, Y);
-        var c = Foe(1f, Y);
-        if (state == "dead") c.health = 0f;
-        else Brimvale.Engine.GameObject.DestroyImmediate(c.gameObject);
+        // Near the enemy wall, so that a garrisoned candidate behind it is nearer than the target.
+        float wallX = _f.Enemy.wall.Transform.Position.X;
+        var u = Attacker(wallX - 3f);
+        var t = Foe(wallX - 8f, Y);
+        var c = Foe(wallX - 2f, Y);
+        switch (state)
+        {
+            case "dead": c.health = 0f; break;
+            case "destroyed": Brimvale.Engine.GameObject.DestroyImmediate(c.gameObject); break;
+            case "garrisoned":
+                c.isGarrisoned = true;
+                c.transform.Position = new Vector3(wallX + 0.3f, Y, 0f);
+                Assert.True(c.IsGarrisoned());
+                break;
+        }
         OnlyEnemyUnits(c);
         u.ai!.target = t;
 
         u.ai.UpdateTarget();
 
         Assert.Same(t, u.ai.target);
+    }
+
+    [Fact]
+    public void A_garrisoned_unit_stands_behind_its_wall_s_boundary_wherever_it_is()
+    {
+        // The target renewal asks no garrison test of its own: it counts on the behind-wall test turning such a
+        // unit down.
+        foreach (var team in new[] { _f.Friendly, _f.Enemy })
+        {
+            var u = _f.Build(team, Unit.Type.HACKLOR, 0f, team.direction, y: Y);
+            u.isGarrisoned = true;
+            float wallX = team.wall.Transform.Position.X;
+            foreach (float back in new[] { 5f, 0.3f, 0.0001f, 0f, -0.0001f, -0.3f, -0.6f, -0.7f, -5f })
+            {
+                u.transform.Position = new Vector3(wallX - back * team.direction, Y, 0f);
+                Assert.True(!u.IsGarrisoned() || u.IsBehindWall(), $"{back} behind the wall of the army facing {team.direction}");
+            }
+        }
     }
 
     // ---- barricades ----
