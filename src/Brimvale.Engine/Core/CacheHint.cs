@@ -18,6 +18,18 @@ public static class CacheHint
         if (Sse.IsSupported) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
     }
 
+    /// <summary>As <see cref="Fetch(object)"/>, and the cache line after it too.</summary>
+    // PERF: a component's own fields lie past the engine's part of it, mostly in its second line, which the
+    // step it is called for reads first
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchTwo(object o)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+
     /// <summary>Asks for the cache line that holds <paramref name="place"/> (a field deep in an object, say).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch<T>(ref T place)

@@ -102,11 +102,16 @@ public sealed class Scheduler
 
     internal void Cancel(Component target, string? name)
     {
-        if (target.ScheduledCount == 0) return;
-        for (int i = 0; i < _delayed.Count; i++)
+        // PERF: the target has no more pending calls than it counts (its routines count too), so the walk stops
+        // after the last of them instead of reading the rest of a few hundred calls
+        int left = target.ScheduledCount;
+        var span = CollectionsMarshal.AsSpan(_delayed);
+        for (int i = 0; left > 0 && i < span.Length; i++)
         {
-            var d = _delayed[i];
-            if (!d.Cancelled && d.Target == target && (name == null || d.Name == name)) CancelAt(ref CollectionsMarshal.AsSpan(_delayed)[i], i);
+            ref var d = ref span[i];
+            if (d.Cancelled || d.Target != target) continue;
+            left--;
+            if (name == null || d.Name == name) CancelAt(ref d, i);
         }
     }
 
@@ -120,9 +125,16 @@ public sealed class Scheduler
 
     internal bool IsPending(Component target, string? name)
     {
-        if (target.ScheduledCount == 0) return false;
-        foreach (var d in _delayed)
-            if (!d.Cancelled && d.Target == target && (name == null || d.Name == name)) return true;
+        // as Cancel, the walk ends after the target's last pending call
+        int left = target.ScheduledCount;
+        var span = CollectionsMarshal.AsSpan(_delayed);
+        for (int i = 0; left > 0 && i < span.Length; i++)
+        {
+            ref readonly var d = ref span[i];
+            if (d.Cancelled || d.Target != target) continue;
+            if (name == null || d.Name == name) return true;
+            left--;
+        }
         return false;
     }
 
@@ -236,17 +248,24 @@ public sealed class Scheduler
     private static float Earlier(float a, float b) => a < b || float.IsNaN(a) ? a : b;
 
     // Drops the cancelled calls, keeping the order of the others.
+    // PERF: runs after most frames that ran a call, when one or two of a few hundred are cancelled: the calls
+    // kept between two cancelled ones are moved down as one block, not call by call
     private void DropCancelled()
     {
         var span = CollectionsMarshal.AsSpan(_delayed);
-        var dues = _dues;
+        var dues = _dues.AsSpan(0, span.Length);
         int j = 0;
         while (j < span.Length && !span[j].Cancelled) j++;
-        for (int i = j + 1; i < span.Length; i++)
+        for (int i = j; i < span.Length;)
         {
-            if (span[i].Cancelled) continue;
-            dues[j] = dues[i];
-            span[j++] = span[i];
+            while (i < span.Length && span[i].Cancelled) i++;
+            int start = i;
+            while (i < span.Length && !span[i].Cancelled) i++;
+            int kept = i - start;
+            if (kept == 0) continue;
+            span.Slice(start, kept).CopyTo(span[j..]);
+            dues.Slice(start, kept).CopyTo(dues[j..]);
+            j += kept;
         }
         _delayed.RemoveRange(j, span.Length - j);
     }

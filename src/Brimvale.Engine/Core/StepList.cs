@@ -97,12 +97,13 @@ internal sealed class StepList
                 int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
                 if ((uint)i >= (uint)items.Length) break;
                 var c = items[i];
-                // the next live one as the flags stand now, asked for while this one runs
+                // the next live one as the flags stand now, asked for while this one runs (its first two lines:
+                // its step reads its own fields, past the engine's)
                 ulong rest = bits & (bits - 1);
                 if (rest != 0)
                 {
                     int next = (w << 6) + BitOperations.TrailingZeroCount(rest);
-                    if ((uint)next < (uint)items.Length) CacheHint.Fetch(items[next]);
+                    if ((uint)next < (uint)items.Length) CacheHint.FetchTwo(items[next]);
                 }
                 TCall.Call(c);
                 bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);

@@ -94,6 +94,72 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal(farOffBefore + 1, _rt.Scheduler.PendingDelayedCount); // the far ones and the repeating one
     }
 
+    internal sealed class Teller : Component
+    {
+        public List<string> Told = null!;
+        private void Tell(string what) => Told.Add($"{gameObject.Name}.{what}");
+        public void A() => Tell("A");
+        public void B() => Tell("B");
+        public void C() => Tell("C");
+        public IEnumerator Holds()
+        {
+            yield return new WaitForSeconds(10f);
+        }
+    }
+
+    // Calls of three components, interleaved, due in two frames: each cancel is "who:name" or "who:*".
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("x:A", false)]
+    [InlineData("x:*", false)]
+    [InlineData("x:C", false)] // the target's last call is the list's last
+    [InlineData("y:B,z:*", false)]
+    [InlineData("x:A,x:B", true)] // a routine of its own counts beside its calls
+    [InlineData("z:A,y:*,x:C", true)]
+    public void Cancelled_calls_are_found_wherever_they_lie_and_the_rest_keep_their_order(string cancels, bool withRoutine)
+    {
+        var told = new List<string>();
+        var by = new Dictionary<string, Teller>();
+        foreach (var who in new[] { "x", "y", "z" })
+        {
+            by[who] = new GameObject(who).AddComponent<Teller>();
+            by[who].Told = told;
+        }
+        if (withRoutine) by["x"].StartRoutine(by["x"].Holds());
+        string[] calls = ["x.A", "y.A", "x.B", "z.A", "y.B", "x.A", "z.B", "y.C", "x.C"];
+        var pending = new List<(string Call, float Due)>();
+        foreach (var due in new[] { 0.05f, 0.15f })
+            foreach (var call in calls)
+            {
+                by[call[..1]].Invoke(call[2..], due);
+                pending.Add((call, due));
+            }
+        foreach (var cancel in cancels.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string who = cancel[..1], name = cancel[2..];
+            if (name == "*") by[who].CancelInvoke();
+            else by[who].CancelInvoke(name);
+            pending.RemoveAll(p => p.Call[..1] == who && (name == "*" || p.Call[2..] == name));
+        }
+        void AssertPending()
+        {
+            foreach (var (who, teller) in by)
+                foreach (var name in new[] { "A", "B", "C" })
+                    Assert.Equal(pending.Exists(p => p.Call == $"{who}.{name}"), teller.IsInvoking(name));
+        }
+        AssertPending();
+
+        // the first frame's calls run and are dropped, which moves the second frame's down the list
+        Run(0.1f);
+        Assert.Equal(pending.Where(p => p.Due < 0.1f).Select(p => p.Call), told);
+        pending.RemoveAll(p => p.Due < 0.1f);
+        AssertPending();
+        told.Clear();
+        Run(0.1f);
+        Assert.Equal(pending.Select(p => p.Call), told);
+        Assert.Equal(0, _rt.Scheduler.PendingDelayedCount);
+    }
+
     [Fact]
     public void Delayed_calls_reach_private_methods_of_a_base_class_and_methods_with_a_result()
     {
