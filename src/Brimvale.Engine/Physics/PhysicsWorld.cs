@@ -206,7 +206,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (i + 2 < _colliders.Count) CacheHint.Fetch(_colliders[i + 2]);
+            if (i + 2 < _colliders.Count) _colliders[i + 2].FetchAhead();
             if (i + 1 < _colliders.Count) CacheHint.Fetch(_colliders[i + 1].transform);
             var c = _colliders[i];
             c.Refresh();
