@@ -49,8 +49,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>The physics world of the current runtime, made (and registered for stepping) on first use.</summary>
-    public static PhysicsWorld Current =>
-        Runtime.Require().GetService(static () => new PhysicsWorld(Runtime.Require()));
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var runtime = Runtime.Require();
+            var last = _lastFound;
+            if (last != null && ReferenceEquals(last._runtime, runtime)) return last;
+            return _lastFound = runtime.GetService(static rt => new PhysicsWorld(rt));
+        }
+    }
+
+    // PERF: the world this thread found last: asked for every step (an archer's aim reads the gravity), and a
+    // runtime keeps the world it made for good, so it is found again without looking it up among the services
+    [ThreadStatic] private static PhysicsWorld? _lastFound;
 
     /// <summary>
     /// Makes room for <paramref name="bodies"/> rigid bodies and <paramref name="colliders"/> colliders switched
@@ -392,6 +404,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // the runtime still answers with this world; the thread need not hold it meanwhile
+        if (_lastFound == this) _lastFound = null;
         _runtime.RemoveFixedSystem(this);
         _touches.Clear();
         _sweep.Clear();
