@@ -342,6 +342,22 @@ public abstract class Collider2D : Collider
         else if (reshaped && _fixtureBody != null) _attached.FixturesChanged = true;
     }
 
+    /// <summary>
+    /// Asks for the cache lines of what the step's <see cref="Refresh"/> and the sweep's placing read of this
+    /// collider, ahead of its turn (see <see cref="CacheHint"/>).
+    /// </summary>
+    // PERF: what those read lies across some 250 bytes of the object, four or five cache lines, and the walk's hint
+    // for the object fetched only the first: here one for its start and one for a field about every 64 bytes
+    // after it, as the runtime lays the fields out (a hint to a line not needed only wastes a fetch)
+    internal void FetchAhead()
+    {
+        CacheHint.Fetch(this);
+        CacheHint.Fetch(ref World);
+        CacheHint.Fetch(ref _keyParent);
+        CacheHint.Fetch(ref _keyHolds);
+        CacheHint.Fetch(ref LocalMax);
+    }
+
     private Rigidbody2D? NearestBody()
     {
         var rb = gameObject.GetComponentInParent<Rigidbody2D>();

@@ -49,8 +49,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>The physics world of the current runtime, made (and registered for stepping) on first use.</summary>
-    public static PhysicsWorld Current =>
-        Runtime.Require().GetService(static () => new PhysicsWorld(Runtime.Require()));
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var runtime = Runtime.Require();
+            var last = _lastFound;
+            if (last != null && ReferenceEquals(last._runtime, runtime)) return last;
+            return _lastFound = runtime.GetService(static rt => new PhysicsWorld(rt));
+        }
+    }
+
+    // PERF: the world this thread found last: asked for every step (an archer's aim reads the gravity), and a
+    // runtime keeps the world it made for good, so it is found again without looking it up among the services
+    [ThreadStatic] private static PhysicsWorld? _lastFound;
 
     /// <summary>
     /// Makes room for <paramref name="bodies"/> rigid bodies and <paramref name="colliders"/> colliders switched
@@ -206,7 +218,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (i + 2 < _colliders.Count) CacheHint.Fetch(_colliders[i + 2]);
+            if (i + 2 < _colliders.Count) _colliders[i + 2].FetchAhead();
             if (i + 1 < _colliders.Count) CacheHint.Fetch(_colliders[i + 1].transform);
             var c = _colliders[i];
             c.Refresh();
@@ -392,6 +404,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // the runtime still answers with this world; the thread need not hold it meanwhile
+        if (_lastFound == this) _lastFound = null;
         _runtime.RemoveFixedSystem(this);
         _touches.Clear();
         _sweep.Clear();

@@ -43,6 +43,8 @@ internal sealed class TriggerSweep
     private readonly int[][] _layer = new int[Layers][];
     private readonly int[] _layerCount = new int[Layers];
     private readonly float[] _layerWidest = new float[Layers];
+    // the layers any entry of each layer meets
+    private readonly uint[] _layerMeets = new uint[Layers];
     private uint _layersInUse;
     // each layer's colliders in the order the last sweep sorted them to
     // PERF: held in a struct, so storing one is a plain write, not an array store that checks the element type
@@ -82,6 +84,9 @@ internal sealed class TriggerSweep
         {
             int a = System.Numerics.BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
+            // PERF: a layer that meets neither itself nor a later one in use has nothing to sweep (a crowd of
+            // units that ignores itself is met only by the layers before it)
+            if ((_layerMeets[a] & _layersInUse & ~((1u << a) - 1u)) == 0) continue;
             var ids = _layer[a];
             int n = _layerCount[a];
             for (int i = 0; i < n; i++)
@@ -127,7 +132,11 @@ internal sealed class TriggerSweep
     public void BeginGather(int count)
     {
         if (_entries.Length < count) _entries = new Entry[Math.Max(count, _entries.Length * 2)];
-        for (int l = 0; l < Layers; l++) _layerCount[l] = 0;
+        for (int l = 0; l < Layers; l++)
+        {
+            _layerCount[l] = 0;
+            _layerMeets[l] = 0;
+        }
         _layersInUse = 0;
         ++_stamp;
         _count = 0;
@@ -165,6 +174,7 @@ internal sealed class TriggerSweep
         c.SweepStamp = _stamp;
         c.SweepEntry = n;
         _layerCount[layer]++;
+        _layerMeets[layer] |= mask;
         _layersInUse |= 1u << layer;
         _count = n + 1;
     }

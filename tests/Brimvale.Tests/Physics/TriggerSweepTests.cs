@@ -19,7 +19,9 @@ namespace Brimvale.Tests.Physics;
 // step before. Two boxes the library's test calls touching one way round and not the other are left out, that
 // step and the next. Random scenes of boxes and circles, triggers and solid shapes, on moving, kinematic and no
 // bodies, on three layers with a random collision matrix, most of them with a component that hears of touches,
-// are thrown to random poses step after step, so pairs begin, go on and end touching. (The library's own world is
+// are thrown to random poses step after step, so pairs begin, go on and end touching; now and then a collider is
+// switched off for a step or its object moves to the next layer for one, so the sweep's kept order loses, gains
+// and moves colliders. (The library's own world is
 // no reference: now and then, with its own broad phase or the engine's, it begins no contact for a pair that
 // touches.)
 public sealed class TriggerSweepTests
@@ -37,19 +39,29 @@ public sealed class TriggerSweepTests
     private static readonly Gen<(float X, float Y, float Degrees)> Poses =
         Gen.Select(Gen.Float[0f, 4f], Gen.Float[0f, 1.5f], Gen.Float[0f, 360f]);
 
+    // a thing's state in a step: Off, Moved to the next layer, or as it was made
+    private const int Off = 0, Moved = 1;
+    private static readonly Gen<int> States = Gen.Int[0, 5];
+
+    private static bool On(int[] states, int step, int thing) => states[step * MostThings + thing] != Off;
+
+    private static int LayerOf(Thing t, int[] states, int step, int thing) =>
+        states[step * MostThings + thing] == Moved ? Layers[(Array.IndexOf(Layers, t.Layer) + 1) % Layers.Length] : t.Layer;
+
     [Fact]
     public void Triggers_hear_of_exactly_the_touches_that_begin_in_each_step()
     {
-        Gen.Select(Things.Array[2, MostThings], Gen.Int[0, 63], Poses.Array[MostThings * Steps]).Sample((things, ignored, poses) =>
+        Gen.Select(Things.Array[2, MostThings], Gen.Int[0, 63], Poses.Array[MostThings * Steps], States.Array[MostThings * Steps])
+            .Sample((things, ignored, poses, states) =>
         {
-            var (expected, unsure) = Reference(things, ignored, poses);
-            var actual = Swept(things, ignored, poses);
+            var (expected, unsure) = Reference(things, ignored, poses, states);
+            var actual = Swept(things, ignored, poses, states);
             for (int step = 0; step < Steps; step++)
             {
                 var sure = actual[step].Where(t => !unsure[step].Contains(t)).ToHashSet();
                 Assert.True(expected[step].SetEquals(sure),
                     $"step {step}: expected {Show(expected[step])}, heard {Show(actual[step])}; things " +
-                    string.Join(" | ", things.Select((t, k) => $"{k}: {t} at {string.Join(", ", Enumerable.Range(0, Steps).Select(st => poses[st * MostThings + k]))}")));
+                    string.Join(" | ", things.Select((t, k) => $"{k}: {t} at {string.Join(", ", Enumerable.Range(0, Steps).Select(st => (poses[st * MostThings + k], states[st * MostThings + k])))}")));
             }
         });
     }
@@ -85,7 +97,7 @@ public sealed class TriggerSweepTests
         return (ignored & (1 << bit)) != 0;
     }
 
-    private static List<HashSet<(int, int)>> Swept(Thing[] things, int ignored, (float X, float Y, float Degrees)[] poses)
+    private static List<HashSet<(int, int)>> Swept(Thing[] things, int ignored, (float X, float Y, float Degrees)[] poses, int[] states)
     {
         using var rt = new Runtime(1);
         foreach (int a in Layers)
@@ -93,6 +105,7 @@ public sealed class TriggerSweepTests
                 if (a <= b && Ignored(ignored, a, b)) Physics2D.IgnoreLayerCollision(a, b);
         var objects = new GameObject[things.Length];
         var index = new Dictionary<Collider, int>();
+        var colliders = new Collider2D[things.Length];
         var recorders = new TouchRecorder?[things.Length];
         for (int i = 0; i < things.Length; i++)
         {
@@ -114,6 +127,7 @@ public sealed class TriggerSweepTests
             }
             c.IsTrigger = t.Trigger;
             index[c] = i;
+            colliders[i] = c;
             if (t.Body == 0) continue;
             var rb = go.AddComponent<Rigidbody2D>();
             rb.GravityScale = 0f;
@@ -127,6 +141,8 @@ public sealed class TriggerSweepTests
                 var p = poses[step * MostThings + i];
                 objects[i].Transform.Position = new Vector3(p.X, p.Y, 0f);
                 objects[i].Transform.Rotation = p.Degrees;
+                objects[i].Layer = LayerOf(things[i], states, step, i);
+                colliders[i].Enabled = On(states, step, i);
             }
             foreach (var r in recorders) r?.Touched.Clear();
             rt.Tick(0.02f);
@@ -141,7 +157,7 @@ public sealed class TriggerSweepTests
     }
 
     private static (List<HashSet<(int, int)>> Touches, List<HashSet<(int, int)>> Unsure) Reference(
-        Thing[] things, int ignored, (float X, float Y, float Degrees)[] poses)
+        Thing[] things, int ignored, (float X, float Y, float Degrees)[] poses, int[] states)
     {
         var shapes = things.Select(t => t.Box
             ? (Shape)new PolygonShape(PolygonTools.CreateRectangle(t.Size * 0.5f, t.Size * 0.3f), 1f)
@@ -166,7 +182,9 @@ public sealed class TriggerSweepTests
             for (int b = a + 1; b < things.Length; b++)
             {
                 var (ta, tb) = (things[a], things[b]);
-                if (!(ta.Trigger || tb.Trigger) || (ta.Body != 1 && tb.Body != 1) || Ignored(ignored, ta.Layer, tb.Layer)) continue;
+                if (!On(states, step, a) || !On(states, step, b)) continue;
+                if (!(ta.Trigger || tb.Trigger) || (ta.Body != 1 && tb.Body != 1)
+                    || Ignored(ignored, LayerOf(ta, states, step, a), LayerOf(tb, states, step, b))) continue;
                 bool ab = Touch(shapes[a], pose[a], shapes[b], pose[b]), ba = Touch(shapes[b], pose[b], shapes[a], pose[a]);
                 bool doubt = ab != ba || unsureBefore.Contains((a, b));
                 if (ab != ba) unsureNow.Add((a, b));
