@@ -56,9 +56,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var runtime = Runtime.Require();
             var last = _lastFound;
             if (last != null && ReferenceEquals(last._runtime, runtime)) return last;
-            return _lastFound = runtime.GetService(static rt => new PhysicsWorld(rt));
+            var world = runtime.GetService(static rt => new PhysicsWorld(rt));
+            // a world put away is still its runtime's answer, but the thread does not hold it (nor its runtime)
+            if (!world._disposed) _lastFound = world;
+            return world;
         }
     }
+
+    /// <summary>The world this thread keeps from its last look-up, if any.</summary>
+    internal static PhysicsWorld? KeptByThread => _lastFound;
 
     // PERF: the world this thread found last: asked for every step (an archer's aim reads the gravity), and a
     // runtime keeps the world it made for good, so it is found again without looking it up among the services

@@ -16,6 +16,7 @@ public sealed class WorldTests
             // a world put away before its runtime is still that runtime's
             first.Dispose();
             Assert.Same(first, PhysicsWorld.Current);
+            Assert.Null(PhysicsWorld.KeptByThread);
         }
         using var b = new Runtime(seed: 2);
         Assert.Null(b.FindService<PhysicsWorld>());

@@ -124,6 +124,7 @@ public sealed class AiTargetingTests : IDisposable
                 t.transform.Position = new Vector3(_f.Enemy.wall.Transform.Position.X + 0.3f, Y, 0f);
                 break;
         }
+        if (state == "garrisoned") Assert.True(t.IsGarrisoned());
         u.ai!.target = t;
 
         u.ai.UpdateTarget();
