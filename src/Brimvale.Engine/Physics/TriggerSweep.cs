@@ -13,9 +13,9 @@ namespace Brimvale.Engine.Physics;
 /// nothing. Whether two shapes touch is the library's own test (a contact manifold with points), or for two boxes
 /// the sweep's copy of it (<see cref="BoxTouch"/>), which answers only where it is sure of the library's answer
 /// and leaves the rest to the library, so a trigger fires exactly where a library contact would have begun
-/// touching. A pair that touches now and did not on the sweep before is a touch; touches come in the order of the colliders' sweep numbers (see
-/// <see cref="Collider2D.SweepId"/>), which every switch-on or change of body renews, so a collider taken off and
-/// put back touches again as a fresh contact would.
+/// touching. A pair that touches now and did not on the sweep before is a touch; touches come in the order of
+/// the colliders' sweep numbers (see <see cref="Collider2D.SweepId"/>), which every switch-on or change of body
+/// renews, so a collider taken off and put back touches again as a fresh contact would.
 /// </summary>
 internal sealed class TriggerSweep
 {
