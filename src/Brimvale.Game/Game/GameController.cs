@@ -23,7 +23,11 @@ public partial class GameController : Component
     // of tests run side by side on their own threads without seeing each other's battle.
 
     /// <summary>The controller of the running battle; after the scene is gone it refers to a destroyed object.</summary>
-    [ThreadStatic] public static GameController? Instance;
+    public static GameController? Instance
+    {
+        get => BattleStatics.OfThread.Controller;
+        set => BattleStatics.OfThread.Controller = value;
+    }
 
     /// <summary>Where the end-of-match gem reward effect starts.</summary>
     public Transform? giveGemsOrigin;

@@ -47,7 +47,11 @@ public partial class Level : Component
     }
 
     /// <summary>The current level; none before the first load. One per thread, as the battle controller's statics.</summary>
-    [ThreadStatic] public static Level? Instance;
+    public static Level? Instance
+    {
+        get => BattleStatics.OfThread.Level;
+        set => BattleStatics.OfThread.Level = value;
+    }
 
     public static int MINER_BUILD_TARGET;
     public static int HACKLOR_BUILD_TARGET;
@@ -190,9 +194,12 @@ public partial class Level : Component
     public bool MayTakeOverUnits()
     {
         if (!_endChecksAsHere) return true;
-        var gc = GameController.Instance;
+        var gc = Battle.Controller;
         return Exists.Alive(gc) && gc!.WinningTeam != null;
     }
+
+    /// <summary>The battle's objects as the statics give them: the holder of the thread this level was made on (see <see cref="BattleStatics"/>).</summary>
+    internal BattleStatics Battle { get; } = BattleStatics.OfThread;
 
     // Whether this level's kind leaves the three end-of-battle checks as this class has them.
     private readonly bool _endChecksAsHere;

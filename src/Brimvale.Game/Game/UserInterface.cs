@@ -38,7 +38,11 @@ public class UserInterface : Component
     public const float ArcherLookAhead = 2.2f;
 
     /// <summary>The battle's selection input; none outside a battle. One per thread, like every battle singleton.</summary>
-    [ThreadStatic] public static UserInterface? instance;
+    public static UserInterface? instance
+    {
+        get => BattleStatics.OfThread.Input;
+        set => BattleStatics.OfThread.Input = value;
+    }
 
     /// <summary>The unit under the player's direct control; none when the player controls none. Set it through <see cref="UnitSelected"/>.</summary>
     [NonSerialized] public Unit? unitSelected;

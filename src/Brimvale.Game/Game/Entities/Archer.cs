@@ -367,7 +367,7 @@ public sealed class Archer : Unit
 
     private bool IsInEndOfBattleAnimation()
     {
-        var level = Level.Instance;
+        var level = Battle.Level;
         return Exists.Alive(level) && level!.MayTakeOverUnits() && (level.ShouldRunHome(this) || level.ShouldUnitCheer(this) || level.ShouldUnitStandStill(this));
     }
 

@@ -32,7 +32,7 @@ public partial class Ai
         var team = unit.Team;
         var leader = unitToStayBehind;
         if (team == null || team.stance == Team.Stance.GARRISON || !IsLeaderPresent(leader)) return false;
-        if (ReferenceEquals(UserInterface.instance?.unitSelected, leader)) return false;
+        if (ReferenceEquals(unit.Battle.Input?.unitSelected, leader)) return false;
         return leader!.ai is { hasMadeItToFormationAfterSpawn: true } && !NeedsToRunAway();
     }
 
@@ -45,7 +45,7 @@ public partial class Ai
         var team = unit.Team;
         var leader = unitToFollowInFormation;
         if (team == null || team.stance == Team.Stance.GARRISON || !IsLeaderPresent(leader)) return false;
-        if (ReferenceEquals(UserInterface.instance?.unitSelected, leader) || leader!.IsBeingReaped()) return false;
+        if (ReferenceEquals(unit.Battle.Input?.unitSelected, leader) || leader!.IsBeingReaped()) return false;
         return leader.ai is { hasMadeItToFormationAfterSpawn: true } && !NeedsToRunAway();
     }
 
@@ -223,7 +223,7 @@ public partial class Ai
     /// </summary>
     public void MoveToWaypoint(bool avoidStatues = true)
     {
-        var gc = GameController.Instance;
+        var gc = unit.Battle.Controller;
         var enemy = unit.Team?.enemyTeam;
         if (IsBeingUserControlledByPro() && Exists.Alive(gc) && gc!.Barricades != null && gc.Barricades.barricades.Count == 0
             && enemy != null && Exists.Alive(enemy.statue))

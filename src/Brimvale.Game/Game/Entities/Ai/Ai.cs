@@ -378,7 +378,7 @@ public partial class Ai
             }
         }
 
-        var gc = GameController.Instance;
+        var gc = unit.Battle.Controller;
         if (team == null || !(team.stance == Team.Stance.ATTACK || AlwaysAttacks()) || !Exists.Alive(gc) || gc!.Barricades == null) return;
         float ux = unit.transform.Position.X;
         var barricades = gc.Barricades.barricades;

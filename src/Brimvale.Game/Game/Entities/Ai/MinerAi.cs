@@ -118,7 +118,7 @@ public sealed class MinerAi : Ai
         if (currentMine != null && (!Exists.Alive(currentMine) || !currentMine.HasGold())) currentMine = null;
         if (currentMine != null && _miner.CanMine(currentMine)) return true;
 
-        var gc = GameController.Instance;
+        var gc = unit.Battle.Controller;
         if (!Exists.Alive(gc) || gc!.Mines == null) return false;
         var mines = gc.Mines.mines;
         var p = unit.transform.Position;
@@ -155,7 +155,7 @@ public sealed class MinerAi : Ai
     public bool IsBarricadeBlocking(Mine mine)
     {
         ArgumentNullException.ThrowIfNull(mine);
-        var gc = GameController.Instance;
+        var gc = unit.Battle.Controller;
         var team = unit.Team;
         if (team == null || !Exists.Alive(gc) || gc!.Barricades == null) return false;
         int dir = team.direction;

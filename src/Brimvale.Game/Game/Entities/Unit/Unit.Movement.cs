@@ -47,7 +47,7 @@ public partial class Unit
             if (!Exists.Alive(gc) || gc!.WinningTeam == null) BaseRun(team.direction * 1000f, 0f, true);
         }
 
-        var ui = UserInterface.instance;
+        var ui = Battle.Input;
         if (!Exists.Alive(ui)) return;
 
         PushOutOfOwnBase(ui!);
@@ -68,7 +68,7 @@ public partial class Unit
     {
         UpdateHitAnimation();
         SetToSimpleColliderMode(ShouldUseSimpleColliderMode());
-        if (!Exists.Alive(UserInterface.instance)) return;
+        if (!Exists.Alive(Battle.Input)) return;
         if (TakenOverByBattleEnd() || IsDead())
         {
             PutDownUpperBody();
@@ -237,7 +237,7 @@ public partial class Unit
     /// </summary>
     public bool EndOfGameAnimationUpdate()
     {
-        var level = Level.Instance;
+        var level = Battle.Level;
         if (!Exists.Alive(level)) return false;
         if (IsStunned())
         {
@@ -303,7 +303,7 @@ public partial class Unit
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TakenOverByBattleEnd()
     {
-        var level = Level.Instance;
+        var level = Battle.Level;
         if (!Exists.Alive(level)) return false;
         if (!IsStunned() && !level!.MayTakeOverUnits()) return false;
         return EndOfGameAnimationUpdate();
@@ -359,7 +359,7 @@ public partial class Unit
 
     private void StopAtBarricades()
     {
-        var gc = GameController.Instance;
+        var gc = Battle.Controller;
         if (!Exists.Alive(gc) || gc!.Barricades == null) return;
         var barricades = gc.Barricades.barricades;
         float w = BARRICADE_WIDTH;
@@ -489,7 +489,7 @@ public partial class Unit
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = scale;
     }
 
-    private bool IsUnderPlayerControl() => ReferenceEquals(UserInterface.instance?.unitSelected, this);
+    private bool IsUnderPlayerControl() => ReferenceEquals(Battle.Input?.unitSelected, this);
 
     private Vector2 BodyPosition()
     {

@@ -29,8 +29,11 @@ public partial class Unit
             float h = maxHealth * healthMutliplier;
             var s = GetCurrentSkin();
             if (s.hasExtraHealth) h *= SKIN_HEALTH_EXTRA;
-            if (Team != null && IsEnemyArmy(Team) && Exists.Alive(Level.Instance))
-                h *= Level.Instance!.difficultyModifiers.health;
+            if (Team != null && IsEnemyArmy(Team))
+            {
+                var level = Battle.Level;
+                if (Exists.Alive(level)) h *= level!.difficultyModifiers.health;
+            }
             return h;
         }
     }
@@ -141,7 +144,7 @@ public partial class Unit
 
     private bool GarrisonedBehindWall()
     {
-        if (ReferenceEquals(UserInterface.instance?.unitSelected, this)) return false;
+        if (ReferenceEquals(Battle.Input?.unitSelected, this)) return false;
         if (Team == null || !Exists.Alive(Team.wall)) return false;
         int dir = Team.direction;
         return dir * transform.Position.X < dir * Team.wall.Transform.Position.X;
