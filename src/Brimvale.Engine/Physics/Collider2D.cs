@@ -20,6 +20,16 @@ public abstract class Collider2D : Collider
     /// <summary>Half extents below this are raised to it, so a zero scale or size never makes a degenerate shape.</summary>
     internal const float MinHalfExtent = 0.0005f;
 
+    // PERF: the runtime lays a class's value-type fields out after its references and numbers, in the order they
+    // are declared; the step reads the references, the numbers and these two boxes of every collider, and the
+    // value-type fields after them only when a shape changes (or the pose of a static collider), so declared
+    // first these end what it reads of most colliders a cache line sooner
+    /// <summary>
+    /// The shape's box in its body's space, its skin included (see <see cref="NoteBounds"/>), for the trigger
+    /// sweep to place without reading the shape.
+    /// </summary>
+    internal AVector2 LocalMin, LocalMax;
+
     [SerializeField] private Vector2 _offset;
 
     internal PhysicsWorld? World;
@@ -51,7 +61,6 @@ public abstract class Collider2D : Collider
     private Body? _poseBody;
     private int _filterLayer;
     private uint _filterMask;
-    private Body? _ownBody;
     private Transform? _seenParent;
     private bool _needsAttach = true;
     private bool _shapeDirty = true;
@@ -67,8 +76,16 @@ public abstract class Collider2D : Collider
     private int _builtLayer = -1;
     private int _builtMaskVersion = -1;
     private int _builtLayerChanges;
-    private Vector2 _ownBodyPosition;
-    private float _ownBodyRotation;
+    // PERF: a value-type field, so laid out past what the step reads of every collider (see LocalMin)
+    private OwnBody _own;
+
+    /// <summary>A static collider's own body, and the pose it was last given.</summary>
+    private struct OwnBody
+    {
+        public Body? Body;
+        public Vector2 Position;
+        public float Rotation;
+    }
 
     /// <summary>Centre of the shape relative to the object, in the object's local units (scaled with it).</summary>
     public Vector2 Offset
@@ -237,13 +254,13 @@ public abstract class Collider2D : Collider
     {
         World?.RemoveCollider(this);
         Detach();
-        if (_ownBody != null) _ownBody.Enabled = false;
+        if (_own.Body != null) _own.Body.Enabled = false;
     }
 
     protected internal override void OnDisposed()
     {
-        if (_ownBody != null) World?.DestroyBody(_ownBody);
-        _ownBody = null;
+        if (_own.Body != null) World?.DestroyBody(_own.Body);
+        _own.Body = null;
         _fixture = null;
         _fixtureBody = null;
         _poseBody = null;
@@ -346,16 +363,17 @@ public abstract class Collider2D : Collider
     /// Asks for the cache lines of what the step's <see cref="Refresh"/> and the sweep's placing read of this
     /// collider, ahead of its turn (see <see cref="CacheHint"/>).
     /// </summary>
-    // PERF: what those read lies across some 250 bytes of the object, four or five cache lines, and the walk's hint
-    // for the object fetched only the first: here one for its start and one for a field about every 64 bytes
-    // after it, as the runtime lays the fields out (a hint to a line not needed only wastes a fetch)
+    // PERF: what those read lies across some 180 bytes of the object, up to LocalMax, four cache lines of the
+    // object or five, and the walk's hint for the object fetched only the first: here one for its start and one
+    // for a field about every 50 bytes after it, as the runtime lays the fields out (a hint to a line not needed
+    // only wastes a fetch)
     internal void FetchAhead()
     {
         CacheHint.Fetch(this);
         CacheHint.Fetch(ref World);
-        CacheHint.Fetch(ref _keyParent);
-        CacheHint.Fetch(ref _keyHolds);
-        CacheHint.Fetch(ref LocalMax);
+        CacheHint.Fetch(ref _poseBody);
+        CacheHint.Fetch(ref _keyScale);
+        CacheHint.Fetch(ref LocalMax.Y);
     }
 
     private Rigidbody2D? NearestBody()
@@ -395,14 +413,14 @@ public abstract class Collider2D : Collider
         Body target;
         if (_attached != null)
         {
-            if (_ownBody != null) _ownBody.Enabled = false;
+            if (_own.Body != null) _own.Body.Enabled = false;
             target = _attached.Body!;
         }
         else
         {
-            _ownBody ??= world.CreateStaticBody();
-            _ownBody.Enabled = true;
-            target = _ownBody;
+            _own.Body ??= world.CreateStaticBody();
+            _own.Body.Enabled = true;
+            target = _own.Body;
         }
         // PERF: a trigger's shape stays out of the library, which would only find its touches (see TriggerSweep)
         if (!ActsAsTrigger)
@@ -482,12 +500,6 @@ public abstract class Collider2D : Collider
     // the shape is not yet written for the placement last built (a trigger's box laid out for the sweep alone)
     private bool _shapeBehind;
 
-    /// <summary>
-    /// The shape's box in its body's space, its skin included (see <see cref="NoteBounds"/>), for the trigger
-    /// sweep to place without reading the shape.
-    /// </summary>
-    internal AVector2 LocalMin, LocalMax;
-
     /// <summary>A box's corners as the library holds them, for the trigger sweep's own test of two boxes.</summary>
     internal BoxCorners SweepCorners;
 
@@ -523,17 +535,17 @@ public abstract class Collider2D : Collider
     {
         var p = t.Position;
         float r = t.Rotation;
-        if (!force && p.X == _ownBodyPosition.X && p.Y == _ownBodyPosition.Y && r == _ownBodyRotation) return;
+        if (!force && p.X == _own.Position.X && p.Y == _own.Position.Y && r == _own.Rotation) return;
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(r))
         {
             // a broken transform must not reach the broad phase; the collider stays where it was
             Log.Warning($"Collider on \"{gameObject.Name}\" has a non-finite position; it is left where it was");
             return;
         }
-        _ownBodyPosition = new Vector2(p.X, p.Y);
-        _ownBodyRotation = r;
+        _own.Position = new Vector2(p.X, p.Y);
+        _own.Rotation = r;
         // SetTransform (not the contact-free variant) finds new contacts now, so a collider moved into
         // another begins touching in this very step
-        _ownBody!.SetTransform(new AVector2(p.X, p.Y), r * Mathf.Deg2Rad);
+        _own.Body!.SetTransform(new AVector2(p.X, p.Y), r * Mathf.Deg2Rad);
     }
 }
