@@ -117,21 +117,40 @@ public sealed class Transform
         return p;
     }
 
-    /// <summary>Three local points to world space at once, each exactly as <see cref="TransformPoint"/> gives it.</summary>
-    // PERF: a bone follower places a bone's origin and both its axis tips each frame; one walk up the tree, the
-    // points carried in locals so that they stay in registers instead of going through the caller's memory each level
-    internal void TransformPoints(ref Vector3 p0, ref Vector3 p1, ref Vector3 p2)
+    /// <summary>The x and y of three local points in world space at once, each exactly as <see cref="TransformPoint"/> gives them.</summary>
+    // PERF: a bone follower places a bone's origin and both its axis tips each frame and reads no z of them; one walk
+    // up the tree with the points in single floats, so that what is kept across the sine's call goes to the stack and
+    // back a float at a time: whole vectors were stored in parts and read back at once, which stalls each level
+    internal void TransformPointsXY(ref Vector2 p0, ref Vector2 p1, ref Vector2 p2)
     {
-        Vector3 a = p0, b = p1, c = p2;
+        float x0 = p0.X, y0 = p0.Y, x1 = p1.X, y1 = p1.Y, x2 = p2.X, y2 = p2.Y;
         for (var t = this; t != null; t = t.Parent)
         {
-            a = t.Local(a);
-            b = t.Local(b);
-            c = t.Local(c);
+            float sx = t._localScale.X, sy = t._localScale.Y;
+            x0 *= sx;
+            y0 *= sy;
+            x1 *= sx;
+            y1 *= sy;
+            x2 *= sx;
+            y2 *= sy;
+            if (t._localRotation != 0f)
+            {
+                var (sin, cos) = t.LocalSinCos();
+                (x0, y0) = (x0 * cos - y0 * sin, x0 * sin + y0 * cos);
+                (x1, y1) = (x1 * cos - y1 * sin, x1 * sin + y1 * cos);
+                (x2, y2) = (x2 * cos - y2 * sin, x2 * sin + y2 * cos);
+            }
+            float px = t._localPosition.X, py = t._localPosition.Y;
+            x0 += px;
+            y0 += py;
+            x1 += px;
+            y1 += py;
+            x2 += px;
+            y2 += py;
         }
-        p0 = a;
-        p1 = b;
-        p2 = c;
+        p0 = new Vector2(x0, y0);
+        p1 = new Vector2(x1, y1);
+        p2 = new Vector2(x2, y2);
     }
 
     /// <summary>The world z of the object (its draw depth), exactly as <see cref="Position"/> gives it.</summary>
