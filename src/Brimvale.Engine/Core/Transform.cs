@@ -167,17 +167,26 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
-        var d = p - _localPosition;
+        float x = world.X, y = world.Y, z = world.Z;
+        InverseFromRoot(ref x, ref y, ref z);
+        return new Vector3(x, y, z);
+    }
+
+    // The point from the root's space down to this transform's, a level at a time.
+    // PERF: carried as single floats: a whole vector passed down was stored in parts and read back at once at each
+    // level, which stalls
+    private void InverseFromRoot(ref float x, ref float y, ref float z)
+    {
+        Parent?.InverseFromRoot(ref x, ref y, ref z);
+        float dx = x - _localPosition.X, dy = y - _localPosition.Y, dz = z - _localPosition.Z;
         if (_localRotation != 0f)
         {
             var (sin, cos) = MathF.SinCos(-_localRotation * Mathf.Deg2Rad);
-            d = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
+            (dx, dy) = (dx * cos - dy * sin, dx * sin + dy * cos);
         }
-        return new Vector3(
-            _localScale.X == 0 ? 0 : d.X / _localScale.X,
-            _localScale.Y == 0 ? 0 : d.Y / _localScale.Y,
-            _localScale.Z == 0 ? 0 : d.Z / _localScale.Z);
+        x = _localScale.X == 0 ? 0 : dx / _localScale.X;
+        y = _localScale.Y == 0 ? 0 : dy / _localScale.Y;
+        z = _localScale.Z == 0 ? 0 : dz / _localScale.Z;
     }
 
     /// <summary>
