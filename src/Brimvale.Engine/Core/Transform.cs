@@ -112,9 +112,23 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = local;
-        for (var t = this; t != null; t = t.Parent) p = t.Local(p);
-        return p;
+        // PERF: carried as single floats: a whole vector kept across a level was stored in parts and read back at
+        // once, which stalls each level
+        float x = local.X, y = local.Y, z = local.Z;
+        for (var t = this; t != null; t = t.Parent)
+        {
+            x *= t._localScale.X;
+            y *= t._localScale.Y;
+            if (t._localRotation != 0f)
+            {
+                var (sin, cos) = t.LocalSinCos();
+                (x, y) = (x * cos - y * sin, x * sin + y * cos);
+            }
+            x += t._localPosition.X;
+            y += t._localPosition.Y;
+            z = z * t._localScale.Z + t._localPosition.Z;
+        }
+        return new Vector3(x, y, z);
     }
 
     /// <summary>The x and y of three local points in world space at once, each exactly as <see cref="TransformPoint"/> gives them.</summary>
@@ -203,20 +217,6 @@ public sealed class Transform
             _trigRotationBits = bits;
         }
         return (_sin, _cos);
-    }
-
-    // PERF: inlined into the walks up the tree, so a level costs no call and its point stays in registers
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector3 Local(Vector3 p)
-    {
-        var x = p.X * _localScale.X;
-        var y = p.Y * _localScale.Y;
-        if (_localRotation != 0f)
-        {
-            var (sin, cos) = LocalSinCos();
-            (x, y) = (x * cos - y * sin, x * sin + y * cos);
-        }
-        return new Vector3(x + _localPosition.X, y + _localPosition.Y, p.Z * _localScale.Z + _localPosition.Z);
     }
 
     /// <summary>
