@@ -151,26 +151,27 @@ public sealed class BoneFollower : Component
     private void Place(Bone bone, Transform skin, Transform t)
     {
         float wx = bone._worldX, wy = bone._worldY;
-        var origin = new Vector3(wx, wy, 0f);
         if (!followBoneRotation && !followSkeletonFlip)
         {
-            origin = skin.TransformPoint(origin);
-            t.Position = new Vector3(origin.X, origin.Y, t.PositionZ);
+            var at = skin.TransformPoint(new Vector3(wx, wy, 0f));
+            t.Position = new Vector3(at.X, at.Y, t.PositionZ);
             return;
         }
-        var tipX = new Vector3(wx + bone._a, wy + bone._c, 0f);
-        var tipY = new Vector3(wx + bone._b, wy + bone._d, 0f);
+        // only the x and y of the origin and the axes' tips are used: the object keeps its own z
+        var origin = new Vector2(wx, wy);
+        var tipX = new Vector2(wx + bone._a, wy + bone._c);
+        var tipY = new Vector2(wx + bone._b, wy + bone._d);
         if (skin.IsChildOf(t))
         {
             // a figure below its own follower moves with it: its axes are placed after the move
-            origin = skin.TransformPoint(origin);
+            origin = WorldXY(skin, origin);
             t.Position = new Vector3(origin.X, origin.Y, t.PositionZ);
-            tipX = skin.TransformPoint(tipX);
-            tipY = skin.TransformPoint(tipY);
+            tipX = WorldXY(skin, tipX);
+            tipY = WorldXY(skin, tipY);
         }
         else
         {
-            skin.TransformPoints(ref origin, ref tipX, ref tipY);
+            skin.TransformPointsXY(ref origin, ref tipX, ref tipY);
             t.Position = new Vector3(origin.X, origin.Y, t.PositionZ);
         }
         tipX -= origin;
@@ -189,6 +190,12 @@ public sealed class BoneFollower : Component
             if (followSkeletonFlip && mirrored) angle += 180f;
             t.Rotation = angle;
         }
+    }
+
+    private static Vector2 WorldXY(Transform skin, Vector2 p)
+    {
+        var w = skin.TransformPoint(new Vector3(p, 0f));
+        return new Vector2(w.X, w.Y);
     }
 
     protected internal override void StepLate() => MoveToBone();

@@ -112,26 +112,59 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = local;
-        for (var t = this; t != null; t = t.Parent) p = t.Local(p);
-        return p;
-    }
-
-    /// <summary>Three local points to world space at once, each exactly as <see cref="TransformPoint"/> gives it.</summary>
-    // PERF: a bone follower places a bone's origin and both its axis tips each frame; one walk up the tree, the
-    // points carried in locals so that they stay in registers instead of going through the caller's memory each level
-    internal void TransformPoints(ref Vector3 p0, ref Vector3 p1, ref Vector3 p2)
-    {
-        Vector3 a = p0, b = p1, c = p2;
+        // PERF: carried as single floats: a whole vector kept across a level was stored in parts and read back at
+        // once, which stalls each level
+        float x = local.X, y = local.Y, z = local.Z;
         for (var t = this; t != null; t = t.Parent)
         {
-            a = t.Local(a);
-            b = t.Local(b);
-            c = t.Local(c);
+            x *= t._localScale.X;
+            y *= t._localScale.Y;
+            if (t._localRotation != 0f)
+            {
+                var (sin, cos) = t.LocalSinCos();
+                (x, y) = (x * cos - y * sin, x * sin + y * cos);
+            }
+            x += t._localPosition.X;
+            y += t._localPosition.Y;
+            z = z * t._localScale.Z + t._localPosition.Z;
         }
-        p0 = a;
-        p1 = b;
-        p2 = c;
+        return new Vector3(x, y, z);
+    }
+
+    /// <summary>The x and y of three local points in world space at once, each exactly as <see cref="TransformPoint"/> gives them.</summary>
+    // PERF: a bone follower places a bone's origin and both its axis tips each frame and reads no z of them; one walk
+    // up the tree with the points in single floats, so that what is kept across the sine's call goes to the stack and
+    // back a float at a time: whole vectors were stored in parts and read back at once, which stalls each level
+    internal void TransformPointsXY(ref Vector2 p0, ref Vector2 p1, ref Vector2 p2)
+    {
+        float x0 = p0.X, y0 = p0.Y, x1 = p1.X, y1 = p1.Y, x2 = p2.X, y2 = p2.Y;
+        for (var t = this; t != null; t = t.Parent)
+        {
+            float sx = t._localScale.X, sy = t._localScale.Y;
+            x0 *= sx;
+            y0 *= sy;
+            x1 *= sx;
+            y1 *= sy;
+            x2 *= sx;
+            y2 *= sy;
+            if (t._localRotation != 0f)
+            {
+                var (sin, cos) = t.LocalSinCos();
+                (x0, y0) = (x0 * cos - y0 * sin, x0 * sin + y0 * cos);
+                (x1, y1) = (x1 * cos - y1 * sin, x1 * sin + y1 * cos);
+                (x2, y2) = (x2 * cos - y2 * sin, x2 * sin + y2 * cos);
+            }
+            float px = t._localPosition.X, py = t._localPosition.Y;
+            x0 += px;
+            y0 += py;
+            x1 += px;
+            y1 += py;
+            x2 += px;
+            y2 += py;
+        }
+        p0 = new Vector2(x0, y0);
+        p1 = new Vector2(x1, y1);
+        p2 = new Vector2(x2, y2);
     }
 
     /// <summary>The world z of the object (its draw depth), exactly as <see cref="Position"/> gives it.</summary>
@@ -148,17 +181,26 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
-        var d = p - _localPosition;
+        float x = world.X, y = world.Y, z = world.Z;
+        InverseFromRoot(ref x, ref y, ref z);
+        return new Vector3(x, y, z);
+    }
+
+    // The point from the root's space down to this transform's, a level at a time.
+    // PERF: carried as single floats: a whole vector passed down was stored in parts and read back at once at each
+    // level, which stalls
+    private void InverseFromRoot(ref float x, ref float y, ref float z)
+    {
+        Parent?.InverseFromRoot(ref x, ref y, ref z);
+        float dx = x - _localPosition.X, dy = y - _localPosition.Y, dz = z - _localPosition.Z;
         if (_localRotation != 0f)
         {
             var (sin, cos) = MathF.SinCos(-_localRotation * Mathf.Deg2Rad);
-            d = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
+            (dx, dy) = (dx * cos - dy * sin, dx * sin + dy * cos);
         }
-        return new Vector3(
-            _localScale.X == 0 ? 0 : d.X / _localScale.X,
-            _localScale.Y == 0 ? 0 : d.Y / _localScale.Y,
-            _localScale.Z == 0 ? 0 : d.Z / _localScale.Z);
+        x = _localScale.X == 0 ? 0 : dx / _localScale.X;
+        y = _localScale.Y == 0 ? 0 : dy / _localScale.Y;
+        z = _localScale.Z == 0 ? 0 : dz / _localScale.Z;
     }
 
     /// <summary>
@@ -175,20 +217,6 @@ public sealed class Transform
             _trigRotationBits = bits;
         }
         return (_sin, _cos);
-    }
-
-    // PERF: inlined into the walks up the tree, so a level costs no call and its point stays in registers
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector3 Local(Vector3 p)
-    {
-        var x = p.X * _localScale.X;
-        var y = p.Y * _localScale.Y;
-        if (_localRotation != 0f)
-        {
-            var (sin, cos) = LocalSinCos();
-            (x, y) = (x * cos - y * sin, x * sin + y * cos);
-        }
-        return new Vector3(x + _localPosition.X, y + _localPosition.Y, p.Z * _localScale.Z + _localPosition.Z);
     }
 
     /// <summary>
