@@ -22,8 +22,8 @@ public abstract class Collider2D : Collider
 
     // PERF: the runtime lays a class's value-type fields out after its references and numbers, in the order they
     // are declared; the step reads the references, the numbers and these two boxes of every collider, and the
-    // value-type fields after them only when a shape changes (or the pose of a static collider), so declared
-    // first these end what it reads of most colliders a cache line sooner
+    // value-type fields after them only when a shape changes (and a static collider's own pose, which it compares
+    // every step), so declared first these end what it reads of most colliders a cache line sooner
     /// <summary>
     /// The shape's box in its body's space, its skin included (see <see cref="NoteBounds"/>), for the trigger
     /// sweep to place without reading the shape.
@@ -363,7 +363,7 @@ public abstract class Collider2D : Collider
     /// Asks for the cache lines of what the step's <see cref="Refresh"/> and the sweep's placing read of this
     /// collider, ahead of its turn (see <see cref="CacheHint"/>).
     /// </summary>
-    // PERF: what those read lies across some 180 bytes of the object, up to LocalMax, four cache lines of the
+    // PERF: what those read lies across about 200 bytes of the object, up to LocalMax, four cache lines of the
     // object or five, and the walk's hint for the object fetched only the first: here one for its start and one
     // for a field about every 50 bytes after it, as the runtime lays the fields out (a hint to a line not needed
     // only wastes a fetch)
@@ -374,6 +374,8 @@ public abstract class Collider2D : Collider
         CacheHint.Fetch(ref _poseBody);
         CacheHint.Fetch(ref _keyScale);
         CacheHint.Fetch(ref LocalMax.Y);
+        // a static collider compares its own pose too, which lies past that (asked last: the test waits on the first line)
+        if (_attached == null) CacheHint.Fetch(ref _own.Rotation);
     }
 
     private Rigidbody2D? NearestBody()
