@@ -15,7 +15,7 @@ internal sealed class BattleStatics
 
     public Level? Level;
     public GameController? Controller;
-    public UserInterface? Input;
+    public UserInterface? Selection;
 
     /// <summary>This thread's.</summary>
     public static BattleStatics OfThread => _ofThread ?? Make();

@@ -161,11 +161,11 @@ public partial class Level : Component
     public virtual GAME_TYPE GetGameType() => GAME_TYPE.CAMPAIGN;
 
     /// <summary>True only in a defence level, for an enemy unit, once the friendly army has won.</summary>
-    // PERF: asked by every unit every frame; the level type comes first, the controller (thread-static) after.
+    // PERF: asked by every unit every frame; the level type comes first, the controller after.
     public virtual bool ShouldRunHome(Unit unit)
     {
         if (levelType != LEVEL_TYPE.DEFENCE) return false;
-        var gc = GameController.Instance;
+        var gc = Battle.Controller;
         if (!Exists.Alive(gc)) return false;
         return unit.Team != null && unit.Team == gc!.EnemyTeam && gc.WinningTeam != null && gc.WinningTeam == gc.FriendlyTeam;
     }
@@ -176,7 +176,7 @@ public partial class Level : Component
     /// </summary>
     public virtual bool ShouldUnitCheer(Unit unit)
     {
-        var gc = GameController.Instance;
+        var gc = Battle.Controller;
         var winner = Exists.Alive(gc) ? gc!.WinningTeam : null;
         if (winner == null) return false;
         if (CampaignData.IsInMoorwakeMode() && winner != gc!.FriendlyTeam) return false;

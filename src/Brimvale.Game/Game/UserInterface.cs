@@ -40,8 +40,8 @@ public class UserInterface : Component
     /// <summary>The battle's selection input; none outside a battle. One per thread, like every battle singleton.</summary>
     public static UserInterface? instance
     {
-        get => BattleStatics.OfThread.Input;
-        set => BattleStatics.OfThread.Input = value;
+        get => BattleStatics.OfThread.Selection;
+        set => BattleStatics.OfThread.Selection = value;
     }
 
     /// <summary>The unit under the player's direct control; none when the player controls none. Set it through <see cref="UnitSelected"/>.</summary>

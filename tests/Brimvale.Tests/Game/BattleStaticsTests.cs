@@ -17,7 +17,7 @@ public sealed class BattleStaticsTests
     {
         Assert.Same(Level.Instance, kept.Level);
         Assert.Same(GameController.Instance, kept.Controller);
-        Assert.Same(Selection.instance, kept.Input);
+        Assert.Same(Selection.instance, kept.Selection);
     }
 
     // made on an inactive object: its own set-up never runs
@@ -71,20 +71,33 @@ public sealed class BattleStaticsTests
                 AssertAgrees(early.Battle);
                 AssertAgrees(first.Battle);
 
-                // another thread's statics are its own, and leave this thread's as they were
+                // another thread's statics are its own, and leave this thread's as they were; a copy made there of
+                // a unit made here takes that thread's holder, not the original's
+                var template = Inert<Unit>();
                 Level? otherLevel = null;
                 bool otherAgreed = false;
+                Exception? failed = null;
                 var thread = new Thread(() =>
                 {
-                    using var c = new Runtime(seed: 3);
-                    var unit = new GameObject("Other").AddComponent<Unit>();
-                    otherAgreed = unit.Battle.Level == null && !ReferenceEquals(unit.Battle, later.Battle);
-                    Level.Instance = otherLevel = Inert<Level>();
-                    otherAgreed &= ReferenceEquals(unit.Battle.Level, otherLevel) && ReferenceEquals(otherLevel.Battle, unit.Battle);
-                    ClearStatics();
+                    try
+                    {
+                        using var c = new Runtime(seed: 3);
+                        var unit = new GameObject("Other").AddComponent<Unit>();
+                        otherAgreed = unit.Battle.Level == null && !ReferenceEquals(unit.Battle, later.Battle);
+                        Level.Instance = otherLevel = Inert<Level>();
+                        otherAgreed &= ReferenceEquals(unit.Battle.Level, otherLevel) && ReferenceEquals(otherLevel.Battle, unit.Battle);
+                        var copy = GameObject.Instantiate(template);
+                        otherAgreed &= ReferenceEquals(copy.Battle, unit.Battle) && !ReferenceEquals(copy.Battle, template.Battle);
+                        ClearStatics();
+                    }
+                    catch (Exception e)
+                    {
+                        failed = e;
+                    }
                 });
                 thread.Start();
                 thread.Join();
+                if (failed != null) throw new Xunit.Sdk.XunitException($"on the other thread: {failed}");
                 Assert.True(otherAgreed);
                 Assert.NotNull(otherLevel);
                 Assert.NotSame(otherLevel, Level.Instance);

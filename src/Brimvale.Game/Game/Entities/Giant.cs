@@ -292,7 +292,7 @@ public class Giant : Unit
     /// <summary>Unlike the base bar, a giant's bar stays up for as long as it is hurt.</summary>
     public override void UpdateHealthBar()
     {
-        if (Battle.Input == null || healthBar == null) return;
+        if (Battle.Selection == null || healthBar == null) return;
         UpdateBarStatus(Now);
         float max = MaxHealth;
         float ratio = max > 0f ? health / max : 0f;

@@ -49,7 +49,7 @@ public sealed class Mendra : Unit
     /// <summary>The kind's AI, made ahead with the unit.</summary>
     protected override MendraAi KindAiAhead() => MendraAi.Ahead(this);
 
-    private bool IsControlled() => ReferenceEquals(Battle.Input?.unitSelected, this);
+    private bool IsControlled() => ReferenceEquals(Battle.Selection?.unitSelected, this);
 
     /// <summary>
     /// The heal attack: with a target and not already attacking, at most once per <see cref="HealEffectGap"/>,

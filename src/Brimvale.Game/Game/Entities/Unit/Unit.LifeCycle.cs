@@ -348,7 +348,7 @@ public partial class Unit
     /// </summary>
     public virtual void UpdateHealthBar()
     {
-        if (Battle.Input == null || healthBar == null) return;
+        if (Battle.Selection == null || healthBar == null) return;
         float now = Now;
         UpdateBarStatus(now);
         // PERF: the tests have no side effects, so the cheap one goes first: a unit left alone for a while

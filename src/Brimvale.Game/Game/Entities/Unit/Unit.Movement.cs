@@ -43,11 +43,11 @@ public partial class Unit
 
         if (IsBeingReaped())
         {
-            var gc = GameController.Instance;
+            var gc = Battle.Controller;
             if (!Exists.Alive(gc) || gc!.WinningTeam == null) BaseRun(team.direction * 1000f, 0f, true);
         }
 
-        var ui = Battle.Input;
+        var ui = Battle.Selection;
         if (!Exists.Alive(ui)) return;
 
         PushOutOfOwnBase(ui!);
@@ -68,7 +68,7 @@ public partial class Unit
     {
         UpdateHitAnimation();
         SetToSimpleColliderMode(ShouldUseSimpleColliderMode());
-        if (!Exists.Alive(Battle.Input)) return;
+        if (!Exists.Alive(Battle.Selection)) return;
         if (TakenOverByBattleEnd() || IsDead())
         {
             PutDownUpperBody();
@@ -489,7 +489,7 @@ public partial class Unit
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = scale;
     }
 
-    private bool IsUnderPlayerControl() => ReferenceEquals(Battle.Input?.unitSelected, this);
+    private bool IsUnderPlayerControl() => ReferenceEquals(Battle.Selection?.unitSelected, this);
 
     private Vector2 BodyPosition()
     {
