@@ -10,11 +10,11 @@ namespace Brimvale.Tests.Core;
 public sealed class TransformTests
 {
     [Theory]
-    [InlineData("plain")]
-    [InlineData("turned")]
-    [InlineData("mirrored")]
-    [InlineData("turned and mirrored")]
-    public void Three_points_placed_at_once_land_bit_for_bit_where_each_alone_does(string tree)
+    [InlineData(0f, 0f, 0.9f)]
+    [InlineData(17.3f, -131f, 0.9f)]
+    [InlineData(0f, 0f, -0.9f)]
+    [InlineData(17.3f, -131f, -0.9f)]
+    public void Three_points_placed_at_once_land_bit_for_bit_where_each_alone_does(float rootTurn, float leafTurn, float midScaleX)
     {
         using var rt = new Runtime(seed: 1);
         var root = new GameObject("Root").Transform;
@@ -25,13 +25,10 @@ public sealed class TransformTests
         root.LocalPosition = new Vector3(3.1f, -0.7f, 2f);
         mid.LocalPosition = new Vector3(0.33f, 1.9f, 0.5f);
         leaf.LocalPosition = new Vector3(-0.21f, 0.07f, 0f);
-        mid.LocalScale = new Vector3(0.9f, 1.1f, 1f);
-        if (tree.Contains("turned"))
-        {
-            root.LocalRotation = 17.3f;
-            leaf.LocalRotation = -131f;
-        }
-        if (tree.Contains("mirrored")) mid.LocalScale = new Vector3(-0.9f, 1.1f, 1f);
+        // a negative x scale mirrors everything below it
+        mid.LocalScale = new Vector3(midScaleX, 1.1f, 1f);
+        root.LocalRotation = rootTurn;
+        leaf.LocalRotation = leafTurn;
 
         Vector2[] points = [new(0.123f, -4.56f), new(1.1234f, -3.9f), new(-0.3f, 7.77f)];
         var (a, b, c) = (points[0], points[1], points[2]);
