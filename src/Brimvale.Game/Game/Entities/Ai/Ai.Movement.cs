@@ -65,14 +65,14 @@ public partial class Ai
     public virtual bool NeedsToRunAway()
     {
         // PERF: asked several times a step per unit; the attack stance, which never retreats, is ruled out before
-        // the virtual always-attacks test and the player's selection (a thread-static look-up) are read.
+        // the virtual always-attacks test and the player's selection are read.
         var team = unit.Team;
         if (team == null) return false;
         var stance = team.stance;
         if (stance == Team.Stance.ATTACK || AlwaysAttacks()) return false;
         bool garrisoned = stance == Team.Stance.GARRISON && unit.formationGroup != Formation.Group.GIANTS;
         if (!garrisoned && stance != Team.Stance.DEFEND) return false;
-        if (ReferenceEquals(UserInterface.instance?.unitSelected, unit)) return false;
+        if (ReferenceEquals(unit.Battle.Selection?.unitSelected, unit)) return false;
         if (garrisoned) return true;
         if (ReferenceEquals(team.UnitSelected, unit)) return false;
         int dir = team.direction;

@@ -29,7 +29,7 @@ public partial class Unit
     }
 
     /// <summary>
-    /// The battle's level, controller and selection input, as <see cref="Level.Instance"/> and the like give them:
+    /// The battle's level, controller and selection, as <see cref="Level.Instance"/> and the like give them:
     /// the holder of the thread the unit was made on, kept rather than found by a thread-static look-up.
     /// </summary>
     // PERF: read several times a step by every unit; a thread-static read is a call into the runtime
