@@ -466,6 +466,11 @@ public sealed class Skeleton
         return ref _afterSteps[_afterStepCount++];
     }
 
+    /// <summary>Asks the processor to start loading the pose steps a pose collected next writes; nothing else.</summary>
+    // PERF: the array lives apart from the skeleton and is read once a frame, so it is seldom in the cache
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void FetchPoseSteps() => CacheHint.FetchTwo(_poseSteps);
+
     /// <summary>Bones to the setup pose and the collected clips applied over it, now.</summary>
     internal void RunPoseSteps()
     {

@@ -135,8 +135,11 @@ public abstract class SkeletonComponent : Component, IContentChecked
     public void Update(float deltaTime)
     {
         if (_skeleton == null) Initialize();
+        // PERF: the state's advance waits on the state and its entries, one after the other; the skeleton's pose
+        // steps, written next, are asked for first so that their load overlaps with that wait
+        _skeleton!.FetchPoseSteps();
         _state!.Update(deltaTime * timeScale);
-        _state.PoseWhenNeeded(_skeleton!);
+        _state.PoseWhenNeeded(_skeleton);
     }
 
     protected internal override void OnCreated()
