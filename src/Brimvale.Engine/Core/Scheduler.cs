@@ -32,14 +32,25 @@ public sealed class Scheduler
     private readonly List<Routine> _routines = new(64);
     private readonly Clock _clock;
     // Delayed calls marked cancelled and not yet dropped from the list.
-    // PERF: the list is compacted only when there are some; most frames cancel nothing.
+    // PERF: dropping them moves every call after the first of them (a few hundred in a battle, where a call or
+    // two ends about every other frame), so they are left in place, never run (their due times are infinite)
+    // and passed over by every walk, until there are more than an eighth of the list or KeepCancelledUpTo
     private int _cancelled;
+
+    /// <summary>A run drops the cancelled calls once this many lie in the list (1: every run does, the plain way).</summary>
+    internal int KeepCancelledUpTo { get; set; } = 32;
+
+    /// <summary>Cancelled calls in the list now.</summary>
+    internal int CancelledInList => _cancelled;
+
+    /// <summary>Calls the list holds before it grows.</summary>
+    internal int DelayedCapacity => _delayed.Capacity;
     // No pending call is due before this time (a time that is no number: one may be due at any time).
     private float _earliest = float.PositiveInfinity;
 
     internal Scheduler(Clock clock) => _clock = clock;
 
-    public int PendingDelayedCount => _delayed.Count;
+    public int PendingDelayedCount => _delayed.Count - _cancelled;
 
     /// <summary>
     /// Makes room for <paramref name="total"/> pending delayed calls, so that up to that many can be pending
@@ -47,7 +58,8 @@ public sealed class Scheduler
     /// </summary>
     public void EnsureDelayedCapacity(int total)
     {
-        _delayed.EnsureCapacity(total);
+        // room too for the cancelled calls still in the list
+        _delayed.EnsureCapacity(total + KeepCancelledUpTo);
         KeepDuesSized();
     }
 
@@ -166,9 +178,9 @@ public sealed class Scheduler
     internal void Run()
     {
         float now = _clock.FrameTime;
-        // PERF: a battle keeps a few hundred calls pending and about every other frame none of them is due;
-        // cancelled ones are dropped at the first run after they were cancelled, as always
-        if (!(_earliest > now) || _cancelled > 0) RunDelayed(now);
+        // PERF: a battle keeps a few hundred calls pending and about every other frame none of them is due
+        if (!(_earliest > now)) RunDelayed(now);
+        if (_cancelled > 0 && (_cancelled >= KeepCancelledUpTo || _cancelled * 8 > _delayed.Count)) DropCancelled();
 
         if (_routines.Count == 0) return;
         int m = _routines.Count;
@@ -208,11 +220,6 @@ public sealed class Scheduler
         // calls added by the calls above wait for a later frame
         for (int k = n; k < _delayed.Count; k++) earliest = Earlier(earliest, _dues[k]);
         _earliest = earliest;
-        if (_cancelled > 0)
-        {
-            DropCancelled();
-            _cancelled = 0;
-        }
     }
 
     // The call at i when its time has come, else its time joins the earliest.
@@ -248,8 +255,7 @@ public sealed class Scheduler
     private static float Earlier(float a, float b) => a < b || float.IsNaN(a) ? a : b;
 
     // Drops the cancelled calls, keeping the order of the others.
-    // PERF: runs after most frames that ran a call, when one or two of a few hundred are cancelled: the calls
-    // kept between two cancelled ones are moved down as one block, not call by call
+    // PERF: the calls kept between two cancelled ones are moved down as one block, not call by call
     private void DropCancelled()
     {
         var span = CollectionsMarshal.AsSpan(_delayed);
@@ -268,6 +274,7 @@ public sealed class Scheduler
             j += kept;
         }
         _delayed.RemoveRange(j, span.Length - j);
+        _cancelled = 0;
     }
 
     private bool Ready(Routine r)

@@ -238,3 +238,104 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal("Next", _rt.SceneManager.ActiveScene.Name);
     }
 }
+
+public sealed class SchedulerCancelledCallsTests
+{
+    internal sealed class Churner : Component
+    {
+        public List<string> Log = null!;
+        public Churner[] Others = [];
+        public System.Random Dice = null!;
+        private void Note(string what) => Log.Add($"{gameObject.Name}.{what}@{Owner!.Clock.FrameCount}");
+        public void A() => Note("A");
+        public void B() => Note("B");
+        // calls made from a call: one for later, and a cancel of another's that may lie before or after it
+        public void C()
+        {
+            Note("C");
+            Invoke("A", Dice.Next(3) * 0.02f);
+            Others[Dice.Next(Others.Length)].CancelInvoke(Dice.Next(2) == 0 ? "A" : "B");
+        }
+    }
+
+    // One scripted churn of delayed calls over a few hundred frames (adds, repeats, cancels by name and all,
+    // switch-offs, calls that add and cancel), with a long tail of far-off calls: what ran, in what frame and
+    // order, and each frame's pending count and answers.
+    private static List<string> Churn(int keepCancelledUpTo, out int mostCancelledKept)
+    {
+        using var rt = new Runtime(seed: 3);
+        rt.Scheduler.KeepCancelledUpTo = keepCancelledUpTo;
+        var log = new List<string>();
+        var dice = new System.Random(11);
+        var all = Enumerable.Range(0, 6).Select(i => new GameObject($"u{i}").AddComponent<Churner>()).ToArray();
+        foreach (var c in all)
+        {
+            c.Log = log;
+            c.Others = all;
+            c.Dice = dice;
+        }
+        // far-off calls of another object keep the list long, so that cancelled ones are left in it
+        var far = new GameObject("far").AddComponent<Churner>();
+        for (int i = 0; i < 150; i++) far.Invoke("B", 1000f + i);
+        string[] names = ["A", "B", "C"];
+        mostCancelledKept = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            for (int op = 0; op < 3; op++)
+            {
+                var c = all[dice.Next(all.Length)];
+                switch (dice.Next(16))
+                {
+                    case < 8:
+                        if (c.gameObject.ActiveSelf) c.Invoke(names[dice.Next(3)], dice.Next(8) * 0.02f);
+                        break;
+                    case < 10:
+                        if (c.gameObject.ActiveSelf) c.InvokeRepeating(names[dice.Next(2)], dice.Next(4) * 0.02f, 0.04f + dice.Next(3) * 0.02f);
+                        break;
+                    case < 13: c.CancelInvoke(names[dice.Next(3)]); break;
+                    case 13: c.CancelInvoke(); break;
+                    case 14: c.gameObject.SetActive(!c.gameObject.ActiveSelf); break;
+                }
+            }
+            rt.Tick(0.02f);
+            mostCancelledKept = Math.Max(mostCancelledKept, rt.Scheduler.CancelledInList);
+            log.Add($"pending {rt.Scheduler.PendingDelayedCount}: " +
+                    string.Concat(all.SelectMany(u => names.Select(n => u.IsInvoking(n) ? "1" : "0"))));
+        }
+        return log;
+    }
+
+    [Fact]
+    public void Cancelled_calls_left_in_the_list_change_nothing_that_runs_or_is_told()
+    {
+        var plain = Churn(keepCancelledUpTo: 1, out int plainKept);
+        var kept = Churn(keepCancelledUpTo: 32, out int mostKept);
+        Assert.Equal(0, plainKept);
+        Assert.True(mostKept >= 8, $"the churn left at most {mostKept} cancelled calls in the list");
+        Assert.True(plain.Count(l => !l.StartsWith("pending")) > 300);
+        Assert.Equal(plain, kept);
+    }
+
+    [Fact]
+    public void Room_made_for_pending_calls_holds_with_cancelled_ones_still_in_the_list()
+    {
+        using var rt = new Runtime(seed: 1);
+        var s = rt.Scheduler;
+        var c = new GameObject("c").AddComponent<Churner>();
+        c.Log = new List<string>();
+        const int total = 300;
+        s.EnsureDelayedCapacity(total);
+        int room = s.DelayedCapacity;
+        for (int i = 0; i < total - 10; i++) c.Invoke("A", 100f + i);
+        // a few at a time end, short of a drop, and as many new ones take their places
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 10; i++) c.Invoke("B", 0f);
+            rt.Tick(0.02f);
+            Assert.True(s.CancelledInList > 0);
+        }
+        Assert.True(s.PendingDelayedCount <= total);
+        for (int i = s.PendingDelayedCount; i < total; i++) c.Invoke("A", 200f);
+        Assert.Equal(room, s.DelayedCapacity);
+    }
+}
