@@ -34,7 +34,7 @@ public sealed class Scheduler
     // Delayed calls marked cancelled and not yet dropped from the list.
     // PERF: dropping them moves every call after the first of them (a few hundred in a battle, where a call or
     // two ends about every other frame), so they are left in place, never run (their due times are infinite)
-    // and passed over by every walk, until there are more than an eighth of the list or KeepCancelledUpTo
+    // and passed over by every walk, until KeepCancelledUpTo of them, or more than an eighth of the list, lie there
     private int _cancelled;
 
     /// <summary>A run drops the cancelled calls once this many lie in the list (1: every run does, the plain way).</summary>
@@ -50,6 +50,7 @@ public sealed class Scheduler
 
     internal Scheduler(Clock clock) => _clock = clock;
 
+    /// <summary>Delayed calls still to run; a call cancelled (or a once-call run) counts no more from that moment.</summary>
     public int PendingDelayedCount => _delayed.Count - _cancelled;
 
     /// <summary>
@@ -132,6 +133,11 @@ public sealed class Scheduler
         d.Cancelled = true;
         _dues[i] = float.PositiveInfinity;
         d.Target.ScheduledCount--;
+        // a cancelled call may lie in the list for many frames: it lets go of its component and method at once
+        // (every walk tests Cancelled before it reads them)
+        d.Target = null!;
+        d.Call = null!;
+        d.Name = null!;
         _cancelled++;
     }
 

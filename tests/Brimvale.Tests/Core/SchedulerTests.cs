@@ -321,6 +321,8 @@ public sealed class SchedulerCancelledCallsTests
     {
         using var rt = new Runtime(seed: 1);
         var s = rt.Scheduler;
+        // the rounds below stay short of a drop under these two thresholds (32, and an eighth of the list)
+        s.KeepCancelledUpTo = 32;
         var c = new GameObject("c").AddComponent<Churner>();
         c.Log = new List<string>();
         const int total = 300;
