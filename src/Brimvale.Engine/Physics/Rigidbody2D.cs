@@ -643,8 +643,9 @@ public sealed class Rigidbody2D : Component
     {
         (_seenPosition, _seenRotation) = TransformPose();
         var t = transform;
-        // a pose that is not equal to itself (not a number) is read again every time, as it always was
-        _seenVersionHolds = t.Parent == null && _seenPosition == _seenPosition && _seenRotation == _seenRotation;
+        // a pose that holds a value that is not a number is read again every time, as it always was
+        _seenVersionHolds = t.Parent == null && !float.IsNaN(_seenPosition.X) && !float.IsNaN(_seenPosition.Y)
+            && !float.IsNaN(_seenRotation);
         _seenVersion = t.PoseVersion;
         if (_body == null) return;
         _copiedBodyPosition = LibraryPosition;
