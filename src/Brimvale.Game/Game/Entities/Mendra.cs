@@ -49,8 +49,6 @@ public sealed class Mendra : Unit
     /// <summary>The kind's AI, made ahead with the unit.</summary>
     protected override MendraAi KindAiAhead() => MendraAi.Ahead(this);
 
-    private bool IsControlled() => ReferenceEquals(Battle.Selection?.unitSelected, this);
-
     /// <summary>
     /// The heal attack: with a target and not already attacking, at most once per <see cref="HealEffectGap"/>,
     /// the healer faces its target (its army's way when healing itself), shows the heal glow and starts the
@@ -86,7 +84,7 @@ public sealed class Mendra : Unit
     {
         var target = ai?.target;
         if (!Exists.Alive(target)) return;
-        float amount = IsControlled() ? healAmount * ControlledHealFactor : healAmount;
+        float amount = IsUnderPlayerControl() ? healAmount * ControlledHealFactor : healAmount;
         target!.Heal((int)amount, true);
     }
 
@@ -129,7 +127,7 @@ public sealed class Mendra : Unit
     /// <summary>The hand-driven healer keeps a heal target (its AI does not run then); then the base step.</summary>
     protected override void StepFrame()
     {
-        if (IsControlled() && ai is MendraAi healerAi && !IsDead()) healerAi.UpdateTarget();
+        if (IsUnderPlayerControl() && ai is MendraAi healerAi && !IsDead()) healerAi.UpdateTarget();
         base.StepFrame();
     }
 

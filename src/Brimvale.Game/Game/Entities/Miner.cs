@@ -157,7 +157,7 @@ public sealed class Miner : Unit
         if (mine == null) return;
         targetMine = mine;
         if (IsBeingReaped()) return;
-        if (!ReferenceEquals(Battle.Selection?.unitSelected, this))
+        if (!IsUnderPlayerControl())
             FaceDirection(mine.transform.Position.X - transform.Position.X >= 0f ? 1 : -1);
         if (goldInBag >= BagSizeWithRush()) return;
 
@@ -240,7 +240,7 @@ public sealed class Miner : Unit
         // attack test (IsAttacking(false), which this kind keeps), the second IsMining, each of which reads it again
         if (IsPlayingBaseAttackBelow(body, 0.999f)) return false;
         if (!PlaysBelow(body, mineAnimations, MiningFraction, ref _mineOn0)) return true;
-        return Team != null && Team.stance == Team.Stance.GARRISON && !ReferenceEquals(Battle.Selection?.unitSelected, this);
+        return Team != null && Team.stance == Team.Stance.GARRISON && !IsUnderPlayerControl();
     }
 
     /// <summary>Starts or ends being reaped; a miner that starts being reaped drops its swing for its stand, looping.</summary>

@@ -114,7 +114,7 @@ public sealed class Sorcelus : Unit
 
     /// <summary>Whether its army drives this mage by hand (the player's controlled unit, for the friendly army).</summary>
     public bool IsHandDriven() =>
-        (Team != null && ReferenceEquals(Team.UnitSelected, this)) || ReferenceEquals(Battle.Selection?.unitSelected, this);
+        (Team != null && ReferenceEquals(Team.UnitSelected, this)) || IsUnderPlayerControl();
 
     /// <summary>
     /// The stun cast: when the mage may attack and the stun cooldown has passed, the stun animation, whose

@@ -72,7 +72,7 @@ public partial class Ai
         if (stance == Team.Stance.ATTACK || AlwaysAttacks()) return false;
         bool garrisoned = stance == Team.Stance.GARRISON && unit.formationGroup != Formation.Group.GIANTS;
         if (!garrisoned && stance != Team.Stance.DEFEND) return false;
-        if (ReferenceEquals(unit.Battle.Selection?.unitSelected, unit)) return false;
+        if (unit.IsUnderPlayerControl()) return false;
         if (garrisoned) return true;
         if (ReferenceEquals(team.UnitSelected, unit)) return false;
         int dir = team.direction;

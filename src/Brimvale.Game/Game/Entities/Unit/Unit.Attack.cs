@@ -16,7 +16,7 @@ public partial class Unit
     /// </summary>
     public virtual bool CanAttack()
     {
-        bool isControlled = ReferenceEquals(Battle.Selection?.unitSelected, this);
+        bool isControlled = IsUnderPlayerControl();
         if (!isControlled && !StanceAllowsAttacking() && formationGroup != Ai.Formation.Group.GIANTS && !IsBeingReaped())
             return false;
         if (IsAttacking(true)) return false;
@@ -44,7 +44,7 @@ public partial class Unit
         if (!CanAttack()) return;
         hasHit = false;
         float speed = DetermineAttackSpeed();
-        bool isControlled = ReferenceEquals(Battle.Selection?.unitSelected, this);
+        bool isControlled = IsUnderPlayerControl();
         string? animation = PickAnimationFromArray(attackAnimations);
         if (!doesAlwaysAttack && ai is { isAtFrontOfFormation: false } && attackAnimationsSecondLine.Length > 0 && !isControlled)
         {
@@ -173,7 +173,7 @@ public partial class Unit
 
         blockTime = Now;
 
-        if (BodySpeedForGuard() < 0.5f && !ReferenceEquals(Battle.Selection?.unitSelected, this))
+        if (BodySpeedForGuard() < 0.5f && !IsUnderPlayerControl())
         {
             var target = ai?.target;
             int facing = Exists.Alive(target)

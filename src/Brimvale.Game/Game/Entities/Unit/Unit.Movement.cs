@@ -489,7 +489,8 @@ public partial class Unit
         if (skeletonAnimation != null) skeletonAnimation.TimeScale = scale;
     }
 
-    private bool IsUnderPlayerControl() => ReferenceEquals(Battle.Selection?.unitSelected, this);
+    /// <summary>Whether this is the unit under the player's direct control (the battle's selection).</summary>
+    internal bool IsUnderPlayerControl() => ReferenceEquals(Battle.Selection?.unitSelected, this);
 
     private Vector2 BodyPosition()
     {

@@ -144,7 +144,7 @@ public partial class Unit
 
     private bool GarrisonedBehindWall()
     {
-        if (ReferenceEquals(Battle.Selection?.unitSelected, this)) return false;
+        if (IsUnderPlayerControl()) return false;
         if (Team == null || !Exists.Alive(Team.wall)) return false;
         int dir = Team.direction;
         return dir * transform.Position.X < dir * Team.wall.Transform.Position.X;
