@@ -144,6 +144,8 @@ internal static class WindowFrameBench
         using var blur = new BlurEffect();
         SetScreen();
         var (runtime, controller) = BattleStepBench.BuildBattle(unitsPerSide);
+        // drawn in a window, as the game's
+        runtime.IsShown = true;
         try
         {
             var frames = new List<double>(MeasuredFrames);
@@ -306,6 +308,8 @@ internal static class WindowFrameBench
     {
         SetScreen();
         var (runtime, controller) = BattleStepBench.BuildBattle();
+        // ticked as the window's battle, bars and all
+        runtime.IsShown = true;
         try
         {
             UntilArmiesMeet(runtime, controller);

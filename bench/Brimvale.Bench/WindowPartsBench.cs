@@ -44,6 +44,7 @@ internal static class WindowPartsBench
         Screen.Width = Width;
         Screen.Height = Height;
         var (runtime, _) = BattleStepBench.BuildBattle();
+        runtime.IsShown = true;
         var totals = new double[(int)Part.Count];
         var stamps = new long[(int)Part.Count + 1];
         int fromPicture = 0;

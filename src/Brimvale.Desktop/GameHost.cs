@@ -78,7 +78,7 @@ public sealed class GameHost : IDisposable, IFrameHost
         _blur = new BlurEffect();
         _storageBanner = new StorageBanner(_fonts);
 
-        _runtime = new Runtime(_options.Seed ?? Environment.TickCount);
+        _runtime = new Runtime(_options.Seed ?? Environment.TickCount) { IsShown = true };
         AudioSystem.Current.Backend = _audio;
         DesktopScenes.RegisterAll(_runtime.SceneManager);
         UpdateScreenSize();

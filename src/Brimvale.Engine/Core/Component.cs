@@ -116,6 +116,9 @@ public abstract class Component
     // PERF: components that read the time every frame (figures, effects, arrows, sounds) read it here
     protected internal Clock RuntimeClock => Owner?.Clock ?? Runtime.Require().Clock;
 
+    /// <summary>Whether the runtime this component was made in is shown (<see cref="Runtime.IsShown"/>).</summary>
+    protected internal bool IsShown => Owner is { IsShown: true };
+
     public string name => gameObject.Name;
     public string tag => gameObject.Tag;
 

@@ -58,6 +58,12 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; } = new();
     internal Dictionary<(string, Type), object> ResourceCache { get; } = new();
 
+    /// <summary>
+    /// Whether a host shows this runtime's scenes (draws them in a window). A headless run leaves it off, and
+    /// per-frame work that changes only what is drawn, such as a unit's health bar, is left until it is shown.
+    /// </summary>
+    public bool IsShown { get; set; }
+
     /// <summary>Number of components registered for each step kind (for diagnostics and tests).</summary>
     public (int Physics, int Frame, int Late) StepCounts => (_physics.Count, _frame.Count, _late.Count);
 

@@ -9,7 +9,8 @@ namespace Brimvale.Tests.Game;
 /// for twelve seconds, must hash to the value recorded here. Work on the hot paths (physics, posing, the AI) must
 /// leave battles exactly as they were; a change that alters battles on purpose records the new value and says why.
 /// Stepped both ways the game runs: frames of 1/60 s as the window does, and one physics step a frame as a
-/// fast-forwarded headless battle does.
+/// fast-forwarded headless battle does; and shown in a window or not, since what only a window shows (the health
+/// bars) is left alone in a headless battle and must never feed back into it.
 /// </summary>
 [Collection(BattleStaticsCollection.Name)]
 public sealed class BattleFingerprintTests : IDisposable
@@ -22,11 +23,14 @@ public sealed class BattleFingerprintTests : IDisposable
     public void Dispose() => Reset();
 
     [Theory]
-    [InlineData(60, "f738dc3f7b91421c")]
-    [InlineData(50, "c33b9d18875e784f")]
-    public void The_mixed_battle_plays_out_as_recorded(int framesPerSecond, string expected)
+    [InlineData(60, false, "f738dc3f7b91421c")]
+    [InlineData(60, true, "f738dc3f7b91421c")]
+    [InlineData(50, false, "c33b9d18875e784f")]
+    [InlineData(50, true, "c33b9d18875e784f")]
+    public void The_mixed_battle_plays_out_as_recorded(int framesPerSecond, bool shown, string expected)
     {
         var (runtime, controller) = MixedBattle.Build(Seed, UnitsPerSide);
+        runtime.IsShown = shown;
         try
         {
             float frame = 1f / framesPerSecond;

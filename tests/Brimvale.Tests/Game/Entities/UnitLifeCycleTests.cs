@@ -14,6 +14,9 @@ public sealed class UnitLifeCycleTests : IDisposable
     private readonly ArmyFixture _f = new();
     private bool _wroteCampaign;
 
+    // the bars are looked at here, as the game's window shows them
+    public UnitLifeCycleTests() => _f.Runtime.IsShown = true;
+
     public void Dispose()
     {
         if (_wroteCampaign) Prefs.DeleteKey(CampaignData.GetSaveSlotFromIndex());
@@ -415,6 +418,35 @@ public sealed class UnitLifeCycleTests : IDisposable
         Assert.Equal(shownAt, bar.transform.Position);
         Assert.Equal(shownScale, bar.transform.LocalScale);
         Assert.Equal(shownAt.X, u.transform.Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(Unit.Type.HACKLOR)]
+    [InlineData(Unit.Type.GIANT)]
+    public void A_battle_no_window_shows_leaves_the_bars_alone_but_keeps_the_height_following_the_body(Unit.Type type)
+    {
+        _f.Runtime.IsShown = false;
+        _f.Start();
+        var u = Build(_f.Friendly, type);
+        u.IsAiDisabled = true;
+        var bar = u.healthBar!;
+        _f.Tick(3);
+        bool barWas = bar.gameObject.ActiveSelf;
+
+        u.health = u.MaxHealth * 0.5f;
+        u.lastHealthChange = Time.Now;
+        float before = u.height;
+        u.boxCollider2d!.Size *= 1.5f;
+        _f.Tick(3);
+        Assert.Equal(barWas, bar.gameObject.ActiveSelf);
+        Assert.NotEqual(before, u.height, 3);
+        Assert.Equal(u.boxCollider2d!.Bounds.Size.Y * 0.9f, u.height, 5);
+
+        // shown again, the bar catches up in its next frame
+        _f.Runtime.IsShown = true;
+        _f.Tick();
+        Assert.True(bar.gameObject.ActiveSelf);
+        Assert.Equal(0.5f, bar.FillAmount, 3);
     }
 
     [Theory]
