@@ -46,9 +46,11 @@ public class RiseAndFade : Component
         for (int i = 0; i < _texts.Length; i++) _texts[i].Color = _textColours[i];
     }
 
-    // PERF: every frame of every such effect on screen; cached renderers, nothing allocated.
+    // PERF: every frame of every such effect on screen; cached renderers, nothing allocated. In a battle no window
+    // shows it is left as it is: nobody sees it, and its timed switch-off still gives it back to the pool.
     protected override void StepFrame()
     {
+        if (!IsShown) return;
         // The scale is taken on the first frame: whoever took the effect from the pool may size it after switching it on.
         if (!_scaleTaken)
         {

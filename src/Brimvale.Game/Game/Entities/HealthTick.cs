@@ -148,10 +148,12 @@ public class HealthTick : Component
     public void init(int direction, Vector3 position, int amount, DisplayType type, bool isCrit, float percentOfTotal) =>
         init(direction, position, amount, (int)type, isCrit, percentOfTotal);
 
-    /// <summary>Flies, falls and fades.</summary>
-    // PERF: every frame of every number on screen; no allocation.
+    /// <summary>Flies, falls and fades, while a window shows the battle.</summary>
+    // PERF: every frame of every number on screen; no allocation. Nobody sees the numbers of a battle no window
+    // shows: there it is left as it is, its timed switch-off still giving it back to the pool.
     protected override void StepFrame()
     {
+        if (!IsShown) return;
         float dt = RuntimeClock.DeltaTime;
         elapsedTime += dt;
         if (elapsedTime >= 0.8f * lifeTime)

@@ -10,7 +10,8 @@ namespace Brimvale.Tests.Game.Entities;
 public sealed class HealthBarTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private readonly Runtime _rt = new(seed: 3);
+    // shown, as the game's window shows its runtime: the numbers move only where they can be seen
+    private readonly Runtime _rt = new(seed: 3) { IsShown = true };
 
     public void Dispose() => _rt.Dispose();
 
@@ -127,6 +128,22 @@ public sealed class HealthBarTests : IDisposable
         for (int i = 0; i < 60; i++) _rt.Tick(Frame);
         Assert.True(t.transform.Position.X < 0f);
         Assert.True(t.velocity.Y < 0f); // falling by now
+    }
+
+    [Fact]
+    public void In_a_battle_no_window_shows_a_number_stays_put_and_still_goes_back_to_the_pool_on_time()
+    {
+        _rt.IsShown = false;
+        var t = Tick();
+        t.init(-1, Vector3.Zero, 30, HealthTick.DisplayType.NORMAL, false, 0.1f);
+        float wait = t.GetComponent<SetInActiveAfterTime>()!.secondsToWait;
+        var v = t.velocity;
+        for (int i = 0; i < 10; i++) _rt.Tick(Frame);
+        Assert.Equal(Vector3.Zero, t.transform.Position);
+        Assert.Equal(v, t.velocity);
+        Assert.True(t.gameObject.ActiveSelf);
+        for (int i = 0; i < (int)MathF.Ceiling(wait / Frame) + 2; i++) _rt.Tick(Frame);
+        Assert.False(t.gameObject.ActiveSelf);
     }
 
     [Fact]

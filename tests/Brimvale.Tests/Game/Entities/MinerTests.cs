@@ -414,6 +414,8 @@ public sealed class MinerTests : IDisposable
     [Fact]
     public void The_drop_off_burst_rises_grows_fades_and_goes_back_to_its_pool_at_its_template_size()
     {
+        // the burst moves only where it can be seen, as in the game's window
+        Runtime.Require().IsShown = true;
         var effect = Pools.GetEffect(EffectNames.GoldDropOff)!;
         var size = effect.Transform.LocalScale;
         var y = effect.Transform.Position.Y;
