@@ -16,6 +16,12 @@ namespace Brimvale.Desktop;
 /// </summary>
 public sealed class GameHost : IDisposable, IFrameHost
 {
+    /// <summary>
+    /// The game's runtime: shown, since the window draws it (a runtime no window shows leaves alone what only a
+    /// window shows, such as the units' health bars). A seed of none takes one from the clock.
+    /// </summary>
+    internal static Runtime NewRuntime(int? seed) => new(seed ?? Environment.TickCount) { IsShown = true };
+
     private const int TargetFps = 60;
     private const int MinWidth = 640, MinHeight = 360;
     // A screenshot run advances by whole sixtieths whatever the machine's speed, so its picture is repeatable.
@@ -78,7 +84,7 @@ public sealed class GameHost : IDisposable, IFrameHost
         _blur = new BlurEffect();
         _storageBanner = new StorageBanner(_fonts);
 
-        _runtime = new Runtime(_options.Seed ?? Environment.TickCount) { IsShown = true };
+        _runtime = NewRuntime(_options.Seed);
         AudioSystem.Current.Backend = _audio;
         DesktopScenes.RegisterAll(_runtime.SceneManager);
         UpdateScreenSize();

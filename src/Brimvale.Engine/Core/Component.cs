@@ -117,7 +117,7 @@ public abstract class Component
     protected internal Clock RuntimeClock => Owner?.Clock ?? Runtime.Require().Clock;
 
     /// <summary>Whether the runtime this component was made in is shown (<see cref="Runtime.IsShown"/>).</summary>
-    protected internal bool IsShown => Owner is { IsShown: true };
+    protected internal bool InShownRuntime => Owner is { IsShown: true };
 
     public string name => gameObject.Name;
     public string tag => gameObject.Tag;

@@ -10,25 +10,29 @@ internal static class DesktopProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>
-    /// The desktop program: beside the test assembly when its run files were copied there, else in the
-    /// desktop project's own output for the same configuration.
+    /// The desktop program: in a source checkout, the desktop project's own output for the same configuration (the
+    /// program as it is built to run: a release build's run files expect its native libraries beside it, not where
+    /// the tests' output keeps them); else beside the test assembly when its run files were copied there.
     /// </summary>
     public static string Locate()
     {
         var here = AppContext.BaseDirectory;
-        if (File.Exists(Path.Combine(here, "Brimvale.Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, AssemblyName)))
-            return Path.Combine(here, AssemblyName);
         // bin/<configuration>/<framework>/ below the tests project
         var framework = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
         string configuration = framework.Parent?.Name ?? "Debug";
+        string? expected = null;
         for (var dir = framework; dir != null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Brimvale.sln"))) continue;
-            var candidate = Path.Combine(dir.FullName, "src", "Brimvale.Desktop", "bin", configuration, framework.Name, AssemblyName);
-            if (File.Exists(candidate)) return candidate;
-            throw new FileNotFoundException($"Build the desktop project first; expected {candidate}");
+            expected = Path.Combine(dir.FullName, "src", "Brimvale.Desktop", "bin", configuration, framework.Name, AssemblyName);
+            if (File.Exists(expected)) return expected;
+            break;
         }
-        throw new FileNotFoundException("Cannot find the desktop program next to the tests or in a source checkout");
+        if (File.Exists(Path.Combine(here, "Brimvale.Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, AssemblyName)))
+            return Path.Combine(here, AssemblyName);
+        throw new FileNotFoundException(expected != null
+            ? $"Build the desktop project first; expected {expected}"
+            : "Cannot find the desktop program next to the tests or in a source checkout");
     }
 
     /// <summary>Runs the program with a fresh data folder of its own (one game per data folder).</summary>

@@ -50,7 +50,7 @@ public class RiseAndFade : Component
     // shows it is left as it is: nobody sees it, and its timed switch-off still gives it back to the pool.
     protected override void StepFrame()
     {
-        if (!IsShown) return;
+        if (!InShownRuntime) return;
         // The scale is taken on the first frame: whoever took the effect from the pool may size it after switching it on.
         if (!_scaleTaken)
         {

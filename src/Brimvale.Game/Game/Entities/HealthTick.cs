@@ -153,7 +153,7 @@ public class HealthTick : Component
     // shows: there it is left as it is, its timed switch-off still giving it back to the pool.
     protected override void StepFrame()
     {
-        if (!IsShown) return;
+        if (!InShownRuntime) return;
         float dt = RuntimeClock.DeltaTime;
         elapsedTime += dt;
         if (elapsedTime >= 0.8f * lifeTime)

@@ -342,7 +342,7 @@ public partial class Unit
     }
 
     /// <summary>
-    /// Each frame of a living unit: the status icon, then the bar shown (filled at once) while the unit is
+    /// Each frame of a living unit in a runtime that is shown: the status icon, then the bar shown (filled at once) while the unit is
     /// hurt and was hurt or healed lately or carries a galvanic charge, hidden otherwise; while shown its
     /// fill eases toward the health ratio.
     /// </summary>
@@ -397,7 +397,7 @@ public partial class Unit
     /// The bar's status icon for this frame (<see cref="HealthBar.UpdateStatus(Unit, float)"/>); only the unit's
     /// bar steps set its icon, so the bar is asked only when the icon the unit's state calls for changed.
     /// </summary>
-    // PERF: every frame of every living unit; the bar's objects are left untouched while nothing changed
+    // PERF: every frame of every living unit in a shown runtime; the bar's objects are left untouched while nothing changed
     protected void UpdateBarStatus(float now)
     {
         int status = HealthBar.StatusOf(this, now);
@@ -407,8 +407,9 @@ public partial class Unit
     }
 
     /// <summary>
-    /// While the bar is hidden, renews <see cref="height"/> as <see cref="SetHealthBarPosition"/> would: from the
-    /// body box (no box leaves it). A kind whose bar placement does not set the height overrides this too.
+    /// While the bar is hidden, or the runtime is not shown and the bar left as it is, renews <see cref="height"/> as
+    /// <see cref="SetHealthBarPosition"/> would: from the body box (no box leaves it). A kind whose bar placement does
+    /// not set the height overrides this too.
     /// </summary>
     protected virtual void RenewHeightWhileHidden()
     {

@@ -61,7 +61,8 @@ public partial class Unit
     /// The per-frame routine: hit reaction, collider mode, then (unless the battle's end takes the unit over,
     /// it is dead, or there is no selection input) health bar (while the runtime is shown), guard, facing, depth scale and draw order,
     /// body animation, the field's depth bounds with drag, and the life stolen since the last frame. While the
-    /// game is paused only the bounds and drag are kept; while frozen only the health bar and the drag.
+    /// game is paused only the bounds and drag are kept; while frozen only the health bar (or, in a runtime not shown, the
+    /// height) and the drag.
     /// </summary>
     // PERF: every unit, every frame; no searches and no allocation unless an animation changes.
     protected override void StepFrame()
@@ -80,7 +81,7 @@ public partial class Unit
             PhysicsDragAndBounds();
             return;
         }
-        if (IsShown) UpdateHealthBar();
+        if (InShownRuntime) UpdateHealthBar();
         // PERF: nobody sees the bars of a battle that no window shows. The bar step's one effect on the battle,
         // the unit's height, is kept as the step keeps it while the bar is hidden.
         else if (Battle.Selection != null && healthBar != null) RenewHeightWhileHidden();
