@@ -32,8 +32,8 @@ public partial class Ai
         var team = unit.Team;
         var leader = unitToStayBehind;
         if (team == null || team.stance == Team.Stance.GARRISON || !IsLeaderPresent(leader)) return false;
-        if (ReferenceEquals(unit.Battle.Selection?.unitSelected, leader)) return false;
-        return leader!.ai is { hasMadeItToFormationAfterSpawn: true } && !NeedsToRunAway();
+        if (leader!.IsUnderPlayerControl()) return false;
+        return leader.ai is { hasMadeItToFormationAfterSpawn: true } && !NeedsToRunAway();
     }
 
     /// <summary>
@@ -45,7 +45,7 @@ public partial class Ai
         var team = unit.Team;
         var leader = unitToFollowInFormation;
         if (team == null || team.stance == Team.Stance.GARRISON || !IsLeaderPresent(leader)) return false;
-        if (ReferenceEquals(unit.Battle.Selection?.unitSelected, leader) || leader!.IsBeingReaped()) return false;
+        if (leader!.IsUnderPlayerControl() || leader.IsBeingReaped()) return false;
         return leader.ai is { hasMadeItToFormationAfterSpawn: true } && !NeedsToRunAway();
     }
 

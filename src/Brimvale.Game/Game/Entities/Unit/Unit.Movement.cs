@@ -83,8 +83,8 @@ public partial class Unit
         }
         if (InShownRuntime) UpdateHealthBar();
         // PERF: nobody sees the bars of a battle that no window shows. The bar step's one effect on the battle,
-        // the unit's height, is kept as the step keeps it while the bar is hidden.
-        else if (Battle.Selection != null && healthBar != null) RenewHeightWhileHidden();
+        // the unit's height, is kept as the step keeps it while the bar is hidden (the selection is there: see above).
+        else if (healthBar != null) RenewHeightWhileHidden();
         if (hasBeenFrozen)
         {
             UpdateDrag();
