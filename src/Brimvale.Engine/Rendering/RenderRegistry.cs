@@ -79,11 +79,16 @@ public sealed class RenderRegistry
         int n = _renderers.Count;
         if (_keys.Length < n) _keys = new RenderSortKey[Math.Max(n, _keys.Length * 2)];
         int k = 0;
-        for (int i = 0; i < n; i++)
+        var renderers = CollectionsMarshal.AsSpan(_renderers);
+        for (int i = 0; i < renderers.Length; i++)
         {
-            var r = _renderers[i];
+            // PERF: each renderer and its transform lie apart from the others': they are asked for a few turns ahead
+            if (i + 4 < renderers.Length) CacheHint.Fetch(renderers[i + 4]);
+            if (i + 2 < renderers.Length) CacheHint.Fetch(renderers[i + 2].transform);
+            var r = renderers[i];
             if (!r.Visible) continue;
-            _keys[k++] = new RenderSortKey(r.SortingLayer, r.transform.Position.Z, r.SortingOrder, r.RegistrationStamp, i);
+            // the depth alone, worked out as the world position's z is
+            _keys[k++] = new RenderSortKey(r.SortingLayer, r.transform.PositionZ, r.SortingOrder, r.RegistrationStamp, i);
         }
         SortNearlySorted(_keys.AsSpan(0, k));
 
@@ -96,15 +101,16 @@ public sealed class RenderRegistry
         if (k == n)
         {
             sorted.CopyTo(CollectionsMarshal.AsSpan(_renderers));
+            // PERF: most renderers keep their place from one frame to the next; only the moved ones are written
+            for (int i = 0; i < k; i++)
+                if (_keys[i].Index != i) sorted[i].RegistryIndex = i;
+            return;
         }
-        else
-        {
-            _reordered.Clear();
-            _reordered.AddRange(result);
-            for (int i = 0; i < n; i++)
-                if (!_renderers[i].Visible) _reordered.Add(_renderers[i]);
-            (_renderers, _reordered) = (_reordered, _renderers);
-        }
+        _reordered.Clear();
+        _reordered.AddRange(result);
+        for (int i = 0; i < n; i++)
+            if (!_renderers[i].Visible) _reordered.Add(_renderers[i]);
+        (_renderers, _reordered) = (_reordered, _renderers);
         for (int i = 0; i < n; i++) _renderers[i].RegistryIndex = i;
     }
 
