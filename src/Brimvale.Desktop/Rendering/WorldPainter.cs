@@ -95,6 +95,9 @@ public sealed class WorldPainter : IDisposable
         _view = view;
         for (int i = first; i < _sorted.Count; i++)
         {
+            // PERF: each renderer and its transform lie apart from the others': they are asked for a few turns ahead
+            if (i + 4 < _sorted.Count) CacheHint.Fetch(_sorted[i + 4]);
+            if (i + 2 < _sorted.Count) CacheHint.Fetch(_sorted[i + 2].transform);
             var r = _sorted[i];
             var bounds = r.Bounds;
             if (!view.Sees(bounds)) continue;
@@ -171,13 +174,16 @@ public sealed class WorldPainter : IDisposable
         var t = s.transform;
         var size = s.Size;
         float fx = s.FlipX ? -1f : 1f;
-        // The transform is affine in x and y, so three points give the whole map from box to world.
-        var o = t.TransformPoint(new Vector3(-s.Pivot.X * size.X * fx, -s.Pivot.Y * size.Y, 0f));
-        var ex = t.TransformPoint(new Vector3((1f - s.Pivot.X) * size.X * fx, -s.Pivot.Y * size.Y, 0f)) - o;
-        var ey = t.TransformPoint(new Vector3(-s.Pivot.X * size.X * fx, (1f - s.Pivot.Y) * size.Y, 0f)) - o;
-        var worldSize = new Vector2(new Vector2(ex.X, ex.Y).Length(), new Vector2(ey.X, ey.Y).Length());
-        return new ShapeCanvas(view.ToScreen(o), view.ToScreenDirection(new Vector2(ex.X, ex.Y)),
-            view.ToScreenDirection(new Vector2(ey.X, ey.Y)), worldSize);
+        // The transform is affine in x and y, so three points give the whole map from box to world (in one walk up
+        // the tree, each point as TransformPoint gives it).
+        var o = new Vector2(-s.Pivot.X * size.X * fx, -s.Pivot.Y * size.Y);
+        var ex = new Vector2((1f - s.Pivot.X) * size.X * fx, -s.Pivot.Y * size.Y);
+        var ey = new Vector2(-s.Pivot.X * size.X * fx, (1f - s.Pivot.Y) * size.Y);
+        t.TransformPointsXY(ref o, ref ex, ref ey);
+        ex -= o;
+        ey -= o;
+        var worldSize = new Vector2(ex.Length(), ey.Length());
+        return new ShapeCanvas(view.ToScreen(o), view.ToScreenDirection(ex), view.ToScreenDirection(ey), worldSize);
     }
 
     private void DrawSprite(SpriteRenderer s, in WorldView view)

@@ -34,10 +34,7 @@ public sealed class SpriteRenderer : Renderer
             float x0 = -Pivot.X * Size.X, x1 = (1f - Pivot.X) * Size.X;
             float y0 = -Pivot.Y * Size.Y, y1 = (1f - Pivot.Y) * Size.Y;
             if (FlipX) (x0, x1) = (-x1, -x0);
-            var a = t.TransformPoint(new Vector3(x0, y0, 0f));
-            var b = t.TransformPoint(new Vector3(x1, y0, 0f));
-            var c = t.TransformPoint(new Vector3(x0, y1, 0f));
-            var d = t.TransformPoint(new Vector3(x1, y1, 0f));
+            t.TransformBoxCorners(x0, x1, y0, y1, out var a, out var b, out var c, out var d);
             return Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
         }
     }
