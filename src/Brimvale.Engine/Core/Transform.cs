@@ -167,52 +167,6 @@ public sealed class Transform
         p2 = new Vector2(x2, y2);
     }
 
-    /// <summary>
-    /// The four corners of the box from (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>,
-    /// <paramref name="y1"/>) in this object's own x and y (z 0) in world space at once: a at (x0, y0), b at (x1, y0),
-    /// c at (x0, y1), d at (x1, y1), each exactly as <see cref="TransformPoint"/> gives it.
-    /// </summary>
-    // PERF: a sprite's bounds are asked for by every frame's drawing (and by some game code): one walk up the tree
-    // for the four corners, with one sine and cosine a turned level, instead of four
-    internal void TransformBoxCorners(float x0, float x1, float y0, float y1, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
-    {
-        float ax = x0, ay = y0, bx = x1, by = y0, cx = x0, cy = y1, dx = x1, dy = y1, z = 0f;
-        for (var t = this; t != null; t = t.Parent)
-        {
-            float sx = t._localScale.X, sy = t._localScale.Y;
-            ax *= sx;
-            ay *= sy;
-            bx *= sx;
-            by *= sy;
-            cx *= sx;
-            cy *= sy;
-            dx *= sx;
-            dy *= sy;
-            if (t._localRotation != 0f)
-            {
-                var (sin, cos) = t.LocalSinCos();
-                (ax, ay) = (ax * cos - ay * sin, ax * sin + ay * cos);
-                (bx, by) = (bx * cos - by * sin, bx * sin + by * cos);
-                (cx, cy) = (cx * cos - cy * sin, cx * sin + cy * cos);
-                (dx, dy) = (dx * cos - dy * sin, dx * sin + dy * cos);
-            }
-            float px = t._localPosition.X, py = t._localPosition.Y;
-            ax += px;
-            ay += py;
-            bx += px;
-            by += py;
-            cx += px;
-            cy += py;
-            dx += px;
-            dy += py;
-            z = z * t._localScale.Z + t._localPosition.Z;
-        }
-        a = new Vector3(ax, ay, z);
-        b = new Vector3(bx, by, z);
-        c = new Vector3(cx, cy, z);
-        d = new Vector3(dx, dy, z);
-    }
-
     /// <summary>The world z of the object (its draw depth), exactly as <see cref="Position"/> gives it.</summary>
     internal float PositionZ
     {

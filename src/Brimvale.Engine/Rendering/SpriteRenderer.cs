@@ -34,7 +34,13 @@ public sealed class SpriteRenderer : Renderer
             float x0 = -Pivot.X * Size.X, x1 = (1f - Pivot.X) * Size.X;
             float y0 = -Pivot.Y * Size.Y, y1 = (1f - Pivot.Y) * Size.Y;
             if (FlipX) (x0, x1) = (-x1, -x0);
-            t.TransformBoxCorners(x0, x1, y0, y1, out var a, out var b, out var c, out var d);
+            // PERF: asked for by every frame's drawing (and by some game code): three corners' x and y in one walk up
+            // the tree and the fourth alone, each exactly as placing it alone gives it; every corner lies at the
+            // fourth's depth, as z goes up the tree apart from x and y
+            Vector2 ac = new(x0, y0), bc = new(x1, y0), cc = new(x0, y1);
+            t.TransformPointsXY(ref ac, ref bc, ref cc);
+            var d = t.TransformPoint(new Vector3(x1, y1, 0f));
+            Vector3 a = new(ac, d.Z), b = new(bc, d.Z), c = new(cc, d.Z);
             return Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
         }
     }
