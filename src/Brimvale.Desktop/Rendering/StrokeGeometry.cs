@@ -4,13 +4,14 @@ using RColor = Raylib_cs.Color;
 namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
-/// Turns a figure's drawing steps into single triangles for the stroke shader (<see cref="ShapeShader"/>):
-/// a stroke or a disc as one triangle around it, a bent stroke (a limb and the limb hanging from it) too while
-/// that triangle is not much larger than its two strokes' own, a triangle as itself grown by the smoothing fringe. The
-/// shader works out the shape from coordinates that vary linearly across the screen (the pixel's place in
-/// the stroke's own frame, or its barycentric coordinates), so any triangle that covers a shape draws it
-/// exactly; one triangle instead of a quad's two halves what the renderer sets up per shape, at the cost of
-/// shading some more clear pixels around it.
+/// Turns a figure's drawing steps into triangles for the stroke shader (<see cref="ShapeShader"/>):
+/// a stroke or a disc as the two triangles of its box, a bent stroke (a limb and the limb hanging from it) as its
+/// box's two or one triangle round it, whichever is smaller, while that is not much larger than its two strokes'
+/// own, a triangle as itself grown by the smoothing fringe. The shader works out the shape from coordinates that
+/// vary linearly across the screen (the pixel's place in the stroke's own frame, or its barycentric coordinates),
+/// so any triangles that cover a shape draw it exactly. A software renderer shades every block of pixels a triangle touches, so a shape is drawn as its box's
+/// two triangles rather than one triangle round the box, which would hold it in twice the box's area: a sixth
+/// fewer pixels shaded in a big melee, for a third more triangles set up on the renderer's own thread.
 /// </summary>
 public static class StrokeGeometry
 {
@@ -19,8 +20,6 @@ public static class StrokeGeometry
 
     // A sliver of a triangle would need to be blown up without bound to get a fringe; past this it gets less.
     private const float MaxTriangleGrowth = 8f;
-
-    private static readonly float Root3 = MathF.Sqrt(3f);
 
     /// <summary>Writes the triangles of <paramref name="p"/> into <paramref name="into"/> (room for <see cref="MaxVertices"/>); returns the vertices written, 0, 3 or 6.</summary>
     // PERF: every figure's steps each frame; no allocation, no trigonometry.
@@ -62,12 +61,10 @@ public static class StrokeGeometry
     private static int Disc(Vector2 centre, float radius, RColor c, Span<StrokeVertex> into)
     {
         if (!(radius > 0f) || !float.IsFinite(radius)) return 0;
-        // the equilateral triangle whose inscribed circle is the disc and its fringe
         float e = radius + Fringe;
-        into[0] = DiscCorner(centre, 0f, -2f * e, radius, c);
-        into[1] = DiscCorner(centre, Root3 * e, e, radius, c);
-        into[2] = DiscCorner(centre, -Root3 * e, e, radius, c);
-        return 3;
+        // the square round the disc and its fringe
+        return Quad(DiscCorner(centre, -e, -e, radius, c), DiscCorner(centre, e, -e, radius, c),
+            DiscCorner(centre, e, e, radius, c), DiscCorner(centre, -e, e, radius, c), into);
     }
 
     private static StrokeVertex DiscCorner(Vector2 centre, float x, float y, float radius, RColor c) =>
@@ -102,17 +99,24 @@ public static class StrokeGeometry
         float x0 = -h - (caps == SkeletonPrimitive.Ends.Both ? halfWidth + Fringe : Fringe);
         float x1 = h + (caps != SkeletonPrimitive.Ends.None ? halfWidth + Fringe : Fringe);
         float y = halfWidth + Fringe;
-        // The right triangle on the box's near side and one long side, with legs twice the box's: its
-        // hypotenuse passes through the box's far corner, so it holds the whole box in twice its area.
-        float width = x1 - x0;
-        into[0] = LineCorner(m, u, n, x0, -y, kind, h, halfWidth, c);
-        into[1] = LineCorner(m, u, n, x0 + 2f * width, -y, kind, h, halfWidth, c);
-        into[2] = LineCorner(m, u, n, x0, 3f * y, kind, h, halfWidth, c);
-        return 3;
+        return Quad(LineCorner(m, u, n, x0, -y, kind, h, halfWidth, c), LineCorner(m, u, n, x1, -y, kind, h, halfWidth, c),
+            LineCorner(m, u, n, x1, y, kind, h, halfWidth, c), LineCorner(m, u, n, x0, y, kind, h, halfWidth, c), into);
     }
 
-    /// <summary>Most vertices <see cref="Append"/> writes for one step.</summary>
-    public const int MaxVertices = 6;
+    /// <summary>Most vertices <see cref="Append"/> writes for one step (a bent stroke drawn as its two strokes' boxes).</summary>
+    public const int MaxVertices = 12;
+
+    // Writes the quadrilateral q0 to q3 (corners in turn) as two triangles; returns the vertices written.
+    private static int Quad(in StrokeVertex q0, in StrokeVertex q1, in StrokeVertex q2, in StrokeVertex q3, Span<StrokeVertex> into)
+    {
+        into[0] = q0;
+        into[1] = q1;
+        into[2] = q2;
+        into[3] = q0;
+        into[4] = q2;
+        into[5] = q3;
+        return 6;
+    }
 
     /// <summary>Room <see cref="AppendAll"/> needs for <paramref name="steps"/> steps.</summary>
     public static int MostVertices(int steps) => steps * MaxVertices;
@@ -129,11 +133,12 @@ public static class StrokeGeometry
         return n;
     }
 
-    // A bent line is one triangle while that shades at most this many times the pixels of its two lines drawn apart.
+    // A bent line is one shape while the triangle round it shades at most this many times the pixels of its two lines'
+    // triangles drawn apart.
     private const float BentAreaShare = 1.25f;
 
-    // A bent line as one triangle when that costs the renderer fewer shaded pixels than about a triangle's setup;
-    // else as its two lines drawn apart, as it was made from.
+    // A bent line as one shape (one triangle or its box's two) when that costs the renderer fewer shaded pixels than
+    // about a triangle's setup; else as its two lines drawn apart, as it was made from.
     private static int Bent(in SkeletonPrimitive p, Span<StrokeVertex> into)
     {
         float r1 = p.Size * 0.5f, r2 = p.Size2 * 0.5f;
@@ -182,6 +187,13 @@ public static class StrokeGeometry
         if (OffsetTriangle(a, b, c, reach, out var oa, out var ob, out var oc, out float offsetArea) && offsetArea < area)
             (p0, p1, p2, area) = (oa, ob, oc, offsetArea);
         if (!(area <= largest)) return 0;
+        if (!(area < width * height))
+        {
+            // the box itself, as two triangles
+            Vector2 q0 = a + w * x0 + wn * y0, q1 = a + w * x1 + wn * y0, q2 = a + w * x1 + wn * y1, q3 = a + w * x0 + wn * y1;
+            return Quad(BentCorner(q0, m, u, n, kind, h, halfWidth, colour, bend), BentCorner(q1, m, u, n, kind, h, halfWidth, colour, bend),
+                BentCorner(q2, m, u, n, kind, h, halfWidth, colour, bend), BentCorner(q3, m, u, n, kind, h, halfWidth, colour, bend), into);
+        }
         into[0] = BentCorner(p0, m, u, n, kind, h, halfWidth, colour, bend);
         into[1] = BentCorner(p1, m, u, n, kind, h, halfWidth, colour, bend);
         into[2] = BentCorner(p2, m, u, n, kind, h, halfWidth, colour, bend);

@@ -34,6 +34,19 @@ public class StrokeGeometryTests
         return t[0].Shape * w.X + t[1].Shape * w.Y + t[2].Shape * w.Z;
     }
 
+    // Of a shape's triangles (one, or a box's two), the one that holds p within tolerance, the first if both do;
+    // null when none does.
+    private static StrokeVertex[]? Holding(StrokeVertex[] shape, Vector2 p, float tolerance = 1e-3f)
+    {
+        for (int i = 0; i + 3 <= shape.Length; i += 3)
+        {
+            var t = shape[i..(i + 3)];
+            var w = Weights(t, p);
+            if (w.X >= -tolerance && w.Y >= -tolerance && w.Z >= -tolerance) return t;
+        }
+        return null;
+    }
+
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
     private static readonly Gen<(Vector2 A, Vector2 B, float HalfWidth, Ends Caps)> Strokes =
@@ -43,12 +56,12 @@ public class StrokeGeometryTests
         .Where(s => Vector2.Distance(s.A, s.B) > 0.01f);
 
     [Fact]
-    public void A_stroke_s_triangle_holds_the_stroke_and_its_fringe_and_gives_each_pixel_its_place_along_and_across()
+    public void A_stroke_s_triangles_hold_the_stroke_and_its_fringe_and_give_each_pixel_its_place_along_and_across()
     {
         Strokes.Sample(s =>
         {
             var t = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.A, s.B, default, s.HalfWidth * 2f, Blue, s.Caps));
-            Assert.Equal(3, t.Length);
+            Assert.True(t.Length is 3 or 6, $"{t.Length} vertices");
             float len = Vector2.Distance(s.A, s.B);
             var dir = (s.B - s.A) / len;
             var normal = new Vector2(-dir.Y, dir.X);
@@ -61,9 +74,9 @@ public class StrokeGeometryTests
                 foreach (float side in new[] { -1f, 1f })
                 {
                     var p = mid + dir * along + normal * side * reach;
-                    var w = Weights(t, p);
-                    Assert.True(w.X >= -1e-3f && w.Y >= -1e-3f && w.Z >= -1e-3f, $"{p} of {s} is outside its triangle ({w})");
-                    var shape = ShapeAt(t, p);
+                    var tri = Holding(t, p);
+                    Assert.True(tri != null, $"{p} of {s} is outside its triangles");
+                    var shape = ShapeAt(tri, p);
                     Assert.Equal(MathF.Abs(along), MathF.Abs(shape.X), 0.05f);
                     Assert.Equal(reach, MathF.Abs(shape.Y), 0.05f);
                 }
@@ -71,10 +84,10 @@ public class StrokeGeometryTests
             foreach (var (end, outward, round) in new[] { (s.A, -dir, (s.Caps & Ends.Start) != 0), (s.B, dir, (s.Caps & Ends.End) != 0) })
             {
                 var tip = end + outward * (round ? reach : StrokeGeometry.Fringe * 0.99f);
-                var w = Weights(t, tip);
-                Assert.True(w.X >= -1e-3f && w.Y >= -1e-3f && w.Z >= -1e-3f, $"the end {tip} of {s} is outside its triangle");
+                var tri = Holding(t, tip);
+                Assert.True(tri != null, $"the end {tip} of {s} is outside its triangles");
                 // the shader rounds only the end with positive x, so a rounded end must get it when the other is square
-                if (round && s.Caps != Ends.Both) Assert.True(ShapeAt(t, tip).X > 0f, $"the rounded end of {s} is drawn square");
+                if (round && s.Caps != Ends.Both) Assert.True(ShapeAt(tri, tip).X > 0f, $"the rounded end of {s} is drawn square");
             }
             float kind = s.Caps switch { Ends.Both => ShapeShader.Capsule, Ends.None => ShapeShader.Bar, _ => ShapeShader.HalfCapsule };
             Assert.All(t, v => Assert.Equal((kind, len / 2f, s.HalfWidth), (v.Kind, v.HalfLength, v.HalfWidth), Tolerance.Of(1e-3f)));
@@ -84,18 +97,18 @@ public class StrokeGeometryTests
     [Theory]
     [InlineData(3f)]
     [InlineData(40f)]
-    public void A_disc_s_triangle_holds_the_disc_and_its_fringe_and_measures_from_its_centre(float radius)
+    public void A_disc_s_triangles_hold_the_disc_and_its_fringe_and_measure_from_its_centre(float radius)
     {
         var centre = new Vector2(300f, 200f);
         var t = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Circle, centre, default, default, radius, Blue));
-        Assert.Equal(3, t.Length);
+        Assert.True(t.Length is 3 or 6, $"{t.Length} vertices");
         for (int k = 0; k < 36; k++)
         {
             var (sin, cos) = MathF.SinCos(k * MathF.PI / 18f);
             var p = centre + new Vector2(cos, sin) * (radius + StrokeGeometry.Fringe * 0.99f);
-            var w = Weights(t, p);
-            Assert.True(w.X >= -1e-4f && w.Y >= -1e-4f && w.Z >= -1e-4f, $"{p} is outside the disc's triangle");
-            var shape = ShapeAt(t, p);
+            var tri = Holding(t, p, 1e-4f);
+            Assert.True(tri != null, $"{p} is outside the disc's triangles");
+            var shape = ShapeAt(tri, p);
             Assert.Equal(p - centre, new Vector2(shape.X, shape.Y), new Vector2Tolerance(1e-2f));
         }
         Assert.All(t, v => Assert.Equal((ShapeShader.Capsule, 0f, radius), (v.Kind, v.HalfLength, v.HalfWidth)));
@@ -172,12 +185,9 @@ public class StrokeGeometryTests
 
     private static float Cover(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
-    // What a stroke's triangle covers at p, by the shader's rule; nothing outside it.
-    private static float CoverAt(StrokeVertex[] t, Vector2 p)
-    {
-        var w = Weights(t, p);
-        return w.X >= -1e-4f && w.Y >= -1e-4f && w.Z >= -1e-4f ? Cover(ShaderStrokeDistance(ShapeAt(t, p), t[0])) : 0f;
-    }
+    // What a stroke's triangles cover at p, by the shader's rule; nothing outside them.
+    private static float CoverAt(StrokeVertex[] t, Vector2 p) =>
+        Holding(t, p, 1e-4f) is { } tri ? Cover(ShaderStrokeDistance(ShapeAt(tri, p), tri[0])) : 0f;
 
     [Fact]
     public void A_bent_stroke_covers_what_its_two_strokes_covered_apart_or_is_drawn_as_them()
@@ -193,9 +203,9 @@ public class StrokeGeometryTests
             var t = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Bent, s.A, s.B, s.C, s.R1 * 2f, Blue, s.Caps, size2: s.R2 * 2f));
             var first = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.A, s.B, default, s.R1 * 2f, Blue, s.Caps));
             var second = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.B, s.C, default, s.R2 * 2f, Blue, Ends.End));
-            if (t.Length == 6)
+            if (t[0].Kind < ShapeShader.Bent)
             {
-                // too large a triangle: the two strokes as they were made
+                // too large a shape: the two strokes as they were made
                 apart++;
                 Assert.Equal(first.Concat(second), t);
                 return;
@@ -203,7 +213,7 @@ public class StrokeGeometryTests
             // the second stroke round at its start too, which lies inside the first's round end (but for the corners of a
             // square start as wide as that end, whose fringe reached a little past it)
             second = Emit(new SkeletonPrimitive(SkeletonPrimitive.Kind.Line, s.B, s.C, default, s.R2 * 2f, Blue, Ends.Both));
-            Assert.Equal(3, t.Length);
+            Assert.True(t.Length is 3 or 6, $"{t.Length} vertices");
             single++;
             var rng = new System.Random(s.Seed);
             var lo = Vector2.Min(s.A, Vector2.Min(s.B, s.C)) - new Vector2(s.R1 + 2f);
@@ -215,15 +225,14 @@ public class StrokeGeometryTests
                 // second laid over the first did: the two differ only in the fringe where both are part covered
                 float c1 = CoverAt(first, p), c2 = CoverAt(second, p);
                 float least = MathF.Max(c1, c2), most = 1f - (1f - c1) * (1f - c2);
-                var w = Weights(t, p);
-                bool inside = w.X >= -1e-4f && w.Y >= -1e-4f && w.Z >= -1e-4f;
-                if (least > 0f) Assert.True(inside, $"{p}, covered {least}, is outside the triangle of {s}");
-                if (!inside) continue;
-                float cover = Cover(ShaderStrokeDistance(ShapeAt(t, p), t[0]));
+                var tri = Holding(t, p, 1e-4f);
+                if (least > 0f) Assert.True(tri != null, $"{p}, covered {least}, is outside the triangles of {s}");
+                if (tri == null) continue;
+                float cover = Cover(ShaderStrokeDistance(ShapeAt(tri, p), tri[0]));
                 Assert.True(cover >= least - 0.02f && cover <= most + 0.02f, $"{p} of {s} covered {cover}, drawn apart {c1} and {c2}");
             }
         });
-        Assert.True(single > 0 && apart > 0, $"{single} bent strokes as one triangle, {apart} apart: both ways should be tried");
+        Assert.True(single > 0 && apart > 0, $"{single} bent strokes as one shape, {apart} apart: both ways should be tried");
     }
 
     [Theory]
@@ -263,7 +272,7 @@ public class StrokeGeometryTests
 
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 4f, Ends.None, 0)]      // a zero-length square stroke is nothing
-    [InlineData(0f, 0f, 0f, 0f, 4f, Ends.Both, 3)]      // a zero-length round one is a dot
+    [InlineData(0f, 0f, 0f, 0f, 4f, Ends.Both, 6)]      // a zero-length round one is a dot
     [InlineData(0f, 0f, 10f, 0f, 0f, Ends.Both, 0)]     // no width
     [InlineData(0f, 0f, 10f, 0f, float.NaN, Ends.Both, 0)]
     [InlineData(float.NaN, 0f, 10f, 0f, 4f, Ends.Both, 0)]
