@@ -35,6 +35,8 @@ internal sealed class FigureBuilds : IDisposable
         // what the triangles become once cut to the view; swapped with them when a cut was needed
         public StrokeVertex[] Cut = new StrokeVertex[3 * 64];
         public int VertexCount;
+        // the box the triangles were cut to; none when they were not cut
+        public StrokeClip.Box? CutTo;
         public ScreenBox Extent;
         public Exception? Failure;
         // the serial of the frame this slot was last built for
@@ -91,6 +93,8 @@ internal sealed class FigureBuilds : IDisposable
     /// </summary>
     public void Start(bool strokes, StrokeClip.Box? cutTo = null)
     {
+        // the batch may still draw the last build's triangles from the slots (a walk that failed before its flush)
+        StrokeBatch.KeepBorrowed();
         _taken = 0;
         if (_count == 0) return;
         _live = true;
@@ -201,6 +205,7 @@ internal sealed class FigureBuilds : IDisposable
             SkeletonPainter.Build(s.Skeleton!, s.Map, s.Army, s.Tint, s.List);
             s.Extent = s.List.Extent();
             s.VertexCount = 0;
+            s.CutTo = null;
             if (_strokes)
             {
                 var items = s.List.Items;
@@ -214,6 +219,7 @@ internal sealed class FigureBuilds : IDisposable
                     (s.Vertices, s.Cut) = (s.Cut, s.Vertices);
                 }
                 s.VertexCount = n;
+                s.CutTo = _clip ? _view : null;
             }
         }
         catch (Exception e)

@@ -57,14 +57,30 @@ internal sealed class MappedVertexRing : IDisposable
     /// </summary>
     public bool Write(ReadOnlySpan<byte> vertices, out int first)
     {
-        first = 0;
         int count = vertices.Length / _stride;
-        if (_disposed || count > Capacity || count * _stride != vertices.Length) return false;
+        if (count * _stride != vertices.Length || !Reserve(count, out first, out var into))
+        {
+            first = 0;
+            return false;
+        }
+        vertices.CopyTo(into);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the room for a run of <paramref name="count"/> vertices in the ring and gives its memory, to be written
+    /// before the run is drawn, and the vertex it starts at; false, and nothing taken, when the run is larger than the ring.
+    /// </summary>
+    public bool Reserve(int count, out int first, out Span<byte> into)
+    {
+        first = 0;
+        into = default;
+        if (_disposed || count < 0 || count > Capacity) return false;
         if (Cursor + count > Capacity) StartOver();
         // a frame larger than planned for may come to vertices the renderer still reads: it waits here
         WaitUntilFree(Cursor + count);
         first = Cursor;
-        vertices.CopyTo(_storage.Memory.Slice(Cursor * _stride, vertices.Length));
+        into = _storage.Memory.Slice(Cursor * _stride, count * _stride);
         Cursor += count;
         _frameVertices += count;
         return true;

@@ -95,7 +95,7 @@ public static class SkeletonPainter
     internal static void QueueBuilt(FigureBuilds.Slot built)
     {
         if (built.List.Count == 0) return;
-        if (built.VertexCount > 0 && ShapeShader.CanStroke() && StrokeBatch.AddBuilt(built.Triangles)) return;
+        if (built.VertexCount > 0 && ShapeShader.CanStroke() && StrokeBatch.AddBuilt(built.Vertices, built.VertexCount, built.CutTo)) return;
         Queue(built.List);
     }
 

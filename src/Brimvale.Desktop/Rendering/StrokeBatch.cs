@@ -28,6 +28,18 @@ public static class StrokeBatch
     private static StrokeVertex[] _clipped = new StrokeVertex[3 * 4096];
     private static int _count;
 
+    // PERF: figures built ahead (FigureBuilds) are queued where they lie, not copied in, and go from there straight
+    // into the mapped ring at the flush. Each comes after the first At of the batch's own vertices; those before
+    // the last of them (Sealed) are cut to the view already, to the box the figures were cut to (SealedTo).
+    internal struct Borrowed
+    {
+        public StrokeVertex[]? Vertices;
+        public int Count, At;
+    }
+    private static Borrowed[] _borrowed = new Borrowed[512];
+    private static int _borrowedCount, _sealed;
+    private static StrokeClip.Box _sealedTo;
+
     // The GL buffer is used as a ring: each run goes after the last, so a run never overwrites vertices a
     // renderer may still be reading, and wraps to the start when it would not fit.
     private static uint _vao, _vbo;
@@ -50,13 +62,98 @@ public static class StrokeBatch
         return true;
     }
 
-    /// <summary>Queues triangles already made (<see cref="StrokeGeometry.Append"/>); false when this batch cannot draw, and nothing is queued.</summary>
-    public static bool AddBuilt(ReadOnlySpan<StrokeVertex> triangles)
+    /// <summary>
+    /// Queues the first <paramref name="count"/> triangles' vertices of <paramref name="vertices"/>, already made
+    /// (<see cref="StrokeGeometry.Append"/>) and cut to <paramref name="cutTo"/> if anything (<see cref="StrokeClip"/>);
+    /// false when this batch cannot draw, and nothing is queued. The array must hold them unchanged until the next
+    /// <see cref="Flush"/>.
+    /// </summary>
+    internal static bool AddBuilt(StrokeVertex[] vertices, int count, StrokeClip.Box? cutTo)
     {
-        if (!Room(triangles.Length)) return false;
-        triangles.CopyTo(_vertices.AsSpan(_count));
-        _count += triangles.Length;
+        count = Math.Clamp(count, 0, vertices.Length);
+        // built triangles cut to what the flush will cut to are drawn from where they lie; the view is taken once for
+        // a run of them (the flush checks it again)
+        if (_ring != null && cutTo is { } box && Room(0) && (_borrowedCount > 0 || CurrentViewBox(out _sealedTo)) && Same(box, _sealedTo))
+        {
+            Seal(_sealedTo);
+            if (_borrowedCount == _borrowed.Length) Array.Resize(ref _borrowed, _borrowed.Length * 2);
+            _borrowed[_borrowedCount++] = new Borrowed { Vertices = vertices, Count = count, At = _count };
+            return true;
+        }
+        if (!Room(count)) return false;
+        vertices.AsSpan(0, count).CopyTo(_vertices.AsSpan(_count));
+        _count += count;
         return true;
+    }
+
+    /// <summary>
+    /// Copies in whatever the batch still draws from where it was built (<see cref="AddBuilt"/>), so those arrays may be
+    /// written again before the next <see cref="Flush"/>.
+    /// </summary>
+    internal static void KeepBorrowed()
+    {
+        if (_borrowedCount > 0) Unborrow();
+    }
+
+    private static bool Same(in StrokeClip.Box a, in StrokeClip.Box b) => a.X0 == b.X0 && a.X1 == b.X1 && a.Y0 == b.Y0 && a.Y1 == b.Y1;
+
+    // Cuts the batch's own vertices queued since the last borrowed run to `view`, where they lie.
+    private static void Seal(StrokeClip.Box view)
+    {
+        var open = _vertices.AsSpan(_sealed, _count - _sealed);
+        int outside = StrokeClip.FirstOutside(open, view);
+        if (outside >= 0)
+        {
+            int n = StrokeClip.Cut(open, view, ref _clipped, outside);
+            if (_sealed + n > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_sealed + n, _vertices.Length * 2));
+            _clipped.AsSpan(0, n).CopyTo(_vertices.AsSpan(_sealed));
+            _count = _sealed + n;
+        }
+        _sealed = _count;
+        _sealedTo = view;
+    }
+
+    // Copies the borrowed runs in among the batch's own vertices, in order, as if they had been copied in when queued.
+    private static void Unborrow()
+    {
+        int total = _count;
+        for (int i = 0; i < _borrowedCount; i++) total += _borrowed[i].Count;
+        if (_clipped.Length < total) _clipped = new StrokeVertex[Math.Max(total, _clipped.Length * 2)];
+        int n = Interleave(_vertices.AsSpan(0, _count), _borrowed.AsSpan(0, _borrowedCount), MemoryMarshal.AsBytes(_clipped.AsSpan(0, total)));
+        (_vertices, _clipped) = (_clipped, _vertices);
+        _count = n;
+        _sealed = 0;
+        DropBorrowed();
+    }
+
+    /// <summary>
+    /// Writes <paramref name="own"/> with the borrowed <paramref name="runs"/> among them (each after the first
+    /// <see cref="Borrowed.At"/> of <paramref name="own"/>, in order) into <paramref name="into"/>, as vertex bytes;
+    /// returns the vertices written.
+    /// </summary>
+    internal static int Interleave(ReadOnlySpan<StrokeVertex> own, ReadOnlySpan<Borrowed> runs, Span<byte> into)
+    {
+        int from = 0, at = 0;
+        foreach (ref readonly var b in runs)
+        {
+            at += Copy(own[from..b.At], into, at);
+            from = b.At;
+            at += Copy(b.Vertices.AsSpan(0, b.Count), into, at);
+        }
+        at += Copy(own[from..], into, at);
+        return at;
+
+        static int Copy(ReadOnlySpan<StrokeVertex> from, Span<byte> into, int at)
+        {
+            MemoryMarshal.AsBytes(from).CopyTo(into[(at * StrokeVertex.Stride)..]);
+            return from.Length;
+        }
+    }
+
+    private static void DropBorrowed()
+    {
+        Array.Clear(_borrowed, 0, _borrowedCount);
+        _borrowedCount = 0;
     }
 
     /// <summary>
@@ -118,11 +215,19 @@ public static class StrokeBatch
     // PERF: a few times a frame; no allocation
     public static unsafe void Flush()
     {
-        if (_count == 0) return;
-        int count = _count;
-        _count = 0;
-        if (!ShapeShader.Ready || _vao == 0) return;
+        if (_count == 0 && _borrowedCount == 0) return;
+        if (!ShapeShader.Ready || _vao == 0)
+        {
+            _count = _sealed = 0;
+            DropBorrowed();
+            return;
+        }
         var mvp = CurrentMvp();
+        // the borrowed runs were cut to another view than this one (the view changed since they were queued): copied in and cut with the rest
+        if (_borrowedCount > 0 && !(_ring != null && ViewBox(mvp, out var sealedView) && Same(sealedView, _sealedTo))) Unborrow();
+        if (_borrowedCount > 0 && FlushBorrowed(mvp)) return;
+        int count = _count;
+        _count = _sealed = 0;
         count = ClipToView(count, mvp);
         if (count == 0 || !Prepare(count)) return;
         // what the library has batched was drawn before these
@@ -144,13 +249,48 @@ public static class StrokeBatch
                 Rlgl.UpdateVertexBuffer(_vbo, data, count * StrokeVertex.Stride, _cursor * StrokeVertex.Stride);
             _cursor += count;
         }
+        Draw(first, count, mvp);
+        Rlgl.DisableVertexArray();
+    }
+
+    // Draws the batch's own vertices, cut to the view they were sealed to, with the borrowed runs among them: all
+    // copied into the mapped ring in order and drawn in one call. False when the GL buffer turns out not to be a
+    // mapped ring after all: the runs are then copied in, for the caller to draw as its own.
+    private static bool FlushBorrowed(in System.Numerics.Matrix4x4 mvp)
+    {
+        Seal(_sealedTo);
+        int count = _count;
+        for (int i = 0; i < _borrowedCount; i++) count += _borrowed[i].Count;
+        if (count > 0 && Prepare(count))
+        {
+            if (_ring == null)
+            {
+                Unborrow();
+                return false;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableVertexArray(_vao);
+            // a run no larger than a quarter of the ring (Prepare saw to it) always fits
+            if (_ring.Reserve(count, out int first, out var into))
+            {
+                Interleave(_vertices.AsSpan(0, _count), _borrowed.AsSpan(0, _borrowedCount), into);
+                Draw(first, count, mvp);
+            }
+            Rlgl.DisableVertexArray();
+        }
+        _count = _sealed = 0;
+        DropBorrowed();
+        return true;
+    }
+
+    private static void Draw(int first, int count, in System.Numerics.Matrix4x4 mvp)
+    {
         Rlgl.EnableShader(_shader);
         Rlgl.SetUniformMatrix(_mvp, mvp);
         // a mirrored figure winds its triangles the other way round, so both faces are drawn; culling stays off
         // afterwards, as the host keeps it for all its flat drawing (Draw2D.BeginFrame)
         Rlgl.DisableBackfaceCulling();
         Rlgl.DrawVertexArray(first, count);
-        Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
 
@@ -205,7 +345,8 @@ public static class StrokeBatch
     /// <summary>Frees the vertex buffer and drops anything queued; call before the window closes. A later use makes them again.</summary>
     public static void Unload()
     {
-        _count = 0;
+        _count = _sealed = 0;
+        DropBorrowed();
         _ring?.Dispose();
         _ring = null;
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
