@@ -152,9 +152,8 @@ public static class StrokeGeometry
         return n + Line(p.B, p.C, r2, SkeletonPrimitive.Ends.End, p.Colour, into[n..]);
     }
 
-    // A stroke from a to b, round at b (and at a too with both caps), and a round one on from b to c: one triangle
-    // round them, in the first stroke's frame with the second leg joined; 0 when the triangle would be larger than
-    // the given area.
+    // A stroke from a to b, round at b (and at a too with both caps), and a round one on from b to c: one shape round
+    // them, in the first stroke's frame with the second leg joined; 0 when it would be larger than the given area.
     private static int Bent(Vector2 a, Vector2 b, Vector2 c, float halfWidth, float halfWidth2, SkeletonPrimitive.Ends caps, RColor colour,
         Span<StrokeVertex> into, float largest)
     {
@@ -178,26 +177,25 @@ public static class StrokeGeometry
         float sb = Vector2.Dot(d, w), tb = Vector2.Dot(d, wn), sc = Vector2.Dot(chord, w), tc = Vector2.Dot(chord, wn);
         float x0 = MathF.Min(0f, MathF.Min(sb, sc)) - reach, x1 = MathF.Max(0f, MathF.Max(sb, sc)) + reach;
         float y0 = MathF.Min(0f, MathF.Min(tb, tc)) - reach, y1 = MathF.Max(0f, MathF.Max(tb, tc)) + reach;
-        // the right triangle with legs twice the box's sides, as for a single stroke
+        // the box, weighed as the triangle round it (twice its area), as the two lines apart are weighed
         float width = x1 - x0, height = y1 - y0;
         float area = 2f * width * height;
-        Vector2 p0 = a + w * x0 + wn * y0, p1 = a + w * (x0 + 2f * width) + wn * y0, p2 = a + w * x0 + wn * (y0 + 2f * height);
         // or the triangle a, b, c with its sides moved out by the reach, which holds both strokes: smaller for a
         // sharp bend, unbounded for a straight one
-        if (OffsetTriangle(a, b, c, reach, out var oa, out var ob, out var oc, out float offsetArea) && offsetArea < area)
-            (p0, p1, p2, area) = (oa, ob, oc, offsetArea);
+        bool offset = OffsetTriangle(a, b, c, reach, out var oa, out var ob, out var oc, out float offsetArea) && offsetArea < area;
+        if (offset) area = offsetArea;
         if (!(area <= largest)) return 0;
-        if (!(area < width * height))
+        if (offset && offsetArea < width * height)
         {
-            // the box itself, as two triangles
-            Vector2 q0 = a + w * x0 + wn * y0, q1 = a + w * x1 + wn * y0, q2 = a + w * x1 + wn * y1, q3 = a + w * x0 + wn * y1;
-            return Quad(BentCorner(q0, m, u, n, kind, h, halfWidth, colour, bend), BentCorner(q1, m, u, n, kind, h, halfWidth, colour, bend),
-                BentCorner(q2, m, u, n, kind, h, halfWidth, colour, bend), BentCorner(q3, m, u, n, kind, h, halfWidth, colour, bend), into);
+            into[0] = BentCorner(oa, m, u, n, kind, h, halfWidth, colour, bend);
+            into[1] = BentCorner(ob, m, u, n, kind, h, halfWidth, colour, bend);
+            into[2] = BentCorner(oc, m, u, n, kind, h, halfWidth, colour, bend);
+            return 3;
         }
-        into[0] = BentCorner(p0, m, u, n, kind, h, halfWidth, colour, bend);
-        into[1] = BentCorner(p1, m, u, n, kind, h, halfWidth, colour, bend);
-        into[2] = BentCorner(p2, m, u, n, kind, h, halfWidth, colour, bend);
-        return 3;
+        // the box itself, as two triangles
+        Vector2 q0 = a + w * x0 + wn * y0, q1 = a + w * x1 + wn * y0, q2 = a + w * x1 + wn * y1, q3 = a + w * x0 + wn * y1;
+        return Quad(BentCorner(q0, m, u, n, kind, h, halfWidth, colour, bend), BentCorner(q1, m, u, n, kind, h, halfWidth, colour, bend),
+            BentCorner(q2, m, u, n, kind, h, halfWidth, colour, bend), BentCorner(q3, m, u, n, kind, h, halfWidth, colour, bend), into);
     }
 
     // The triangle a, b, c with every side moved outwards by reach: each corner goes out along its angle's
