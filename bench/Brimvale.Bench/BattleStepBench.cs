@@ -15,8 +15,8 @@ namespace Brimvale.Bench;
 /// (<see cref="JitWarmup"/>). Then, for 25, 50, 100 and 200 units a side, one line each from the same run:
 /// microseconds per physics step at one step a frame (as a headless run fast-forwards; median and best of
 /// several fresh battles, as the machine's speed drifts), simulated seconds per real second, bytes allocated per
-/// step once running, a bare step of the physics library with the same bodies (<see cref="BarePhysics"/>)
-/// and the ratio to it. Last, the 50-a-side battle at frames of 1/60 s, as the window and the tests step,
+/// step once running, a bare step of the physics library with the same bodies (<see cref="BarePhysics"/>, in
+/// one more battle of the same start, so that no timed battle follows its collection) and the ratio to it. Last, the 50-a-side battle at frames of 1/60 s, as the window and the tests step,
 /// with a fingerprint of the battle's end so a faster engine that changes the battle shows. Goals at 50 a
 /// side: at least 200 times real time (100 µs a step), no allocation, at most 3 times the bare step.
 /// </summary>
@@ -37,6 +37,7 @@ internal static class BattleStepBench
     {
         int warm = JitWarmup.Until(() =>
         {
+            RunOnce(UnitsPerSide, Clock.FixedStep, bare: false);
             RunOnce(UnitsPerSide, Clock.FixedStep, bare: true);
             RunOnce(UnitsPerSide, 1f / 60f, bare: false);
         });
@@ -46,8 +47,8 @@ internal static class BattleStepBench
         foreach (int n in Sizes)
         {
             var results = new List<Result>();
-            for (int round = 0; round < Rounds; round++) results.Add(RunOnce(n, Clock.FixedStep, bare: round == Rounds - 1));
-            var bareRun = results[^1];
+            for (int round = 0; round < Rounds; round++) results.Add(RunOnce(n, Clock.FixedStep, bare: false));
+            var bareRun = RunOnce(n, Clock.FixedStep, bare: true);
             results.Sort((a, b) => a.MicrosecondsPerStep.CompareTo(b.MicrosecondsPerStep));
             var median = results[results.Count / 2];
             double us = median.MicrosecondsPerStep, best = results[0].MicrosecondsPerStep;
@@ -88,9 +89,13 @@ internal static class BattleStepBench
             // warm-up: the units come out, the first fights begin and every pool and buffer grows to size
             Run(runtime, frame, WarmupSeconds);
 
-            double bareUs = 0;
-            int bodies = 0;
-            if (bare) bareUs = BarePhysics.MicrosecondsPerStep(runtime, (int)Math.Round(MeasuredSeconds / Clock.FixedStep), out bodies);
+            // The bare step has a battle of its own, untimed: it collects its copies' garbage when done, and a
+            // stretch timed after a collection runs a few per cent faster than one after none, as in the game.
+            if (bare)
+            {
+                double bareUs = BarePhysics.MicrosecondsPerStep(runtime, (int)Math.Round(MeasuredSeconds / Clock.FixedStep), out int bodies);
+                return new Result(0, 0, 0, 0, Alive(controller), Alive(controller), 0, bareUs, bodies);
+            }
             int alive = Alive(controller);
             float simStart = runtime.Clock.FixedTime;
             int gcBefore = GC.CollectionCount(0);
@@ -103,7 +108,7 @@ internal static class BattleStepBench
             float simulated = runtime.Clock.FixedTime - simStart;
             double steps = Math.Round(simulated / Clock.FixedStep);
             return new Result(simulated / elapsed.TotalSeconds, elapsed.TotalMilliseconds * 1000.0 / steps, bytes / steps, gcs,
-                alive, Alive(controller), MixedBattle.Fingerprint(controller), bareUs, bodies);
+                alive, Alive(controller), MixedBattle.Fingerprint(controller), 0, 0);
         }
         finally
         {

@@ -50,13 +50,15 @@ internal static class PhysicsStepBench
         var phys = new List<double>();
         var bare = new List<double>();
         ulong fp = 0;
+        // the bare step in battles of its own, untimed: a stretch timed after its collection runs faster
         for (int i = 0; i < Rounds; i++)
         {
-            var (a, p, b, f) = RunOnce(bare: i % 2 == 0);
+            var (a, p, _, f) = RunOnce(bare: false);
             all.Add(a);
             phys.Add(p);
-            if (b > 0) bare.Add(b);
             fp = f;
+            double b = i % 2 == 0 ? RunOnce(bare: true).Bare : 0;
+            if (b > 0) bare.Add(b);
             if (Environment.GetEnvironmentVariable("PHYSSTEP_VERBOSE") == "1") Console.WriteLine($"physstep:   round {i}: whole {a:F1} µs, physics {p:F1} µs, bare {b:F1} µs");
         }
         double med(List<double> l) { l.Sort(); return l[l.Count / 2]; }
@@ -75,8 +77,7 @@ internal static class PhysicsStepBench
             runtime.RemoveFixedSystem(world);
             runtime.AddFixedSystem(timed);
             Advance(runtime, WarmupSeconds);
-            double bareUs = 0;
-            if (bare) bareUs = BarePhysics.MicrosecondsPerStep(runtime, (int)Math.Round(MeasuredSeconds / Clock.FixedStep), out _);
+            if (bare) return (0, 0, BarePhysics.MicrosecondsPerStep(runtime, (int)Math.Round(MeasuredSeconds / Clock.FixedStep), out _), 0);
             float simStart = runtime.Clock.FixedTime;
             timed.On = true;
             long start = Stopwatch.GetTimestamp();
@@ -84,7 +85,7 @@ internal static class PhysicsStepBench
             var elapsed = Stopwatch.GetElapsedTime(start);
             double steps = Math.Round((runtime.Clock.FixedTime - simStart) / Clock.FixedStep);
             double physUs = timed.Ticks * 1e6 / Stopwatch.Frequency / steps;
-            return (elapsed.TotalMilliseconds * 1000.0 / steps, physUs, bareUs, MixedBattle.Fingerprint(controller));
+            return (elapsed.TotalMilliseconds * 1000.0 / steps, physUs, 0, MixedBattle.Fingerprint(controller));
         }
         finally
         {
