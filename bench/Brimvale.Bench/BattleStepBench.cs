@@ -16,9 +16,10 @@ namespace Brimvale.Bench;
 /// microseconds per physics step at one step a frame (as a headless run fast-forwards; median and best of
 /// several fresh battles, as the machine's speed drifts), simulated seconds per real second, bytes allocated per
 /// step once running, a bare step of the physics library with the same bodies (<see cref="BarePhysics"/>, in
-/// one more battle of the same start, so that no timed battle follows its collection) and the ratio to it. Last, the 50-a-side battle at frames of 1/60 s, as the window and the tests step,
-/// with a fingerprint of the battle's end so a faster engine that changes the battle shows. Goals at 50 a
-/// side: at least 200 times real time (100 µs a step), no allocation, at most 3 times the bare step.
+/// one more battle of the same start, so that no timed battle follows its collection) and the ratio to it.
+/// Last, the 50-a-side battle at frames of 1/60 s, as the window and the tests step, with a fingerprint of
+/// the battle's end so a faster engine that changes the battle shows. Goals at 50 a side: at least 200 times
+/// real time (100 µs a step), no allocation, at most 3 times the bare step.
 /// </summary>
 internal static class BattleStepBench
 {
@@ -90,7 +91,8 @@ internal static class BattleStepBench
             Run(runtime, frame, WarmupSeconds);
 
             // The bare step has a battle of its own, untimed: it collects its copies' garbage when done, and a
-            // stretch timed after a collection runs a few per cent faster than one after none, as in the game.
+            // stretch timed right after a collection runs a few per cent faster than one after none. The game
+            // collects nothing during a battle, so no timed stretch may follow one.
             if (bare)
             {
                 double bareUs = BarePhysics.MicrosecondsPerStep(runtime, (int)Math.Round(MeasuredSeconds / Clock.FixedStep), out int bodies);
