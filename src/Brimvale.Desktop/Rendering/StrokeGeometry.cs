@@ -9,9 +9,10 @@ namespace Brimvale.Desktop.Rendering;
 /// box's two or one triangle round it, whichever is smaller, while that is not much larger than its two strokes'
 /// own, a triangle as itself grown by the smoothing fringe. The shader works out the shape from coordinates that
 /// vary linearly across the screen (the pixel's place in the stroke's own frame, or its barycentric coordinates),
-/// so any triangles that cover a shape draw it exactly. A software renderer shades every block of pixels a triangle touches, so a shape is drawn as its box's
-/// two triangles rather than one triangle round the box, which would hold it in twice the box's area: a sixth
-/// fewer pixels shaded in a big melee, for a third more triangles set up on the renderer's own thread.
+/// so any triangles that cover a shape draw it exactly. A software renderer shades every block of pixels a
+/// triangle touches, so a shape is drawn as its box's two triangles rather than one triangle round the box,
+/// which would hold it in twice the box's area: a fifth fewer blocks of pixels shaded in a big melee, for a
+/// third more triangles set up on the renderer's own thread.
 /// </summary>
 public static class StrokeGeometry
 {
