@@ -13,7 +13,8 @@ public static class Program
           physstep the battlestep battle (50 a side) with the physics world's step timed on its own: µs per whole
                   step, per physics-world step and per bare library step of the same bodies, and the ratio
           stepcount the battlestep battle (50 a side) for STEPS physics steps (500) after its warm-up, for a
-                  profiler that counts instructions: the cost of N steps less that of none is N steps' own
+                  profiler that counts instructions: the cost of N steps less that of none is N steps' own;
+                  with AB_TOGGLE=Type:Field, battles alternate with that static bool switch off and on, compared
           battle  a headless AI battle kept at 50 units a side: simulated seconds per real second and allocation
                   per physics step once the armies have met
           allocs  the battlestep battle (50 a side) for a minute after its warm-up: allocation samples by type and

@@ -22,6 +22,7 @@ namespace Brimvale.Bench;
 /// tenth of the step and more), so keep the later half of a long REPEAT run, or attach the profiler to one that
 /// has run for 15 s. With the tiered recompiling off the runtime's precompiled library code is used as it is:
 /// it has no names in the perf map and no profile-guided inlining, and shows as another tenth of unnamed code.
+/// AB_TOGGLE compares a trial switch off and on, battle by battle in one process (see <see cref="AlternateToggle"/>).
 /// </summary>
 internal static class StepCountBench
 {
@@ -38,12 +39,51 @@ internal static class StepCountBench
             Thread.Sleep(pause);
         }
         int repeat = int.TryParse(Environment.GetEnvironmentVariable("REPEAT"), out int r) && r > 1 ? r : 1;
+        if (Environment.GetEnvironmentVariable("AB_TOGGLE") is { Length: > 0 } toggle)
+        {
+            AlternateToggle(toggle, warm, steps, repeat);
+            return;
+        }
         for (int i = 0; i < repeat; i++) Battle(warm, steps, report: true);
     }
 
-    private static void Battle(float warm, int steps, bool report)
+    // AB_TOGGLE=Full.Type.Name:Field names a static bool field of any loaded assembly (a switch put into the code
+    // for the trial); battles alternate with it false and true, two of each unmeasured and then REPEAT of each, and
+    // each half's median and least are printed with the fingerprints. Alternating within one process keeps the
+    // machine's drift out of the comparison: two runs of one build, compared so, differ by about 2 % at the median.
+    private static void AlternateToggle(string toggle, float warm, int steps, int repeat)
+    {
+        var parts = toggle.Split(':');
+        if (parts.Length != 2) throw new ArgumentException($"AB_TOGGLE is Type:Field, not {toggle}");
+        var type = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetType(parts[0])).FirstOrDefault(t => t != null)
+                   ?? throw new InvalidOperationException($"no type {parts[0]}");
+        var field = type.GetField(parts[1], System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+                    ?? throw new InvalidOperationException($"no static field {parts[1]} on {parts[0]}");
+        if (field.FieldType != typeof(bool) || field.IsInitOnly) throw new InvalidOperationException($"{toggle} is not a settable static bool");
+        var off = new List<double>();
+        var on = new List<double>();
+        ulong fpOff = 0, fpOn = 0;
+        for (int i = 0; i < repeat * 2 + 4; i++)
+        {
+            bool value = (i & 1) == 1;
+            field.SetValue(null, value);
+            var (us, fp) = Battle(warm, steps, report: false);
+            if (i < 4) continue; // the first rounds of each still run partly unrecompiled
+            (value ? on : off).Add(us);
+            if (value) fpOn = fp; else fpOff = fp;
+        }
+        field.SetValue(null, false);
+        off.Sort();
+        on.Sort();
+        Console.WriteLine($"ab: {toggle} off median {off[off.Count / 2]:F1} least {off[0]:F1} | on median {on[on.Count / 2]:F1} least {on[0]:F1} µs/step " +
+                          $"({on.Count} battles each; on/off {on[on.Count / 2] / off[off.Count / 2]:F3}); fingerprints off {fpOff:x16} on {fpOn:x16}");
+    }
+
+    private static (double Us, ulong Fingerprint) Battle(float warm, int steps, bool report)
     {
         var (runtime, controller) = BattleStepBench.BuildBattle();
+        double us;
+        ulong fingerprint;
         try
         {
             double end = runtime.Clock.FixedTime + warm - 1e-4;
@@ -51,6 +91,8 @@ internal static class StepCountBench
             long start = Stopwatch.GetTimestamp();
             Measured(runtime, steps);
             var elapsed = Stopwatch.GetElapsedTime(start);
+            us = steps > 0 ? elapsed.TotalMilliseconds * 1000.0 / steps : 0;
+            fingerprint = MixedBattle.Fingerprint(controller);
             if (report) Console.WriteLine($"stepcount: {steps} steps after {warm:F1} s, {(steps > 0 ? elapsed.TotalMilliseconds * 1000.0 / steps : 0):F1} µs/step, " +
                               $"alive {controller.FriendlyTeam.units.Count + controller.EnemyTeam.units.Count}, fingerprint {MixedBattle.Fingerprint(controller):x16}");
         }
@@ -58,6 +100,7 @@ internal static class StepCountBench
         {
             MixedBattle.End(runtime);
         }
+        return (us, fingerprint);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
