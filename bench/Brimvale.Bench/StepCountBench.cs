@@ -50,7 +50,8 @@ internal static class StepCountBench
     // AB_TOGGLE=Full.Type.Name:Field names a static bool field of any loaded assembly (a switch put into the code
     // for the trial); battles alternate with it false and true, two of each unmeasured and then REPEAT of each, and
     // each half's median and least are printed with the fingerprints. Alternating within one process keeps the
-    // machine's drift out of the comparison: two runs of one build, compared so, differ by about 2 % at the median.
+    // machine's drift out of the comparison: one build against itself differed by about 2 % at the median in a quiet
+    // stretch (a burst of load on the machine can still move one half more).
     private static void AlternateToggle(string toggle, float warm, int steps, int repeat)
     {
         var parts = toggle.Split(':');
