@@ -94,8 +94,8 @@ internal static class StepCountBench
             var elapsed = Stopwatch.GetElapsedTime(start);
             us = steps > 0 ? elapsed.TotalMilliseconds * 1000.0 / steps : 0;
             fingerprint = MixedBattle.Fingerprint(controller);
-            if (report) Console.WriteLine($"stepcount: {steps} steps after {warm:F1} s, {(steps > 0 ? elapsed.TotalMilliseconds * 1000.0 / steps : 0):F1} µs/step, " +
-                              $"alive {controller.FriendlyTeam.units.Count + controller.EnemyTeam.units.Count}, fingerprint {MixedBattle.Fingerprint(controller):x16}");
+            if (report) Console.WriteLine($"stepcount: {steps} steps after {warm:F1} s, {us:F1} µs/step, " +
+                              $"alive {controller.FriendlyTeam.units.Count + controller.EnemyTeam.units.Count}, fingerprint {fingerprint:x16}");
         }
         finally
         {
