@@ -81,7 +81,7 @@ public static class SkeletonPainter
         Shared.Clear();
         if (!figure.HasSkeleton) return false;
         var t = figure.Color;
-        Build(figure.Skeleton, map, armyColour, new RColor(t.R, t.G, t.B, t.A), Shared);
+        Build(figure.ShownSkeleton, map, armyColour, new RColor(t.R, t.G, t.B, t.A), Shared);
         return true;
     }
 

@@ -148,7 +148,7 @@ public sealed class WorldPainter : IDisposable
         {
             if (_sorted[i] is not SkeletonRenderer r || !view.Sees(r.Bounds) || r.Figure is not { HasSkeleton: true } figure) continue;
             var tint = figure.Color;
-            figures.Add(r, figure.Skeleton, MapOf(r, view), r.ArmyColor.ToRaylib(), new RColor(tint.R, tint.G, tint.B, tint.A));
+            figures.Add(r, figure.ShownSkeleton, MapOf(r, view), r.ArmyColor.ToRaylib(), new RColor(tint.R, tint.G, tint.B, tint.A));
         }
     }
 

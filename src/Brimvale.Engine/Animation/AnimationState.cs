@@ -232,6 +232,30 @@ public sealed class AnimationState
     }
 
     /// <summary>
+    /// Whether an <see cref="Update"/> could change nothing now but the entries' track times: every entry has
+    /// started and played its clip out without looping (or its clip has no length), nothing fades in or waits
+    /// behind it, and no notice is due. The pose such a state asks for stays the same, as a clip that does not
+    /// loop holds still past its end.
+    /// </summary>
+    internal bool IsSettled
+    {
+        get
+        {
+            if (_noticeCount != 0 || _endedCount != 0 || _draining) return false;
+            var tracks = _tracks.AsSpan(0, _trackCount);
+            for (int i = 0; i < tracks.Length; i++)
+            {
+                var e = tracks[i];
+                if (e == null) continue;
+                if (!e.Started || e.MixingFrom != null || e.Next != null || e.IsEmptyAnimation) return false;
+                float d = e.Duration;
+                if (d > 0f && (e.Loop || !(e.TrackTime >= d))) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
     /// Poses <paramref name="skeleton"/>: bones start from the rest pose and each track is applied in
     /// order. Returns whether any track played. Call <see cref="Skeleton.UpdateWorldTransform"/> afterwards.
     /// </summary>

@@ -82,7 +82,7 @@ public sealed class BoneFollower : Component
         Bone = null;
         if (skeletonAnimation == null || skeletonAnimation.IsDestroyed || !skeletonAnimation.HasSkeleton || boneName.Length == 0)
             return false;
-        Bone = skeletonAnimation.Skeleton.FindBone(boneName);
+        Bone = skeletonAnimation.ShownSkeleton.FindBone(boneName);
         return Bone != null;
     }
 
@@ -92,7 +92,7 @@ public sealed class BoneFollower : Component
     {
         if (skeletonAnimation == null || skeletonAnimation.IsDestroyed || !skeletonAnimation.HasSkeleton) return;
         // A figure made afresh has new bones: find the bone again.
-        if ((Bone == null || Bone.Skeleton != skeletonAnimation.Skeleton) && !Initialize()) return;
+        if ((Bone == null || Bone.Skeleton != skeletonAnimation.ShownSkeleton) && !Initialize()) return;
         var bone = Bone!;
         // only the bone and its ancestors are posed: a figure followed but not drawn leaves the rest put off
         bone.Skeleton.EnsurePosedUpTo(bone);

@@ -8,4 +8,7 @@ namespace Brimvale.Engine.Animation;
 public sealed class SkeletonAnimation : SkeletonComponent
 {
     protected override float FrameDelta => RuntimeClock.DeltaTime;
+
+    // in the frame walk the clock's delta is the frame's
+    private protected override bool AdvancesByFrameDelta => true;
 }

@@ -22,6 +22,13 @@ public abstract class SkeletonComponent : Component, IContentChecked
     private Skeleton? _skeleton;
     private AnimationState? _state;
 
+    // Rest (see RestOnceStill): asked for; out of the frame walk since its frame step in walk RestedAfter of the
+    // runtime's resting figures, at BedSlot among them.
+    private bool _restOnceStill;
+    private bool _atRest;
+    internal long RestedAfter;
+    internal int BedSlot = -1;
+
     /// <summary>Name of the rig under content/Skeletons/. Changing it makes a fresh skeleton on next use.</summary>
     public string SkeletonDataName
     {
@@ -72,7 +79,23 @@ public abstract class SkeletonComponent : Component, IContentChecked
     {
         get
         {
+            if (_atRest) Wake();
             // PERF: read all the time; the made skeleton is returned without a call
+            if (_skeleton == null) Initialize();
+            return _skeleton!;
+        }
+    }
+
+    /// <summary>
+    /// The skeleton, for reading its pose (to draw it, to follow a bone): unlike <see cref="Skeleton"/> this
+    /// leaves a figure at rest (<see cref="RestOnceStill"/>) at rest, as its pose stays what it was. Change
+    /// nothing through it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No rig is set.</exception>
+    public Skeleton ShownSkeleton
+    {
+        get
+        {
             if (_skeleton == null) Initialize();
             return _skeleton!;
         }
@@ -84,13 +107,22 @@ public abstract class SkeletonComponent : Component, IContentChecked
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
+            if (_atRest) Wake();
             if (_skeleton == null) Initialize();
             return _state!;
         }
     }
 
     /// <summary>Speed of the figure's animation (what slow and freeze change); 0 holds it.</summary>
-    public float TimeScale { get => timeScale; set => timeScale = value; }
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (_atRest) Wake();
+            timeScale = value;
+        }
+    }
 
     /// <summary>Tint multiplied into everything drawn; white leaves the colours as they are.</summary>
     public Color Color { get => color; set => color = value; }
@@ -105,6 +137,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
     /// <exception cref="ContentException">The template names a skin or animation the rig lacks.</exception>
     public void Initialize(bool overwrite = false)
     {
+        if (_atRest) Wake();
         if (_skeleton != null && !overwrite) return;
         var data = SkeletonData;
         var skeleton = new Skeleton(data);
@@ -131,8 +164,14 @@ public abstract class SkeletonComponent : Component, IContentChecked
     /// </summary>
     // PERF: once per figure per frame; allocation-free. The pose itself is made when a bone is next read
     // (drawn, followed, asked for), so a figure nobody looks at costs only its state's advance.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Update(float deltaTime)
+    {
+        if (_atRest) Wake();
+        Advance(deltaTime);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Advance(float deltaTime)
     {
         if (_skeleton == null) Initialize();
         // PERF: the state's advance waits on the state and its entries, one after the other; the skeleton's pose
@@ -145,16 +184,81 @@ public abstract class SkeletonComponent : Component, IContentChecked
     protected internal override void OnCreated()
     {
         if (HasSkeleton) Initialize();
+        // PERF: the resting figures' room is made with the first figure that may rest, ahead of the fight
+        if (AdvancesByFrameDelta) Owner?.MakeRestingFigures();
     }
 
-    // PERF: see HasSkeleton; Update is inlined here
+    // PERF: see HasSkeleton; Advance is inlined here
     protected internal override void StepFrame()
     {
-        if (HasSkeleton) Update(FrameDelta);
+        if (!HasSkeleton) return;
+        Advance(FrameDelta);
+        if (_restOnceStill) TryRest();
+    }
+
+    /// <summary>
+    /// Asks the figure to leave the frame walk as soon as nothing it plays can change its pose any more: every
+    /// track's clip played out without looping, nothing fading in or queued, no notice due (a fallen unit's
+    /// figure once its death has played). Until then it steps as before. At rest it costs nothing a frame. Whatever
+    /// reaches its state or skeleton through this component, changes its speed, or switches it off wakes it
+    /// first, and it then adds the frames' time it missed one frame at a time, as its steps would have: nothing
+    /// differs from a figure that kept stepping. <see cref="ShownSkeleton"/> reads its pose without waking it.
+    /// A woken figure stays awake until asked again. Only a battlefield figure, which advances by the frame's
+    /// delta, rests.
+    /// </summary>
+    public void RestOnceStill() => _restOnceStill = true;
+
+    /// <summary>Whether the figure is at rest out of the frame walk (see <see cref="RestOnceStill"/>).</summary>
+    public bool IsAtRest => _atRest;
+
+    /// <summary>Whether each frame step advances the figure by the runtime clock's frame delta, which resting figures are owed.</summary>
+    private protected virtual bool AdvancesByFrameDelta => false;
+
+    private void TryRest()
+    {
+        var owner = Owner;
+        if (owner == null || !AdvancesByFrameDelta || !_state!.IsSettled) return;
+        var bed = owner.RestingFigures;
+        RestedAfter = bed.Walks;
+        _atRest = true;
+        bed.Add(this);
+        Resting = true;
+    }
+
+    // Back into the frame walk: first the steps missed, up to the last walk that has passed this figure's turn.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Wake()
+    {
+        var bed = Owner!.RestingFiguresIfAny!;
+        CatchUp(bed, bed.LastPassed(FrameSlot));
+        bed.Remove(this);
+        _atRest = false;
+        _restOnceStill = false;
+        Resting = false;
+    }
+
+    /// <summary>
+    /// Adds the frame walks after <see cref="RestedAfter"/> up to <paramref name="upTo"/> as the frame steps would
+    /// have (a settled state only moves its track times) and asks for the pose the last of them would have.
+    /// </summary>
+    internal void CatchUp(RestingFigures bed, long upTo)
+    {
+        if (upTo <= RestedAfter) return;
+        var state = _state!;
+        for (long walk = RestedAfter + 1; walk <= upTo; walk++) state.Update(bed.DeltaOf(walk) * timeScale);
+        state.PoseWhenNeeded(_skeleton!);
+        RestedAfter = upTo;
+    }
+
+    // A figure switched off is owed no later frames: it would not have stepped through them.
+    protected internal override void OnSwitchedOff()
+    {
+        if (_atRest) Wake();
     }
 
     private void Reset()
     {
+        if (_atRest) Wake();
         _data = null;
         _skeleton = null;
         _state = null;

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Brimvale.Engine.Animation;
 
 namespace Brimvale.Engine;
 
@@ -31,6 +32,7 @@ public sealed class Runtime : IDisposable
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly Dictionary<Type, object> _services = new();
     private bool _disposed;
+    private RestingFigures? _restingFigures;
 
     public Runtime(int seed = 0)
     {
@@ -125,6 +127,14 @@ public sealed class Runtime : IDisposable
 
     internal void QueueFirstStep(Component c) => _firstSteps.Add(c);
 
+    /// <summary>The figures at rest out of the frame walk and the walks' deltas they are owed; made on first use.</summary>
+    internal RestingFigures RestingFigures => _restingFigures ??= new RestingFigures(_frame);
+
+    internal void MakeRestingFigures() => _ = RestingFigures;
+
+    /// <summary>As <see cref="RestingFigures"/>, none while no figure has rested.</summary>
+    internal RestingFigures? RestingFiguresIfAny => _restingFigures;
+
     internal void QueueDestroy(GameObject obj, float delay) =>
         _destroyQueue.Add((obj, delay <= 0f ? float.NegativeInfinity : Clock.FrameTime + delay));
 
@@ -160,7 +170,20 @@ public sealed class Runtime : IDisposable
         c.FrameDelta = scaled;
         c.FrameTime += scaled;
         RunFirstSteps();
-        _frame.Run(StepKind.Frame);
+        var resting = _restingFigures;
+        if (resting == null) _frame.Run(StepKind.Frame);
+        else
+        {
+            resting.BeginWalk(scaled);
+            try
+            {
+                _frame.Run(StepKind.Frame);
+            }
+            finally
+            {
+                resting.EndWalk();
+            }
+        }
         for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Update(scaled, realDelta);
         FinishResourceLoads();
         Scheduler.Run();

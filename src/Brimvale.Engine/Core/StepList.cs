@@ -24,6 +24,12 @@ internal sealed class StepList
 
     public int Count => _items.Count;
 
+    /// <summary>
+    /// The place of the component being stepped in the walk under way, so that what an earlier one wakes can tell
+    /// whether its turn in this walk has passed; past every place once the walk is over.
+    /// </summary>
+    public int Stepping { get; private set; } = int.MaxValue;
+
     public void Add(Component c)
     {
         int slot = _items.Count;
@@ -90,24 +96,32 @@ internal sealed class StepList
         // against the span's own length lets the compiler drop the bounds checks.
         var items = CollectionsMarshal.AsSpan(_items);
         int n = items.Length;
-        for (int w = 0; w << 6 < n; w++)
+        try
         {
-            for (ulong bits = _live[w]; bits != 0;)
+            for (int w = 0; w << 6 < n; w++)
             {
-                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                if ((uint)i >= (uint)items.Length) break;
-                var c = items[i];
-                // the next live one as the flags stand now, asked for while this one runs (its first two lines:
-                // its step reads its own fields, past the engine's)
-                ulong rest = bits & (bits - 1);
-                if (rest != 0)
+                for (ulong bits = _live[w]; bits != 0;)
                 {
-                    int next = (w << 6) + BitOperations.TrailingZeroCount(rest);
-                    if ((uint)next < (uint)items.Length) CacheHint.FetchTwo(items[next]);
+                    int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                    if ((uint)i >= (uint)items.Length) break;
+                    var c = items[i];
+                    // the next live one as the flags stand now, asked for while this one runs (its first two lines:
+                    // its step reads its own fields, past the engine's)
+                    ulong rest = bits & (bits - 1);
+                    if (rest != 0)
+                    {
+                        int next = (w << 6) + BitOperations.TrailingZeroCount(rest);
+                        if ((uint)next < (uint)items.Length) CacheHint.FetchTwo(items[next]);
+                    }
+                    Stepping = i;
+                    TCall.Call(c);
+                    bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
                 }
-                TCall.Call(c);
-                bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
             }
+        }
+        finally
+        {
+            Stepping = int.MaxValue;
         }
     }
 
