@@ -212,7 +212,13 @@ public partial class Unit
         var sound = (isHeadShot || isSpearHeadShot) && !string.IsNullOrEmpty(headShotDeathSound) ? headShotDeathSound : deathSound;
         SoundManager.PlayRandomSound(sound, transform.Position, 1.5f, true, 50, SoundManager.MIXER_GROUP.DUCK1);
 
-        if (hasFigure) PlayDeathAnimation(isHeadShot, dir, isSpearHeadShot);
+        if (hasFigure)
+        {
+            PlayDeathAnimation(isHeadShot, dir, isSpearHeadShot);
+            // PERF: a body lies on the field for a while after its fall has played; its figure then holds still
+            // out of the frame walk until something reaches for it
+            skeletonAnimation!.RestOnceStill();
+        }
 
         Invoke(nameof(RemoveTheSwoosh), 0.5f);
 
