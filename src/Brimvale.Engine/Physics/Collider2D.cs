@@ -63,6 +63,7 @@ public abstract class Collider2D : Collider
     private uint _filterMask;
     private Transform? _seenParent;
     private bool _needsAttach = true;
+    private bool _leftOutOfTouches;
     private bool _shapeDirty = true;
     private ShapePlacement _built;
     // PERF: the change counts the shape was last placed at, for a collider whose placement comes from its own
@@ -242,8 +243,16 @@ public abstract class Collider2D : Collider
         _fixture ??= new Fixture(CreateShape(ShapePlacement.Of(t, t, _offset))) { Tag = this };
     }
 
+    /// <summary>
+    /// Leaves the collider out of the trigger sweep until it is next switched on: it begins no touch, for a
+    /// collider whose touches nothing acts on any more (a fallen unit's body). It stays in its body and keeps its
+    /// shape, so the body's mass and everything else stay as they were.
+    /// </summary>
+    public void LeaveOutOfTouches() => _leftOutOfTouches = true;
+
     protected internal override void OnSwitchedOn()
     {
+        _leftOutOfTouches = false;
         World = PhysicsWorld.Current;
         Generation++;
         _needsAttach = true;
@@ -479,7 +488,7 @@ public abstract class Collider2D : Collider
         body = _poseBody!;
         layer = _filterLayer;
         mask = _filterMask;
-        if (_needsAttach || _fixture == null || _poseBody == null) return false;
+        if (_needsAttach || _fixture == null || _poseBody == null || _leftOutOfTouches) return false;
         // a body moved by our own code has its library body switched off; whether it takes part is its own to say
         return _attached != null ? _attached.TakesPart : _poseBody.Enabled;
     }

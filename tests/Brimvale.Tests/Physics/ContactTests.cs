@@ -249,6 +249,29 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_collider_left_out_of_touches_begins_none_and_keeps_its_body_until_switched_on_again()
+    {
+        using var rt = new Runtime(1);
+        var (_, rec) = Trigger("arrow", Vector3.Zero);
+        var fallen = Falling("fallen", new Vector3(0f, 0f, 0f));
+        fallen.GravityScale = 0f;
+        var box = fallen.GetComponent<BoxCollider2D>()!;
+        box.LeaveOutOfTouches();
+        float mass = fallen.Mass;
+        Steps(rt, 5);
+        Assert.Empty(rec.Touched);
+        Assert.True(box.Enabled);
+        Assert.Equal(mass, fallen.Mass);
+
+        // a pooled object's next life starts with its colliders taking part
+        fallen.gameObject.SetActive(false);
+        rt.Tick(0.02f);
+        fallen.gameObject.SetActive(true);
+        rt.Tick(0.02f);
+        Assert.Single(rec.Touched);
+    }
+
+    [Fact]
     public void A_touch_on_a_collider_switched_off_by_an_earlier_callback_is_dropped()
     {
         using var rt = new Runtime(1);

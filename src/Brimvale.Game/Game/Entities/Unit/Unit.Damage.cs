@@ -199,6 +199,11 @@ public partial class Unit
         health = 0f;
         if (Exists.Alive(healthBar)) healthBar!.gameObject.SetActive(false);
         if (Exists.Alive(collider2d)) collider2d!.Enabled = false;
+        // PERF: a fallen unit's touches are not acted on (a projectile passes over a dead unit), so its colliders
+        // stay in its body but out of the trigger sweep until the unit is next switched on
+        var bodyColliders = allBodyColliders;
+        for (int i = 0; i < bodyColliders.Length; i++) bodyColliders[i].LeaveOutOfTouches();
+        if (Exists.Alive(boxCollider2d)) boxCollider2d!.LeaveOutOfTouches();
 
         bool hasFigure = HasAnimatedFigure();
         if (hasFigure)
