@@ -15,7 +15,6 @@ internal sealed class RestingFigures
     private readonly List<SkeletonComponent> _sleepers = new(64);
     private readonly StepList _frameWalk;
     private long _walks;
-    private bool _walking;
     // no sleeper last stepped before this walk (a bound: it may lie below the truth until a catch-up looks)
     private long _oldest = long.MaxValue;
 
@@ -23,8 +22,6 @@ internal sealed class RestingFigures
 
     /// <summary>Frame walks begun since this was made; the one under way counts.</summary>
     public long Walks => _walks;
-
-    public int Count => _sleepers.Count;
 
     /// <summary>The runtime is about to walk the frame steps, each advancing by <paramref name="delta"/>.</summary>
     public void BeginWalk(float delta)
@@ -34,18 +31,16 @@ internal sealed class RestingFigures
         if (_oldest < walk - Kept) CatchUpOldest(walk - 1);
         _deltas[walk & (Kept - 1)] = delta;
         _walks = walk;
-        _walking = true;
     }
-
-    public void EndWalk() => _walking = false;
 
     public float DeltaOf(long walk) => _deltas[walk & (Kept - 1)];
 
     /// <summary>
     /// The last walk whose frame step the component at frame slot <paramref name="frameSlot"/> would have had by
-    /// now: the one under way once it has passed that slot, else the one before.
+    /// now: the one under way once it has passed that slot, else the one before. Outside a walk the walk's
+    /// place stands past every slot, so the last walk begun counts as passed.
     /// </summary>
-    public long LastPassed(int frameSlot) => !_walking || frameSlot < _frameWalk.Stepping ? _walks : _walks - 1;
+    public long LastPassed(int frameSlot) => frameSlot < _frameWalk.Stepping ? _walks : _walks - 1;
 
     public void Add(SkeletonComponent figure)
     {

@@ -170,20 +170,8 @@ public sealed class Runtime : IDisposable
         c.FrameDelta = scaled;
         c.FrameTime += scaled;
         RunFirstSteps();
-        var resting = _restingFigures;
-        if (resting == null) _frame.Run(StepKind.Frame);
-        else
-        {
-            resting.BeginWalk(scaled);
-            try
-            {
-                _frame.Run(StepKind.Frame);
-            }
-            finally
-            {
-                resting.EndWalk();
-            }
-        }
+        _restingFigures?.BeginWalk(scaled);
+        _frame.Run(StepKind.Frame);
         for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Update(scaled, realDelta);
         FinishResourceLoads();
         Scheduler.Run();

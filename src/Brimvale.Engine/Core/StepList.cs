@@ -79,10 +79,15 @@ internal sealed class StepList
     }
 
     // The step each walk makes, as a type, so each walk is compiled with its own call in place (no delegate).
-    private interface IStepCall { static abstract void Call(Component c); }
-    private struct PhysicsCall : IStepCall { public static void Call(Component c) => c.StepPhysics(); }
-    private struct FrameCall : IStepCall { public static void Call(Component c) => c.StepFrame(); }
-    private struct LateCall : IStepCall { public static void Call(Component c) => c.StepLate(); }
+    // Only the frame walk keeps its place in Stepping, which resting figures ask for; the others leave it past every place.
+    private interface IStepCall
+    {
+        static abstract void Call(Component c);
+        static abstract bool KeepsPlace { get; }
+    }
+    private struct PhysicsCall : IStepCall { public static void Call(Component c) => c.StepPhysics(); public static bool KeepsPlace => false; }
+    private struct FrameCall : IStepCall { public static void Call(Component c) => c.StepFrame(); public static bool KeepsPlace => true; }
+    private struct LateCall : IStepCall { public static void Call(Component c) => c.StepLate(); public static bool KeepsPlace => false; }
 
     private void RunPhysics() => Walk<PhysicsCall>();
     private void RunFrame() => Walk<FrameCall>();
@@ -113,7 +118,7 @@ internal sealed class StepList
                         int next = (w << 6) + BitOperations.TrailingZeroCount(rest);
                         if ((uint)next < (uint)items.Length) CacheHint.FetchTwo(items[next]);
                     }
-                    Stepping = i;
+                    if (TCall.KeepsPlace) Stepping = i;
                     TCall.Call(c);
                     bits = _live[w] & (ulong.MaxValue << (i & 63) << 1);
                 }
