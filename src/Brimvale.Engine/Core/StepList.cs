@@ -126,7 +126,8 @@ internal sealed class StepList
         }
         finally
         {
-            Stepping = int.MaxValue;
+            // the other walks never move it, so their finally is empty and compiled away
+            if (TCall.KeepsPlace) Stepping = int.MaxValue;
         }
     }
 
