@@ -60,6 +60,20 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Rests this component (see <see cref="Resting"/>) until its runtime is shown: for one whose steps change
+    /// only what is drawn, asked from a step that found its runtime not shown. Showing the runtime wakes it.
+    /// </summary>
+    // PERF: a headless battle's pooled hit numbers and popups are otherwise called every frame to do nothing
+    protected internal void RestUntilShown()
+    {
+        RestsUntilShown = true;
+        Resting = true;
+    }
+
+    /// <summary>Resting until the runtime is shown (see <see cref="RestUntilShown"/>).</summary>
+    internal bool RestsUntilShown;
+
     /// <summary>Whether the step lists call this component: it has had its first step, is active and enabled, and is not resting.</summary>
     internal bool StepsLive => _started && _enabled && !_destroyed && _switchedOn && !_resting;
     internal Runtime? Owner;

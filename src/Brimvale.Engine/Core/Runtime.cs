@@ -63,8 +63,22 @@ public sealed class Runtime : IDisposable
     /// <summary>
     /// Whether a host shows this runtime's scenes (draws them in a window). A headless run leaves it off, and
     /// per-frame work that changes only what is drawn, such as a unit's health bar, is left until it is shown.
+    /// Showing it wakes the components resting until then (<see cref="Component.RestUntilShown"/>), each in its place.
     /// </summary>
-    public bool IsShown { get; set; }
+    public bool IsShown
+    {
+        get => _shown;
+        set
+        {
+            if (_shown == value) return;
+            _shown = value;
+            if (!value) return;
+            _physics.WakeRestingUntilShown();
+            _frame.WakeRestingUntilShown();
+            _late.WakeRestingUntilShown();
+        }
+    }
+    private bool _shown;
 
     /// <summary>Number of components registered for each step kind (for diagnostics and tests).</summary>
     public (int Physics, int Frame, int Late) StepCounts => (_physics.Count, _frame.Count, _late.Count);

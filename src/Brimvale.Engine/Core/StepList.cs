@@ -131,6 +131,17 @@ internal sealed class StepList
         }
     }
 
+    /// <summary>Wakes the components resting until their runtime is shown; each keeps its place.</summary>
+    public void WakeRestingUntilShown()
+    {
+        foreach (var c in _items)
+        {
+            if (!c.RestsUntilShown) continue;
+            c.RestsUntilShown = false;
+            c.Resting = false;
+        }
+    }
+
     // Drops destroyed components, keeping the order and moving each survivor's flag and place with it.
     private void Compact()
     {

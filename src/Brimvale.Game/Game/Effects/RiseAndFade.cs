@@ -47,10 +47,15 @@ public class RiseAndFade : Component
     }
 
     // PERF: every frame of every such effect on screen; cached renderers, nothing allocated. In a battle no window
-    // shows it is left as it is: nobody sees it, and its timed switch-off still gives it back to the pool.
+    // shows it is left as it is, out of the frame walk until a window shows the battle (pooled, it stays out in its
+    // next lives): nobody sees it, and its timed switch-off still gives it back to the pool.
     protected override void StepFrame()
     {
-        if (!InShownRuntime) return;
+        if (!InShownRuntime)
+        {
+            RestUntilShown();
+            return;
+        }
         // The scale is taken on the first frame: whoever took the effect from the pool may size it after switching it on.
         if (!_scaleTaken)
         {

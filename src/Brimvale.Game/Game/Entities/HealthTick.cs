@@ -150,10 +150,15 @@ public class HealthTick : Component
 
     /// <summary>Flies, falls and fades, while a window shows the battle.</summary>
     // PERF: every frame of every number on screen; no allocation. Nobody sees the numbers of a battle no window
-    // shows: there it is left as it is, its timed switch-off still giving it back to the pool.
+    // shows: there it is left as it is, out of the frame walk until a window shows the battle (pooled, it stays out
+    // in its next lives), its timed switch-off still giving it back to the pool.
     protected override void StepFrame()
     {
-        if (!InShownRuntime) return;
+        if (!InShownRuntime)
+        {
+            RestUntilShown();
+            return;
+        }
         float dt = RuntimeClock.DeltaTime;
         elapsedTime += dt;
         if (elapsedTime >= 0.8f * lifeTime)
