@@ -317,6 +317,9 @@ public abstract class Collider2D : Collider
             Attach(world);
             return;
         }
+        // PERF: what the rest keeps up to date of a trigger left out of touches (its shape, its filter, a static one's
+        // pose) only the sweep reads, which passes over it; the attach of its next switch-on brings them up to date
+        if (_leftOutOfTouches && ActsAsTrigger) return;
 
         bool reshaped = false;
         var anchor = _anchor!;

@@ -272,6 +272,55 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_trigger_left_out_of_touches_touches_with_its_shape_and_place_as_they_are_when_switched_on_again()
+    {
+        using var rt = new Runtime(1);
+        var (_, rec) = Trigger("arrow", new Vector3(3f, 0f, 0f));
+        var fallen = Falling("fallen", Vector3.Zero);
+        fallen.GravityScale = 0f;
+        var box = fallen.GetComponent<BoxCollider2D>()!;
+        box.IsTrigger = true;
+        Steps(rt, 2);
+        box.LeaveOutOfTouches();
+        Steps(rt, 2);
+        // grown over the arrow, then moved off it and back: all while left out
+        box.Size = new Vector2(8f, 1f);
+        Steps(rt, 2);
+        fallen.transform.Position = new Vector3(20f, 0f, 0f);
+        Steps(rt, 2);
+        fallen.transform.Position = Vector3.Zero;
+        Steps(rt, 2);
+        Assert.Empty(rec.Touched);
+
+        fallen.gameObject.SetActive(false);
+        rt.Tick(0.02f);
+        fallen.gameObject.SetActive(true);
+        rt.Tick(0.02f);
+        Assert.Single(rec.Touched);
+    }
+
+    [Theory]
+    [InlineData(false)] // a solid shape left out of touches goes on resizing in the library
+    [InlineData(true)] // a trigger left out of touches that is made solid goes into the library
+    public void A_solid_collider_left_out_of_touches_still_collides_as_it_is_now(bool wasTrigger)
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var rb = Falling("fallen", new Vector3(0f, 3f, 0f));
+        var box = rb.GetComponent<BoxCollider2D>()!;
+        box.IsTrigger = wasTrigger;
+        rb.GravityScale = 0f;
+        Steps(rt, 2);
+        box.LeaveOutOfTouches();
+        Steps(rt, 2);
+        box.IsTrigger = false;
+        box.Size = new Vector2(1f, 3f);
+        rb.GravityScale = 1f;
+        Steps(rt, 100);
+        Assert.Equal(1.5f, rb.transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void A_touch_on_a_collider_switched_off_by_an_earlier_callback_is_dropped()
     {
         using var rt = new Runtime(1);
