@@ -301,6 +301,9 @@ public partial class Ai
     // flag's line is not loaded.
     // The distances are compared squared first: a candidate whose square is not below the target's is not nearer
     // (the root keeps the order, and k is at least 1), so its root and the target's are taken only when it is.
+    // PERF: a candidate is first weighed from its position alone, by the least its square can be (see
+    // LeastSquaredDistanceAt): nearly every candidate is turned down by that, and its type and health, on another
+    // line of the object than its destroyed flag and transform, are read only for the few that pass.
     public virtual void UpdateTarget()
     {
         var team = unit.Team;
@@ -309,7 +312,7 @@ public partial class Ai
         // The enemy list is not changed by anything this renewal asks, so it is read through one span, and the
         // three picks are drawn at once: nothing asked before or between them draws a random number.
         // PERF: the picked units are asked for as soon as they are known, so that their loads overlap the target's
-        // tests and the origin: the object's start and its health and type lie on two lines.
+        // tests and the origin: the object's start, which holds the destroyed flag and the transform.
         // PERF: each pick is the generator's Range(0, length), its remainder taken by a multiplication (see PickIn):
         // the divisions held up the picked units' loads.
         var list = enemy != null ? CollectionsMarshal.AsSpan(enemy.units) : default;
@@ -359,7 +362,10 @@ public partial class Ai
                     DistanceOriginOf(unit, out origin);
                     hasOrigin = true;
                 }
-                float squared = SquaredDistanceFrom(origin, c);
+                var cp = c.transform.Position;
+                // Not below the target's square at the least, so not below it in full either.
+                if (!(LeastSquaredDistanceAt(origin, cp) < currentSquared)) continue;
+                float squared = SquaredDistanceAt(origin, c.type, cp);
                 // The death test only for a candidate nearer than the target, which most are not; the test and the
                 // distance are pure, so their order does not change which candidate wins.
                 if (!(squared < currentSquared) || c.IsDead()) continue;
@@ -411,13 +417,12 @@ public partial class Ai
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static uint PickIn(uint draw, uint count, ulong multiplier) => unchecked((uint)Math.BigMul(multiplier * draw, count, out _));
 
-    // Asks for the lines of a target candidate that its tests read (see UpdateTarget); none for none.
+    // Asks for the line of a target candidate that every candidate's tests read (see UpdateTarget); none for none.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Ask(Unit? c)
     {
         if (c is null) return;
         CacheHint.Fetch(c);
-        CacheHint.Fetch(ref c.health);
     }
 
     /// <summary>
@@ -578,23 +583,39 @@ public partial class Ai
     private protected static float DistanceFrom(in DistanceOrigin o, Unit t) => MathF.Sqrt(SquaredDistanceFrom(o, t));
 
     /// <summary>The square of <see cref="DistanceFrom"/>: the same value before its root is taken.</summary>
+    private protected static float SquaredDistanceFrom(in DistanceOrigin o, Unit t) => SquaredDistanceAt(o, t.type, t.transform.Position);
+
+    /// <summary>The square of the weighted distance from <paramref name="o"/> of a target of <paramref name="type"/> standing at <paramref name="tp"/>.</summary>
     // PERF: inlined into the target renewal's candidate loop, where it is asked up to four times per unit and step.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected static float SquaredDistanceFrom(in DistanceOrigin o, Unit t)
+    private protected static float SquaredDistanceAt(in DistanceOrigin o, Unit.Type type, Vector3 tp)
     {
-        var type = t.type;
         float w = o.Weights switch
         {
             WeightRule.Flat => 1f,
             WeightRule.Hunter when type != Unit.Type.STATUE && type is not (Unit.Type.ARCHER or Unit.Type.MINER) => HunterWeight,
             _ => type == Unit.Type.STATUE ? StatueWeight : Unit.IsMilitaryType(type) ? 1f : WorkerWeight,
         };
-        var tp = t.transform.Position;
         float penalty = 0f;
         if (o.Backtracks && type != Unit.Type.STATUE && Sign(tp.X - o.X) != o.StatueSide) penalty = BacktrackingPenalty;
         float dx = (tp.X - o.X) * w;
         float dy = (tp.Y - o.Y) * DepthWeight;
         float s = penalty + dx * dx + dy * dy;
+        if (o.Shortened) s *= o.Shortening;
+        return s;
+    }
+
+    /// <summary>
+    /// The least <see cref="SquaredDistanceAt"/> can be for a target at <paramref name="tp"/>, whatever its type: the
+    /// same sum with the x gap weighed 1 and no penalty. Every weight is at least 1 and the penalty at least 0, and
+    /// each rounding keeps the order of exact values, so the full square is never below this one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected static float LeastSquaredDistanceAt(in DistanceOrigin o, Vector3 tp)
+    {
+        float dx = tp.X - o.X;
+        float dy = (tp.Y - o.Y) * DepthWeight;
+        float s = dx * dx + dy * dy;
         if (o.Shortened) s *= o.Shortening;
         return s;
     }

@@ -79,6 +79,36 @@ public sealed class AiTargetingTests : IDisposable
         Assert.Equal(4f * MathF.Sqrt(factor), u.ai.AiDistance(t, u), 3);
     }
 
+    [Fact]
+    public void The_least_square_weighed_from_a_position_alone_is_never_above_the_full_square()
+    {
+        // The target renewal turns a candidate down on this least square before it reads the candidate's type: a
+        // full square below it (a weight under 1, a negative penalty, a depth weighed differently) would turn down
+        // a candidate the full test takes.
+        var gen = new Brimvale.Engine.RandomGenerator(11);
+        var xs = new List<float> { 0f, -0f, 1e-7f, -1e-7f, 0.1f, -0.3f, 2.5f, -7.25f, 33.3f, -61f, 1e4f, -3e5f };
+        for (int i = 0; i < 40; i++) xs.Add((gen.Value() - 0.5f) * 140f);
+        int checkedPairs = 0;
+        foreach (var rule in Enum.GetValues<Weighing.Rule>())
+        foreach (bool backtracks in new[] { false, true })
+        foreach (int statueSide in new[] { -1, 1 })
+        foreach (float shortening in new[] { 1f, 0.5f, 0.4f })
+        {
+            float ox = (gen.Value() - 0.5f) * 60f, oy = Y + (gen.Value() - 0.5f) * 3f;
+            var o = Weighing.Origin(ox, oy, rule, backtracks, statueSide, shortening);
+            foreach (var type in Enum.GetValues<Unit.Type>())
+            foreach (float dx in xs)
+            {
+                float dy = xs[(checkedPairs * 7 + 3) % xs.Count] * 0.05f;
+                var tp = new Vector3(ox + dx, oy + dy, 0f);
+                float least = Weighing.Least(o, tp), full = Weighing.Full(o, type, tp);
+                Assert.True(least <= full, $"{rule} backtracks {backtracks} side {statueSide} shortened {shortening} {type} at {tp}: {least} > {full}");
+                checkedPairs++;
+            }
+        }
+        Assert.True(checkedPairs > 10000);
+    }
+
     // ---- the swap and its hysteresis ----
 
     [Theory]
@@ -94,6 +124,26 @@ public sealed class AiTargetingTests : IDisposable
         var u = Attacker(0f);
         var current = targetDx is { } tdx ? Foe(tdx, Y) : null;
         var candidate = Foe(candidateDx, Y);
+        OnlyEnemyUnits(candidate);
+        u.ai!.target = current;
+
+        u.ai.UpdateTarget();
+
+        Assert.Same(replaced ? candidate : current, u.ai.target);
+    }
+
+    [Theory]
+    [InlineData("a fighter nearer along x", Unit.Type.PIKEHOLT, 3f, true)]
+    [InlineData("a miner as near weighs 3: 9 against 8", Unit.Type.MINER, 3f, false)]
+    [InlineData("a miner nearer still: 6 against 8", Unit.Type.MINER, 2f, true)]
+    [InlineData("a statue weighs 15: 15 against 8", Unit.Type.STATUE, 1f, false)]
+    public void A_candidate_near_enough_by_its_position_is_still_weighed_by_its_type(string why, Unit.Type type, float candidateDx, bool replaced)
+    {
+        _ = why;
+        var u = Attacker(0f);
+        var current = Foe(8f, Y);
+        var candidate = Foe(candidateDx, Y);
+        candidate.type = type;
         OnlyEnemyUnits(candidate);
         u.ai!.target = current;
 
@@ -378,6 +428,24 @@ public sealed class AiTargetingTests : IDisposable
     }
 
     // ---- arrangements ----
+
+    // The AI's weighing arithmetic, reached from a subclass.
+    private sealed class Weighing : Brimvale.Game.Entities.Ai.Ai
+    {
+        private Weighing(Unit unit) : base(unit) { }
+
+        public enum Rule { Plain = WeightRule.Plain, Flat = WeightRule.Flat, Hunter = WeightRule.Hunter }
+
+        public static object Origin(float x, float y, Rule rule, bool backtracks, int statueSide, float shortening) => new DistanceOrigin
+        {
+            X = x, Y = y, Weights = (WeightRule)rule, Backtracks = backtracks, StatueSide = statueSide,
+            Shortened = shortening != 1f, Shortening = shortening,
+        };
+
+        public static float Least(object o, Vector3 tp) => LeastSquaredDistanceAt((DistanceOrigin)o, tp);
+
+        public static float Full(object o, Unit.Type type, Vector3 tp) => SquaredDistanceAt((DistanceOrigin)o, type, tp);
+    }
 
     // A friendly sword unit at x facing forward, its army attacking, its row at the common depth.
     private Unit Attacker(float x)
