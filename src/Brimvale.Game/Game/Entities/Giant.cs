@@ -224,10 +224,10 @@ public class Giant : Unit
     {
         // PERF: the body track is read once for both tests, and the stun's answer about the clip is kept.
         var body = BodyTrackEntry();
-        return PlaysBelow(body, attackAnimations, 0.8f, ref _attackOn0) || PlaysNamedBelow(body, stunAnimation, 0.9f, ref _stunOn0);
+        return PlaysBelow(body, attackAnimations, 0.8f, BodyClipList.Attack) || PlaysNamedBelow(body, stunAnimation, 0.9f, StunOn0);
     }
 
-    [NonSerialized] private ClipNamedMatch _stunOn0;
+    private const BodyClipList StunOn0 = BodyClipList.Kind1;
 
     /// <summary>From the start of an attack to 80 % of it, so a giant cannot turn during almost its whole swing.</summary>
     public override bool IsAtEndOfAttackAnimationAndSoCanNotChangeDirections()

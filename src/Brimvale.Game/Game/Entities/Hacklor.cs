@@ -114,9 +114,9 @@ public sealed class Hacklor : Unit
     }
 
     /// <summary>Whether track 0 plays a jump attack and is not yet <see cref="JumpAttackFraction"/> through it.</summary>
-    public bool IsInJumpAttack() => IsPlayingOneOfBelow(0, jumpAttackAnimations, JumpAttackFraction, ref _jumpAttackOn0);
+    public bool IsInJumpAttack() => IsPlayingOneOfBelow(jumpAttackAnimations, JumpAttackFraction, JumpAttackOn0);
 
-    [NonSerialized] private ClipNameMatch _jumpAttackOn0;
+    private const BodyClipList JumpAttackOn0 = BodyClipList.Kind1;
 
     /// <summary>The rage effect follows the army's spell; during a jump the unit is pushed forward; then the base step.</summary>
     // PERF: every sword unit, every physics step; reads the track and adds one force, nothing allocated.
@@ -165,7 +165,7 @@ public sealed class Hacklor : Unit
         // PERF: the jump test asks about the body track already read (IsInJumpAttack reads it again)
         var body = BodyTrackEntry();
         if (body == null) return false;
-        return PlaysBelow(body, jumpAttackAnimations, JumpAttackFraction, ref _jumpAttackOn0)
+        return PlaysBelow(body, jumpAttackAnimations, JumpAttackFraction, JumpAttackOn0)
                || base.IsAtEndOfAttackAnimationAndSoCanNotChangeDirections();
     }
 
@@ -176,7 +176,7 @@ public sealed class Hacklor : Unit
     public override bool IsAttacking(bool checkIfCloseToFinishedAttacking)
     {
         var body = BodyTrackEntry();
-        return IsPlayingBaseAttackBelow(body, JumpAttackFraction) || PlaysBelow(body, jumpAttackAnimations, JumpAttackFraction, ref _jumpAttackOn0);
+        return IsPlayingBaseAttackBelow(body, JumpAttackFraction) || PlaysBelow(body, jumpAttackAnimations, JumpAttackFraction, JumpAttackOn0);
     }
 
     /// <summary>

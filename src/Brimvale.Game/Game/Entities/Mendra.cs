@@ -105,9 +105,9 @@ public sealed class Mendra : Unit
     public bool IsCastingHeal() => PlaysHealBelow(BodyTrackEntry());
 
     // PERF: the heal's answer about the clip is kept, not its name compared on every ask.
-    private bool PlaysHealBelow(TrackEntry? body) => PlaysNamedBelow(body, healingAnimation, HealCastFraction, ref _healOn0);
+    private bool PlaysHealBelow(TrackEntry? body) => PlaysNamedBelow(body, healingAnimation, HealCastFraction, HealOn0);
 
-    [NonSerialized] private ClipNamedMatch _healOn0;
+    private const BodyClipList HealOn0 = BodyClipList.Kind1;
 
     /// <summary>Ignored while the heal cast plays; otherwise the base turn.</summary>
     public override void FaceDirection(int direction)
@@ -121,7 +121,7 @@ public sealed class Mendra : Unit
     {
         // PERF: the body track is read once for both tests.
         var body = BodyTrackEntry();
-        return PlaysBelow(body, attackAnimations, AttackFraction, ref _attackOn0) || PlaysHealBelow(body);
+        return PlaysBelow(body, attackAnimations, AttackFraction, BodyClipList.Attack) || PlaysHealBelow(body);
     }
 
     /// <summary>The hand-driven healer keeps a heal target (its AI does not run then); then the base step.</summary>

@@ -168,7 +168,7 @@ public sealed class Miner : Unit
         var current = Track0Entry();
         if (current != null && current.AnimationName == animation) current.TimeScale = speed;
         if (current != null && current.AnimationTime > ChainSwingFraction * current.AnimationEnd
-            && PlaysBelow(current, mineAnimations, MiningFraction, ref _mineOn0))
+            && PlaysBelow(current, mineAnimations, MiningFraction, MineOn0))
         {
             PlayAnimation(animation, false, speed, 0, false, false);
             PlayAnimation(animation, false, speed, 0, true, false);
@@ -222,9 +222,9 @@ public sealed class Miner : Unit
     public bool IsBagFull() => goldInBag >= BagSizeWithRush();
 
     /// <summary>Whether track 0 plays a mining animation that is not yet 90 % through.</summary>
-    public bool IsMining() => IsPlayingOneOfBelow(0, mineAnimations, MiningFraction, ref _mineOn0);
+    public bool IsMining() => IsPlayingOneOfBelow(mineAnimations, MiningFraction, MineOn0);
 
-    [NonSerialized] private ClipNameMatch _mineOn0;
+    private const BodyClipList MineOn0 = BodyClipList.Kind1;
 
     /// <summary>
     /// Whether the miner may run now: never while stunned, frozen or dead, nor while attacking; a mining
@@ -239,7 +239,7 @@ public sealed class Miner : Unit
         // PERF: the attack and mining tests ask about the body track already read: the first is the base
         // attack test (IsAttacking(false), which this kind keeps), the second IsMining, each of which reads it again
         if (IsPlayingBaseAttackBelow(body, 0.999f)) return false;
-        if (!PlaysBelow(body, mineAnimations, MiningFraction, ref _mineOn0)) return true;
+        if (!PlaysBelow(body, mineAnimations, MiningFraction, MineOn0)) return true;
         return Team != null && Team.stance == Team.Stance.GARRISON && !IsUnderPlayerControl();
     }
 

@@ -147,9 +147,9 @@ public sealed class Pikeholt : Unit
     public bool IsThrowingSpear() => IsPlayingOneOf(spearThrowAnimation);
 
     /// <summary>Whether track 0 plays a head-butt and is not yet 95 % through it.</summary>
-    public bool IsInHeadButtAnimation() => IsPlayingOneOfBelow(0, headButtAnimations, 0.95f, ref _headButtOn0);
+    public bool IsInHeadButtAnimation() => IsPlayingOneOfBelow(headButtAnimations, 0.95f, HeadButtOn0);
 
-    [NonSerialized] private ClipNameMatch _throwOn0, _headButtOn0;
+    private const BodyClipList ThrowOn0 = BodyClipList.Kind1, HeadButtOn0 = BodyClipList.Kind2;
 
     private bool IsPlayingOneOf(string name)
     {
@@ -300,7 +300,7 @@ public sealed class Pikeholt : Unit
         var body = BodyTrackEntry();
         if (body == null) return false;
         var clip = body.Animation;
-        return (_throwOn0.Lists(_throwAnimations, clip) || _headButtOn0.Lists(headButtAnimations, clip) || PlaysAttackClip(body))
+        return (_on0.Lists(ThrowOn0, _throwAnimations, clip) || _on0.Lists(HeadButtOn0, headButtAnimations, clip) || PlaysAttackClip(body))
                && body.AnimationTime < f * body.AnimationEnd;
     }
 

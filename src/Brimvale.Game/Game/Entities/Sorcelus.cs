@@ -353,11 +353,11 @@ public sealed class Sorcelus : Unit
     {
         // PERF: the body track is read once for the three tests, and each name's answer about the clip is kept.
         var body = BodyTrackEntry();
-        return PlaysBelow(body, attackAnimations, 0.8f, ref _attackOn0) || PlaysNamedBelow(body, stunAnimation, 0.9f, ref _stunOn0)
-               || PlaysNamedBelow(body, summonAnimation, 0.9f, ref _summonOn0);
+        return PlaysBelow(body, attackAnimations, 0.8f, BodyClipList.Attack) || PlaysNamedBelow(body, stunAnimation, 0.9f, StunOn0)
+               || PlaysNamedBelow(body, summonAnimation, 0.9f, SummonOn0);
     }
 
-    [NonSerialized] private ClipNamedMatch _stunOn0, _summonOn0;
+    private const BodyClipList StunOn0 = BodyClipList.Kind1, SummonOn0 = BodyClipList.Kind2;
 
     /// <summary>The stun's damage before upgrades.</summary>
     public override float DamagePerAttack() => stunDamage;

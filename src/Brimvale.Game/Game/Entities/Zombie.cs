@@ -201,9 +201,9 @@ public sealed class Zombie : Unit
     public bool IsRising() => IsPlayingBelow(riseAnimation, 0.97f);
 
     /// <summary>Whether track 0 plays a pounce below 0.6 of its end.</summary>
-    public bool IsInPounceAttack() => IsPlayingOneOfBelow(0, pounceAttackAnimations, 0.6f, ref _pounceAttackOn0);
+    public bool IsInPounceAttack() => IsPlayingOneOfBelow(pounceAttackAnimations, 0.6f, PounceAttackOn0);
 
-    [NonSerialized] private ClipNameMatch _crawlAttackOn0, _pounceAttackOn0;
+    private const BodyClipList CrawlAttackOn0 = BodyClipList.Kind1, PounceAttackOn0 = BodyClipList.Kind2;
 
     /// <summary>Whether track 0 plays the giant summon below 0.9 of its end.</summary>
     public bool IsInGiantSummonAnimation() => IsPlayingBelow(giantVurmakSummonAnimation, 0.9f);
@@ -230,8 +230,8 @@ public sealed class Zombie : Unit
     /// the drop to a crawl, the rise, the knock-up or the earthquake below 0.98; or a pounce. The argument is ignored.
     /// </summary>
     public override bool IsAttacking(bool checkIfCloseToFinishing) =>
-        IsPlayingOneOfBelow(0, attackAnimations, 0.8f, ref _attackOn0)
-        || IsPlayingOneOfBelow(0, crawlAttackAnimations, 0.98f, ref _crawlAttackOn0)
+        IsPlayingOneOfBelow(attackAnimations, 0.8f, BodyClipList.Attack)
+        || IsPlayingOneOfBelow(crawlAttackAnimations, 0.98f, CrawlAttackOn0)
         || IsPlayingBelow(giantVurmakSummonAnimation, 0.98f)
         || IsPlayingBelow(transitionToCrawlModeAnimation, 0.98f)
         || IsPlayingBelow(riseAnimation, 0.98f)

@@ -22,6 +22,7 @@ public sealed class UnitClipNameTests : IDisposable
     [Theory]
     [InlineData("Units/Miner")]
     [InlineData("Units/Hacklor")]
+    [InlineData("Units/Pikeholt")]
     public void Every_test_answers_from_the_lists_and_clips_as_they_are_now_after_any_plays_and_list_swaps(string template)
     {
         var u = _bed.Spawn(_bed.Friendly, 0f, template: template);
@@ -131,10 +132,16 @@ public sealed class UnitClipNameTests : IDisposable
         Assert.Equal(upper != null && u.blockAnimations.Contains(up), u.CanBlockAttack());
 
         bool attackSet = u.attackAnimations.Contains(b) || u.attackAnimationsSecondLine.Contains(b) || u.attackWhileBlockingAnimations.Contains(b);
-        bool attacking = u is Hacklor h
-            ? body != null && (attackSet || h.jumpAttackAnimations.Contains(b)) && t < Hacklor.JumpAttackFraction * end
-            : body != null && attackSet && t < 0.999f * end;
+        bool attacking = u switch
+        {
+            Hacklor h => body != null && (attackSet || h.jumpAttackAnimations.Contains(b)) && t < Hacklor.JumpAttackFraction * end,
+            Pikeholt p => body != null && (attackSet || b == p.spearThrowAnimation || p.headButtAnimations.Contains(b)) && t < 0.95f * end,
+            _ => body != null && attackSet && t < 0.999f * end,
+        };
         Assert.Equal(attacking, u.IsAttacking(false));
+        // the kinds' own lists are kept beside the base ones, about the same clip
+        if (u is Miner m) Assert.Equal(body != null && m.mineAnimations.Contains(b) && t < Miner.MiningFraction * end, m.IsMining());
+        if (u is Pikeholt ph) Assert.Equal(body != null && ph.headButtAnimations.Contains(b) && t < 0.95f * end, ph.IsInHeadButtAnimation());
     }
 
     private sealed record ListField(Func<string[]> Get, Action<string[]> Set);
@@ -151,6 +158,8 @@ public sealed class UnitClipNameTests : IDisposable
             new(() => u.blockAnimations, v => u.blockAnimations = v),
         };
         if (u is Hacklor h) lists.Add(new(() => h.jumpAttackAnimations, v => h.jumpAttackAnimations = v));
+        if (u is Miner m) lists.Add(new(() => m.mineAnimations, v => m.mineAnimations = v));
+        if (u is Pikeholt p) lists.Add(new(() => p.headButtAnimations, v => p.headButtAnimations = v));
         return lists.ToArray();
     }
 
@@ -158,5 +167,11 @@ public sealed class UnitClipNameTests : IDisposable
         u.attackAnimations.Concat(u.attackAnimationsSecondLine).Concat(u.attackWhileBlockingAnimations).Concat(u.runAnimations)
             .Concat(u.runWhileBlockingAnimations).Concat(u.standAnimations).Concat(u.transitionToStandAnimations)
             .Concat(u.fallAnimations).Concat(u.fallLongAnimations).Concat(u.blockAnimations).Concat(u.idleAnimations)
-            .Concat(u is Hacklor h ? h.jumpAttackAnimations : []);
+            .Concat(u switch
+            {
+                Hacklor h => h.jumpAttackAnimations,
+                Miner m => m.mineAnimations,
+                Pikeholt p => [.. p.headButtAnimations, p.spearThrowAnimation],
+                _ => [],
+            });
 }

@@ -66,11 +66,11 @@ public partial class Unit
 
     // PERF: most units ask every frame to play what already plays on the body or upper-body track; the answer
     // about the name is kept per track, so the names are compared only when the clip or the name changes.
-    [NonSerialized] private ClipNamedMatch _playedOn0, _playedOn1;
+    [NonSerialized] private ClipNamedMatch _playedOn1;
 
     private bool PlaysNamed(int track, AnimationClip clip, string name) => track switch
     {
-        0 => _playedOn0.Names(name, clip),
+        0 => _on0.Names(BodyClipList.Played, name, clip),
         1 => _playedOn1.Names(name, clip),
         _ => string.Equals(clip.Name, name, StringComparison.Ordinal),
     };
@@ -92,13 +92,13 @@ public partial class Unit
 
     // Whether the body track's entry e plays one of the run or run-while-blocking animations.
     private bool PlaysRun(TrackEntry e) =>
-        _runOn0.Lists(runAnimations, e.Animation) || _runWhileBlockingOn0.Lists(runWhileBlockingAnimations, e.Animation);
+        _on0.Lists(BodyClipList.Run, runAnimations, e.Animation) || _on0.Lists(BodyClipList.RunWhileBlocking, runWhileBlockingAnimations, e.Animation);
 
     /// <summary>Whether track 0 plays one of the stand or transition-to-stand animations.</summary>
     public bool IsInStandAnimation()
     {
         var e = Track0();
-        return e != null && (_standOn0.Lists(standAnimations, e.Animation) || _transitionToStandOn0.Lists(transitionToStandAnimations, e.Animation));
+        return e != null && (_on0.Lists(BodyClipList.Stand, standAnimations, e.Animation) || _on0.Lists(BodyClipList.TransitionToStand, transitionToStandAnimations, e.Animation));
     }
 
     /// <summary>Whether track 0 plays the unit-selected reaction and is not yet 90 % through it.</summary>
@@ -155,7 +155,7 @@ public partial class Unit
             if (run.Length == 0) return;
             float runSpeed = GetRunModifier();
             // the one case PlayAnimation leaves as it is: the same run at the same speed (most frames of a runner)
-            if (_playedOn0.Names(run, body.Animation) && body.TimeScale == runSpeed) return;
+            if (_on0.Names(BodyClipList.Played, run, body.Animation) && body.TimeScale == runSpeed) return;
             PlayAnimation(run, true, runSpeed, 0, false, false);
             return;
         }
@@ -238,7 +238,7 @@ public partial class Unit
     private bool IsInIdleAnimation()
     {
         var e = Track0();
-        return e != null && _idleOn0.Lists(idleAnimations, e.Animation) && (e.AnimationTime < 0.95f * e.AnimationEnd || e.Loop);
+        return e != null && _on0.Lists(BodyClipList.Idle, idleAnimations, e.Animation) && (e.AnimationTime < 0.95f * e.AnimationEnd || e.Loop);
     }
 
     // A unit with several run (or stand) animations keeps the one it is playing: a fresh random pick every frame
@@ -248,23 +248,23 @@ public partial class Unit
     protected virtual string ChooseRunAnimation()
     {
         return runWhileBlockingAnimations.Length > 0 && IsBlocking()
-            ? KeepOrPick(runWhileBlockingAnimations, ref _runWhileBlockingOn0)
-            : KeepOrPick(runAnimations, ref _runOn0);
+            ? KeepOrPick(runWhileBlockingAnimations, BodyClipList.RunWhileBlocking)
+            : KeepOrPick(runAnimations, BodyClipList.Run);
     }
 
     private string ChooseStandAnimation(bool blocking)
     {
         return blocking && standWhileBlockingAnimations.Length > 0
-            ? KeepOrPick(standWhileBlockingAnimations, ref _standWhileBlockingOn0)
-            : KeepOrPick(standAnimations, ref _standOn0);
+            ? KeepOrPick(standWhileBlockingAnimations, BodyClipList.StandWhileBlocking)
+            : KeepOrPick(standAnimations, BodyClipList.Stand);
     }
 
-    private string KeepOrPick(string[] set, ref ClipNameMatch match)
+    private string KeepOrPick(string[] set, BodyClipList slot)
     {
         if (set.Length > 1)
         {
             var e = Track0();
-            if (e != null && match.Lists(set, e.Animation)) return e.AnimationName;
+            if (e != null && _on0.Lists(slot, set, e.Animation)) return e.AnimationName;
         }
         return RandomAnimation(set);
     }

@@ -234,7 +234,7 @@ public partial class Unit
     public virtual bool IsAttackingWhileBlocking()
     {
         var body = BodyTrackEntry();
-        return body != null && _attackWhileBlockingOn0.Lists(attackWhileBlockingAnimations, body.Animation) && body.AnimationTime < body.AnimationEnd;
+        return body != null && _on0.Lists(BodyClipList.AttackWhileBlocking, attackWhileBlockingAnimations, body.Animation) && body.AnimationTime < body.AnimationEnd;
     }
 
     /// <summary>Whether the attack is in its middle part (40 % to 80 %), while the unit may not turn.</summary>

@@ -5,7 +5,8 @@ namespace Brimvale.Game.Entities;
 
 // Which of the unit's animation lists name the clip a track plays: asked many times a frame (attacking,
 // running, falling, guarding) and nearly always about the same clip, so each answer is kept with the list
-// and clip it was found for and the names are compared again only when either changes.
+// and clip it was found for and the names are compared again only when either changes. The body track's
+// answers are kept together, for one clip at a time.
 public partial class Unit
 {
     /// <summary>
@@ -57,36 +58,101 @@ public partial class Unit
         }
     }
 
-    // One kept answer per list and track it is asked about; kinds keep their own for their own lists.
-    [NonSerialized] private protected ClipNameMatch _attackOn0, _attackSecondLineOn0, _attackWhileBlockingOn0;
-    [NonSerialized] private protected ClipNameMatch _fallOn0, _fallLongOn0, _runOn0, _runWhileBlockingOn0;
-    [NonSerialized] private protected ClipNameMatch _standOn0, _standWhileBlockingOn0, _transitionToStandOn0, _idleOn0, _blockOn1;
-
-    /// <summary>Whether <paramref name="entry"/> (any track) plays one of <paramref name="names"/>, below <paramref name="fraction"/> of its end.</summary>
-    protected static bool PlaysBelow(TrackEntry? entry, string[]? names, float fraction, ref ClipNameMatch match) =>
-        entry != null && match.Lists(names, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
-
-    /// <summary>Whether <paramref name="entry"/> plays the animation <paramref name="name"/> (none for no name), below <paramref name="fraction"/> of its end.</summary>
-    protected static bool PlaysNamedBelow(TrackEntry? entry, string? name, float fraction, ref ClipNamedMatch match) =>
-        entry != null && !string.IsNullOrEmpty(name) && match.Names(name, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
+    /// <summary>The lists (and single names) of animations asked about the body track's clip, each with its slot in <see cref="ClipAnswers"/>.</summary>
+    // Ordered by how often a frame asks: the first six lie within 64 bytes of the kept clip.
+    protected enum BodyClipList
+    {
+        Attack, AttackSecondLine, AttackWhileBlocking, Fall, FallLong, Run,
+        RunWhileBlocking, Played, Kind1, Idle, Stand, Kind2, StandWhileBlocking, TransitionToStand,
+        /// <summary>The number of slots.</summary>
+        Count,
+    }
 
     /// <summary>
-    /// Whether track <paramref name="track"/> plays one of <paramref name="names"/> and its animation time is
-    /// below <paramref name="fraction"/> of the animation's end, with the answer about the list kept in
-    /// <paramref name="match"/> (one match per list and track). False without a figure or a current entry.
+    /// Whether one clip is named in each of many lists (or has each of some names), kept together as
+    /// <see cref="ClipNameMatch"/> keeps one list's: the answers are all about the clip last asked about, one slot
+    /// per list, each with the list (or name) it was found for. Asked again about that clip and the same list (by
+    /// reference) a slot answers from memory; another clip forgets every answer, a replaced list its own.
     /// </summary>
-    protected bool IsPlayingOneOfBelow(int track, string[]? names, float fraction, ref ClipNameMatch match)
+    // PERF: a unit asks about its body clip against up to a dozen lists a frame; one clip for all of them and a
+    // reference per list take 128 bytes of the unit, where a match per list took 24 each (over 300, six lines).
+    protected struct ClipAnswers
+    {
+        private AnimationClip? _clip;
+        private int _known, _listed;
+        private AskedFor _askedFor;
+
+        /// <summary>Whether <paramref name="names"/> holds the name of <paramref name="clip"/>; false for no list.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Lists(BodyClipList slot, string[]? names, AnimationClip clip)
+        {
+            int bit = 1 << (int)slot;
+            if (ReferenceEquals(clip, _clip) && (_known & bit) != 0 && ReferenceEquals(_askedFor[(int)slot], names))
+                return (_listed & bit) != 0;
+            return Keep(slot, names, clip, ListsAnimation(names, clip.Name));
+        }
+
+        /// <summary>Whether <paramref name="clip"/> is named <paramref name="name"/> (ordinal).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Names(BodyClipList slot, string? name, AnimationClip clip)
+        {
+            int bit = 1 << (int)slot;
+            if (ReferenceEquals(clip, _clip) && (_known & bit) != 0 && ReferenceEquals(_askedFor[(int)slot], name))
+                return (_listed & bit) != 0;
+            return Keep(slot, name, clip, string.Equals(clip.Name, name, StringComparison.Ordinal));
+        }
+
+        private bool Keep(BodyClipList slot, object? askedFor, AnimationClip clip, bool answer)
+        {
+            if (!ReferenceEquals(clip, _clip))
+            {
+                _clip = clip;
+                _known = 0;
+            }
+            int bit = 1 << (int)slot;
+            _askedFor[(int)slot] = askedFor;
+            _known |= bit;
+            _listed = answer ? _listed | bit : _listed & ~bit;
+            return answer;
+        }
+
+        [InlineArray((int)BodyClipList.Count)]
+        private struct AskedFor
+        {
+            private object? _first;
+        }
+    }
+
+    // The answers about the body track's clip, for the base lists and two of the kind's own; the upper-body track
+    // keeps one match per list.
+    [NonSerialized] private protected ClipAnswers _on0;
+    [NonSerialized] private protected ClipNameMatch _blockOn1;
+
+    /// <summary>Whether <paramref name="entry"/> (any track) plays one of <paramref name="names"/>, below <paramref name="fraction"/> of its end.</summary>
+    protected bool PlaysBelow(TrackEntry? entry, string[]? names, float fraction, BodyClipList slot) =>
+        entry != null && _on0.Lists(slot, names, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
+
+    /// <summary>Whether <paramref name="entry"/> plays the animation <paramref name="name"/> (none for no name), below <paramref name="fraction"/> of its end.</summary>
+    protected bool PlaysNamedBelow(TrackEntry? entry, string? name, float fraction, BodyClipList slot) =>
+        entry != null && !string.IsNullOrEmpty(name) && _on0.Names(slot, name, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
+
+    /// <summary>
+    /// Whether track 0 plays one of <paramref name="names"/> and its animation time is below
+    /// <paramref name="fraction"/> of the animation's end, with the answer about the list kept in its
+    /// <paramref name="slot"/>. False without a figure or a current entry.
+    /// </summary>
+    protected bool IsPlayingOneOfBelow(string[]? names, float fraction, BodyClipList slot)
     {
         if (!HasAnimatedFigure()) return false;
-        return PlaysBelow(skeletonAnimation!.AnimationState.GetCurrent(track), names, fraction, ref match);
+        return PlaysBelow(skeletonAnimation!.AnimationState.GetCurrent(0), names, fraction, slot);
     }
 
     /// <summary>Whether track 0 plays one of the attack, second-line or attack-while-blocking animations (the base attack set).</summary>
     protected bool PlaysAttackClip(TrackEntry entry)
     {
         var clip = entry.Animation;
-        return _attackOn0.Lists(attackAnimations, clip) || _attackSecondLineOn0.Lists(attackAnimationsSecondLine, clip)
-               || _attackWhileBlockingOn0.Lists(attackWhileBlockingAnimations, clip);
+        return _on0.Lists(BodyClipList.Attack, attackAnimations, clip) || _on0.Lists(BodyClipList.AttackSecondLine, attackAnimationsSecondLine, clip)
+               || _on0.Lists(BodyClipList.AttackWhileBlocking, attackWhileBlockingAnimations, clip);
     }
 
     /// <summary>The base attack set's test on track 0 below one fraction, each list kept apart (kinds that time all three alike).</summary>

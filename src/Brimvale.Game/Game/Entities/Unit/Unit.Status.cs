@@ -46,7 +46,7 @@ public partial class Unit
         var body = BodyTrackEntry();
         if (body == null) return false;
         var clip = body.Animation;
-        if (!_fallOn0.Lists(fallAnimations, clip) && !_fallLongOn0.Lists(fallLongAnimations, clip)) return false;
+        if (!_on0.Lists(BodyClipList.Fall, fallAnimations, clip) && !_on0.Lists(BodyClipList.FallLong, fallLongAnimations, clip)) return false;
         return body.AnimationTime < 0.9f * body.AnimationEnd;
     }
 
