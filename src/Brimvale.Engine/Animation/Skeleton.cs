@@ -9,6 +9,9 @@ namespace Brimvale.Engine.Animation;
 public sealed class Skeleton
 {
     private readonly Bone[] _bones;
+    // the bones' pose numbers, and the rig's rest poses and parents, both indexed as the bones
+    private readonly BonePose[] _poses;
+    private readonly BoneSetup[] _setups;
     private readonly Slot[] _slots;
     private float _x, _y, _scaleX = 1f, _scaleY = 1f;
 
@@ -70,6 +73,9 @@ public sealed class Skeleton
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
+        _setups = data.SetupArray;
+        _poses = new BonePose[_setups.Length];
+        for (int i = 0; i < _poses.Length; i++) _poses[i] = new BonePose(_setups[i]);
         _bones = new Bone[data.Bones.Count];
         for (int i = 0; i < _bones.Length; i++)
         {
@@ -89,6 +95,8 @@ public sealed class Skeleton
     public SkeletonData Data { get; }
     public IReadOnlyList<Bone> Bones => _bones;
     internal Bone[] BoneArray => _bones;
+    internal BonePose[] PoseArray => _poses;
+    internal BoneSetup[] SetupArray => _setups;
     /// <summary>Slots in draw order, back to front.</summary>
     public IReadOnlyList<Slot> Slots => _slots;
     /// <summary>The skin set by <see cref="SetSkin(string?)"/>; none means the default skin alone.</summary>
@@ -179,13 +187,17 @@ public sealed class Skeleton
     private void UpdateWorldTransformCore(in Placement root)
     {
         float sx = root.ScaleX, sy = root.ScaleY, x = root.X, y = root.Y;
-        var bones = _bones;
-        for (int i = 0; i < bones.Length; i++)
+        var poses = _poses;
+        var setups = _setups;
+        for (int i = 0; i < poses.Length; i++)
         {
-            var b = bones[i];
-            var p = b.Parent;
-            if (p == null) b.UpdateWorldTransform(sx, 0f, 0f, sy, x, y);
-            else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
+            int p = setups[i].Parent;
+            if (p < 0) poses[i].UpdateWorldTransform(sx, 0f, 0f, sy, x, y);
+            else
+            {
+                ref readonly var q = ref poses[p];
+                poses[i].UpdateWorldTransform(q.A, q.B, q.C, q.D, q.WorldX, q.WorldY);
+            }
         }
     }
 
@@ -204,8 +216,9 @@ public sealed class Skeleton
 
     internal void SetBonesToSetupPoseCore()
     {
-        var bones = _bones;
-        for (int i = 0; i < bones.Length; i++) bones[i].SetToSetupPoseCore();
+        var poses = _poses;
+        var setups = _setups;
+        for (int i = 0; i < poses.Length; i++) poses[i].SetToSetup(setups[i]);
     }
 
     // ---- poses put off until a bone is looked at ----
@@ -235,7 +248,7 @@ public sealed class Skeleton
         {
             ref var s = ref after[i];
             if (s.Clip != null) s.Clip.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
-            else if (s.Bone != null) s.Bone._rotation = s.Rotation;
+            else if (s.Bone != null) _poses[s.Bone._index].Rotation = s.Rotation;
             else if (s.Setup) SetBonesToSetupPoseCore();
             else UpdateWorldTransformCore(s.Root);
         }
@@ -251,11 +264,11 @@ public sealed class Skeleton
     // PERF: a bone follower reads one bone of a figure nobody else looks at; its chain is a few bones of many.
     internal void EnsurePosedUpTo(Bone bone)
     {
-        if (_posePending && bone._posedSerial != _poseSerial) PoseChain(bone);
+        if (_posePending && _poses[bone._index].PosedSerial != _poseSerial) PoseChain(bone._index);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void PoseChain(Bone bone)
+    private void PoseChain(int bone)
     {
         // each clip's time is mapped into it once per pose, however many bones are then posed on their own
         var steps = _poseSteps;
@@ -283,40 +296,49 @@ public sealed class Skeleton
     // The bone after its ancestors not yet posed (a posed bone's ancestors are posed too). Each bone's pose is
     // made from its own setup, timelines and rotations alone, and its world transform from its parent's: a bone
     // posed on its own ends exactly as the whole pose leaves it.
-    private void PoseBone(Bone b, int serial, int lastWorld)
+    private void PoseBone(int index, int serial, int lastWorld)
     {
-        var p = b.Parent;
-        if (p != null && p._posedSerial != serial) PoseBone(p, serial, lastWorld);
-        b.SetToSetupPoseCore();
-        int index = b._index;
+        var poses = _poses;
+        ref readonly var setup = ref _setups[index];
+        int p = setup.Parent;
+        if (p >= 0 && poses[p].PosedSerial != serial) PoseBone(p, serial, lastWorld);
+        ref var b = ref poses[index];
+        b.SetToSetup(setup);
         var steps = _poseSteps;
         for (int i = 0; i < _poseStepCount; i++)
         {
             ref var s = ref steps[i];
-            s.Clip!.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
+            s.Clip!.ApplyToBone(ref b, setup, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
-        if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, 0, lastWorld);
-        if (p == null)
+        if (_afterStepCount > 0) ApplyAfterStepsTo(ref b, setup, index, 0, lastWorld);
+        if (p < 0)
         {
             ref readonly var root = ref lastWorld < 0 ? ref _posePlacement : ref _afterSteps[lastWorld].Root;
             b.UpdateWorldTransform(root.ScaleX, 0f, 0f, root.ScaleY, root.X, root.Y);
         }
-        else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
-        if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, lastWorld + 1, _afterStepCount);
-        b._posedSerial = serial;
+        else
+        {
+            ref readonly var q = ref poses[p];
+            b.UpdateWorldTransform(q.A, q.B, q.C, q.D, q.WorldX, q.WorldY);
+        }
+        if (_afterStepCount > 0) ApplyAfterStepsTo(ref b, setup, index, lastWorld + 1, _afterStepCount);
+        b.PosedSerial = serial;
     }
 
     // The after steps from..to (exclusive) on one bone: clips laid over it, rotations set on it by hand and its
     // returns to the setup pose.
-    private void ApplyAfterStepsTo(Bone b, int index, int from, int to)
+    private void ApplyAfterStepsTo(ref BonePose b, in BoneSetup setup, int index, int from, int to)
     {
         var after = _afterSteps;
         for (int i = from; i < to; i++)
         {
             ref var s = ref after[i];
-            if (s.Clip != null) s.Clip.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
-            else if (s.Bone == b) b._rotation = s.Rotation;
-            else if (s.Setup) b.SetToSetupPoseCore();
+            if (s.Clip != null) s.Clip.ApplyToBone(ref b, setup, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
+            else if (s.Bone != null)
+            {
+                if (s.Bone._index == index) b.Rotation = s.Rotation;
+            }
+            else if (s.Setup) b.SetToSetup(setup);
         }
     }
 
