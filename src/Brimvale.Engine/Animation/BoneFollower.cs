@@ -45,11 +45,16 @@ public sealed class BoneFollower : Component
         set
         {
             _bone = value;
+            _boneSkeleton = value?.Skeleton;
+            _boneIndex = value?._index ?? -1;
             _placedDepth = 0;
         }
     }
 
     private Bone? _bone;
+    // PERF: the bone's skeleton and index, so that a move reads the bone's pose from the skeleton without the bone
+    private Skeleton? _boneSkeleton;
+    private int _boneIndex = -1;
 
     // What the last move placed the object from, so that a move that would change nothing (a follower of a figure
     // held still) is skipped: the bone's world transform, the figure, the flags, and the pose and scale versions of
@@ -92,11 +97,11 @@ public sealed class BoneFollower : Component
     {
         if (skeletonAnimation == null || skeletonAnimation.IsDestroyed || !skeletonAnimation.HasSkeleton) return;
         // A figure made afresh has new bones: find the bone again.
-        if ((Bone == null || Bone.Skeleton != skeletonAnimation.ShownSkeleton) && !Initialize()) return;
-        var bone = Bone!;
+        if ((_boneSkeleton == null || _boneSkeleton != skeletonAnimation.ShownSkeleton) && !Initialize()) return;
+        var skeleton = _boneSkeleton!;
         // only the bone and its ancestors are posed: a figure followed but not drawn leaves the rest put off
-        bone.Skeleton.EnsurePosedUpTo(bone);
-        ref readonly var pose = ref bone.Pose;
+        skeleton.EnsurePosedUpTo(_boneIndex);
+        ref readonly var pose = ref skeleton.PoseArray[_boneIndex];
         var skin = skeletonAnimation!.transform;
         var t = transform;
         // PERF: the followers of a figure held still (a fallen unit with arrows in it) would write what they wrote

@@ -262,9 +262,12 @@ public sealed class Skeleton
     /// put off for the rest. Engine code that reads one bone's fields directly calls this first.
     /// </summary>
     // PERF: a bone follower reads one bone of a figure nobody else looks at; its chain is a few bones of many.
-    internal void EnsurePosedUpTo(Bone bone)
+    internal void EnsurePosedUpTo(Bone bone) => EnsurePosedUpTo(bone._index);
+
+    /// <summary>As <see cref="EnsurePosedUpTo(Bone)"/>, for the bone of that index.</summary>
+    internal void EnsurePosedUpTo(int boneIndex)
     {
-        if (_posePending && _poses[bone._index].PosedSerial != _poseSerial) PoseChain(bone._index);
+        if (_posePending && _poses[boneIndex].PosedSerial != _poseSerial) PoseChain(boneIndex);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
