@@ -9,9 +9,6 @@ namespace Brimvale.Engine.Animation;
 public sealed class Skeleton
 {
     private readonly Bone[] _bones;
-    // the bones' pose numbers, and the rig's rest poses and parents, both indexed as the bones
-    private readonly BonePose[] _poses;
-    private readonly BoneSetup[] _setups;
     private readonly Slot[] _slots;
     private float _x, _y, _scaleX = 1f, _scaleY = 1f;
 
@@ -73,9 +70,9 @@ public sealed class Skeleton
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
-        _setups = data.SetupArray;
-        _poses = new BonePose[_setups.Length];
-        for (int i = 0; i < _poses.Length; i++) _poses[i] = new BonePose(_setups[i]);
+        var setups = data.SetupArray;
+        _poses = new BonePose[setups.Length];
+        for (int i = 0; i < _poses.Length; i++) _poses[i] = new BonePose(setups[i]);
         _bones = new Bone[data.Bones.Count];
         for (int i = 0; i < _bones.Length; i++)
         {
@@ -96,12 +93,16 @@ public sealed class Skeleton
     public IReadOnlyList<Bone> Bones => _bones;
     internal Bone[] BoneArray => _bones;
     internal BonePose[] PoseArray => _poses;
-    internal BoneSetup[] SetupArray => _setups;
+    internal BoneSetup[] SetupArray => Data.Setups;
     /// <summary>Slots in draw order, back to front.</summary>
     public IReadOnlyList<Slot> Slots => _slots;
     /// <summary>The skin set by <see cref="SetSkin(string?)"/>; none means the default skin alone.</summary>
     public Skin? Skin { get; private set; }
     public Bone RootBone => _bones[0];
+
+    // The bones' pose numbers, indexed as the bones (their rest poses and parents are the rig's, see SetupArray).
+    // PERF: declared after the fields a frame's pose collecting reads, which it would otherwise move further apart
+    private readonly BonePose[] _poses;
 
     // A put-off pose keeps the placement it was asked for with (see _posePlacement): changing it poses nothing.
 
@@ -188,7 +189,7 @@ public sealed class Skeleton
     {
         float sx = root.ScaleX, sy = root.ScaleY, x = root.X, y = root.Y;
         var poses = _poses;
-        var setups = _setups;
+        var setups = Data.Setups;
         for (int i = 0; i < poses.Length; i++)
         {
             int p = setups[i].Parent;
@@ -217,7 +218,7 @@ public sealed class Skeleton
     internal void SetBonesToSetupPoseCore()
     {
         var poses = _poses;
-        var setups = _setups;
+        var setups = Data.Setups;
         for (int i = 0; i < poses.Length; i++) poses[i].SetToSetup(setups[i]);
     }
 
@@ -302,7 +303,7 @@ public sealed class Skeleton
     private void PoseBone(int index, int serial, int lastWorld)
     {
         var poses = _poses;
-        ref readonly var setup = ref _setups[index];
+        ref readonly var setup = ref Data.Setups[index];
         int p = setup.Parent;
         if (p >= 0 && poses[p].PosedSerial != serial) PoseBone(p, serial, lastWorld);
         ref var b = ref poses[index];

@@ -57,6 +57,9 @@ public sealed class SkeletonData
         }
     }
 
+    /// <summary>The array <see cref="SetupArray"/> made, which posing reads once a skeleton of the rig exists.</summary>
+    internal BoneSetup[] Setups => _setups!;
+
     public BoneData? FindBone(string name) => _boneIndex.TryGetValue(name, out var i) ? _bones[i] : null;
     /// <summary>Index of the named bone, or -1.</summary>
     public int FindBoneIndex(string name) => _boneIndex.TryGetValue(name, out var i) ? i : -1;
