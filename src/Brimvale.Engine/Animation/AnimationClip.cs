@@ -125,12 +125,14 @@ public sealed class AnimationClip
     internal void ApplyCore(Skeleton skeleton, float time, bool loop, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         time = ClipTime(time, loop);
-        var bones = skeleton.BoneArray;
+        var poses = skeleton.PoseArray;
+        var setups = skeleton.SetupArray;
         var timelines = _timelines;
         for (int i = 0; i < timelines.Length; i++)
         {
             var t = timelines[i];
-            ApplyTimeline(t, bones[t.BoneIndex], time, alpha, heldAlpha, heldBy);
+            int b = t.BoneIndex;
+            ApplyTimeline(t, ref poses[b], setups[b], time, alpha, heldAlpha, heldBy);
         }
     }
 
@@ -139,16 +141,16 @@ public sealed class AnimationClip
     /// bone alone; the bone ends exactly as a whole application leaves it, as no timeline reads another bone.
     /// </summary>
     // PERF: a bone follower poses a few bones of a figure; each walks only its own timelines
-    internal void ApplyToBone(Bone bone, int boneIndex, float clipTime, float alpha, float heldAlpha, AnimationClip? heldBy)
+    internal void ApplyToBone(ref BonePose bone, in BoneSetup setup, int boneIndex, float clipTime, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         var byBone = _byBone;
         int end = _boneStart[boneIndex + 1];
         for (int i = _boneStart[boneIndex]; i < end; i++)
-            ApplyTimeline(byBone[i], bone, clipTime, alpha, heldAlpha, heldBy);
+            ApplyTimeline(byBone[i], ref bone, setup, clipTime, alpha, heldAlpha, heldBy);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyTimeline(BoneTimeline t, Bone bone, float time, float alpha, float heldAlpha, AnimationClip? heldBy)
+    private static void ApplyTimeline(BoneTimeline t, ref BonePose bone, in BoneSetup setup, float time, float alpha, float heldAlpha, AnimationClip? heldBy)
     {
         float a = heldBy != null && heldBy.Keys(t.BoneIndex, t.Property) ? heldAlpha : alpha;
         if (a <= 0f) return;
@@ -157,17 +159,17 @@ public sealed class AnimationClip
         {
             case TimelineProperty.Rotate:
             {
-                float target = bone._setupRotation + x;
-                bone._rotation = a >= 1f ? target : bone._rotation + WrapDegrees(target - bone._rotation) * a;
+                float target = setup.Rotation + x;
+                bone.Rotation = a >= 1f ? target : bone.Rotation + WrapDegrees(target - bone.Rotation) * a;
                 break;
             }
             case TimelineProperty.Translate:
-                bone._x += (bone._setupX + x - bone._x) * MathF.Min(a, 1f);
-                bone._y += (bone._setupY + y - bone._y) * MathF.Min(a, 1f);
+                bone.X += (setup.X + x - bone.X) * MathF.Min(a, 1f);
+                bone.Y += (setup.Y + y - bone.Y) * MathF.Min(a, 1f);
                 break;
             case TimelineProperty.Scale:
-                bone._scaleX += (bone._setupScaleX * x - bone._scaleX) * MathF.Min(a, 1f);
-                bone._scaleY += (bone._setupScaleY * y - bone._scaleY) * MathF.Min(a, 1f);
+                bone.ScaleX += (setup.ScaleX * x - bone.ScaleX) * MathF.Min(a, 1f);
+                bone.ScaleY += (setup.ScaleY * y - bone.ScaleY) * MathF.Min(a, 1f);
                 break;
         }
     }

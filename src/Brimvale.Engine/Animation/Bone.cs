@@ -15,14 +15,6 @@ public sealed class Bone
         Skeleton = skeleton;
         Parent = parent;
         _index = data.Index;
-        _setupX = data.X;
-        _setupY = data.Y;
-        _setupRotation = data.Rotation;
-        _setupScaleX = data.ScaleX;
-        _setupScaleY = data.ScaleY;
-        SetToSetupPoseCore();
-        _a = 1f;
-        _d = 1f;
     }
 
     public BoneData Data { get; }
@@ -48,63 +40,55 @@ public sealed class Bone
         }
     }
 
-    // The pose lives in fields: engine code that poses writes them directly, while the public properties
+    // The pose lives in the skeleton's array: engine code that poses writes it directly, while the public properties
     // first bring a pose the skeleton put off (see Skeleton.EnsurePosed) up to date.
-    internal float _x, _y, _rotation, _scaleX, _scaleY;
-    internal float _a, _b, _c, _d, _worldX, _worldY;
-    // sin and cos of the last rotation turned into a world transform: most bones hold their angle for many frames
-    // (compared bit for bit, so -0 and +0 keep their own signs)
-    private int _trigRotationBits = BitConverter.SingleToInt32Bits(0f);
-    private float _sin, _cos = 1f;
-    // see Skeleton.EnsurePosedUpTo: the put-off pose this bone was brought to on its own
-    internal int _posedSerial = -1;
-    // PERF: the rig's index and rest pose of the bone, copied from its data: posing a bone reads the bone alone
+    internal ref BonePose Pose => ref Skeleton.PoseArray[_index];
+    // the rig's index of the bone
     internal readonly int _index;
-    internal readonly float _setupX, _setupY, _setupRotation, _setupScaleX, _setupScaleY;
 
     /// <summary>Local position relative to the parent.</summary>
     public float X
     {
-        get { Skeleton.EnsurePosed(); return _x; }
-        set { Skeleton.EnsurePosed(); _x = value; }
+        get { Skeleton.EnsurePosed(); return Pose.X; }
+        set { Skeleton.EnsurePosed(); Pose.X = value; }
     }
 
     public float Y
     {
-        get { Skeleton.EnsurePosed(); return _y; }
-        set { Skeleton.EnsurePosed(); _y = value; }
+        get { Skeleton.EnsurePosed(); return Pose.Y; }
+        set { Skeleton.EnsurePosed(); Pose.Y = value; }
     }
 
     /// <summary>Local rotation in degrees, counter-clockwise, relative to the parent (not to the rest pose).</summary>
     public float Rotation
     {
-        get { Skeleton.EnsurePosed(); return _rotation; }
+        get { Skeleton.EnsurePosed(); return Pose.Rotation; }
         set
         {
             // a put-off pose takes the new rotation as its last step, so setting it poses nothing yet
-            if (!Skeleton.DeferRotation(this, value)) _rotation = value;
+            if (!Skeleton.DeferRotation(this, value)) Pose.Rotation = value;
         }
     }
 
     public float ScaleX
     {
-        get { Skeleton.EnsurePosed(); return _scaleX; }
-        set { Skeleton.EnsurePosed(); _scaleX = value; }
+        get { Skeleton.EnsurePosed(); return Pose.ScaleX; }
+        set { Skeleton.EnsurePosed(); Pose.ScaleX = value; }
     }
 
     public float ScaleY
     {
-        get { Skeleton.EnsurePosed(); return _scaleY; }
-        set { Skeleton.EnsurePosed(); _scaleY = value; }
+        get { Skeleton.EnsurePosed(); return Pose.ScaleY; }
+        set { Skeleton.EnsurePosed(); Pose.ScaleY = value; }
     }
 
     /// <summary>World transform: x axis (A, C), y axis (B, D), origin (WorldX, WorldY), all in skeleton space.</summary>
-    public float A { get { Skeleton.EnsurePosed(); return _a; } }
-    public float B { get { Skeleton.EnsurePosed(); return _b; } }
-    public float C { get { Skeleton.EnsurePosed(); return _c; } }
-    public float D { get { Skeleton.EnsurePosed(); return _d; } }
-    public float WorldX { get { Skeleton.EnsurePosed(); return _worldX; } }
-    public float WorldY { get { Skeleton.EnsurePosed(); return _worldY; } }
+    public float A { get { Skeleton.EnsurePosed(); return Pose.A; } }
+    public float B { get { Skeleton.EnsurePosed(); return Pose.B; } }
+    public float C { get { Skeleton.EnsurePosed(); return Pose.C; } }
+    public float D { get { Skeleton.EnsurePosed(); return Pose.D; } }
+    public float WorldX { get { Skeleton.EnsurePosed(); return Pose.WorldX; } }
+    public float WorldY { get { Skeleton.EnsurePosed(); return Pose.WorldY; } }
 
     public Vector2 WorldPosition => new(WorldX, WorldY);
 
@@ -118,7 +102,8 @@ public sealed class Bone
         get
         {
             Skeleton.EnsurePosedUpTo(this);
-            return new(_worldX, _worldY);
+            ref readonly var pose = ref Pose;
+            return new(pose.WorldX, pose.WorldY);
         }
     }
     /// <summary>Direction of the bone's x axis in skeleton space, in degrees.</summary>
@@ -147,35 +132,7 @@ public sealed class Bone
     public void SetToSetupPose()
     {
         Skeleton.EnsurePosed();
-        SetToSetupPoseCore();
-    }
-
-    internal void SetToSetupPoseCore()
-    {
-        _x = _setupX;
-        _y = _setupY;
-        _rotation = _setupRotation;
-        _scaleX = _setupScaleX;
-        _scaleY = _setupScaleY;
-    }
-
-    // PERF: called for every bone of a figure each time its pose is needed.
-    internal void UpdateWorldTransform(float pa, float pb, float pc, float pd, float px, float py)
-    {
-        int bits = BitConverter.SingleToInt32Bits(_rotation);
-        if (bits != _trigRotationBits)
-        {
-            (_sin, _cos) = MathF.SinCos(_rotation * Mathf.Deg2Rad);
-            _trigRotationBits = bits;
-        }
-        float sin = _sin, cos = _cos;
-        float la = cos * _scaleX, lb = -sin * _scaleY, lc = sin * _scaleX, ld = cos * _scaleY;
-        _a = pa * la + pb * lc;
-        _b = pa * lb + pb * ld;
-        _c = pc * la + pd * lc;
-        _d = pc * lb + pd * ld;
-        _worldX = pa * _x + pb * _y + px;
-        _worldY = pc * _x + pd * _y + py;
+        Pose.SetToSetup(Skeleton.SetupArray[_index]);
     }
 
     public override string ToString() => Name;

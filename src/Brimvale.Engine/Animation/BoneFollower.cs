@@ -45,11 +45,16 @@ public sealed class BoneFollower : Component
         set
         {
             _bone = value;
+            _boneSkeleton = value?.Skeleton;
+            _boneIndex = value?._index ?? -1;
             _placedDepth = 0;
         }
     }
 
     private Bone? _bone;
+    // PERF: the bone's skeleton and index, so that a move reads the bone's pose from the skeleton without the bone
+    private Skeleton? _boneSkeleton;
+    private int _boneIndex = -1;
 
     // What the last move placed the object from, so that a move that would change nothing (a follower of a figure
     // held still) is skipped: the bone's world transform, the figure, the flags, and the pose and scale versions of
@@ -92,23 +97,24 @@ public sealed class BoneFollower : Component
     {
         if (skeletonAnimation == null || skeletonAnimation.IsDestroyed || !skeletonAnimation.HasSkeleton) return;
         // A figure made afresh has new bones: find the bone again.
-        if ((Bone == null || Bone.Skeleton != skeletonAnimation.ShownSkeleton) && !Initialize()) return;
-        var bone = Bone!;
+        if ((_boneSkeleton == null || _boneSkeleton != skeletonAnimation.ShownSkeleton) && !Initialize()) return;
+        var skeleton = _boneSkeleton!;
         // only the bone and its ancestors are posed: a figure followed but not drawn leaves the rest put off
-        bone.Skeleton.EnsurePosedUpTo(bone);
+        skeleton.EnsurePosedUpTo(_boneIndex);
+        ref readonly var pose = ref skeleton.PoseArray[_boneIndex];
         var skin = skeletonAnimation!.transform;
         var t = transform;
         // PERF: the followers of a figure held still (a fallen unit with arrows in it) would write what they wrote
-        if (_placedDepth > 0 && PlacedFromTheSame(bone, skin, t)) return;
-        Place(bone, skin, t);
-        RememberPlacing(bone, skin, t);
+        if (_placedDepth > 0 && PlacedFromTheSame(pose, skin, t)) return;
+        Place(pose, skin, t);
+        RememberPlacing(pose, skin, t);
     }
 
-    private bool PlacedFromTheSame(Bone bone, Transform skin, Transform t)
+    private bool PlacedFromTheSame(in BonePose bone, Transform skin, Transform t)
     {
-        if (!SameBits(_placedX, bone._worldX) || !SameBits(_placedY, bone._worldY)
-            || !SameBits(_placedA, bone._a) || !SameBits(_placedB, bone._b)
-            || !SameBits(_placedC, bone._c) || !SameBits(_placedD, bone._d)
+        if (!SameBits(_placedX, bone.WorldX) || !SameBits(_placedY, bone.WorldY)
+            || !SameBits(_placedA, bone.A) || !SameBits(_placedB, bone.B)
+            || !SameBits(_placedC, bone.C) || !SameBits(_placedD, bone.D)
             || skin != _placedSkin || followBoneRotation != _placedRotation || followSkeletonFlip != _placedFlip)
             return false;
         int depth = 0;
@@ -120,7 +126,7 @@ public sealed class BoneFollower : Component
         return depth == _placedDepth;
     }
 
-    private void RememberPlacing(Bone bone, Transform skin, Transform t)
+    private void RememberPlacing(in BonePose bone, Transform skin, Transform t)
     {
         _placedDepth = 0;
         int depth = 0;
@@ -133,12 +139,12 @@ public sealed class BoneFollower : Component
             _placedVersions[2 * depth + 1] = p.ScaleVersion;
         }
         if (!skinAbove) return;
-        _placedX = bone._worldX;
-        _placedY = bone._worldY;
-        _placedA = bone._a;
-        _placedB = bone._b;
-        _placedC = bone._c;
-        _placedD = bone._d;
+        _placedX = bone.WorldX;
+        _placedY = bone.WorldY;
+        _placedA = bone.A;
+        _placedB = bone.B;
+        _placedC = bone.C;
+        _placedD = bone.D;
         _placedSkin = skin;
         _placedRotation = followBoneRotation;
         _placedFlip = followSkeletonFlip;
@@ -148,9 +154,9 @@ public sealed class BoneFollower : Component
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     // The object onto the bone: its world x and y on the bone's origin, then its mirroring and rotation as asked.
-    private void Place(Bone bone, Transform skin, Transform t)
+    private void Place(in BonePose bone, Transform skin, Transform t)
     {
-        float wx = bone._worldX, wy = bone._worldY;
+        float wx = bone.WorldX, wy = bone.WorldY;
         if (!followBoneRotation && !followSkeletonFlip)
         {
             var at = skin.TransformPoint(new Vector3(wx, wy, 0f));
@@ -159,8 +165,8 @@ public sealed class BoneFollower : Component
         }
         // only the x and y of the origin and the axes' tips are used: the object keeps its own z
         var origin = new Vector2(wx, wy);
-        var tipX = new Vector2(wx + bone._a, wy + bone._c);
-        var tipY = new Vector2(wx + bone._b, wy + bone._d);
+        var tipX = new Vector2(wx + bone.A, wy + bone.C);
+        var tipY = new Vector2(wx + bone.B, wy + bone.D);
         if (skin.IsChildOf(t))
         {
             // a figure below its own follower moves with it: its axes are placed after the move

@@ -70,6 +70,9 @@ public sealed class Skeleton
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
+        var setups = data.SetupArray;
+        _poses = new BonePose[setups.Length];
+        for (int i = 0; i < _poses.Length; i++) _poses[i] = new BonePose(setups[i]);
         _bones = new Bone[data.Bones.Count];
         for (int i = 0; i < _bones.Length; i++)
         {
@@ -89,11 +92,17 @@ public sealed class Skeleton
     public SkeletonData Data { get; }
     public IReadOnlyList<Bone> Bones => _bones;
     internal Bone[] BoneArray => _bones;
+    internal BonePose[] PoseArray => _poses;
+    internal BoneSetup[] SetupArray => Data.Setups;
     /// <summary>Slots in draw order, back to front.</summary>
     public IReadOnlyList<Slot> Slots => _slots;
     /// <summary>The skin set by <see cref="SetSkin(string?)"/>; none means the default skin alone.</summary>
     public Skin? Skin { get; private set; }
     public Bone RootBone => _bones[0];
+
+    // The bones' pose numbers, indexed as the bones (their rest poses and parents are the rig's, see SetupArray).
+    // PERF: declared after the fields a frame's pose collecting reads, which it would otherwise move further apart
+    private readonly BonePose[] _poses;
 
     // A put-off pose keeps the placement it was asked for with (see _posePlacement): changing it poses nothing.
 
@@ -179,13 +188,17 @@ public sealed class Skeleton
     private void UpdateWorldTransformCore(in Placement root)
     {
         float sx = root.ScaleX, sy = root.ScaleY, x = root.X, y = root.Y;
-        var bones = _bones;
-        for (int i = 0; i < bones.Length; i++)
+        var poses = _poses;
+        var setups = Data.Setups;
+        for (int i = 0; i < poses.Length; i++)
         {
-            var b = bones[i];
-            var p = b.Parent;
-            if (p == null) b.UpdateWorldTransform(sx, 0f, 0f, sy, x, y);
-            else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
+            int p = setups[i].Parent;
+            if (p < 0) poses[i].UpdateWorldTransform(sx, 0f, 0f, sy, x, y);
+            else
+            {
+                ref readonly var q = ref poses[p];
+                poses[i].UpdateWorldTransform(q.A, q.B, q.C, q.D, q.WorldX, q.WorldY);
+            }
         }
     }
 
@@ -204,8 +217,9 @@ public sealed class Skeleton
 
     internal void SetBonesToSetupPoseCore()
     {
-        var bones = _bones;
-        for (int i = 0; i < bones.Length; i++) bones[i].SetToSetupPoseCore();
+        var poses = _poses;
+        var setups = Data.Setups;
+        for (int i = 0; i < poses.Length; i++) poses[i].SetToSetup(setups[i]);
     }
 
     // ---- poses put off until a bone is looked at ----
@@ -235,7 +249,7 @@ public sealed class Skeleton
         {
             ref var s = ref after[i];
             if (s.Clip != null) s.Clip.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
-            else if (s.Bone != null) s.Bone._rotation = s.Rotation;
+            else if (s.Bone != null) _poses[s.Bone._index].Rotation = s.Rotation;
             else if (s.Setup) SetBonesToSetupPoseCore();
             else UpdateWorldTransformCore(s.Root);
         }
@@ -249,13 +263,16 @@ public sealed class Skeleton
     /// put off for the rest. Engine code that reads one bone's fields directly calls this first.
     /// </summary>
     // PERF: a bone follower reads one bone of a figure nobody else looks at; its chain is a few bones of many.
-    internal void EnsurePosedUpTo(Bone bone)
+    internal void EnsurePosedUpTo(Bone bone) => EnsurePosedUpTo(bone._index);
+
+    /// <summary>As <see cref="EnsurePosedUpTo(Bone)"/>, for the bone of that index.</summary>
+    internal void EnsurePosedUpTo(int boneIndex)
     {
-        if (_posePending && bone._posedSerial != _poseSerial) PoseChain(bone);
+        if (_posePending && _poses[boneIndex].PosedSerial != _poseSerial) PoseChain(boneIndex);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void PoseChain(Bone bone)
+    private void PoseChain(int bone)
     {
         // each clip's time is mapped into it once per pose, however many bones are then posed on their own
         var steps = _poseSteps;
@@ -283,40 +300,49 @@ public sealed class Skeleton
     // The bone after its ancestors not yet posed (a posed bone's ancestors are posed too). Each bone's pose is
     // made from its own setup, timelines and rotations alone, and its world transform from its parent's: a bone
     // posed on its own ends exactly as the whole pose leaves it.
-    private void PoseBone(Bone b, int serial, int lastWorld)
+    private void PoseBone(int index, int serial, int lastWorld)
     {
-        var p = b.Parent;
-        if (p != null && p._posedSerial != serial) PoseBone(p, serial, lastWorld);
-        b.SetToSetupPoseCore();
-        int index = b._index;
+        var poses = _poses;
+        ref readonly var setup = ref Data.Setups[index];
+        int p = setup.Parent;
+        if (p >= 0 && poses[p].PosedSerial != serial) PoseBone(p, serial, lastWorld);
+        ref var b = ref poses[index];
+        b.SetToSetup(setup);
         var steps = _poseSteps;
         for (int i = 0; i < _poseStepCount; i++)
         {
             ref var s = ref steps[i];
-            s.Clip!.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
+            s.Clip!.ApplyToBone(ref b, setup, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
-        if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, 0, lastWorld);
-        if (p == null)
+        if (_afterStepCount > 0) ApplyAfterStepsTo(ref b, setup, index, 0, lastWorld);
+        if (p < 0)
         {
             ref readonly var root = ref lastWorld < 0 ? ref _posePlacement : ref _afterSteps[lastWorld].Root;
             b.UpdateWorldTransform(root.ScaleX, 0f, 0f, root.ScaleY, root.X, root.Y);
         }
-        else b.UpdateWorldTransform(p._a, p._b, p._c, p._d, p._worldX, p._worldY);
-        if (_afterStepCount > 0) ApplyAfterStepsTo(b, index, lastWorld + 1, _afterStepCount);
-        b._posedSerial = serial;
+        else
+        {
+            ref readonly var q = ref poses[p];
+            b.UpdateWorldTransform(q.A, q.B, q.C, q.D, q.WorldX, q.WorldY);
+        }
+        if (_afterStepCount > 0) ApplyAfterStepsTo(ref b, setup, index, lastWorld + 1, _afterStepCount);
+        b.PosedSerial = serial;
     }
 
     // The after steps from..to (exclusive) on one bone: clips laid over it, rotations set on it by hand and its
     // returns to the setup pose.
-    private void ApplyAfterStepsTo(Bone b, int index, int from, int to)
+    private void ApplyAfterStepsTo(ref BonePose b, in BoneSetup setup, int index, int from, int to)
     {
         var after = _afterSteps;
         for (int i = from; i < to; i++)
         {
             ref var s = ref after[i];
-            if (s.Clip != null) s.Clip.ApplyToBone(b, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
-            else if (s.Bone == b) b._rotation = s.Rotation;
-            else if (s.Setup) b.SetToSetupPoseCore();
+            if (s.Clip != null) s.Clip.ApplyToBone(ref b, setup, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
+            else if (s.Bone != null)
+            {
+                if (s.Bone._index == index) b.Rotation = s.Rotation;
+            }
+            else if (s.Setup) b.SetToSetup(setup);
         }
     }
 

@@ -39,6 +39,27 @@ public sealed class SkeletonData
     /// <summary>The rig's own per-pair mixes, as authored.</summary>
     public IReadOnlyList<(string From, string To, float Duration)> Mixes => _mixes;
 
+    private BoneSetup[]? _setups;
+
+    /// <summary>The bones' rest poses and parents in bone order, as posing reads them; made with the rig's first skeleton.</summary>
+    internal BoneSetup[] SetupArray
+    {
+        get
+        {
+            // bones are added only while loading, before any skeleton is made
+            if (_setups == null || _setups.Length != _bones.Count)
+            {
+                var setups = new BoneSetup[_bones.Count];
+                for (int i = 0; i < setups.Length; i++) setups[i] = new BoneSetup(_bones[i]);
+                _setups = setups;
+            }
+            return _setups;
+        }
+    }
+
+    /// <summary>The array <see cref="SetupArray"/> made, which posing reads once a skeleton of the rig exists.</summary>
+    internal BoneSetup[] Setups => _setups!;
+
     public BoneData? FindBone(string name) => _boneIndex.TryGetValue(name, out var i) ? _bones[i] : null;
     /// <summary>Index of the named bone, or -1.</summary>
     public int FindBoneIndex(string name) => _boneIndex.TryGetValue(name, out var i) ? i : -1;

@@ -53,14 +53,14 @@ public class ClipOnOneBoneTests
             // over a pose left by the time before, so that weights below 1 blend from something
             clip.ApplyCore(whole, time, false, alpha, heldAlpha, heldBy);
             float clipTime = clip.ClipTime(time, false);
-            foreach (var b in alone.BoneArray) clip.ApplyToBone(b, b._index, clipTime, alpha, heldAlpha, heldBy);
+            for (int i = 0; i < alone.PoseArray.Length; i++) clip.ApplyToBone(ref alone.PoseArray[i], alone.SetupArray[i], i, clipTime, alpha, heldAlpha, heldBy);
             for (int i = 0; i < whole.BoneArray.Length; i++)
             {
-                Bone w = whole.BoneArray[i], a = alone.BoneArray[i];
-                float[] expected = [w._x, w._y, w._rotation, w._scaleX, w._scaleY];
-                float[] actual = [a._x, a._y, a._rotation, a._scaleX, a._scaleY];
+                BonePose w = whole.PoseArray[i], a = alone.PoseArray[i];
+                float[] expected = [w.X, w.Y, w.Rotation, w.ScaleX, w.ScaleY];
+                float[] actual = [a.X, a.Y, a.Rotation, a.ScaleX, a.ScaleY];
                 Assert.True(expected.Select(BitConverter.SingleToInt32Bits).SequenceEqual(actual.Select(BitConverter.SingleToInt32Bits)),
-                    $"{w.Name} at {time}: [{string.Join(", ", actual)}], the whole clip [{string.Join(", ", expected)}]");
+                    $"{whole.BoneArray[i].Name} at {time}: [{string.Join(", ", actual)}], the whole clip [{string.Join(", ", expected)}]");
             }
         }
     }

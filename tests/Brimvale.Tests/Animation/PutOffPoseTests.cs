@@ -57,7 +57,8 @@ public sealed class PutOffPoseTests
         {
             var e = expected.FindBone(b.Name)!;
             float[] want = [e.X, e.Y, e.Rotation, e.ScaleX, e.ScaleY, e.A, e.B, e.C, e.D, e.WorldX, e.WorldY];
-            float[] got = [b._x, b._y, b._rotation, b._scaleX, b._scaleY, b._a, b._b, b._c, b._d, b._worldX, b._worldY];
+            var p = b.Pose;
+            float[] got = [p.X, p.Y, p.Rotation, p.ScaleX, p.ScaleY, p.A, p.B, p.C, p.D, p.WorldX, p.WorldY];
             for (int k = 0; k < want.Length; k++)
                 Assert.True(BitConverter.SingleToInt32Bits(want[k]) == BitConverter.SingleToInt32Bits(got[k]),
                     $"{when}: bone \"{b.Name}\" value {k} is {got[k]}, the eager twin has {want[k]}");

@@ -230,6 +230,28 @@ public class SkeletonComponentTests
     }
 
     [Fact]
+    public void A_bone_follower_given_its_bone_directly_follows_that_bone_until_it_is_cleared()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<SkeletonAnimation>("Raise"); // the arm starts at the root, the forearm at the arm's tip (1, 0)
+        figure.transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        var follower = new GameObject("Pin").AddComponent<BoneFollower>();
+        follower.SkeletonAnimation = figure;
+        follower.BoneName = "forearm";
+        rt.Tick(0.1f);
+        Assert.Equal(6f, follower.transform.Position.X, 3);
+
+        follower.Bone = figure.ShownSkeleton.FindBone("arm");
+        rt.Tick(0.1f);
+        Assert.Equal(5f, follower.transform.Position.X, 3);
+
+        follower.Bone = null;
+        rt.Tick(0.1f);
+        Assert.Equal(6f, follower.transform.Position.X, 3);
+        Assert.Equal("forearm", follower.Bone!.Name);
+    }
+
+    [Fact]
     public void A_bone_follower_without_its_bone_stays_put()
     {
         using var rt = new Runtime(seed: 1);
