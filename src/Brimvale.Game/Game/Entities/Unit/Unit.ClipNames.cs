@@ -128,11 +128,11 @@ public partial class Unit
     [NonSerialized] private protected ClipAnswers _on0;
     [NonSerialized] private protected ClipNameMatch _blockOn1;
 
-    /// <summary>Whether <paramref name="entry"/> (any track) plays one of <paramref name="names"/>, below <paramref name="fraction"/> of its end.</summary>
+    /// <summary>Whether the body track's <paramref name="entry"/> plays one of <paramref name="names"/>, below <paramref name="fraction"/> of its end (the answer kept in <paramref name="slot"/>).</summary>
     protected bool PlaysBelow(TrackEntry? entry, string[]? names, float fraction, BodyClipList slot) =>
         entry != null && _on0.Lists(slot, names, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
 
-    /// <summary>Whether <paramref name="entry"/> plays the animation <paramref name="name"/> (none for no name), below <paramref name="fraction"/> of its end.</summary>
+    /// <summary>Whether the body track's <paramref name="entry"/> plays the animation <paramref name="name"/> (none for no name), below <paramref name="fraction"/> of its end.</summary>
     protected bool PlaysNamedBelow(TrackEntry? entry, string? name, float fraction, BodyClipList slot) =>
         entry != null && !string.IsNullOrEmpty(name) && _on0.Names(slot, name, entry.Animation) && entry.AnimationTime < fraction * entry.AnimationEnd;
 
