@@ -36,7 +36,7 @@ public abstract class Collider2D : Collider
     internal int WorldIndex = -1;
 
     /// <summary>Counts switch-ons; a touch recorded under an older generation belongs to a previous life.</summary>
-    internal int Generation;
+    internal int Generation => _settled.Generation;
 
     /// <summary>
     /// The trigger flag as the world sees it this step. Triggers are plain fixtures whose contacts the world
@@ -56,7 +56,6 @@ public abstract class Collider2D : Collider
     // PERF: the transform whose pose the body has (the attached body's, or the collider's own), kept from the attach
     private Transform? _anchor;
     private Fixture? _fixture;
-    private Body? _fixtureBody;
     // the body whose pose places the shape: the attached one's, or the collider's own static one
     private Body? _poseBody;
     private int _filterLayer;
@@ -74,11 +73,21 @@ public abstract class Collider2D : Collider
     private Transform? _keyParent;
     private int _keyScale, _keyPose, _keyParentScale, _keyParentPose, _keyGrandScale;
     private bool _keyHolds;
-    private int _builtLayer = -1;
     private int _builtMaskVersion = -1;
     private int _builtLayerChanges;
     // PERF: a value-type field, so laid out past what the step reads of every collider (see LocalMin)
     private OwnBody _own;
+    // PERF: read only at a switch-on, an attach, a reshape or a change of layer, so held in a value-type field and laid
+    // out past what the step reads of every collider, as _own is
+    private Settled _settled = new() { BuiltLayer = -1 };
+
+    /// <summary>The library body a solid shape was added to, the count of switch-ons, and the layer the filter was built for.</summary>
+    private struct Settled
+    {
+        public Body? FixtureBody;
+        public int Generation;
+        public int BuiltLayer;
+    }
 
     /// <summary>A static collider's own body, and the pose it was last given.</summary>
     private struct OwnBody
@@ -254,7 +263,7 @@ public abstract class Collider2D : Collider
     {
         _leftOutOfTouches = false;
         World = PhysicsWorld.Current;
-        Generation++;
+        _settled.Generation++;
         _needsAttach = true;
         World.AddCollider(this);
     }
@@ -271,7 +280,7 @@ public abstract class Collider2D : Collider
         if (_own.Body != null) World?.DestroyBody(_own.Body);
         _own.Body = null;
         _fixture = null;
-        _fixtureBody = null;
+        _settled.FixtureBody = null;
         _poseBody = null;
     }
 
@@ -283,8 +292,8 @@ public abstract class Collider2D : Collider
     /// <summary>Takes the fixture off its body now, so a body that goes away leaves no shape of ours on it.</summary>
     internal void Detach()
     {
-        if (_fixture != null && _fixtureBody != null) _fixtureBody.Remove(_fixture);
-        _fixtureBody = null;
+        if (_fixture != null && _settled.FixtureBody != null) _settled.FixtureBody.Remove(_fixture);
+        _settled.FixtureBody = null;
         _poseBody = null;
         var rb = _attached;
         _attached = null;
@@ -368,15 +377,15 @@ public abstract class Collider2D : Collider
 
         if (_attached == null) PlaceOwnBody(t, reshaped);
         // the sweep reads a trigger's shape afresh each step; the library is told of a reshaped solid one
-        else if (reshaped && _fixtureBody != null) _attached.FixturesChanged = true;
+        else if (reshaped && _settled.FixtureBody != null) _attached.FixturesChanged = true;
     }
 
     /// <summary>
     /// Asks for the cache lines of what the step's <see cref="Refresh"/> and the sweep's placing read of this
     /// collider, ahead of its turn (see <see cref="CacheHint"/>).
     /// </summary>
-    // PERF: what those read lies across about 200 bytes of the object, up to LocalMax, four cache lines of the
-    // object or five, and the walk's hint for the object fetched only the first: here one for its start and one
+    // PERF: what those read lies across about 190 bytes of the object, up to LocalMax, three cache lines of the
+    // object or four, and the walk's hint for the object fetched only the first: here one for its start and one
     // for a field about every 50 bytes after it, as the runtime lays the fields out (a hint to a line not needed
     // only wastes a fetch)
     internal void FetchAhead()
@@ -398,8 +407,8 @@ public abstract class Collider2D : Collider
 
     private void Attach(PhysicsWorld world)
     {
-        if (_fixture != null && _fixtureBody != null) _fixtureBody.Remove(_fixture);
-        _fixtureBody = null;
+        if (_fixture != null && _settled.FixtureBody != null) _settled.FixtureBody.Remove(_fixture);
+        _settled.FixtureBody = null;
         // the body the shape leaves goes back to its own mass, which the library recomputed from its other shapes
         var left = _attached;
         if (left != null)
@@ -440,7 +449,7 @@ public abstract class Collider2D : Collider
         if (!ActsAsTrigger)
         {
             target.Add(_fixture);
-            _fixtureBody = target;
+            _settled.FixtureBody = target;
         }
         _poseBody = target;
         // the library refilters through the fixture's body, so the filter goes on once it has one
@@ -462,15 +471,15 @@ public abstract class Collider2D : Collider
         _builtLayerChanges = layerChanges;
         int layer = gameObject.Layer;
         if ((uint)layer > 31u) layer = 0; // an out-of-range layer acts as the default one
-        if (!force && layer == _builtLayer && world.MaskVersion == _builtMaskVersion) return;
+        if (!force && layer == _settled.BuiltLayer && world.MaskVersion == _builtMaskVersion) return;
         _filterLayer = layer;
         _filterMask = world.MaskOf(layer);
-        if (_fixtureBody != null)
+        if (_settled.FixtureBody != null)
         {
             _fixture!.CollisionCategories = (Category)(1 << layer);
             _fixture.CollidesWith = (Category)_filterMask;
         }
-        _builtLayer = layer;
+        _settled.BuiltLayer = layer;
         _builtMaskVersion = world.MaskVersion;
     }
 
@@ -543,7 +552,7 @@ public abstract class Collider2D : Collider
     }
 
     /// <summary>Whether the shape is in the physics library (a solid shape attached to a body).</summary>
-    internal bool InLibrary => _fixtureBody != null;
+    internal bool InLibrary => _settled.FixtureBody != null;
 
     private void PlaceOwnBody(Transform t, bool force)
     {

@@ -334,6 +334,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (rb.WorldIndex >= 0) return;
         rb.WorldIndex = _rigidbodies.Count;
         _rigidbodies.Add(rb);
+        rb.NoteTakesPart();
     }
 
     internal void RemoveRigidbody(Rigidbody2D rb)
@@ -345,6 +346,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rigidbodies[i].WorldIndex = i;
         _rigidbodies.RemoveAt(last);
         rb.WorldIndex = -1;
+        rb.NoteTakesPart();
     }
 
     internal void AddCollider(Collider2D c)

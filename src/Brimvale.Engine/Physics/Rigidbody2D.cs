@@ -57,6 +57,9 @@ public sealed class Rigidbody2D : Component
     // PERF: the sweep reads them here, from the object it holds, and does not visit the library body
     internal nkast.Aether.Physics2D.Common.Transform BodyPose;
     internal bool BodyDynamic;
+    // PERF: whether the body takes part (see TakesPart), kept by everything that changes what that says, beside the
+    // pose the sweep reads with it: the sweep places a collider from this part of its body alone
+    private bool _takesPart;
     internal PhysicsWorld? World;
     internal int WorldIndex = -1;
 
@@ -104,7 +107,10 @@ public sealed class Rigidbody2D : Component
     internal bool OwnMotion => _own;
 
     /// <summary>Takes part in the physics step now: switched on, in the world and simulated.</summary>
-    internal bool TakesPart => InWorld && _simulated;
+    internal bool TakesPart => _takesPart;
+
+    /// <summary>Works out <see cref="TakesPart"/> again, after a change of the library body, the world's list or the simulated flag.</summary>
+    internal void NoteTakesPart() => _takesPart = InWorld && _simulated;
 
     // The transform's pose as it was left by the last copy or sync: a difference means code moved it.
     private Vector2 _seenPosition;
@@ -199,6 +205,7 @@ public sealed class Rigidbody2D : Component
         {
             if (_simulated == value) return;
             _simulated = value;
+            NoteTakesPart();
             if (!InWorld) return;
             Body!.Enabled = value && !_own;
             if (value)
@@ -329,6 +336,7 @@ public sealed class Rigidbody2D : Component
         {
             _body = World.CreateDynamicBody();
             _body.Tag = this;
+            NoteTakesPart();
         }
         var body = Body!;
         body.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
@@ -385,6 +393,7 @@ public sealed class Rigidbody2D : Component
         _poseBehind = false;
         if (_body != null) World?.DestroyBody(_body);
         _body = null;
+        NoteTakesPart();
     }
 
     // ---- world hooks ----

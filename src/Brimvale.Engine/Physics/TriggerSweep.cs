@@ -46,9 +46,13 @@ internal sealed class TriggerSweep
     // the layers any entry of each layer meets
     private readonly uint[] _layerMeets = new uint[Layers];
     private uint _layersInUse;
-    // each layer's colliders in the order the last sweep sorted them to
+    // each layer's colliders in the order the last sweep sorted them to, each with the entry it had then
     // PERF: held in a struct, so storing one is a plain write, not an array store that checks the element type
-    private struct Sorted { public Collider2D Collider; }
+    private struct Sorted
+    {
+        public Collider2D Collider;
+        public int Entry;
+    }
     private readonly Sorted[][] _order = new Sorted[Layers][];
     private readonly int[] _orderCount = new int[Layers];
     private int _stamp;
@@ -204,11 +208,18 @@ internal sealed class TriggerSweep
         for (int i = 0; i < beforeCount; i++)
         {
             var c = before[i].Collider;
-            if (c.SweepStamp != stamp) continue;
-            ref var e = ref _entries[c.SweepEntry];
+            int at = before[i].Entry;
+            // PERF: a collider mostly has the entry it had on the last sweep, which holds it when so: the collider
+            // itself (out of the cache by now) is read only when not
+            if ((uint)at >= (uint)_count || !ReferenceEquals(_entries[at].Collider, c))
+            {
+                if (c.SweepStamp != stamp) continue;
+                at = c.SweepEntry;
+            }
+            ref var e = ref _entries[at];
             if (e.Layer != l || e.Placed) continue;
             e.Placed = true;
-            ids[k++] = c.SweepEntry;
+            ids[k++] = at;
         }
         if (k < count)
         {
@@ -241,8 +252,10 @@ internal sealed class TriggerSweep
         // PERF: mostly the order it was already (see Gather for the writes left out)
         for (int i = 0; i < count; i++)
         {
-            var c = _entries[ids[i]].Collider;
+            int id = ids[i];
+            var c = _entries[id].Collider;
             if (!ReferenceEquals(before[i].Collider, c)) before[i].Collider = c;
+            before[i].Entry = id;
         }
         for (int i = count; i < beforeCount; i++) before[i].Collider = null!;
         _orderCount[l] = count;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine;
+using CsCheck;
 
 namespace Brimvale.Tests.Physics;
 
@@ -18,6 +19,40 @@ public sealed class BodyTests
     private static void Steps(Runtime rt, int n)
     {
         for (int i = 0; i < n; i++) rt.Tick(0.02f);
+    }
+
+    // The trigger sweep asks a body whether it takes part (switched on, in the world, simulated) of what the body
+    // keeps of it, which every switch must work out again: it must say what those three say after any switch of the
+    // body, its object or the object above it, of the simulated flag, any step, and the body's end.
+    [Fact]
+    public void What_a_body_keeps_of_taking_part_says_what_its_switches_say_after_each_change()
+    {
+        Gen.Int[0, 4].Array[1, 24].Sample(orders =>
+        {
+            using var rt = new Runtime(1);
+            var above = new GameObject("above");
+            var rb = Body("body", Vector3.Zero);
+            rb.transform.SetParent(above.Transform, keepWorld: false);
+            Same(rb, "at the start");
+            for (int i = 0; i < orders.Length; i++)
+            {
+                switch (orders[i])
+                {
+                    case 0: rb.Enabled = !rb.Enabled; break;
+                    case 1: rb.Simulated = !rb.Simulated; break;
+                    case 2: rb.gameObject.SetActive(!rb.gameObject.ActiveSelf); break;
+                    case 3: above.SetActive(!above.ActiveSelf); break;
+                    default: rt.Tick(0.02f); break;
+                }
+                Same(rb, $"after order {i} ({orders[i]})");
+            }
+            GameObject.DestroyImmediate(rb.gameObject);
+            Same(rb, "once destroyed");
+        });
+
+        static void Same(Rigidbody2D rb, string when) =>
+            Assert.True(rb.TakesPart == (rb.Body != null && rb.WorldIndex >= 0 && rb.Simulated),
+                $"{when}: kept {rb.TakesPart}, body {rb.Body != null}, in the world {rb.WorldIndex >= 0}, simulated {rb.Simulated}");
     }
 
     [Fact]
