@@ -41,6 +41,22 @@ public class SkeletonComponentTests
     }
 
     [Fact]
+    public void A_figure_given_another_rig_plays_on_a_fresh_state_of_it()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<SkeletonAnimation>();
+        var old = figure.AnimationState;
+        var oldSkeleton = figure.Skeleton;
+        figure.SkeletonData = AnimationFixture.Data();
+        var state = figure.AnimationState;
+        Assert.NotSame(old, state);
+        Assert.NotSame(oldSkeleton, figure.Skeleton);
+        Assert.Null(state.GetCurrent(0));
+        rt.Tick(0.1f);
+        Assert.Same(state, figure.AnimationState);
+    }
+
+    [Fact]
     public void Advancing_by_hand_poses_at_once_and_a_figure_without_data_says_so()
     {
         using var rt = new Runtime(seed: 1);
