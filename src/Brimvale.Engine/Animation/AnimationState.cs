@@ -21,9 +21,19 @@ public sealed class AnimationState
 
     private readonly record struct Notice(NoticeKind Kind, TrackEntry Entry, EventData? Event);
 
-    // PERF: the tracks in an array of the state's own, with their count, read each frame without a list between
-    private TrackEntry?[] _tracks = new TrackEntry?[4];
+    // PERF: the first tracks (all a unit uses) are held in the state itself, so that asking for a track's entry, which
+    // the game does many times a frame, reads one line of the state and no array; the rest follow in an array of
+    // their own. A track at or past the count has never been used and holds none.
+    private const int FirstTrackCount = 4;
+    private FirstTracks _firstTracks;
+    private TrackEntry?[]? _laterTracks;
     private int _trackCount;
+
+    [InlineArray(FirstTrackCount)]
+    private struct FirstTracks
+    {
+        private TrackEntry? _entry;
+    }
     private TrackList? _trackList;
     // PERF: kept as arrays with their counts in the state itself, so the frames with nothing to tell (most
     // frames of most figures) look at no other object
@@ -67,7 +77,18 @@ public sealed class AnimationState
     /// <summary>The entry playing (or waiting to start) on the track; none for an empty or unknown track.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TrackEntry? GetCurrent(int trackIndex) =>
-        (uint)trackIndex < (uint)_trackCount ? _tracks[trackIndex] : null;
+        (uint)trackIndex < FirstTrackCount ? _firstTracks[trackIndex] : LaterTrack(trackIndex);
+
+    private TrackEntry? LaterTrack(int trackIndex) =>
+        (uint)trackIndex < (uint)_trackCount ? _laterTracks![trackIndex - FirstTrackCount] : null;
+
+    // The slot of a track below the count.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref TrackEntry? Track(int trackIndex)
+    {
+        if (trackIndex < FirstTrackCount) return ref _firstTracks[trackIndex];
+        return ref _laterTracks![trackIndex - FirstTrackCount];
+    }
 
     /// <summary>Plays the named animation of the rig on the track at once; see <see cref="SetAnimation(int, AnimationClip, bool)"/>.</summary>
     /// <exception cref="ArgumentException">The rig has no animation of that name.</exception>
@@ -82,7 +103,7 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(animation);
         EnsureTrack(trackIndex);
-        var current = _tracks[trackIndex];
+        var current = Track(trackIndex);
         var entry = NewEntry(trackIndex, animation, loop);
         if (current != null)
         {
@@ -94,7 +115,7 @@ public sealed class AnimationState
             }
             else Retire(current);
         }
-        _tracks[trackIndex] = entry;
+        Track(trackIndex) = entry;
         Begin(entry);
         Drain();
         return entry;
@@ -116,10 +137,10 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(animation);
         EnsureTrack(trackIndex);
         var entry = NewEntry(trackIndex, animation, loop);
-        var last = _tracks[trackIndex];
+        var last = Track(trackIndex);
         if (last == null)
         {
-            _tracks[trackIndex] = entry;
+            Track(trackIndex) = entry;
             if (delay > 0f) entry.Delay = delay;
             else Begin(entry);
             Drain();
@@ -157,9 +178,9 @@ public sealed class AnimationState
     public void ClearTrack(int trackIndex)
     {
         if ((uint)trackIndex >= (uint)_trackCount) return;
-        var current = _tracks[trackIndex];
+        var current = Track(trackIndex);
         if (current == null) return;
-        _tracks[trackIndex] = null;
+        Track(trackIndex) = null;
         DropQueue(current);
         EndChain(current);
         Drain();
@@ -189,10 +210,11 @@ public sealed class AnimationState
         if (!(delta > 0f)) delta = 0f;
         delta *= TimeScale;
         // nothing in the walk adds or removes a track (notices wait for the drain at its end)
-        var tracks = _tracks.AsSpan(0, _trackCount);
-        for (int i = 0; i < tracks.Length; i++)
+        int count = _trackCount;
+        for (int i = 0; i < count; i++)
         {
-            var current = tracks[i];
+            ref var track = ref Track(i);
+            var current = track;
             if (current == null) continue;
             float step = delta * current.TimeScale;
             if (!current.Started)
@@ -215,7 +237,7 @@ public sealed class AnimationState
                 next.Delay = 0f;
                 next.MixingFrom = current;
                 next.MixTime = seconds;
-                tracks[i] = next;
+                track = next;
                 Begin(next);
                 AdvanceNext(next, seconds * next.TimeScale);
                 current = next;
@@ -223,7 +245,7 @@ public sealed class AnimationState
 
             if (current.IsEmptyAnimation && current.MixingFrom == null && current.Next == null)
             {
-                tracks[i] = null;
+                track = null;
                 EndChain(current);
             }
         }
@@ -242,10 +264,9 @@ public sealed class AnimationState
         get
         {
             if (_noticeCount != 0 || _endedCount != 0 || _draining) return false;
-            var tracks = _tracks.AsSpan(0, _trackCount);
-            for (int i = 0; i < tracks.Length; i++)
+            for (int i = 0; i < _trackCount; i++)
             {
-                var e = tracks[i];
+                var e = Track(i);
                 if (e == null) continue;
                 if (!e.Started || e.MixingFrom != null || e.Next != null || e.IsEmptyAnimation) return false;
                 float d = e.Duration;
@@ -293,10 +314,10 @@ public sealed class AnimationState
     private bool CollectSteps(Skeleton skeleton, bool overPutOff)
     {
         bool applied = false;
-        var tracks = _tracks.AsSpan(0, _trackCount);
-        for (int i = 0; i < tracks.Length; i++)
+        int count = _trackCount;
+        for (int i = 0; i < count; i++)
         {
-            var e = tracks[i];
+            var e = Track(i);
             if (e == null || !e.Started) continue;
             applied = true;
             float mix = 1f;
@@ -567,7 +588,8 @@ public sealed class AnimationState
         if ((uint)trackIndex > MaxTrackIndex)
             throw new ArgumentOutOfRangeException(nameof(trackIndex), trackIndex, $"Track numbers run from 0 to {MaxTrackIndex}");
         if (trackIndex < _trackCount) return;
-        if (trackIndex >= _tracks.Length) Array.Resize(ref _tracks, Math.Max(_tracks.Length * 2, trackIndex + 1));
+        int later = trackIndex + 1 - FirstTrackCount;
+        if (later > (_laterTracks?.Length ?? 0)) Array.Resize(ref _laterTracks, Math.Max((_laterTracks?.Length ?? 0) * 2, Math.Max(later, 4)));
         _trackCount = trackIndex + 1;
     }
 
@@ -584,11 +606,11 @@ public sealed class AnimationState
         public int Count => state._trackCount;
 
         public TrackEntry? this[int index] =>
-            (uint)index < (uint)state._trackCount ? state._tracks[index] : throw new ArgumentOutOfRangeException(nameof(index));
+            (uint)index < (uint)state._trackCount ? state.Track(index) : throw new ArgumentOutOfRangeException(nameof(index));
 
         public IEnumerator<TrackEntry?> GetEnumerator()
         {
-            for (int i = 0; i < state._trackCount; i++) yield return state._tracks[i];
+            for (int i = 0; i < state._trackCount; i++) yield return state.Track(i);
         }
 
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();

@@ -58,16 +58,17 @@ public sealed class BoneFollower : Component
 
     // What the last move placed the object from, so that a move that would change nothing (a follower of a figure
     // held still) is skipped: the bone's world transform, the figure, the flags, and the pose and scale versions of
-    // the object and each of its parents after the move. Kept only while the figure is among those parents, so that
-    // the versions cover every transform the move reads; none (depth 0) otherwise.
+    // the object and each of its parents, and of the figure and each of its parents unless the figure is among the
+    // object's, which are every transform the move reads. Kept only after a move that wrote what the object already
+    // had, so that the same inputs are known to make the same object again; none (depth 0) otherwise.
     private const int MaxPlacedDepth = 4;
     private float _placedA, _placedB, _placedC, _placedD, _placedX, _placedY;
     private Transform? _placedSkin;
     private bool _placedRotation, _placedFlip;
-    private int _placedDepth;
+    private int _placedDepth, _placedSkinDepth;
     private PlacedVersions _placedVersions;
 
-    [InlineArray(MaxPlacedDepth * 2)]
+    [InlineArray(MaxPlacedDepth * 4)]
     private struct PlacedVersions
     {
         private int _element;
@@ -106,8 +107,11 @@ public sealed class BoneFollower : Component
         var t = transform;
         // PERF: the followers of a figure held still (a fallen unit with arrows in it) would write what they wrote
         if (_placedDepth > 0 && PlacedFromTheSame(pose, skin, t)) return;
+        int poseVersion = t.PoseVersion, scaleVersion = t.ScaleVersion;
         Place(pose, skin, t);
-        RememberPlacing(pose, skin, t);
+        // PERF: a moving figure's followers move each frame, and then nothing is kept
+        if (t.PoseVersion == poseVersion && t.ScaleVersion == scaleVersion) RememberPlacing(pose, skin, t);
+        else _placedDepth = 0;
     }
 
     private bool PlacedFromTheSame(in BonePose bone, Transform skin, Transform t)
@@ -117,13 +121,19 @@ public sealed class BoneFollower : Component
             || !SameBits(_placedC, bone.C) || !SameBits(_placedD, bone.D)
             || skin != _placedSkin || followBoneRotation != _placedRotation || followSkeletonFlip != _placedFlip)
             return false;
+        return SameVersions(t, 0, _placedDepth) && (_placedSkinDepth == 0 || SameVersions(skin, 2 * MaxPlacedDepth, _placedSkinDepth));
+    }
+
+    // Whether the transform and its parents, as many as were kept from the first kept version on, still have them.
+    private bool SameVersions(Transform t, int first, int count)
+    {
         int depth = 0;
         for (var p = t; p != null; p = p.Parent, depth++)
         {
-            if (depth == _placedDepth || _placedVersions[2 * depth] != p.PoseVersion || _placedVersions[2 * depth + 1] != p.ScaleVersion)
+            if (depth == count || _placedVersions[first + 2 * depth] != p.PoseVersion || _placedVersions[first + 2 * depth + 1] != p.ScaleVersion)
                 return false;
         }
-        return depth == _placedDepth;
+        return depth == count;
     }
 
     private void RememberPlacing(in BonePose bone, Transform skin, Transform t)
@@ -138,7 +148,16 @@ public sealed class BoneFollower : Component
             _placedVersions[2 * depth] = p.PoseVersion;
             _placedVersions[2 * depth + 1] = p.ScaleVersion;
         }
-        if (!skinAbove) return;
+        int skinDepth = 0;
+        if (!skinAbove)
+        {
+            for (var p = skin; p != null; p = p.Parent, skinDepth++)
+            {
+                if (skinDepth == MaxPlacedDepth) return;
+                _placedVersions[2 * (MaxPlacedDepth + skinDepth)] = p.PoseVersion;
+                _placedVersions[2 * (MaxPlacedDepth + skinDepth) + 1] = p.ScaleVersion;
+            }
+        }
         _placedX = bone.WorldX;
         _placedY = bone.WorldY;
         _placedA = bone.A;
@@ -148,6 +167,7 @@ public sealed class BoneFollower : Component
         _placedSkin = skin;
         _placedRotation = followBoneRotation;
         _placedFlip = followSkeletonFlip;
+        _placedSkinDepth = skinDepth;
         _placedDepth = depth;
     }
 

@@ -20,6 +20,9 @@ public abstract class SkeletonComponent : Component, IContentChecked
     private SkeletonData? _explicitData;
     private SkeletonData? _data;
     private Skeleton? _skeleton;
+    // PERF: the state while it is made and the figure not at rest, none otherwise: the game asks for the state and the
+    // skeleton many times a frame, and then reads this field and the skeleton's beside it alone
+    private AnimationState? _awakeState;
     private AnimationState? _state;
 
     // Rest (see RestOnceStill): asked for; out of the frame walk since its frame step in walk RestedAfter of the
@@ -77,13 +80,16 @@ public abstract class SkeletonComponent : Component, IContentChecked
     /// <exception cref="InvalidOperationException">No rig is set.</exception>
     public Skeleton Skeleton
     {
-        get
-        {
-            if (_atRest) Wake();
-            // PERF: read all the time; the made skeleton is returned without a call
-            if (_skeleton == null) Initialize();
-            return _skeleton!;
-        }
+        // PERF: read all the time; the made skeleton of a figure awake is returned without a call
+        get => _awakeState != null ? _skeleton! : WokenSkeleton();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Skeleton WokenSkeleton()
+    {
+        if (_atRest) Wake();
+        if (_skeleton == null) Initialize();
+        return _skeleton!;
     }
 
     /// <summary>
@@ -105,12 +111,15 @@ public abstract class SkeletonComponent : Component, IContentChecked
     public AnimationState AnimationState
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            if (_atRest) Wake();
-            if (_skeleton == null) Initialize();
-            return _state!;
-        }
+        get => _awakeState ?? WokenState();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private AnimationState WokenState()
+    {
+        if (_atRest) Wake();
+        if (_skeleton == null) Initialize();
+        return _state!;
     }
 
     /// <summary>Speed of the figure's animation (what slow and freeze change); 0 holds it.</summary>
@@ -155,6 +164,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
         skeleton.UpdateWorldTransform();
         _skeleton = skeleton;
         _state = state;
+        _awakeState = state;
     }
 
     /// <summary>
@@ -221,6 +231,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
         var bed = owner.RestingFigures;
         RestedAfter = bed.Walks;
         _atRest = true;
+        _awakeState = null;
         bed.Add(this);
         Resting = true;
     }
@@ -233,6 +244,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
         CatchUp(bed, bed.LastPassed(FrameSlot));
         bed.Remove(this);
         _atRest = false;
+        _awakeState = _state;
         _restOnceStill = false;
         Resting = false;
     }
@@ -262,6 +274,7 @@ public abstract class SkeletonComponent : Component, IContentChecked
         _data = null;
         _skeleton = null;
         _state = null;
+        _awakeState = null;
     }
 
     /// <summary>

@@ -209,6 +209,45 @@ public class AnimationStateTests
         Assert.Equal(45f, state.ArmRotation(skeleton), 3);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(AnimationState.MaxTrackIndex)]
+    public void A_track_of_any_number_plays_queues_fades_and_clears_as_track_one_does(int track)
+    {
+        // the first tracks are held apart from the later ones: each must behave as track 1 does on a twin
+        Assert.Equal(Script(1), Script(track));
+
+        static List<string> Script(int track)
+        {
+            var (skeleton, state) = AnimationFixture.Make();
+            var seen = new List<string>();
+            state.End += e => seen.Add($"end {e.AnimationName}");
+            void Look(string when)
+            {
+                var e = state.GetCurrent(track);
+                Assert.Same(e, state.Tracks[track]);
+                Assert.Equal(track + 1, state.Tracks.Count);
+                Assert.Null(state.GetCurrent(track + 1));
+                seen.Add($"{when}: {e?.AnimationName} {e?.TrackTime:R} {state.ArmRotation(skeleton):R}");
+            }
+            state.SetAnimation(0, "Walk", true);
+            state.SetAnimation(track, "Swing", false).Alpha = 0.5f;
+            state.AddAnimation(track, "Raise", false, 0f);
+            for (int i = 0; i < 4; i++) { state.Update(0.2f); Look($"frame {i}"); }
+            state.SetEmptyAnimation(track, 0.3f);
+            for (int i = 0; i < 3; i++) { state.Update(0.2f); Look($"fading {i}"); }
+            state.SetAnimation(track, "Walk", true);
+            state.ClearTrack(track);
+            Look("cleared");
+            state.SetAnimation(track, "Swing", true);
+            state.ClearTracks();
+            Look("all cleared");
+            return seen;
+        }
+    }
+
     [Fact]
     public void Clearing_tracks_empties_them_at_once_and_ends_every_entry_on_them()
     {

@@ -41,6 +41,22 @@ public class SkeletonComponentTests
     }
 
     [Fact]
+    public void A_figure_given_another_rig_plays_on_a_fresh_state_of_it()
+    {
+        using var rt = new Runtime(seed: 1);
+        var figure = Figure<SkeletonAnimation>();
+        var old = figure.AnimationState;
+        var oldSkeleton = figure.Skeleton;
+        figure.SkeletonData = AnimationFixture.Data();
+        var state = figure.AnimationState;
+        Assert.NotSame(old, state);
+        Assert.NotSame(oldSkeleton, figure.Skeleton);
+        Assert.Null(state.GetCurrent(0));
+        rt.Tick(0.1f);
+        Assert.Same(state, figure.AnimationState);
+    }
+
+    [Fact]
     public void Advancing_by_hand_poses_at_once_and_a_figure_without_data_says_so()
     {
         using var rt = new Runtime(seed: 1);
@@ -165,17 +181,22 @@ public class SkeletonComponentTests
         Assert.NotEqual(new Vector3(0f, 0f, 2f), lazyPin.transform.LocalPosition);
     }
 
+    public static TheoryData<string, string> HeldStillChanges()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var layout in new[] { "under figure", "beside figure", "figure under follower" })
+        foreach (var between in new[]
+                 {
+                     "nothing", "move the figure", "turn the figure", "move the figure's parent", "mirror the figure's parent",
+                     "move the follower", "move the follower's parent", "turn the bone", "mirror the skeleton", "follow the bone's rotation",
+                 })
+            data.Add(layout, between);
+        return data;
+    }
+
     [Theory]
-    [InlineData("nothing")]
-    [InlineData("move the figure")]
-    [InlineData("turn the figure")]
-    [InlineData("move the figure's parent")]
-    [InlineData("mirror the figure's parent")]
-    [InlineData("move the follower")]
-    [InlineData("turn the bone")]
-    [InlineData("mirror the skeleton")]
-    [InlineData("follow the bone's rotation")]
-    public void A_follower_of_a_figure_held_still_is_placed_again_whatever_changes_between_frames(string between)
+    [MemberData(nameof(HeldStillChanges))]
+    public void A_follower_of_a_figure_held_still_is_placed_again_whatever_changes_between_frames(string layout, string between)
     {
         using var rt = new Runtime(seed: 1);
         // a follower that looks its bone up again before each frame is placed afresh each time
@@ -185,11 +206,27 @@ public class SkeletonComponentTests
         (SkeletonAnimation, BoneFollower) Pinned()
         {
             var root = new GameObject("Root");
+            root.Transform.LocalPosition = new Vector3(0.3f, -0.7f, 0.1f);
+            root.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1.3f);
             var f = Figure<SkeletonAnimation>();
             f.AnimationState.SetAnimation(0, "Swing", false); // held at its end from half a second on
-            f.transform.SetParent(root.Transform);
             var p = new GameObject("Pin").AddComponent<BoneFollower>();
-            p.transform.SetParent(f.transform);
+            switch (layout)
+            {
+                case "under figure":
+                    f.transform.SetParent(root.Transform);
+                    p.transform.SetParent(f.transform);
+                    break;
+                case "beside figure":
+                    f.transform.SetParent(root.Transform);
+                    p.transform.SetParent(root.Transform);
+                    break;
+                default:
+                    p.transform.SetParent(root.Transform);
+                    f.transform.SetParent(p.transform);
+                    break;
+            }
+            f.transform.LocalPosition = new Vector3(0.2f, 0.1f, 0.5f);
             p.transform.LocalPosition = new Vector3(0f, 0f, 2f);
             p.SkeletonAnimation = f;
             p.BoneName = "forearm";
@@ -217,6 +254,7 @@ public class SkeletonComponentTests
                         case "move the figure's parent": parent.LocalPosition = new Vector3(-0.3f * i, 1f, 0f); break;
                         case "mirror the figure's parent": parent.LocalScale = new Vector3(-parent.LocalScale.X, 1f, 1f); break;
                         case "move the follower": p.transform.LocalPosition = new Vector3(5f, 6f, 3f); break;
+                        case "move the follower's parent": p.transform.Parent!.LocalPosition = new Vector3(0.4f * i, -1f, 0f); break;
                         case "turn the bone": f.Skeleton.FindBone("forearm")!.Rotation = 3f * i; break;
                         case "mirror the skeleton": f.Skeleton.FlipX = !f.Skeleton.FlipX; break;
                         case "follow the bone's rotation": p.FollowBoneRotation = !p.FollowBoneRotation; break;
