@@ -24,6 +24,7 @@ public static class Draw2D
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
     {
         Count++;
+        if (_bounding) Bound(a, b, c);
         if (IntoStrokes && StrokeBatch.AddFlat(a, b, c, color)) return;
         if (IntoStrokes) ShapeShader.UseFlat();
         Rlgl.Begin(Triangles);
@@ -50,6 +51,7 @@ public static class Draw2D
     public static void Triangle(Vector2 a, RColor ca, Vector2 b, RColor cb, Vector2 c, RColor cc)
     {
         Count++;
+        if (_bounding) Bound(a, b, c);
         if (IntoStrokes)
         {
             if (Tone.Same(ca, cb) && Tone.Same(cb, cc) && StrokeBatch.AddFlat(a, b, c, ca)) return;
@@ -78,6 +80,7 @@ public static class Draw2D
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
     {
         Count += 2;
+        if (_bounding) Bound(a, b, c, d);
         if (IntoStrokes && StrokeBatch.AddFlat(a, b, c, color))
         {
             StrokeBatch.AddFlat(a, c, d, color);
@@ -103,6 +106,7 @@ public static class Draw2D
     {
         if (!IntoStrokes || !StrokeBatch.AddGlow(a, b, c, d, color)) return false;
         Count += 2;
+        if (_bounding) Bound(a, b, c, d);
         return true;
     }
 
@@ -125,7 +129,39 @@ public static class Draw2D
         float radius = MathF.Min(radiusX, radiusY);
         if (!StrokeBatch.AddRoundBox(c.Map(0.5f, 0.5f), alongX, alongY, width * 0.5f, height * 0.5f, radius, color)) return false;
         Count += 2;
+        if (_bounding) Bound(c.Map(0f, 0f), c.Map(1f, 0f), c.Map(1f, 1f), c.Map(0f, 1f));
         return true;
+    }
+
+    // the box round every corner drawn since BeginBounds, while it is kept
+    private static bool _bounding;
+    private static Vector2 _boundMin, _boundMax;
+
+    /// <summary>Starts keeping the box round every corner drawn from here on, until <see cref="EndBounds"/>.</summary>
+    internal static void BeginBounds()
+    {
+        _bounding = true;
+        _boundMin = new Vector2(float.PositiveInfinity);
+        _boundMax = new Vector2(float.NegativeInfinity);
+    }
+
+    /// <summary>Stops keeping the box and gives it; its min lies past its max when nothing was drawn.</summary>
+    internal static (Vector2 Min, Vector2 Max) EndBounds()
+    {
+        _bounding = false;
+        return (_boundMin, _boundMax);
+    }
+
+    private static void Bound(Vector2 a, Vector2 b, Vector2 c)
+    {
+        _boundMin = Vector2.Min(_boundMin, Vector2.Min(a, Vector2.Min(b, c)));
+        _boundMax = Vector2.Max(_boundMax, Vector2.Max(a, Vector2.Max(b, c)));
+    }
+
+    private static void Bound(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Bound(a, b, c);
+        Bound(d, d, d);
     }
 
     /// <summary>An axis-aligned screen rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>

@@ -34,7 +34,8 @@ public sealed class ShapeLibrary
     /// <summary>
     /// Adds or replaces the drawer of a shape that many sprites show alike at once, at one size and in one
     /// colour: the world painter keeps a picture of each such look and copies it for all of them
-    /// (<see cref="SharedPictures"/>), so the shape must draw the same wherever its box lies.
+    /// (<see cref="SharedPictures"/>), so the shape must draw the same wherever its box lies, and draw everything it
+    /// paints through <see cref="Draw2D"/>: a copy takes only the part round the corners drawn there.
     /// </summary>
     public void RegisterShared(string name, ShapeDrawer drawer)
     {

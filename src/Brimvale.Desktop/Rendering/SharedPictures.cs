@@ -62,13 +62,16 @@ internal sealed class SharedPictures : IDisposable
         _cleared = true;
         ShapeShader.UseFlat();
         var local = new ShapeCanvas(c.Origin - min + new Vector2(x + Margin, y + Margin), c.AxisX, c.AxisY, c.WorldSize);
+        Draw2D.BeginBounds();
         shapes.Draw(look.Shape, local, look.Main, look.Secondary);
+        var (drawnMin, drawnMax) = Draw2D.EndBounds();
         PremultipliedPicture.EndDraw();
         // a cleared sheet goes over whole, so no look it held before lies beside the new one's edge; the sheet's rows run bottom-up
         if (clearing) _sheet.Publish();
         else _sheet.Publish(x, SheetHeight - y - h, w, h);
         ShapeShader.UseFlat();
-        _entries.Add(new Entry(look, x, y, w, h, min - c.Origin));
+        var corner = new Vector2(x, y);
+        _entries.Add(new Entry(look, x, y, w, h, min - c.Origin, CopiedPart(drawnMin - corner, drawnMax - corner, w, h)));
         return _entries.Count - 1;
     }
 
@@ -79,10 +82,11 @@ internal sealed class SharedPictures : IDisposable
     public void Copy(int picture, Vector2 origin)
     {
         var e = _entries[picture];
-        var at = origin + e.Offset - new Vector2(Margin, Margin);
+        var (px, py, pw, ph) = e.Part;
+        var at = origin + e.Offset - new Vector2(Margin, Margin) + new Vector2(px, py);
         // the sheet's rows run bottom-up: a picture drawn at rows y..y+h lies that far from the sheet's top
-        var source = new Rectangle(e.X, SheetHeight - e.Y - e.H, e.W, -e.H);
-        Raylib.DrawTexturePro(_sheet.Texture, source, new Rectangle(at.X, at.Y, e.W, e.H), Vector2.Zero, 0f, RColor.White);
+        var source = new Rectangle(e.X + px, SheetHeight - e.Y - py - ph, pw, -ph);
+        Raylib.DrawTexturePro(_sheet.Texture, source, new Rectangle(at.X, at.Y, pw, ph), Vector2.Zero, 0f, RColor.White);
     }
 
     public void Dispose()
@@ -109,6 +113,28 @@ internal sealed class SharedPictures : IDisposable
         return true;
     }
 
+    // Texels kept round the drawn corners' box: one for the pixels a triangle's edge reaches, one for the neighbour a
+    // copy smoothed across pixels reads.
+    internal const int CopiedReach = 2;
+
+    /// <summary>
+    /// The part of a <paramref name="width"/> x <paramref name="height"/> picture a copy needs (x, y from its top-left corner,
+    /// width, height), given the box round every corner drawn in it (<paramref name="drawnMin"/> to <paramref name="drawnMax"/>,
+    /// in the picture's pixels): past that box every texel is clear, and a clear texel copied leaves the screen as it is
+    /// (premultiplied), so only the box and <see cref="CopiedReach"/> texels round it are copied. The whole picture when the box is none.
+    /// </summary>
+    // PERF: a look's picture leaves room round its box for drops thrown past it (PaintedBox): a splat's copy shaded about
+    // four times the pixels it paints
+    internal static (int X, int Y, int Width, int Height) CopiedPart(Vector2 drawnMin, Vector2 drawnMax, int width, int height)
+    {
+        if (!(drawnMin.X <= drawnMax.X && drawnMin.Y <= drawnMax.Y)) return (0, 0, width, height);
+        int x0 = Edge(MathF.Floor(drawnMin.X) - CopiedReach, width), x1 = Edge(MathF.Ceiling(drawnMax.X) + CopiedReach, width);
+        int y0 = Edge(MathF.Floor(drawnMin.Y) - CopiedReach, height), y1 = Edge(MathF.Ceiling(drawnMax.Y) + CopiedReach, height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static int Edge(float at, int size) => (int)Math.Clamp(at, 0f, size);
+
     // The screen box a shape may paint in: its own box, and a quarter of its size more all round for the parts
     // that reach past it (droplets thrown past a splat's edge).
     private static (Vector2 Min, Vector2 Max) PaintedBox(in ShapeCanvas c)
@@ -118,5 +144,6 @@ internal sealed class SharedPictures : IDisposable
         return (min - grow, max + grow);
     }
 
-    private readonly record struct Entry(DrawnLook Look, int X, int Y, int W, int H, Vector2 Offset);
+    // Part: what a copy takes of the picture (CopiedPart)
+    private readonly record struct Entry(DrawnLook Look, int X, int Y, int W, int H, Vector2 Offset, (int X, int Y, int W, int H) Part);
 }
