@@ -247,7 +247,9 @@ public partial class Unit
     /// <remarks>It may draw but must not play anything: the run step checks what plays before asking.</remarks>
     protected virtual string ChooseRunAnimation()
     {
-        return runWhileBlockingAnimations.Length > 0 && IsBlocking()
+        // PERF: the guard is asked first (it reads the clock, the unit's guard time and, while it guards, its tracks,
+        // without side effects); most runners are not guarding, and their walks while guarding are then not looked at
+        return IsBlocking() && runWhileBlockingAnimations.Length > 0
             ? KeepOrPick(runWhileBlockingAnimations, BodyClipList.RunWhileBlocking)
             : KeepOrPick(runAnimations, BodyClipList.Run);
     }
