@@ -1,3 +1,5 @@
+using System.Reflection;
+using Brimvale.Engine;
 using Brimvale.Game.Entities;
 using CsCheck;
 
@@ -5,7 +7,8 @@ namespace Brimvale.Tests.Game.Entities;
 
 /// <summary>
 /// The animation-state tests (attacking, running, standing, falling, guarding) keep their answer for the
-/// clip a track plays; they must answer as the lists and the clip say now, whatever was asked before.
+/// clip a track plays; they must answer as the lists and the clip say now, whatever was asked before. So must
+/// the pick of a run or stand name, which keeps the clip's when its set names it.
 /// </summary>
 [Collection(BattleStaticsCollection.Name)]
 public sealed class UnitClipNameTests : IDisposable
@@ -49,6 +52,7 @@ public sealed class UnitClipNameTests : IDisposable
                     e.TrackTime = at * e.AnimationEnd;
                 }
                 AnswersMatch(u);
+                PicksMatch(u, seed: pick + 64 * mask);
             }
         }, iter: 60, threads: 1); // one unit and one runtime: samples must not run at once
     }
@@ -142,6 +146,31 @@ public sealed class UnitClipNameTests : IDisposable
         // the kinds' own lists are kept beside the base ones, about the same clip
         if (u is Miner m) Assert.Equal(body != null && m.mineAnimations.Contains(b) && t < Miner.MiningFraction * end, m.IsMining());
         if (u is Pikeholt ph) Assert.Equal(body != null && ph.headButtAnimations.Contains(b) && t < 0.95f * end, ph.IsInHeadButtAnimation());
+    }
+
+    private static readonly MethodInfo KeepOrPick = typeof(Unit).GetMethod("KeepOrPick", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly Type SlotType = typeof(Unit).GetNestedType("BodyClipList", BindingFlags.NonPublic)!;
+
+    // The run and stand picks say and draw what the set read afresh gives: the body's name when a set of several
+    // names it, else a uniform draw from the set (none from an empty one).
+    private static void PicksMatch(Unit u, int seed)
+    {
+        var body = u.skeletonAnimation!.AnimationState.GetCurrent(0);
+        (string[] Set, string Slot)[] picks =
+        [
+            (u.runAnimations, "Run"), (u.standAnimations, "Stand"),
+            (u.runWhileBlockingAnimations, "RunWhileBlocking"), (u.standWhileBlockingAnimations, "StandWhileBlocking"),
+        ];
+        foreach (var (set, slot) in picks)
+        {
+            var twin = new RandomGenerator(seed);
+            string expected = set.Length > 1 && body != null && set.Contains(body.AnimationName) ? body.AnimationName
+                : set.Length == 0 ? "" : set[twin.Range(0, set.Length)] ?? "";
+            u.Rng.Reseed(seed);
+            var picked = (string)KeepOrPick.Invoke(u, [set, Enum.Parse(SlotType, slot)])!;
+            Assert.Equal(expected, picked);
+            Assert.Equal(twin.NextUInt(), u.Rng.NextUInt());
+        }
     }
 
     private sealed record ListField(Func<string[]> Get, Action<string[]> Set);

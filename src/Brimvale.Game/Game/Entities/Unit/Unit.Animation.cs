@@ -263,10 +263,14 @@ public partial class Unit
 
     private string KeepOrPick(string[] set, BodyClipList slot)
     {
-        if (set.Length > 1)
+        // PERF: a set that names the body's clip is answered from the clip's kept answers, and the set itself is
+        // not read (most runners and standers, every frame): of several names the one playing is kept; one name is
+        // the clip's own, drawn for as RandomAnimation draws it
+        var e = Track0();
+        if (e != null && _on0.Lists(slot, set, e.Animation))
         {
-            var e = Track0();
-            if (e != null && _on0.Lists(slot, set, e.Animation)) return e.AnimationName;
+            if (!_on0.HasMany(slot)) Rng.Range(0, 1);
+            return e.AnimationName;
         }
         return RandomAnimation(set);
     }

@@ -79,7 +79,9 @@ public partial class Unit
     protected struct ClipAnswers
     {
         private AnimationClip? _clip;
-        private int _known, _listed;
+        // a bit per slot each (BodyClipList.Count is at most 16): the answer is known, the list names the clip,
+        // the list holds more than one name
+        private ushort _known, _listed, _many;
         private AskedFor _askedFor;
 
         /// <summary>Whether <paramref name="names"/> holds the name of <paramref name="clip"/>; false for no list.</summary>
@@ -89,8 +91,14 @@ public partial class Unit
             int bit = 1 << (int)slot;
             if (ReferenceEquals(clip, _clip) && (_known & bit) != 0 && ReferenceEquals(_askedFor[(int)slot], names))
                 return (_listed & bit) != 0;
-            return Keep(slot, names, clip, ListsAnimation(names, clip.Name));
+            return Keep(slot, names, clip, ListsAnimation(names, clip.Name), names is { Length: > 1 });
         }
+
+        /// <summary>
+        /// Whether the list <see cref="Lists"/> was last asked about in <paramref name="slot"/> holds more than one
+        /// name: kept with its answer, as an array's length never changes. Asked right after that call.
+        /// </summary>
+        public readonly bool HasMany(BodyClipList slot) => (_many & (1 << (int)slot)) != 0;
 
         /// <summary>Whether <paramref name="clip"/> is named <paramref name="name"/> (ordinal).</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -99,10 +107,10 @@ public partial class Unit
             int bit = 1 << (int)slot;
             if (ReferenceEquals(clip, _clip) && (_known & bit) != 0 && ReferenceEquals(_askedFor[(int)slot], name))
                 return (_listed & bit) != 0;
-            return Keep(slot, name, clip, string.Equals(clip.Name, name, StringComparison.Ordinal));
+            return Keep(slot, name, clip, string.Equals(clip.Name, name, StringComparison.Ordinal), false);
         }
 
-        private bool Keep(BodyClipList slot, object? askedFor, AnimationClip clip, bool answer)
+        private bool Keep(BodyClipList slot, object? askedFor, AnimationClip clip, bool answer, bool many)
         {
             if (!ReferenceEquals(clip, _clip))
             {
@@ -111,8 +119,9 @@ public partial class Unit
             }
             int bit = 1 << (int)slot;
             _askedFor[(int)slot] = askedFor;
-            _known |= bit;
-            _listed = answer ? _listed | bit : _listed & ~bit;
+            _known = (ushort)(_known | bit);
+            _listed = (ushort)(answer ? _listed | bit : _listed & ~bit);
+            _many = (ushort)(many ? _many | bit : _many & ~bit);
             return answer;
         }
 
