@@ -104,12 +104,19 @@ public class SkeletonPainterTests
         SkeletonPainter.Build(s, map, Blue, RColor.White, list);
         Assert.True(list.Count < withSword);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The fewest bytes of three windows: painting that allocates shows in every one of them, while a one-off of
+        // the runtime's own (recompiling the loop as it warms) shows in one at most.
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            list.Clear();
-            SkeletonPainter.Build(s, map, Blue, RColor.White, list);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                list.Clear();
+                SkeletonPainter.Build(s, map, Blue, RColor.White, list);
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, fewest);
     }
 }
