@@ -21,7 +21,7 @@ public sealed class Skeleton
 
     // What was done to the put-off pose after it was asked for, in order, carried out after it: clips laid
     // over it, bones turned by hand, world transform updates.
-    private PoseStep[] _afterSteps = new PoseStep[4];
+    private AfterStep[] _afterSteps = new AfterStep[4];
     private int _afterStepCount;
 
     // Bones already brought to the put-off pose on their own (see EnsurePosedUpTo) carry the serial of the
@@ -44,12 +44,27 @@ public sealed class Skeleton
         public float X, Y, ScaleX, ScaleY;
     }
 
-    /// <summary>
-    /// One clip of a put-off pose, with the arguments it is applied with; after the pose also a bone's
-    /// rotation set (a bone and no clip), the bones' return to the setup pose (neither, marked as such) or a
-    /// world transform update (neither, with the root's placement it is made with).
-    /// </summary>
+    /// <summary>One clip of a put-off pose, with the arguments it is applied with.</summary>
+    // PERF: a clip's fields alone (40 bytes, not the 64 of a step that may also turn a bone or update the world
+    // transform), so that a figure's one or two steps lie on fewer lines
     private struct PoseStep
+    {
+        public AnimationClip? Clip;
+        public AnimationClip? HeldBy;
+        public float Time;
+        // Time mapped into the clip, worked out once the first bone is posed on its own
+        public float ClipTime;
+        public float Alpha;
+        public float HeldAlpha;
+        public bool Loop;
+    }
+
+    /// <summary>
+    /// A change made after the pose was put off: a clip laid over it (as a pose step), a bone's rotation set (a
+    /// bone and no clip), the bones' return to the setup pose (neither, marked as such) or a world transform
+    /// update (neither, with the root's placement it is made with).
+    /// </summary>
+    private struct AfterStep
     {
         public AnimationClip? Clip;
         public Bone? Bone;
@@ -58,7 +73,7 @@ public sealed class Skeleton
         public bool Loop;
         public bool Setup;
         public Placement Root;
-        // Time mapped into the clip, worked out once the first bone is posed on its own
+        // as a pose step's
         public float ClipTime;
         public float Alpha;
         public float HeldAlpha;
@@ -175,7 +190,7 @@ public sealed class Skeleton
         s.Root = Placed();
     }
 
-    private static bool IsWorldUpdate(in PoseStep s) => s.Clip == null && s.Bone == null && !s.Setup;
+    private static bool IsWorldUpdate(in AfterStep s) => s.Clip == null && s.Bone == null && !s.Setup;
 
     // the root's placement now
     private Placement Placed() => new() { X = _x, Y = _y, ScaleX = _scaleX, ScaleY = _scaleY };
@@ -392,7 +407,7 @@ public sealed class Skeleton
         // the slot still holds the put-off pose's step of the same place, if it had one
         if (_sameAsPutOff && (_poseStepCount >= _putOffStepCount || !SameStep(_poseSteps[_poseStepCount], clip, e.Duration, time, loop, alpha, heldAlpha, heldBy)))
             _sameAsPutOff = false;
-        // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used;
+        // written in place, its clip time worked out when used;
         // PERF: a figure poses the same clips frame after frame, and a reference written only when it differs
         // costs no write barrier
         ref var s = ref _poseSteps[_poseStepCount++];
@@ -485,7 +500,7 @@ public sealed class Skeleton
     // bone and rotation, and a world update no more than that it has neither clip nor bone, so the rest is left as it was.
     // PERF: an archer adds a rotation and a world update over its figure's pose every frame; a reference written only
     // when it differs (the same clip or bone as the last time in that place) costs no write barrier
-    private ref PoseStep AddAfterStep()
+    private ref AfterStep AddAfterStep()
     {
         _poseSerial++;
         if (_afterStepCount == _afterSteps.Length) Array.Resize(ref _afterSteps, _afterSteps.Length * 2);
