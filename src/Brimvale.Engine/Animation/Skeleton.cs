@@ -15,13 +15,23 @@ public sealed class Skeleton
     // A pose put off until someone looks at a bone: the clips to apply over the setup pose, in order, as
     // an animation state would have applied them when the pose was asked for. Headless battles pose
     // figures that nobody looks at, so most frames never pay for the pose.
-    private PoseStep[] _poseSteps = new PoseStep[4];
+    // PERF: the first steps (a figure's one or two clips) are held in the skeleton itself, beside the counts that
+    // collecting a pose writes, so that a frame's pose reads no array; more follow in an array of their own.
+    private const int FirstStepCount = 2;
+    private FirstSteps _firstSteps;
+    private PoseStep[]? _laterSteps;
     private int _poseStepCount;
+
+    [InlineArray(FirstStepCount)]
+    private struct FirstSteps
+    {
+        private PoseStep _step;
+    }
     private bool _posePending;
 
     // What was done to the put-off pose after it was asked for, in order, carried out after it: clips laid
     // over it, bones turned by hand, world transform updates.
-    private PoseStep[] _afterSteps = new PoseStep[4];
+    private AfterStep[] _afterSteps = new AfterStep[4];
     private int _afterStepCount;
 
     // Bones already brought to the put-off pose on their own (see EnsurePosedUpTo) carry the serial of the
@@ -44,12 +54,27 @@ public sealed class Skeleton
         public float X, Y, ScaleX, ScaleY;
     }
 
-    /// <summary>
-    /// One clip of a put-off pose, with the arguments it is applied with; after the pose also a bone's
-    /// rotation set (a bone and no clip), the bones' return to the setup pose (neither, marked as such) or a
-    /// world transform update (neither, with the root's placement it is made with).
-    /// </summary>
+    /// <summary>One clip of a put-off pose, with the arguments it is applied with.</summary>
+    // PERF: a clip's fields alone (40 bytes, not the 64 of a step that may also turn a bone or update the world
+    // transform), so that a figure's one or two steps lie on fewer lines
     private struct PoseStep
+    {
+        public AnimationClip? Clip;
+        public AnimationClip? HeldBy;
+        public float Time;
+        // Time mapped into the clip, worked out once the first bone is posed on its own
+        public float ClipTime;
+        public float Alpha;
+        public float HeldAlpha;
+        public bool Loop;
+    }
+
+    /// <summary>
+    /// A change made after the pose was put off: a clip laid over it (as a pose step), a bone's rotation set (a
+    /// bone and no clip), the bones' return to the setup pose (neither, marked as such) or a world transform
+    /// update (neither, with the root's placement it is made with).
+    /// </summary>
+    private struct AfterStep
     {
         public AnimationClip? Clip;
         public Bone? Bone;
@@ -58,7 +83,7 @@ public sealed class Skeleton
         public bool Loop;
         public bool Setup;
         public Placement Root;
-        // Time mapped into the clip, worked out once the first bone is posed on its own
+        // as a pose step's
         public float ClipTime;
         public float Alpha;
         public float HeldAlpha;
@@ -175,7 +200,7 @@ public sealed class Skeleton
         s.Root = Placed();
     }
 
-    private static bool IsWorldUpdate(in PoseStep s) => s.Clip == null && s.Bone == null && !s.Setup;
+    private static bool IsWorldUpdate(in AfterStep s) => s.Clip == null && s.Bone == null && !s.Setup;
 
     // the root's placement now
     private Placement Placed() => new() { X = _x, Y = _y, ScaleX = _scaleX, ScaleY = _scaleY };
@@ -275,10 +300,9 @@ public sealed class Skeleton
     private void PoseChain(int bone)
     {
         // each clip's time is mapped into it once per pose, however many bones are then posed on their own
-        var steps = _poseSteps;
         for (int i = _timedSteps; i < _poseStepCount; i++)
         {
-            ref var s = ref steps[i];
+            ref var s = ref Step(i);
             s.ClipTime = s.Clip!.ClipTime(s.Time, s.Loop);
         }
         _timedSteps = _poseStepCount;
@@ -308,10 +332,9 @@ public sealed class Skeleton
         if (p >= 0 && poses[p].PosedSerial != serial) PoseBone(p, serial, lastWorld);
         ref var b = ref poses[index];
         b.SetToSetup(setup);
-        var steps = _poseSteps;
         for (int i = 0; i < _poseStepCount; i++)
         {
-            ref var s = ref steps[i];
+            ref var s = ref Step(i);
             s.Clip!.ApplyToBone(ref b, setup, index, s.ClipTime, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
         if (_afterStepCount > 0) ApplyAfterStepsTo(ref b, setup, index, 0, lastWorld);
@@ -368,7 +391,7 @@ public sealed class Skeleton
     /// </summary>
     public void ReservePoseSteps(int count)
     {
-        if (_poseSteps.Length < count) Array.Resize(ref _poseSteps, count);
+        if (count > FirstStepCount + (_laterSteps?.Length ?? 0)) Array.Resize(ref _laterSteps, count - FirstStepCount);
         if (_afterSteps.Length < count + AfterStepsBesideClips) Array.Resize(ref _afterSteps, count + AfterStepsBesideClips);
     }
 
@@ -388,14 +411,14 @@ public sealed class Skeleton
         if (!ReferenceEquals(Data, e.Rig)) clip.CheckRig(this);
         float time = e.TrackTime;
         bool loop = e.Loop;
-        if (_poseStepCount == _poseSteps.Length) Array.Resize(ref _poseSteps, _poseSteps.Length * 2);
+        if (_poseStepCount >= FirstStepCount) MakeRoomForStep();
+        ref var s = ref Step(_poseStepCount++);
         // the slot still holds the put-off pose's step of the same place, if it had one
-        if (_sameAsPutOff && (_poseStepCount >= _putOffStepCount || !SameStep(_poseSteps[_poseStepCount], clip, e.Duration, time, loop, alpha, heldAlpha, heldBy)))
+        if (_sameAsPutOff && (_poseStepCount > _putOffStepCount || !SameStep(s, clip, e.Duration, time, loop, alpha, heldAlpha, heldBy)))
             _sameAsPutOff = false;
-        // written in place: a pose step never has a bone or a rotation, and its clip time is worked out when used;
+        // written in place, its clip time worked out when used;
         // PERF: a figure poses the same clips frame after frame, and a reference written only when it differs
         // costs no write barrier
-        ref var s = ref _poseSteps[_poseStepCount++];
         if (!ReferenceEquals(s.Clip, clip)) s.Clip = clip;
         s.Time = time;
         s.Loop = loop;
@@ -485,26 +508,40 @@ public sealed class Skeleton
     // bone and rotation, and a world update no more than that it has neither clip nor bone, so the rest is left as it was.
     // PERF: an archer adds a rotation and a world update over its figure's pose every frame; a reference written only
     // when it differs (the same clip or bone as the last time in that place) costs no write barrier
-    private ref PoseStep AddAfterStep()
+    private ref AfterStep AddAfterStep()
     {
         _poseSerial++;
         if (_afterStepCount == _afterSteps.Length) Array.Resize(ref _afterSteps, _afterSteps.Length * 2);
         return ref _afterSteps[_afterStepCount++];
     }
 
-    /// <summary>Asks the processor to start loading the pose steps a pose collected next writes; nothing else.</summary>
-    // PERF: the array lives apart from the skeleton and is read once a frame, so it is seldom in the cache
+    /// <summary>The pose step of that place, below the room made for steps.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void FetchPoseSteps() => CacheHint.FetchTwo(_poseSteps);
+    private ref PoseStep Step(int i)
+    {
+        if (i < FirstStepCount) return ref _firstSteps[i];
+        return ref _laterSteps![i - FirstStepCount];
+    }
+
+    // room for the step after the last, in the later steps
+    private void MakeRoomForStep()
+    {
+        int later = _poseStepCount + 1 - FirstStepCount, length = _laterSteps?.Length ?? 0;
+        if (later > length) Array.Resize(ref _laterSteps, Math.Max(length * 2, Math.Max(later, FirstStepCount)));
+    }
+
+    /// <summary>Asks the processor to start loading the pose steps a pose collected next writes; nothing else.</summary>
+    // PERF: the skeleton is read once a frame, so its steps are seldom in the cache
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void FetchPoseSteps() => CacheHint.Fetch(ref _firstSteps[0]);
 
     /// <summary>Bones to the setup pose and the collected clips applied over it, now.</summary>
     internal void RunPoseSteps()
     {
         SetBonesToSetupPoseCore();
-        var steps = _poseSteps;
         for (int i = 0; i < _poseStepCount; i++)
         {
-            ref var s = ref steps[i];
+            ref var s = ref Step(i);
             s.Clip!.ApplyCore(this, s.Time, s.Loop, s.Alpha, s.HeldAlpha, s.HeldBy);
         }
     }

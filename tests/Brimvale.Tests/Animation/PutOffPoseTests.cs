@@ -319,6 +319,45 @@ public sealed class PutOffPoseTests
         }
     }
 
+    // The pose steps of a skeleton live in two places (the first few in the skeleton, the rest in an array): a pose of
+    // any number of clips, made whole or one chain at a time, must be the clips applied in track order by hand.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_pose_of_many_tracks_is_their_clips_applied_in_order_whole_or_one_chain_at_a_time(int tracks)
+    {
+        using var rt = new Runtime(seed: 1);
+        var (data, figure, _) = FigureAndTwin();
+        string[] clips = ["Walk", "Raise", "Swing"];
+        for (int t = 0; t < tracks; t++)
+        {
+            var e = figure.AnimationState.SetAnimation(t, clips[t % clips.Length], true);
+            e.Alpha = 1f - 0.15f * t;
+            e.TimeScale = 1f + 0.25f * t;
+        }
+        var byHand = new Skeleton(data);
+
+        for (int i = 1; i <= 40; i++)
+        {
+            rt.Tick(Frame);
+            byHand.SetToSetupPose();
+            for (int t = 0; t < tracks; t++)
+            {
+                var e = figure.AnimationState.GetCurrent(t)!;
+                e.Animation.Apply(byHand, e.TrackTime, e.Loop, e.Alpha);
+            }
+            byHand.UpdateWorldTransform();
+            if (i % 2 == 0)
+            {
+                figure.Skeleton.EnsurePosedUpTo(figure.Skeleton.FindBone(i % 4 == 0 ? "forearm" : "leg")!);
+                AssertSameChain(byHand, figure.Skeleton, i % 4 == 0 ? "forearm" : "leg", $"frame {i}");
+            }
+            else AssertSamePose(byHand, figure.Skeleton, $"frame {i}");
+        }
+    }
+
     [Fact]
     public void A_figure_nobody_looks_at_is_not_posed_until_a_bone_is_read()
     {
