@@ -24,6 +24,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private int _bodiesMade, _bodiesStepped;
     private readonly List<Rigidbody2D> _rigidbodies = new(64);
     private readonly List<Collider2D> _colliders = new(128);
+    // each switched-on collider's slot, at its place in the list (see ColliderSlot)
+    private ColliderSlot[] _slots = new ColliderSlot[128];
     private readonly List<TriggerTouch> _touches = new(32);
     private readonly TriggerSweep _sweep = new();
     private readonly uint[] _masks = new uint[32];
@@ -78,6 +80,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _rigidbodies.EnsureCapacity(bodies);
         _colliders.EnsureCapacity(colliders);
+        if (_slots.Length < colliders) Array.Resize(ref _slots, colliders);
+    }
+
+    /// <summary>
+    /// Whether a quiet collider's refresh is left to its slot while its change counts stand (see
+    /// <see cref="ColliderSlot"/>); off, every collider is refreshed in full each step, for tests that compare the two.
+    /// </summary>
+    internal bool KeepsQuietColliders = true;
+
+    /// <summary>The slot of a switched-on collider, for tests that compare what the sweep is handed.</summary>
+    internal ColliderSlot SlotOf(Collider2D c) => _slots[c.WorldIndex];
+
+    /// <summary>Marks the slot at <paramref name="index"/> for a full refresh at the next step.</summary>
+    internal void Unsettle(int index)
+    {
+        if ((uint)index < (uint)_colliders.Count) _slots[index].State = ColliderState.Busy;
     }
 
     // the colliders' sweep numbers, counted per world so that a battle's order of touches is its own
@@ -157,7 +175,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             BodiesToReady = false;
         }
         // the touches begun as the step starts, where the library finds its contacts' too
-        _sweep.Sweep(_touches);
+        _sweep.Sweep(_touches, _slots);
         if (LibraryHasWork())
         {
             // the library does not read a switched-off body, which is all that a body with a kept pose is; the poses
@@ -222,14 +240,35 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (i + 1 < _rigidbodies.Count) CacheHint.Fetch(_rigidbodies[i + 1]);
             if (rb.Simulated) rb.SyncFromTransform();
         }
+        var slots = _slots;
+        bool keep = KeepsQuietColliders;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (i + 2 < _colliders.Count) _colliders[i + 2].FetchAhead();
-            if (i + 1 < _colliders.Count) CacheHint.Fetch(_colliders[i + 1].transform);
-            var c = _colliders[i];
-            c.Refresh();
-            if (gather) _sweep.Gather(c);
+            // PERF: a quiet collider is not read at all: only a busy one ahead is asked for
+            if (i + 2 < _colliders.Count && slots[i + 2].State == ColliderState.Busy) slots[i + 2].Collider.FetchAhead();
+            if (i + 1 < _colliders.Count) CacheHint.Fetch(slots[i + 1].Transform);
+            ref var slot = ref slots[i];
+            if (!keep || !Holds(ref slot)) slot.Collider.Refresh(ref slot);
+            if (gather) _sweep.Gather(ref slot);
         }
+    }
+
+    // Whether the collider's refresh would change nothing now: for a quiet one, while its transforms' change counts
+    // and the layers' are those it was keyed at (read as the refresh reads them), for an idle one, while it keeps its
+    // parent (a change of parent may be a change of body).
+    private static bool Holds(ref ColliderSlot slot)
+    {
+        if (slot.State == ColliderState.Busy) return false;
+        var t = slot.Transform;
+        var parent = t.Parent;
+        if (parent != slot.Parent) return false;
+        if (slot.State == ColliderState.Idle) return true;
+        var grand = parent?.Parent;
+        int pose = parent == null ? 0 : t.PoseVersion, parentScale = parent?.ScaleVersion ?? 0;
+        int parentPose = grand == null ? 0 : parent!.PoseVersion, grandScale = grand?.ScaleVersion ?? 0;
+        return t.ScaleVersion == slot.Scale && pose == slot.Pose && parentScale == slot.ParentScale
+            && parentPose == slot.ParentPose && grandScale == slot.GrandScale
+            && GameObject.LayerChanges == slot.LayerChanges && slot.Collider.World!.MaskVersion == slot.MaskVersion;
     }
 
     // ---- collision matrix ----
@@ -352,8 +391,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void AddCollider(Collider2D c)
     {
         if (c.WorldIndex >= 0) return;
-        c.WorldIndex = _colliders.Count;
+        int at = _colliders.Count;
+        c.WorldIndex = at;
         _colliders.Add(c);
+        if (_slots.Length <= at) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[at] = new ColliderSlot { Collider = c, Transform = c.transform, State = ColliderState.Busy };
     }
 
     internal void RemoveCollider(Collider2D c)
@@ -364,6 +406,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _colliders[i] = _colliders[last];
         _colliders[i].WorldIndex = i;
         _colliders.RemoveAt(last);
+        _slots[i] = _slots[last];
+        _slots[last] = default;
         c.WorldIndex = -1;
     }
 
@@ -419,6 +463,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _sweep.Clear();
         _rigidbodies.Clear();
         _colliders.Clear();
+        Array.Clear(_slots);
         _world.Clear();
     }
 }
