@@ -23,6 +23,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // the library bodies made here and not yet destroyed, and the most the library has stepped
     private int _bodiesMade, _bodiesStepped;
     private readonly List<Rigidbody2D> _rigidbodies = new(64);
+    // each switched-on body's slot, at its place in the list (see BodySlot)
+    private BodySlot[] _bodySlots = new BodySlot[64];
     private readonly List<Collider2D> _colliders = new(128);
     // each switched-on collider's slot, at its place in the list (see ColliderSlot)
     private ColliderSlot[] _slots = new ColliderSlot[128];
@@ -79,15 +81,30 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void EnsureCapacity(int bodies, int colliders)
     {
         _rigidbodies.EnsureCapacity(bodies);
+        if (_bodySlots.Length < bodies) Array.Resize(ref _bodySlots, bodies);
         _colliders.EnsureCapacity(colliders);
         if (_slots.Length < colliders) Array.Resize(ref _slots, colliders);
     }
 
     /// <summary>
     /// Whether a quiet collider's refresh is left to its slot while its change counts stand (see
-    /// <see cref="ColliderSlot"/>); off, every collider is refreshed in full each step, for tests that compare the two.
+    /// <see cref="ColliderSlot"/>), and a quiet body's look at its transform likewise (see <see cref="BodySlot"/>); off,
+    /// every collider and body is looked at in full each step, for tests that compare the two.
     /// </summary>
-    internal bool KeepsQuietColliders = true;
+    internal bool KeepsQuietSlots = true;
+
+    /// <summary>The slot of a switched-on body, for tests that compare what the walks read.</summary>
+    internal BodySlot SlotOf(Rigidbody2D rb) => _bodySlots[rb.WorldIndex];
+
+    internal void NoteBody(int index, int seenVersion, bool seenHolds, bool simulated, bool own)
+    {
+        if ((uint)index >= (uint)_rigidbodies.Count) return;
+        ref var slot = ref _bodySlots[index];
+        slot.SeenVersion = seenVersion;
+        slot.SeenHolds = seenHolds;
+        slot.Simulated = simulated;
+        slot.Own = own;
+    }
 
     /// <summary>The slot of a switched-on collider, for tests that compare what the sweep is handed.</summary>
     internal ColliderSlot SlotOf(Collider2D c) => _slots[c.WorldIndex];
@@ -185,13 +202,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _bodiesStepped = Math.Max(_bodiesStepped, _world.BodyList.Count);
         }
         bool libraryMoves = false;
+        var bodySlots = _bodySlots;
+        bool keep = KeepsQuietSlots;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            // PERF: whether the body is moved and by whom are read from its slot: a body left out is not read at all
+            ref var slot = ref bodySlots[i];
+            var rb = slot.Body;
+            bool own = keep ? slot.Own : rb.OwnMotion;
             // a body the library moves, simulated or not, is readied in the next step's walk above
-            if (!rb.OwnMotion) libraryMoves = true;
-            if (!rb.Simulated) continue;
-            if (rb.OwnMotion)
+            if (!own) libraryMoves = true;
+            if (!(keep ? slot.Simulated : rb.Simulated)) continue;
+            if (own)
             {
                 rb.BeforeStep(dt, g);
                 rb.IntegrateOwn(dt);
@@ -234,14 +256,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void FollowTransforms(bool gather)
     {
         // PERF: each walk asks for the objects of the turns ahead while it works on this one (see CacheHint)
+        var bodySlots = _bodySlots;
+        bool keep = KeepsQuietSlots;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
-            var rb = _rigidbodies[i];
-            if (i + 1 < _rigidbodies.Count) CacheHint.Fetch(_rigidbodies[i + 1]);
-            if (rb.Simulated) rb.SyncFromTransform();
+            ref var body = ref bodySlots[i];
+            if (i + 1 < _rigidbodies.Count) CacheHint.Fetch(bodySlots[i + 1].Transform);
+            // PERF: a quiet body whose transform keeps the change count it was seen at is not read at all: the look at
+            // the transform would find nothing to do (see Rigidbody2D.SyncFromTransform)
+            if (keep && body.SeenHolds && body.Transform.PoseVersion == body.SeenVersion) continue;
+            var rb = body.Body;
+            if (keep ? body.Simulated : rb.Simulated) rb.SyncFromTransform();
         }
         var slots = _slots;
-        bool keep = KeepsQuietColliders;
         for (int i = 0; i < _colliders.Count; i++)
         {
             // PERF: a quiet collider is not read at all: only a busy one ahead is asked for
@@ -371,8 +398,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void AddRigidbody(Rigidbody2D rb)
     {
         if (rb.WorldIndex >= 0) return;
-        rb.WorldIndex = _rigidbodies.Count;
+        int at = _rigidbodies.Count;
+        rb.WorldIndex = at;
         _rigidbodies.Add(rb);
+        if (_bodySlots.Length <= at) Array.Resize(ref _bodySlots, _bodySlots.Length * 2);
+        _bodySlots[at] = new BodySlot { Body = rb, Transform = rb.transform };
         rb.NoteTakesPart();
     }
 
@@ -384,6 +414,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rigidbodies[i] = _rigidbodies[last];
         _rigidbodies[i].WorldIndex = i;
         _rigidbodies.RemoveAt(last);
+        _bodySlots[i] = _bodySlots[last];
+        _bodySlots[last] = default;
         rb.WorldIndex = -1;
         rb.NoteTakesPart();
     }
@@ -464,6 +496,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rigidbodies.Clear();
         _colliders.Clear();
         Array.Clear(_slots);
+        Array.Clear(_bodySlots);
         _world.Clear();
     }
 }

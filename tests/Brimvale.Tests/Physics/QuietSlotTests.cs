@@ -5,10 +5,11 @@ using Brimvale.Engine.Physics;
 
 namespace Brimvale.Tests.Physics;
 
-// A collider whose refresh would only compare change counts is left to its slot in the world while they stand. A
-// world that refreshes every collider in full each step is the reference: after every kind of change the two must
-// hand the sweep the very same slots, and report the same touches.
-public sealed class QuietColliderTests
+// A collider whose refresh would only compare change counts is left to its slot in the world while they stand, and a
+// body whose transform kept its change count is not looked at. A world that looks at every collider and body in full
+// each step is the reference: after every kind of change the two must hand the sweep the very same slots, keep the
+// same bodies' poses and report the same touches.
+public sealed class QuietSlotTests
 {
     private sealed class Scene
     {
@@ -31,6 +32,9 @@ public sealed class QuietColliderTests
         ("body's scale", s => s.Units[1].Transform.LocalScale = new Vector3(-1.2f, 1f, 1f)),
         ("arm's scale", s => s.Colliders[5].transform.Parent!.LocalScale = new Vector3(1.5f, 1f, 1f)),
         ("arm's pose", s => s.Colliders[5].transform.Parent!.LocalPosition = new Vector3(0.2f, 0.5f, 0f)),
+        ("body moved by code", s => s.Units[1].Transform.Position = new Vector3(1.2f, 0.4f, 0f)),
+        ("body given its own pose again", s => s.Units[1].Transform.Position = s.Units[1].Transform.Position),
+        ("body turned by code", s => s.Units[2].Transform.Rotation = 30f),
         ("wall moved", s => s.Wall.Transform.Position = new Vector3(2.4f, 0.3f, 0f)),
         ("limb to another body", s => s.Colliders[1].transform.SetParent(s.Units[2].Transform, keepWorld: false)),
         ("arm up a level", s => s.Colliders[3].transform.Parent!.SetParent(null)),
@@ -40,13 +44,16 @@ public sealed class QuietColliderTests
         ("collider on", s => s.Colliders[4].Enabled = true),
         ("body off", s => s.Units[3].GetComponent<Rigidbody2D>()!.Enabled = false),
         ("body on", s => s.Units[3].GetComponent<Rigidbody2D>()!.Enabled = true),
-        ("body not simulated", s => s.Units[0].GetComponent<Rigidbody2D>()!.Simulated = false),
-        ("body simulated", s => s.Units[0].GetComponent<Rigidbody2D>()!.Simulated = true),
+        ("body not simulated", s => s.Units[1].GetComponent<Rigidbody2D>()!.Simulated = false),
+        ("body simulated", s => s.Units[1].GetComponent<Rigidbody2D>()!.Simulated = true),
         ("object off and on", s => { s.Units[2].SetActive(false); s.Units[2].SetActive(true); }),
+        ("body under another", s => s.Units[3].Transform.SetParent(s.Units[0].Transform)),
+        ("body moved under another", s => s.Units[3].Transform.LocalPosition = new Vector3(0.5f, 0.5f, 0f)),
+        ("body back on its own", s => s.Units[3].Transform.SetParent(null)),
     ];
 
     [Fact]
-    public void Quiet_colliders_hand_the_sweep_what_a_full_refresh_would_after_every_kind_of_change()
+    public void Quiet_colliders_and_bodies_step_as_a_full_look_at_each_would_after_every_kind_of_change()
     {
         var (general, _) = Run(keepQuiet: false);
         var (kept, quietSeen) = Run(keepQuiet: true);
@@ -64,7 +71,7 @@ public sealed class QuietColliderTests
     {
         using var rt = new Runtime(1);
         var world = PhysicsWorld.Current;
-        world.KeepsQuietColliders = keepQuiet;
+        world.KeepsQuietSlots = keepQuiet;
         var s = Build();
         var steps = new List<string>();
         int quiet = 0;
@@ -95,8 +102,22 @@ public sealed class QuietColliderTests
                 foreach (var other in r.Touched)
                     sb.AppendLine($"touch {r.gameObject.Name} {other.gameObject.Name}");
             foreach (var u in s.Units)
-                if (u.GetComponent<Rigidbody2D>() is { } rb)
-                    sb.AppendLine($"{u.Name} at {Bits(rb.Position.X)} {Bits(rb.Position.Y)}");
+            {
+                var rb = u.GetComponent<Rigidbody2D>()!;
+                var p = u.Transform.Position;
+                sb.Append($"{u.Name} at {Bits(p.X)} {Bits(p.Y)} {Bits(u.Transform.Rotation)}");
+                if (rb.WorldIndex >= 0)
+                {
+                    var slot = world.SlotOf(rb);
+                    if (slot.SeenHolds) quiet++;
+                    // what the walks read of the body in place of the body itself
+                    Assert.Equal((rb.Simulated, rb.OwnMotion), (slot.Simulated, slot.Own));
+                    sb.Append($" seen {slot.SeenHolds} {slot.SeenVersion}");
+                }
+                // the pose the library body is given, not the body's own answer (which looks at the transform first)
+                var pose = rb.BodyPose;
+                sb.AppendLine($" pose {Bits(pose.p.X)} {Bits(pose.p.Y)} {Bits(pose.q.i)}");
+            }
             steps.Add(sb.ToString());
         }
         return (steps, quiet);
