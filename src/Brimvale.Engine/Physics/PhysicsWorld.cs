@@ -283,7 +283,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // Whether the collider's refresh would change nothing now: for a quiet one, while its transforms' change counts
     // and the layers' are those it was keyed at (read as the refresh reads them), for an idle one, while it keeps its
     // parent (a change of parent may be a change of body).
-    private static bool Holds(ref ColliderSlot slot)
+    private bool Holds(ref ColliderSlot slot)
     {
         if (slot.State == ColliderState.Busy) return false;
         var t = slot.Transform;
@@ -295,7 +295,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         int parentPose = grand == null ? 0 : parent!.PoseVersion, grandScale = grand?.ScaleVersion ?? 0;
         return t.ScaleVersion == slot.Scale && pose == slot.Pose && parentScale == slot.ParentScale
             && parentPose == slot.ParentPose && grandScale == slot.GrandScale
-            && GameObject.LayerChanges == slot.LayerChanges && slot.Collider.World!.MaskVersion == slot.MaskVersion;
+            && GameObject.LayerChanges == slot.LayerChanges && MaskVersion == slot.MaskVersion;
     }
 
     // ---- collision matrix ----
