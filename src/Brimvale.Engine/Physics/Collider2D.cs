@@ -442,10 +442,10 @@ public abstract class Collider2D : Collider
     }
 
     /// <summary>
-    /// Asks for the cache lines of what the step's <see cref="Refresh"/> and the sweep's placing read of this
-    /// collider, ahead of its turn (see <see cref="CacheHint"/>).
+    /// Asks for the cache lines of what the step's full <see cref="Refresh"/> reads of this collider (the sweep's
+    /// placing included, which it hands to the slot), ahead of its turn (see <see cref="CacheHint"/>).
     /// </summary>
-    // PERF: what those read lies across about 190 bytes of the object, up to LocalMax, three cache lines of the
+    // PERF: what it reads lies across about 190 bytes of the object, up to LocalMax, three cache lines of the
     // object or four, and the walk's hint for the object fetched only the first: here one for its start and one
     // for a field about every 50 bytes after it, as the runtime lays the fields out (a hint to a line not needed
     // only wastes a fetch)
