@@ -49,8 +49,6 @@ public abstract class Collider2D : Collider
     /// trigger), so a pair it was part of before counts as a fresh one.
     /// </summary>
     internal int SweepId;
-    // the sweep's marks: the sweep it last took part in, and its place in that sweep
-    internal int SweepStamp, SweepEntry;
 
     private Rigidbody2D? _attached;
     // PERF: the transform whose pose the body has (the attached body's, or the collider's own), kept from the attach
@@ -105,6 +103,7 @@ public abstract class Collider2D : Collider
         {
             _offset = value;
             _shapeDirty = true;
+            Unsettle();
         }
     }
 
@@ -215,6 +214,7 @@ public abstract class Collider2D : Collider
     private protected void ShapeChanged()
     {
         _shapeDirty = true;
+        Unsettle();
         Interlocked.Increment(ref _sizeChanges);
     }
 
@@ -257,7 +257,23 @@ public abstract class Collider2D : Collider
     /// collider whose touches nothing acts on any more (a fallen unit's body). It stays in its body and keeps its
     /// shape, so the body's mass and everything else stay as they were.
     /// </summary>
-    public void LeaveOutOfTouches() => _leftOutOfTouches = true;
+    public void LeaveOutOfTouches()
+    {
+        _leftOutOfTouches = true;
+        Unsettle();
+    }
+
+    private protected override void TriggerFlagSet() => Unsettle();
+
+    /// <summary>
+    /// Marks the collider's slot in the world busy: its next refresh does all of it (see <see cref="ColliderSlot"/>).
+    /// Called by every change of what the refresh works from other than its transforms' poses and scales and the
+    /// layers, whose change counts the slot compares.
+    /// </summary>
+    private void Unsettle()
+    {
+        if (WorldIndex >= 0) World?.Unsettle(WorldIndex);
+    }
 
     protected internal override void OnSwitchedOn()
     {
@@ -287,7 +303,11 @@ public abstract class Collider2D : Collider
     // ---- world hooks ----
 
     /// <summary>Asks for the collider to be placed on the right body at the next sync (a rigid body above it came).</summary>
-    internal void RequestAttach() => _needsAttach = true;
+    internal void RequestAttach()
+    {
+        _needsAttach = true;
+        Unsettle();
+    }
 
     /// <summary>Takes the fixture off its body now, so a body that goes away leaves no shape of ours on it.</summary>
     internal void Detach()
@@ -303,14 +323,22 @@ public abstract class Collider2D : Collider
             rb.ApplyMass();
         }
         _needsAttach = true;
+        Unsettle();
     }
 
     /// <summary>
     /// Brings the fixture up to date with the component and its object: body, shape, placement and scale,
     /// trigger flag, layer and the collision matrix, and (for a static collider) the transform's pose.
-    /// PERF: runs for every switched-on collider each physics step; it only compares values unless something changed.
+    /// PERF: runs for every switched-on collider each physics step that is not quiet; it only compares values unless
+    /// something changed. Its outcome goes to the collider's <paramref name="slot"/>.
     /// </summary>
-    internal void Refresh()
+    internal void Refresh(ref ColliderSlot slot)
+    {
+        Bring();
+        Note(ref slot);
+    }
+
+    private void Bring()
     {
         var world = World!;
         var t = transform;
@@ -380,11 +408,44 @@ public abstract class Collider2D : Collider
         else if (reshaped && _settled.FixtureBody != null) _attached.FixturesChanged = true;
     }
 
+    // What the sweep places the collider from, and whether the next refresh may be left to the slot: quiet when all it
+    // would do is compare its transforms' change counts and the layers' (a collider on a body, keyed, shaped), idle
+    // when it would do nothing (a trigger left out of touches); only a change the collider marks makes either stale.
+    private void Note(ref ColliderSlot slot)
+    {
+        var parent = transform.Parent;
+        slot.Placeable = !_needsAttach && _fixture != null && _poseBody != null && !_leftOutOfTouches;
+        slot.Trigger = ActsAsTrigger;
+        slot.Attached = _attached;
+        slot.PoseBody = _poseBody;
+        slot.LocalMin = LocalMin;
+        slot.LocalMax = LocalMax;
+        slot.SweepId = SweepId;
+        slot.Layer = _filterLayer;
+        slot.Mask = _filterMask;
+        slot.Parent = parent;
+        // a refresh leaves the collider attached, shaped and with the parent it has seen, and any keys it holds keyed
+        // at that parent
+        if (_leftOutOfTouches && ActsAsTrigger) slot.State = ColliderState.Idle;
+        else if (_attached != null && _keyHolds)
+        {
+            slot.State = ColliderState.Quiet;
+            slot.Scale = _keyScale;
+            slot.Pose = _keyPose;
+            slot.ParentScale = _keyParentScale;
+            slot.ParentPose = _keyParentPose;
+            slot.GrandScale = _keyGrandScale;
+            slot.LayerChanges = _builtLayerChanges;
+            slot.MaskVersion = _builtMaskVersion;
+        }
+        else slot.State = ColliderState.Busy;
+    }
+
     /// <summary>
-    /// Asks for the cache lines of what the step's <see cref="Refresh"/> and the sweep's placing read of this
-    /// collider, ahead of its turn (see <see cref="CacheHint"/>).
+    /// Asks for the cache lines of what the step's full <see cref="Refresh"/> reads of this collider (the sweep's
+    /// placing included, which it hands to the slot), ahead of its turn (see <see cref="CacheHint"/>).
     /// </summary>
-    // PERF: what those read lies across about 190 bytes of the object, up to LocalMax, three cache lines of the
+    // PERF: what it reads lies across about 190 bytes of the object, up to LocalMax, three cache lines of the
     // object or four, and the walk's hint for the object fetched only the first: here one for its start and one
     // for a field about every 50 bytes after it, as the runtime lays the fields out (a hint to a line not needed
     // only wastes a fetch)
@@ -490,22 +551,14 @@ public abstract class Collider2D : Collider
     internal bool SweepPlacement(out Body body, out Shape shape, out int layer, out uint mask)
     {
         shape = _fixture == null ? null! : SweepShape;
-        return SweepPlacement(out body, out layer, out mask);
-    }
-
-    /// <summary>As the other overload, without the shape, which the sweep reads only for pairs it tests.</summary>
-    // PERF: the sweep places every collider each step; reading the shape there would visit every fixture
-    internal bool SweepPlacement(out Body body, out int layer, out uint mask)
-    {
         body = _poseBody!;
         layer = _filterLayer;
         mask = _filterMask;
         if (_needsAttach || _fixture == null || _poseBody == null || _leftOutOfTouches) return false;
-        // a body moved by our own code has its library body switched off; whether it takes part is its own to say
         return _attached != null ? _attached.TakesPart : _poseBody.Enabled;
     }
 
-    /// <summary>The shape, for the trigger sweep, of a collider <see cref="SweepPlacement"/> found taking part.</summary>
+    /// <summary>The shape, for the trigger sweep, of a collider it placed.</summary>
     internal Shape SweepShape
     {
         get

@@ -23,7 +23,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // the library bodies made here and not yet destroyed, and the most the library has stepped
     private int _bodiesMade, _bodiesStepped;
     private readonly List<Rigidbody2D> _rigidbodies = new(64);
+    // each switched-on body's slot, at its place in the list (see BodySlot)
+    private BodySlot[] _bodySlots = new BodySlot[64];
     private readonly List<Collider2D> _colliders = new(128);
+    // each switched-on collider's slot, at its place in the list (see ColliderSlot)
+    private ColliderSlot[] _slots = new ColliderSlot[128];
     private readonly List<TriggerTouch> _touches = new(32);
     private readonly TriggerSweep _sweep = new();
     private readonly uint[] _masks = new uint[32];
@@ -77,7 +81,38 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public void EnsureCapacity(int bodies, int colliders)
     {
         _rigidbodies.EnsureCapacity(bodies);
+        if (_bodySlots.Length < bodies) Array.Resize(ref _bodySlots, bodies);
         _colliders.EnsureCapacity(colliders);
+        if (_slots.Length < colliders) Array.Resize(ref _slots, colliders);
+    }
+
+    /// <summary>
+    /// Whether a quiet collider's refresh is left to its slot while its change counts stand (see
+    /// <see cref="ColliderSlot"/>), and a quiet body's look at its transform likewise (see <see cref="BodySlot"/>); off,
+    /// every collider and body is looked at in full each step, for tests that compare the two.
+    /// </summary>
+    internal bool KeepsQuietSlots = true;
+
+    /// <summary>The slot of a switched-on body, for tests that compare what the walks read.</summary>
+    internal BodySlot SlotOf(Rigidbody2D rb) => _bodySlots[rb.WorldIndex];
+
+    internal void NoteBody(int index, int seenVersion, bool seenHolds, bool simulated, bool own)
+    {
+        if ((uint)index >= (uint)_rigidbodies.Count) return;
+        ref var slot = ref _bodySlots[index];
+        slot.SeenVersion = seenVersion;
+        slot.SeenHolds = seenHolds;
+        slot.Simulated = simulated;
+        slot.Own = own;
+    }
+
+    /// <summary>The slot of a switched-on collider, for tests that compare what the sweep is handed.</summary>
+    internal ColliderSlot SlotOf(Collider2D c) => _slots[c.WorldIndex];
+
+    /// <summary>Marks the slot at <paramref name="index"/> for a full refresh at the next step.</summary>
+    internal void Unsettle(int index)
+    {
+        if ((uint)index < (uint)_colliders.Count) _slots[index].State = ColliderState.Busy;
     }
 
     // the colliders' sweep numbers, counted per world so that a battle's order of touches is its own
@@ -157,7 +192,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             BodiesToReady = false;
         }
         // the touches begun as the step starts, where the library finds its contacts' too
-        _sweep.Sweep(_touches);
+        _sweep.Sweep(_touches, _slots);
         if (LibraryHasWork())
         {
             // the library does not read a switched-off body, which is all that a body with a kept pose is; the poses
@@ -167,13 +202,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             _bodiesStepped = Math.Max(_bodiesStepped, _world.BodyList.Count);
         }
         bool libraryMoves = false;
+        var bodySlots = _bodySlots;
+        bool keep = KeepsQuietSlots;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
-            var rb = _rigidbodies[i];
+            // PERF: whether the body is moved and by whom are read from its slot: a body left out is not read at all
+            ref var slot = ref bodySlots[i];
+            var rb = slot.Body;
+            bool own = keep ? slot.Own : rb.OwnMotion;
             // a body the library moves, simulated or not, is readied in the next step's walk above
-            if (!rb.OwnMotion) libraryMoves = true;
-            if (!rb.Simulated) continue;
-            if (rb.OwnMotion)
+            if (!own) libraryMoves = true;
+            if (!(keep ? slot.Simulated : rb.Simulated)) continue;
+            if (own)
             {
                 rb.BeforeStep(dt, g);
                 rb.IntegrateOwn(dt);
@@ -216,20 +256,46 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private void FollowTransforms(bool gather)
     {
         // PERF: each walk asks for the objects of the turns ahead while it works on this one (see CacheHint)
+        var bodySlots = _bodySlots;
+        bool keep = KeepsQuietSlots;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
-            var rb = _rigidbodies[i];
-            if (i + 1 < _rigidbodies.Count) CacheHint.Fetch(_rigidbodies[i + 1]);
-            if (rb.Simulated) rb.SyncFromTransform();
+            ref var body = ref bodySlots[i];
+            if (i + 1 < _rigidbodies.Count) CacheHint.Fetch(bodySlots[i + 1].Transform);
+            // PERF: a quiet body whose transform keeps the change count it was seen at is not read at all: the look at
+            // the transform would find nothing to do (see Rigidbody2D.SyncFromTransform)
+            if (keep && body.SeenHolds && body.Transform.PoseVersion == body.SeenVersion) continue;
+            var rb = body.Body;
+            if (keep ? body.Simulated : rb.Simulated) rb.SyncFromTransform();
         }
+        var slots = _slots;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (i + 2 < _colliders.Count) _colliders[i + 2].FetchAhead();
-            if (i + 1 < _colliders.Count) CacheHint.Fetch(_colliders[i + 1].transform);
-            var c = _colliders[i];
-            c.Refresh();
-            if (gather) _sweep.Gather(c);
+            // PERF: a quiet collider is not read at all: only a busy one ahead is asked for
+            if (i + 2 < _colliders.Count && slots[i + 2].State == ColliderState.Busy) slots[i + 2].Collider.FetchAhead();
+            if (i + 1 < _colliders.Count) CacheHint.Fetch(slots[i + 1].Transform);
+            ref var slot = ref slots[i];
+            if (!keep || !Holds(ref slot)) slot.Collider.Refresh(ref slot);
+            if (gather) _sweep.Gather(ref slot);
         }
+    }
+
+    // Whether the collider's refresh would change nothing now: for a quiet one, while its transforms' change counts
+    // and the layers' are those it was keyed at (read as the refresh reads them), for an idle one, while it keeps its
+    // parent (a change of parent may be a change of body).
+    private bool Holds(ref ColliderSlot slot)
+    {
+        if (slot.State == ColliderState.Busy) return false;
+        var t = slot.Transform;
+        var parent = t.Parent;
+        if (parent != slot.Parent) return false;
+        if (slot.State == ColliderState.Idle) return true;
+        var grand = parent?.Parent;
+        int pose = parent == null ? 0 : t.PoseVersion, parentScale = parent?.ScaleVersion ?? 0;
+        int parentPose = grand == null ? 0 : parent!.PoseVersion, grandScale = grand?.ScaleVersion ?? 0;
+        return t.ScaleVersion == slot.Scale && pose == slot.Pose && parentScale == slot.ParentScale
+            && parentPose == slot.ParentPose && grandScale == slot.GrandScale
+            && GameObject.LayerChanges == slot.LayerChanges && MaskVersion == slot.MaskVersion;
     }
 
     // ---- collision matrix ----
@@ -332,8 +398,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void AddRigidbody(Rigidbody2D rb)
     {
         if (rb.WorldIndex >= 0) return;
-        rb.WorldIndex = _rigidbodies.Count;
+        int at = _rigidbodies.Count;
+        rb.WorldIndex = at;
         _rigidbodies.Add(rb);
+        if (_bodySlots.Length <= at) Array.Resize(ref _bodySlots, _bodySlots.Length * 2);
+        _bodySlots[at] = new BodySlot { Body = rb, Transform = rb.transform };
         rb.NoteTakesPart();
     }
 
@@ -345,6 +414,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rigidbodies[i] = _rigidbodies[last];
         _rigidbodies[i].WorldIndex = i;
         _rigidbodies.RemoveAt(last);
+        _bodySlots[i] = _bodySlots[last];
+        _bodySlots[last] = default;
         rb.WorldIndex = -1;
         rb.NoteTakesPart();
     }
@@ -352,8 +423,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void AddCollider(Collider2D c)
     {
         if (c.WorldIndex >= 0) return;
-        c.WorldIndex = _colliders.Count;
+        int at = _colliders.Count;
+        c.WorldIndex = at;
         _colliders.Add(c);
+        if (_slots.Length <= at) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[at] = new ColliderSlot { Collider = c, Transform = c.transform, State = ColliderState.Busy };
     }
 
     internal void RemoveCollider(Collider2D c)
@@ -364,6 +438,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _colliders[i] = _colliders[last];
         _colliders[i].WorldIndex = i;
         _colliders.RemoveAt(last);
+        _slots[i] = _slots[last];
+        _slots[last] = default;
         c.WorldIndex = -1;
     }
 
@@ -419,6 +495,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _sweep.Clear();
         _rigidbodies.Clear();
         _colliders.Clear();
+        Array.Clear(_slots);
+        Array.Clear(_bodySlots);
         _world.Clear();
     }
 }

@@ -110,7 +110,20 @@ public sealed class Rigidbody2D : Component
     internal bool TakesPart => _takesPart;
 
     /// <summary>Works out <see cref="TakesPart"/> again, after a change of the library body, the world's list or the simulated flag.</summary>
-    internal void NoteTakesPart() => _takesPart = InWorld && _simulated;
+    internal void NoteTakesPart()
+    {
+        _takesPart = InWorld && _simulated;
+        NoteSlot();
+    }
+
+    /// <summary>
+    /// Writes what the world's walks read of the body to its slot there (see <see cref="BodySlot"/>); called by every
+    /// change of it while the body is in the world.
+    /// </summary>
+    private void NoteSlot()
+    {
+        if (WorldIndex >= 0) World?.NoteBody(WorldIndex, _seenVersion, _seenVersionHolds, _simulated, _own);
+    }
 
     // The transform's pose as it was left by the last copy or sync: a difference means code moved it.
     private Vector2 _seenPosition;
@@ -453,6 +466,7 @@ public sealed class Rigidbody2D : Component
             body.LinearVelocity = _ownVelocity;
             body.AngularVelocity = _ownSpin;
         }
+        NoteSlot();
     }
 
     // Teleports the library body; one moved by this code has no contacts to find, so its pose is only kept.
@@ -532,6 +546,7 @@ public sealed class Rigidbody2D : Component
             {
                 _seenVersion = t.PoseVersion;
                 _seenVersionHolds = true;
+                NoteSlot();
             }
             return;
         }
@@ -656,6 +671,7 @@ public sealed class Rigidbody2D : Component
         _seenVersionHolds = t.Parent == null && !float.IsNaN(_seenPosition.X) && !float.IsNaN(_seenPosition.Y)
             && !float.IsNaN(_seenRotation);
         _seenVersion = t.PoseVersion;
+        NoteSlot();
         if (_body == null) return;
         _copiedBodyPosition = LibraryPosition;
         _copiedBodyAngle = LibraryAngle;

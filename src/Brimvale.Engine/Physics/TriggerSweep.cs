@@ -76,12 +76,13 @@ internal sealed class TriggerSweep
 
     /// <summary>
     /// Adds, in a fixed order, a touch for each pair with a trigger in it that began touching since the last
-    /// sweep, among the colliders handed to <see cref="Gather"/> since <see cref="BeginGather"/>.
+    /// sweep, among the colliders handed to <see cref="Gather"/> since <see cref="BeginGather"/>; <paramref name="slots"/>
+    /// are the world's, which they were handed from.
     /// </summary>
     // PERF: once a physics step; allocation-free once the arrays have grown to the battle.
-    public void Sweep(List<TriggerTouch> touches)
+    public void Sweep(List<TriggerTouch> touches, ColliderSlot[] slots)
     {
-        EndGather();
+        EndGather(slots);
         _touchingCount = 0;
         uint layers = _layersInUse;
         while (layers != 0)
@@ -146,10 +147,21 @@ internal sealed class TriggerSweep
         _count = 0;
     }
 
-    /// <summary>Places <paramref name="c"/> for the coming sweep if it takes part now, its body's pose as it is now.</summary>
-    public void Gather(Collider2D c)
+    /// <summary>
+    /// Places the collider of <paramref name="slot"/> (its world's, as its last refresh left it) for the coming sweep if
+    /// it takes part now, its body's pose as it is now.
+    /// </summary>
+    public void Gather(ref ColliderSlot slot)
     {
-        if (!c.SweepPlacement(out var body, out int layer, out uint mask)) return;
+        if (!slot.Placeable) return;
+        var body = slot.PoseBody!;
+        // PERF: a collider on a rigid body is placed from the pose the rigid body keeps of its library body
+        var rb = slot.Attached;
+        // a body moved by our own code has its library body switched off; whether it takes part is its own to say
+        if (!(rb != null ? rb.TakesPart : body.Enabled)) return;
+        var c = slot.Collider;
+        int layer = slot.Layer;
+        uint mask = slot.Mask;
         int n = _count;
         if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
         ref var e = ref _entries[n];
@@ -157,8 +169,6 @@ internal sealed class TriggerSweep
         // when it changed, since each write into the array costs the collector's write barrier
         if (!ReferenceEquals(e.Collider, c)) e.Collider = c;
         if (!ReferenceEquals(e.Body, body)) e.Body = body;
-        // PERF: a collider on a rigid body is placed from the pose the rigid body keeps of its library body
-        var rb = c.AttachedRigidbody;
         if (rb != null)
         {
             e.Pose = rb.BodyPose;
@@ -169,21 +179,21 @@ internal sealed class TriggerSweep
             body.GetTransform(out e.Pose);
             e.Dynamic = body.BodyType == BodyType.Dynamic;
         }
-        Box(c, in e.Pose, out e.Box);
-        e.Id = c.SweepId;
+        Box(in slot.LocalMin, in slot.LocalMax, in e.Pose, out e.Box);
+        e.Id = slot.SweepId;
         e.Mask = mask;
         e.Layer = layer;
-        e.Trigger = c.ActsAsTrigger;
+        e.Trigger = slot.Trigger;
         e.Placed = false;
-        c.SweepStamp = _stamp;
-        c.SweepEntry = n;
+        slot.SweepStamp = _stamp;
+        slot.SweepEntry = n;
         _layerCount[layer]++;
         _layerMeets[layer] |= mask;
         _layersInUse |= 1u << layer;
         _count = n + 1;
     }
 
-    private void EndGather()
+    private void EndGather(ColliderSlot[] slots)
     {
         int stamp = _stamp;
         uint layers = _layersInUse;
@@ -191,13 +201,13 @@ internal sealed class TriggerSweep
         {
             int l = System.Numerics.BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
-            Order(l, stamp);
+            Order(l, stamp, slots);
         }
     }
 
     // A layer's entries in the order of the last sweep (boxes move little from one step to the next), newcomers
     // after them, then sorted by left edge: an insertion sort, which costs little on a nearly sorted list.
-    private void Order(int l, int stamp)
+    private void Order(int l, int stamp, ColliderSlot[] slots)
     {
         int count = _layerCount[l];
         if (_layer[l].Length < count) _layer[l] = new int[Math.Max(count, _layer[l].Length * 2)];
@@ -210,11 +220,13 @@ internal sealed class TriggerSweep
             var c = before[i].Collider;
             int at = before[i].Entry;
             // PERF: a collider mostly has the entry it had on the last sweep, which holds it when so: the collider
-            // itself (out of the cache by now) is read only when not
+            // itself (out of the cache by now) is read only when not, for its slot, which marks whether it was gathered
             if ((uint)at >= (uint)_count || !ReferenceEquals(_entries[at].Collider, c))
             {
-                if (c.SweepStamp != stamp) continue;
-                at = c.SweepEntry;
+                int slot = c.WorldIndex;
+                if ((uint)slot >= (uint)slots.Length || !ReferenceEquals(slots[slot].Collider, c)
+                    || slots[slot].SweepStamp != stamp) continue;
+                at = slots[slot].SweepEntry;
             }
             ref var e = ref _entries[at];
             if (e.Layer != l || e.Placed) continue;
@@ -263,11 +275,9 @@ internal sealed class TriggerSweep
 
     // The collider's box in the world: its box in its body's space (its skin and corner slack included, see
     // Collider2D.LocalMin), moved by the body's pose, and for a turned body the box around that box turned.
-    private static void Box(Collider2D c, in Pose pose, out AABB box)
+    private static void Box(in AVector2 min, in AVector2 max, in Pose pose, out AABB box)
     {
         float cos = pose.q.R, sin = pose.q.i, px = pose.p.X, py = pose.p.Y;
-        var min = c.LocalMin;
-        var max = c.LocalMax;
         if (sin == 0f && cos == 1f)
         {
             box = new AABB(new AVector2(min.X + px, min.Y + py), new AVector2(max.X + px, max.Y + py));
