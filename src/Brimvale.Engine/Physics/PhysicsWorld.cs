@@ -80,10 +80,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// </summary>
     public void EnsureCapacity(int bodies, int colliders)
     {
+        // the slots grow as the lists do, at least twofold: members made ahead a few at a time each ask for a little
+        // more room, and an array made anew each time would be a whole copy per member
         _rigidbodies.EnsureCapacity(bodies);
-        if (_bodySlots.Length < bodies) Array.Resize(ref _bodySlots, bodies);
+        if (_bodySlots.Length < bodies) Array.Resize(ref _bodySlots, Math.Max(bodies, _bodySlots.Length * 2));
         _colliders.EnsureCapacity(colliders);
-        if (_slots.Length < colliders) Array.Resize(ref _slots, colliders);
+        if (_slots.Length < colliders) Array.Resize(ref _slots, Math.Max(colliders, _slots.Length * 2));
     }
 
     /// <summary>

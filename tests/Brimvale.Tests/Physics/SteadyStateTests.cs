@@ -60,4 +60,24 @@ public sealed class SteadyStateTests
         Assert.True(recorder.Touched.Count > 20); // the scene really was busy
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Asking_for_a_little_more_room_again_and_again_grows_the_world_a_few_times_only()
+    {
+        // members made ahead a few at a time each reserve a little more room for themselves
+        using var rt = new Runtime(1);
+        var world = PhysicsWorld.Current;
+        world.EnsureCapacity(1000, 2000);
+        long once = GC.GetAllocatedBytesForCurrentThread();
+        world.EnsureCapacity(1001, 2001);
+        once = GC.GetAllocatedBytesForCurrentThread() - once;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 1002; n < 1500; n++) world.EnsureCapacity(n, 2 * n);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(once > 0);
+        // room past twofold was made at the first growth; an array made to measure each time would be 498 copies
+        Assert.True(allocated < once, $"{allocated} bytes for 498 small growths, {once} for the first");
+    }
 }
