@@ -415,7 +415,8 @@ public sealed class Archer : Unit
         var bone = AimBoneOf();
         if (bone == null) return;
         bone.Rotation = _currentAim - 4f;
-        skeletonAnimation.Skeleton.UpdateWorldTransform();
+        // a bone was found, so the figure and its skeleton are there
+        skeletonAnimation!.Skeleton.UpdateWorldTransform();
     }
 
     /// <summary>

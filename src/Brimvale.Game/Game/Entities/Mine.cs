@@ -76,7 +76,7 @@ public class Mine : Component
     public bool ReserveSpotForMiner(Miner miner)
     {
         if (!HasSpaceForMiner(miner) || Holds(miner)) return false;
-        miners.Add(miner);
+        miners!.Add(miner); // HasSpaceForMiner is false while there is no list
         return true;
     }
 

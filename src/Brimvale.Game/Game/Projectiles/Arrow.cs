@@ -372,7 +372,7 @@ public class Arrow : Component
             var impact = Pools.GetEffect(EffectNames.ArrowImpact);
             if (impact != null) impact.Transform.Position = transform.Position + 0.3f * new Vector3(MathF.Cos(r), MathF.Sin(r), 0f);
             // The flame burns out where it is; the projectile goes on without it.
-            ArrowEffect.Transform.SetParent(null, keepWorld: true);
+            ArrowEffect!.Transform.SetParent(null, keepWorld: true); // flameBurnsOut holds only with an effect
             ArrowEffect.SetActive(false);
             ArrowEffect = null;
             hasEffect = false;
