@@ -5,7 +5,8 @@ using Brimvale.Game;
 namespace Brimvale.Bench;
 
 /// <summary>
-/// Where a battle still allocates: the battlestep battle (50 a side) after its warm-up, for a long stretch,
+/// Where a battle still allocates: the battlestep battle (50 a side) after its warm-up, for a long stretch
+/// (a minute, or less when a statue falls first),
 /// with the runtime's allocation samples (one about every 100 KB, naming the type allocated) counted by type,
 /// and each pool's members before and after, so a pool that grows during the fight shows.
 /// </summary>
@@ -38,7 +39,9 @@ internal static class AllocationSampleBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (!report) return;
             double steps = Math.Round((runtime.Clock.FixedTime - t0) / Clock.FixedStep);
-            Console.WriteLine($"allocs: battle built in {buildMs:F0} ms; {MeasuredSeconds:F0} s after {WarmupSeconds:F0} s, {bytes / steps:F1} B/step, {listener.Samples.Values.Sum()} samples");
+            double measured = runtime.Clock.FixedTime - t0;
+            string decided = GameController.Instance?.WinningTeam != null ? ", when the battle was decided" : "";
+            Console.WriteLine($"allocs: battle built in {buildMs:F0} ms; {measured:F0} s after {WarmupSeconds:F0} s{decided}, {bytes / steps:F1} B/step, {listener.Samples.Values.Sum()} samples");
             foreach (var (type, n) in listener.Samples.OrderByDescending(p => p.Value))
                 Console.WriteLine($"allocs:   {n,5}  {type}");
             foreach (var (name, n) in Pools.PoolCounts())
@@ -60,8 +63,9 @@ internal static class AllocationSampleBench
 
     private static void Tick(Runtime runtime, float seconds)
     {
+        // The end screens stop the clock once a statue falls, so the stretch ends with the battle.
         double end = runtime.Clock.FixedTime + seconds - 1e-4;
-        while (runtime.Clock.FixedTime < end) runtime.Tick(Clock.FixedStep);
+        while (runtime.Clock.FixedTime < end && GameController.Instance?.WinningTeam == null) runtime.Tick(Clock.FixedStep);
     }
 
     private sealed class Sampler : EventListener

@@ -17,8 +17,8 @@ public static class Program
                   with AB_TOGGLE=Type:Field, battles alternate with that static bool switch off and on, compared
           battle  a headless AI battle kept at 50 units a side: simulated seconds per real second and allocation
                   per physics step once the armies have met
-          allocs  the battlestep battle (50 a side) for a minute after its warm-up: allocation samples by type and
-                  the pools that grew
+          allocs  the battlestep battle (50 a side) for a minute after its warm-up, or until it is decided:
+                  allocation samples by type and the pools that grew
           figures 200 stick figures posed and painted in a window, against drawing the same shapes directly
                   (needs a display; without one it says so and is skipped)
           window  the battlestep battle (50 units a side) in a 1280x720 window, camera on the melee, still and dragged,
